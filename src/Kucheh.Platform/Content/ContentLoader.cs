@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Kucheh.Platform.Content;
+
+/// <summary>Authored content could not be read: names the file, the place inside it, and why.</summary>
+public sealed class ContentException(string file, string path, string reason, Exception? inner = null)
+    : Exception($"{file}: {(string.IsNullOrEmpty(path) ? "" : path + ": ")}{reason}", inner)
+{
+    public string File { get; } = file;
+    public string PathInFile { get; } = path;
+    public string Reason { get; } = reason;
+}
+
+/// <summary>Where authored content lives, and the one way JSON content is read.</summary>
+public static class ContentFiles
+{
+    private static string? _root;
+
+    /// <summary>
+    /// The content folder: <c>KUCHEH_CONTENT</c> if set, else <c>content/</c> beside the program
+    /// (the build copies it there), else the repository's own <c>content/</c> above the working folder.
+    /// </summary>
+    public static string Root
+    {
+        get => _root ??= FindRoot();
+        set => _root = value;
+    }
+
+    /// <summary>JSON rules for all content: member names as in code, fields included, enums by name or number.</summary>
+    public static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
+    };
+
+    public static string PathOf(string relative) => System.IO.Path.Combine(Root, relative);
+
+    /// <summary>Reads a JSON file under the content folder into T, or throws a <see cref="ContentException"/>.</summary>
+    public static T ReadJson<T>(string relativePath)
+    {
+        var full = PathOf(relativePath);
+        if (!System.IO.File.Exists(full)) throw new ContentException(relativePath, "", "file not found under " + Root);
+        return ParseJson<T>(System.IO.File.ReadAllBytes(full), relativePath);
+    }
+
+    /// <summary>Parses JSON bytes into T; <paramref name="fileName"/> names the source in errors.</summary>
+    public static T ParseJson<T>(byte[] json, string fileName)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Json) ?? throw new ContentException(fileName, "", "the file holds null");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(fileName, e.Path ?? "", $"{e.Message.Split(" Path:")[0]} (line {e.LineNumber + 1})", e);
+        }
+    }
+
+    private static string FindRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("KUCHEH_CONTENT");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            var c = System.IO.Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(c) && System.IO.File.Exists(System.IO.Path.Combine(dir.FullName, "Kucheh.slnx"))) return c;
+        }
+        return beside;
+    }
+}
+
+/// <summary>
+/// Data assets by resource path ("DataBases/CurrencyDB" is <c>content/resources/DataBases/CurrencyDB.json</c>),
+/// read once and cached for the process. Assets are shared: treat a loaded asset as the one live copy.
+/// </summary>
+public static class Resources
+{
+    private static readonly ConcurrentDictionary<(Type, string), object> Cache = new();
+
+    public static T Load<T>(string path) where T : class
+        => (T)Cache.GetOrAdd((typeof(T), path), static key => ContentFiles.ReadJson<T>(System.IO.Path.Combine("resources", key.Item2 + ".json"))!);
+
+    /// <summary>Loads, or null when the file does not exist (a content error still throws).</summary>
+    public static T? TryLoad<T>(string path) where T : class
+    {
+        if (!System.IO.File.Exists(ContentFiles.PathOf(System.IO.Path.Combine("resources", path + ".json")))) return null;
+        return Load<T>(path);
+    }
+
+    /// <summary>Puts an asset in the cache (tests use it to swap content).</summary>
+    public static void Set<T>(string path, T asset) where T : class => Cache[(typeof(T), path)] = asset;
+
+    public static void ClearCache() => Cache.Clear();
+}

@@ -1,0 +1,276 @@
+using System.Reflection;
+using Kucheh.Platform.Input;
+using Kucheh.Platform.Physics;
+using Kucheh.Platform.Services;
+using Kucheh.Platform.Timing;
+
+namespace Kucheh.Platform.Core;
+
+/// <summary>The steps of one frame, in the order <see cref="GameHost.Tick"/> runs them.</summary>
+public enum FrameStage
+{
+    /// <summary>Queued main-thread callbacks (web replies, finished loads).</summary>
+    MainThreadQueue,
+    /// <summary>Input is read for this frame.</summary>
+    Input,
+    /// <summary>Behaviours that are new or newly enabled get <c>Start</c>.</summary>
+    Start,
+    /// <summary>2D trigger enter and exit events.</summary>
+    Triggers,
+    /// <summary>Pointer events on the overlay and on world objects.</summary>
+    Pointer,
+    /// <summary><c>Update</c> of every active behaviour.</summary>
+    Update,
+    /// <summary>Due delayed calls, then routines.</summary>
+    Timers,
+    /// <summary>Animators and tweens advance; animation events fire.</summary>
+    Animate,
+    /// <summary><c>LateUpdate</c>.</summary>
+    LateUpdate,
+    /// <summary>Drawing, then routines waiting for the end of the frame.</summary>
+    Draw,
+    /// <summary>Deferred work: destroys, scene loads.</summary>
+    Deferred,
+}
+
+/// <summary>Everything a host needs from the outside world. Tests pass fakes.</summary>
+public sealed class HostServices
+{
+    public required IStoredSettings Store { get; init; }
+    public required IWebClient Web { get; init; }
+    public required IDevice Device { get; init; }
+    public required ILog Log { get; init; }
+    public IInputSource Input { get; init; } = NullInputSource.Instance;
+    public int RandomSeed { get; init; } = Environment.TickCount;
+    /// <summary>Screen size in pixels until a window says otherwise.</summary>
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+    /// <summary>True for a development build (<c>--dev</c>): development aids work.</summary>
+    public bool DevelopmentBuild { get; init; }
+    /// <summary>Tests set this so a failing behaviour fails the test instead of only being logged.</summary>
+    public bool RethrowBehaviourErrors { get; init; }
+}
+
+/// <summary>
+/// Owns one game: clocks, scheduler, scenes, input, triggers, services. <see cref="Tick"/> runs a frame.
+/// Creating a host resets every static of the game (methods marked <see cref="ResetOnNewHostAttribute"/>).
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? _current;
+    private static MethodInfo[]? _staticResets;
+
+    private readonly List<Action>[] _stageHandlers;
+    private readonly Queue<Action> _mainThreadQueue = new();
+    private readonly Lock _queueLock = new();
+    private readonly List<Action> _drainBuffer = new();
+    private bool _disposed;
+
+    internal readonly BehaviourList Behaviours = new();
+    internal readonly List<SceneObject> PendingDestroy = new();
+
+    /// <summary>The host of the calling thread: the one most recently created or ticked on it.</summary>
+    public static GameHost Current => _current ?? throw new InvalidOperationException("No game host is running on this thread.");
+
+    /// <summary>The current host, or null when none exists.</summary>
+    public static GameHost? CurrentOrNull => _current;
+
+    public GameHost(HostServices services)
+    {
+        _current = this;
+        Services = services;
+        Store = services.Store;
+        Web = services.Web;
+        Device = services.Device;
+        Log = services.Log;
+        InputSource = services.Input;
+        DevelopmentBuild = services.DevelopmentBuild;
+        Random = new GameRandom(services.RandomSeed);
+        Screen = new ScreenInfo(services.ScreenWidth, services.ScreenHeight);
+        _stageHandlers = new List<Action>[Enum.GetValues<FrameStage>().Length];
+        for (var i = 0; i < _stageHandlers.Length; i++) _stageHandlers[i] = new List<Action>();
+        Clock = new GameClock();
+        Scheduler = new Scheduler(this);
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+        Triggers = new TriggerSystem(this);
+        ResetStatics();
+        HostCreated?.Invoke(this);
+    }
+
+    /// <summary>Raised for every new host, after statics were reset; engine systems attach themselves here.</summary>
+    public static event Action<GameHost>? HostCreated;
+
+    public HostServices Services { get; }
+    public IStoredSettings Store { get; }
+    public IWebClient Web { get; }
+    public IDevice Device { get; }
+    public ILog Log { get; }
+    public IInputSource InputSource { get; set; }
+    public GameRandom Random { get; }
+    public GameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public InputState Input { get; }
+    public SceneManager Scenes { get; }
+    public TriggerSystem Triggers { get; }
+    public ScreenInfo Screen { get; }
+    public bool DevelopmentBuild { get; }
+
+    /// <summary>Set when the game asked to quit; the main loop stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Engine systems hang per-host state here (renderer lists, animators, audio, ...).</summary>
+    public Dictionary<Type, object> Systems { get; } = new();
+
+    /// <summary>Gets the system of type <typeparamref name="T"/>, creating it with <paramref name="create"/> once.</summary>
+    public T GetSystem<T>(Func<GameHost, T> create) where T : class
+    {
+        if (Systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        Systems[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Gets a system that was registered before, or null.</summary>
+    public T? FindSystem<T>() where T : class => Systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Adds work to run at one stage of every frame.</summary>
+    public void AddStageHandler(FrameStage stage, Action handler) => _stageHandlers[(int)stage].Add(handler);
+
+    public void RemoveStageHandler(FrameStage stage, Action handler) => _stageHandlers[(int)stage].Remove(handler);
+
+    /// <summary>Queues a callback for the main thread; safe from any thread. It runs at the start of the next frame.</summary>
+    public void Post(Action action)
+    {
+        lock (_queueLock) _mainThreadQueue.Enqueue(action);
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _current = this;
+        Clock.Advance(deltaSeconds);
+
+        DrainMainThreadQueue();
+        RunStage(FrameStage.MainThreadQueue);
+
+        InputSource.Poll(Input, Clock, Screen);
+        RunStage(FrameStage.Input);
+
+        Behaviours.RunStarts();
+        RunStage(FrameStage.Start);
+
+        Triggers.Step();
+        RunStage(FrameStage.Triggers);
+
+        RunStage(FrameStage.Pointer);
+
+        Behaviours.RunUpdates();
+        RunStage(FrameStage.Update);
+
+        Scheduler.RunDue();
+        RunStage(FrameStage.Timers);
+
+        RunStage(FrameStage.Animate);
+
+        Behaviours.RunLateUpdates();
+        RunStage(FrameStage.LateUpdate);
+
+        RunStage(FrameStage.Draw);
+        Scheduler.RunEndOfFrame();
+
+        FlushDestroys();
+        Scenes.RunPendingLoads();
+        FlushDestroys();
+        Behaviours.Compact();
+        RunStage(FrameStage.Deferred);
+    }
+
+    private void RunStage(FrameStage stage)
+    {
+        var list = _stageHandlers[(int)stage];
+        for (var i = 0; i < list.Count; i++) list[i]();
+    }
+
+    private void DrainMainThreadQueue()
+    {
+        lock (_queueLock)
+        {
+            while (_mainThreadQueue.Count > 0) _drainBuffer.Add(_mainThreadQueue.Dequeue());
+        }
+        for (var i = 0; i < _drainBuffer.Count; i++)
+        {
+            try { _drainBuffer[i](); }
+            catch (Exception e) { Log.Error("main-thread callback failed: " + e); }
+        }
+        _drainBuffer.Clear();
+    }
+
+    internal void FlushDestroys()
+    {
+        // Destroying can queue more destroys (children, OnDestroy handlers): loop until quiet.
+        while (PendingDestroy.Count > 0)
+        {
+            var batch = PendingDestroy.ToArray();
+            PendingDestroy.Clear();
+            foreach (var obj in batch) obj.DestroyNow();
+        }
+    }
+
+    private void ResetStatics()
+    {
+        _staticResets ??= FindStaticResets();
+        foreach (var m in _staticResets) m.Invoke(null, null);
+    }
+
+    private static MethodInfo[] FindStaticResets()
+    {
+        var found = new List<MethodInfo>();
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            var name = asm.GetName().Name ?? "";
+            if (!name.StartsWith("Kucheh.", StringComparison.Ordinal)) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var t in types)
+            foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.GetCustomAttribute<ResetOnNewHostAttribute>() is not null && m.GetParameters().Length == 0)
+                    found.Add(m);
+        }
+        return found.ToArray();
+    }
+
+    /// <summary>Forget the cached reset list (an assembly loaded late, as in tests that load the game on demand).</summary>
+    public static void RescanStaticResets() => _staticResets = null;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var s in Systems.Values) (s as IDisposable)?.Dispose();
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>Marks a parameterless static method that puts a type's statics back to their start values for a new host.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class ResetOnNewHostAttribute : Attribute;
+
+/// <summary>The drawing surface size in pixels.</summary>
+public sealed class ScreenInfo(int width, int height)
+{
+    public int Width { get; private set; } = width;
+    public int Height { get; private set; } = height;
+    public bool FullScreen { get; set; }
+    public float Aspect => Height == 0 ? 1f : (float)Width / Height;
+
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Input;
+using Kucheh.Platform.Services;
+using Kucheh.Platform.Storage;
+
+namespace Kucheh.Testing;
+
+/// <summary>
+/// A fresh headless host for one test: fake clocks (fixed 1/60 s step), seeded random, in-memory store,
+/// fake web and device, and helpers to step frames or seconds and find objects.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    public TestHost(int seed = 1234, MemoryStore? store = null, bool developmentBuild = false)
+    {
+        Store = store ?? new MemoryStore();
+        Web = new FakeWeb();
+        Device = new FakeDevice();
+        Log = new MemoryLog();
+        Input = new ManualInputSource();
+        Host = new GameHost(new HostServices
+        {
+            Store = Store,
+            Web = Web,
+            Device = Device,
+            Log = Log,
+            Input = Input,
+            RandomSeed = seed,
+            DevelopmentBuild = developmentBuild,
+            RethrowBehaviourErrors = true,
+        });
+        Web.Post = Host.Post;
+    }
+
+    public GameHost Host { get; }
+    public MemoryStore Store { get; }
+    public FakeWeb Web { get; }
+    public FakeDevice Device { get; }
+    public MemoryLog Log { get; }
+    public ManualInputSource Input { get; }
+
+    /// <summary>Runs <paramref name="count"/> frames of 1/60 s.</summary>
+    public void Frames(int count = 1)
+    {
+        for (var i = 0; i < count; i++) Host.Tick(Step);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Step - 1e-4f));
+
+    /// <summary>Steps frames until the condition holds; false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        var frames = (int)(maxSeconds / Step);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Host.Tick(Step);
+        }
+        return condition();
+    }
+
+    public SceneObject? Find(string nameOrPath) => Host.Scenes.Find(nameOrPath);
+
+    public SceneObject Get(string nameOrPath) => Find(nameOrPath) ?? throw new InvalidOperationException($"no object '{nameOrPath}'");
+
+    /// <summary>Taps a screen point (press this frame, release the next) and runs both frames.</summary>
+    public void TapScreen(Vector2 screenPoint)
+    {
+        Input.Tap(screenPoint);
+        Frames(2);
+    }
+
+    public void PressKey(Key key)
+    {
+        Input.KeyDown(key);
+        Frames(1);
+        Input.KeyUp(key);
+        Frames(1);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
