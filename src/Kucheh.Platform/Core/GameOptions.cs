@@ -1,0 +1,38 @@
+namespace Kucheh.Platform.Core;
+
+/// <summary>
+/// What the command line asked for. The desktop program fills it in; the game reads it when it installs
+/// its scenes. Defaults are a normal play session in a window.
+/// </summary>
+public sealed record GameOptions
+{
+    /// <summary>No window: a fixed 1/60 s step as fast as it can.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames (null: run until quit).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Stop after this many seconds of game real time (null: run until quit).</summary>
+    public double? Seconds { get; init; }
+    /// <summary>The folder for saves and downloads; null means the user data folder.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>A file of timed pointer and key events fed to the game.</summary>
+    public string? ScriptPath { get; init; }
+    /// <summary>Window mode: save a PNG of the screen at <see cref="ScreenshotSeconds"/>.</summary>
+    public double? ScreenshotSeconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Log to the console as well.</summary>
+    public bool Verbose { get; init; }
+    /// <summary>Open this scene directly instead of the start-up flow.</summary>
+    public string? Scene { get; init; }
+    /// <summary>A development build: development aids work.</summary>
+    public bool Dev { get; init; }
+    /// <summary>A built-in player plays the story and the market and prints what it did.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>How many market days the built-in player plays (null: its own choice).</summary>
+    public int? AutoplayMarketDays { get; init; }
+    /// <summary>Play with no network at all.</summary>
+    public bool Offline { get; init; }
+    /// <summary>Use this game server instead of the embedded one.</summary>
+    public string? ServerUrl { get; init; }
+    /// <summary>Run the engine demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
+}
