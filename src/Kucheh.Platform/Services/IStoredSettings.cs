@@ -18,4 +18,10 @@ public interface IStoredSettings
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
+
+    /// <summary>
+    /// True when the saved file could not be read at start-up and a fresh store was begun in its place
+    /// (the old file is kept beside it). The game tells the player once.
+    /// </summary>
+    bool RecoveredFromDamage => false;
 }

@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using Kucheh.Platform.Core;
+using WebRequest = Kucheh.Platform.Services.WebRequest;
+using WebResponse = Kucheh.Platform.Services.WebResponse;
+
+namespace Kucheh.Platform.Web;
+
+/// <summary>
+/// HTTP for the game over <see cref="HttpClient"/>. A request runs in the background; its reply is handed to the
+/// main thread of the host that made it (through <see cref="GameHost.Post"/>) and delivered at the start of the
+/// next frame. Nothing throws: any failure is a response with Ok false and the reason.
+/// Disposing cancels the requests in flight; their callbacks are not run.
+/// </summary>
+public sealed class HttpWebClient : IWebClient, IDisposable
+{
+    private static readonly TimeSpan ReachabilityCacheTime = TimeSpan.FromSeconds(2);
+
+    private readonly HttpClient _http;
+    private readonly CancellationTokenSource _life = new();
+    private readonly ILog _log;
+    private readonly Lock _reachLock = new();
+    private NetworkReachability _cachedReach;
+    private DateTime _cachedReachAt = DateTime.MinValue;
+    private bool _disposed;
+
+    /// <param name="log">Failures are written here.</param>
+    /// <param name="server">The game's own server, if any; when it is on loopback and answers, the network counts as reachable.</param>
+    /// <param name="offline">Play with no network at all (<c>--offline</c>).</param>
+    public HttpWebClient(ILog? log = null, Uri? server = null, bool offline = false, HttpMessageHandler? handler = null)
+    {
+        _log = log ?? NullLog.Instance;
+        Server = server;
+        Offline = offline;
+        _http = handler is null
+            ? new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, ConnectTimeout = TimeSpan.FromSeconds(10) })
+            : new HttpClient(handler);
+        _http.Timeout = Timeout.InfiniteTimeSpan; // each request has its own time-out
+        _http.DefaultRequestHeaders.UserAgent.ParseAdd("Kucheh/1.0");
+    }
+
+    public Uri? Server { get; set; }
+
+    public bool Offline { get; set; }
+
+    /// <summary>Requests started and not yet answered.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+    private int _inFlight;
+
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            if (Offline) return NetworkReachability.NotReachable;
+            lock (_reachLock)
+            {
+                var now = DateTime.UtcNow;
+                if (now - _cachedReachAt < ReachabilityCacheTime) return _cachedReach;
+                _cachedReach = CheckReachability();
+                _cachedReachAt = now;
+                return _cachedReach;
+            }
+        }
+    }
+
+    private NetworkReachability CheckReachability()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+                if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                    return NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+        catch (NetworkInformationException) { }
+        // With no network at all the embedded server on loopback still counts; a connect there is immediate.
+        if (Server is { IsLoopback: true } s && LoopbackAnswers(s)) return NetworkReachability.ReachableViaLocalAreaNetwork;
+        return NetworkReachability.NotReachable;
+    }
+
+    private static bool LoopbackAnswers(Uri server)
+    {
+        try
+        {
+            using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            var address = server.HostNameType == UriHostNameType.IPv6 ? IPAddress.IPv6Loopback : IPAddress.Loopback;
+            var connect = socket.ConnectAsync(address, server.Port);
+            return connect.Wait(TimeSpan.FromMilliseconds(200)) && socket.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException) { return false; }
+    }
+
+    public WebRequest Get(string url, float timeoutSeconds, Action<WebResponse>? done = null)
+        => Send(url, null, timeoutSeconds, done);
+
+    public WebRequest PostForm(string url, IReadOnlyDictionary<string, string> form, float timeoutSeconds, Action<WebResponse>? done = null)
+        => Send(url, form, timeoutSeconds, done);
+
+    private WebRequest Send(string url, IReadOnlyDictionary<string, string>? form, float timeoutSeconds, Action<WebResponse>? done)
+    {
+        var request = new WebRequest(url);
+        var host = GameHost.CurrentOrNull;
+        WebResponse? early = null;
+        if (_disposed) early = Fail("the web client is closed");
+        else if (Offline) early = Fail("offline");
+        else if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            early = Fail("not an http address: " + url);
+        else
+        {
+            Interlocked.Increment(ref _inFlight);
+            _ = RunAsync(uri, form, timeoutSeconds, host, request, done);
+            return request;
+        }
+        // Even an immediate refusal answers on a later frame, like any other reply.
+        Deliver(host, request, done, early);
+        return request;
+    }
+
+    private async Task RunAsync(Uri uri, IReadOnlyDictionary<string, string>? form, float timeoutSeconds, GameHost? host,
+        WebRequest request, Action<WebResponse>? done)
+    {
+        WebResponse response;
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_life.Token);
+        var seconds = timeoutSeconds > 0f ? timeoutSeconds : 30f;
+        timeout.CancelAfter(TimeSpan.FromSeconds(seconds));
+        try
+        {
+            using var message = new HttpRequestMessage(form is null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (form is not null) message.Content = new FormUrlEncodedContent(form);
+            using var reply = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            var bytes = await reply.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            var status = (int)reply.StatusCode;
+            var ok = reply.IsSuccessStatusCode;
+            response = new WebResponse
+            {
+                Ok = ok,
+                Status = status,
+                Bytes = bytes,
+                Error = ok ? "" : $"HTTP {status.ToString(CultureInfo.InvariantCulture)} {reply.ReasonPhrase}",
+            };
+        }
+        catch (OperationCanceledException) when (_life.IsCancellationRequested)
+        {
+            Interlocked.Decrement(ref _inFlight);
+            return; // closed: nobody is left to answer
+        }
+        catch (OperationCanceledException)
+        {
+            response = new WebResponse { Ok = false, TimedOut = true, Error = $"timed out after {seconds.ToString(CultureInfo.InvariantCulture)} s" };
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong becomes the reply: a lost reply would leave its caller waiting forever.
+            response = Fail(e.InnerException?.Message ?? e.Message);
+        }
+        Interlocked.Decrement(ref _inFlight);
+        if (!response.Ok) _log.Warn($"web: {uri.GetLeftPart(UriPartial.Path)}: {response.Error}");
+        if (_life.IsCancellationRequested) return;
+        Deliver(host, request, done, response);
+    }
+
+    private void Deliver(GameHost? host, WebRequest request, Action<WebResponse>? done, WebResponse response)
+    {
+        void Finish()
+        {
+            request.Complete(response);
+            done?.Invoke(response);
+        }
+        if (host is not null) host.Post(Finish);
+        else ThreadPool.QueueUserWorkItem(_ => Finish());
+    }
+
+    private static WebResponse Fail(string error) => new() { Ok = false, Status = 0, Error = error };
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _life.Cancel();
+        _http.Dispose();
+        _life.Dispose();
+    }
+}
