@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
+using Kucheh.Platform.Localization;
 using Kucheh.Platform.Services;
 using Kucheh.Platform.Storage;
 
@@ -33,6 +34,8 @@ public sealed class TestHost : IDisposable
             RethrowBehaviourErrors = true,
         });
         Web.Post = Host.Post;
+        // String tables load off the main thread; in tests they come in on exactly the first frame.
+        LocalizationOptions.SetFor(Host, new LocalizationOptions { WaitOnFirstFrame = true });
     }
 
     public GameHost Host { get; }

@@ -24,6 +24,19 @@ public sealed class LocalizationOptions
 
     /// <summary>The selected locale until the game selects one; default the first of <see cref="Locales"/>.</summary>
     public LocaleIdentifier? Initial { get; init; }
+
+    /// <summary>
+    /// The first frame after the package is made waits for the tables, so initialisation completes on exactly that
+    /// frame. Tests use it for a fixed frame count; the game leaves it off and never waits.
+    /// </summary>
+    public bool WaitOnFirstFrame { get; init; }
+
+    /// <summary>Sets the options the package of <paramref name="host"/> will be made with; too late once it exists.</summary>
+    public static void SetFor(GameHost host, LocalizationOptions options)
+    {
+        if (host.FindSystem<LocalizationSettings>() is not null) throw new InvalidOperationException("the localization package is already made for this host");
+        host.Systems[typeof(LocalizationOptions)] = options;
+    }
 }
 
 /// <summary>
@@ -41,14 +54,17 @@ public sealed class LocalizationSettings
     /// <summary>The package of the current host, made (and its loading started) on first use.</summary>
     public static LocalizationSettings Instance => For(GameHost.Current);
 
-    public static LocalizationSettings For(GameHost host) => host.GetSystem(h => new LocalizationSettings(h, null));
+    public static LocalizationSettings For(GameHost host) => host.GetSystem(h => new LocalizationSettings(h, h.FindSystem<LocalizationOptions>()));
 
-    /// <summary>Sets the package up with <paramref name="options"/>; call before anything reads <see cref="Instance"/>.</summary>
+    /// <summary>Makes the package of <paramref name="host"/> with <paramref name="options"/>; call before anything reads <see cref="Instance"/>.</summary>
     public static LocalizationSettings Configure(GameHost host, LocalizationOptions options)
     {
-        if (host.FindSystem<LocalizationSettings>() is not null) throw new InvalidOperationException("the localization package is already set up for this host");
-        return host.GetSystem(h => new LocalizationSettings(h, options));
+        LocalizationOptions.SetFor(host, options);
+        return For(host);
     }
+
+    private readonly Task<FrozenDictionary<string, StringTable>> _loading;
+    private readonly bool _waitOnFirstFrame;
 
     private LocalizationSettings(GameHost host, LocalizationOptions? options)
     {
@@ -58,19 +74,22 @@ public sealed class LocalizationSettings
         FallbackLocale = GetLocale(options.Fallback);
         _selected = (options.Initial is { } i ? GetLocale(i) : null) ?? (AvailableLocales.Count > 0 ? AvailableLocales[0] : null);
         Folder = options.Folder ?? ContentFiles.PathOf("locales");
+        _waitOnFirstFrame = options.WaitOnFirstFrame;
         StringDatabase = new StringDatabase(this);
         InitializationOperation = new LocalizationOperation<LocalizationSettings>("Localization initialisation");
         var folder = Folder;
         var log = host.Log;
-        Task.Run(() =>
-        {
-            var tables = LoadTables(folder, log);
-            host.Post(() =>
-            {
-                _tables = tables;
-                InitializationOperation.Complete(this);
-            });
-        });
+        _loading = Task.Run(() => LoadTables(folder, log));
+        host.AddStageHandler(FrameStage.MainThreadQueue, PollLoading);
+    }
+
+    // Runs at the start of each frame until the tables are in; the operation completes on the main thread.
+    private void PollLoading()
+    {
+        // The handler stays registered (removing it mid-stage would skip the next handler this frame).
+        if (InitializationOperation.IsDone || (!_loading.IsCompleted && !_waitOnFirstFrame)) return;
+        _tables = _loading.GetAwaiter().GetResult();
+        InitializationOperation.Complete(this);
     }
 
     public string Folder { get; }
@@ -149,6 +168,16 @@ public sealed class LocalizationSettings
     }
 
     private static FrozenDictionary<string, StringTable> LoadTables(string folder, ILog log)
+    {
+        try { return LoadTablesOrThrow(folder, log); }
+        catch (Exception e)
+        {
+            log.Error("localization: cannot read the string tables: " + e.Message);
+            return FrozenDictionary<string, StringTable>.Empty;
+        }
+    }
+
+    private static FrozenDictionary<string, StringTable> LoadTablesOrThrow(string folder, ILog log)
     {
         var tables = new Dictionary<string, StringTable>(StringComparer.Ordinal);
         if (!Directory.Exists(folder))

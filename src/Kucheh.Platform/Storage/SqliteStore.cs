@@ -110,10 +110,16 @@ public sealed class SqliteStore : IStoredSettings, IDisposable
             connection.Open();
             var check = Scalar(connection, "PRAGMA quick_check") as string;
             if (check != "ok") throw new InvalidDataException("integrity check failed: " + check);
+            // Judge the file before anything writes to it, so a file moved aside keeps its bytes as they were.
+            var isNew = CheckSchema(connection);
             var mode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException("cannot use WAL: " + mode);
             Execute(connection, "PRAGMA synchronous=FULL");
-            EnsureSchema(connection);
+            if (isNew)
+            {
+                Execute(connection, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT");
+                Execute(connection, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture));
+            }
             return connection;
         }
         catch
@@ -123,16 +129,12 @@ public sealed class SqliteStore : IStoredSettings, IDisposable
         }
     }
 
-    private static void EnsureSchema(SqliteConnection connection)
+    /// <summary>True for an empty file that needs the table; throws for a file of another shape.</summary>
+    private static bool CheckSchema(SqliteConnection connection)
     {
         var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
         var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
-        if (version == 0 && tables == 0)
-        {
-            Execute(connection, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT");
-            Execute(connection, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
+        if (version == 0 && tables == 0) return true;
         if (version != SchemaVersion) throw new InvalidDataException($"unknown schema version {version}");
         var columns = new List<string>();
         using (var cmd = connection.CreateCommand())
@@ -142,6 +144,7 @@ public sealed class SqliteStore : IStoredSettings, IDisposable
             while (r.Read()) columns.Add(r.GetString(0));
         }
         if (!columns.SequenceEqual(["key", "kind", "value"])) throw new InvalidDataException("the settings table has another shape");
+        return false;
     }
 
     private void Load()

@@ -1,0 +1,213 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Services;
+using Kucheh.Platform.Storage;
+using Kucheh.Platform.Web;
+using Kucheh.Testing;
+using WebRequest = Kucheh.Platform.Services.WebRequest;
+using WebResponse = Kucheh.Platform.Services.WebResponse;
+
+namespace Kucheh.Platform.Tests.Web;
+
+/// <summary>A tiny HTTP/1.1 server on 127.0.0.1 for one test: each request gets the handler's reply, or none.</summary>
+public sealed class LoopbackServer : IDisposable
+{
+    public sealed record Request(string Method, string Path, string Body);
+    public sealed record Reply(int Status, byte[] Body, bool Hang = false);
+
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Func<Request, Reply> _handler;
+
+    public LoopbackServer(Func<Request, Reply> handler)
+    {
+        _handler = handler;
+        _listener.Start();
+        _ = AcceptLoop();
+    }
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            catch (Exception) { return; }
+            _ = Serve(client);
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using var _ = client;
+        try
+        {
+            var stream = client.GetStream();
+            var head = new StringBuilder();
+            var one = new byte[1];
+            while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
+            {
+                if (await stream.ReadAsync(one, _stop.Token) == 0) return;
+                head.Append((char)one[0]);
+            }
+            var lines = head.ToString().Split("\r\n");
+            var first = lines[0].Split(' ');
+            var length = lines.Where(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
+                .Select(l => int.Parse(l[15..].Trim(), System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault();
+            var body = new byte[length];
+            for (var read = 0; read < length;) read += await stream.ReadAsync(body.AsMemory(read), _stop.Token);
+            var reply = _handler(new Request(first[0], first[1], Encoding.UTF8.GetString(body)));
+            if (reply.Hang)
+            {
+                await Task.Delay(Timeout.Infinite, _stop.Token);
+                return;
+            }
+            var header = $"HTTP/1.1 {reply.Status} X\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(header), _stop.Token);
+            await stream.WriteAsync(reply.Body, _stop.Token);
+        }
+        catch (Exception) { /* the client went away */ }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+    }
+}
+
+public sealed class HttpWebClientTests
+{
+    private sealed class Fixture : IDisposable
+    {
+        public Fixture(Func<LoopbackServer.Request, LoopbackServer.Reply> handler)
+        {
+            Server = new LoopbackServer(handler);
+            Client = new HttpWebClient(Log, new Uri(Server.Url("/")));
+            Host = new GameHost(new HostServices { Store = new MemoryStore(), Web = Client, Device = new FakeDevice(), Log = Log });
+        }
+
+        public MemoryLog Log { get; } = new();
+        public LoopbackServer Server { get; }
+        public HttpWebClient Client { get; }
+        public GameHost Host { get; }
+
+        /// <summary>Ticks frames (with real time passing between them) until the condition holds.</summary>
+        public bool TickUntil(Func<bool> condition, double seconds = 5)
+        {
+            var end = DateTime.UtcNow.AddSeconds(seconds);
+            while (DateTime.UtcNow < end)
+            {
+                Host.Tick(1f / 60f);
+                if (condition()) return true;
+                Thread.Sleep(5);
+            }
+            return condition();
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Client.Dispose();
+            Server.Dispose();
+        }
+    }
+
+    private static LoopbackServer.Reply Text(string s, int status = 200) => new(status, Encoding.UTF8.GetBytes(s));
+
+    [Fact]
+    public void Replies_arrive_on_the_main_thread_during_a_frame()
+    {
+        var picture = Enumerable.Range(0, 3000).Select(i => (byte)i).ToArray();
+        using var f = new Fixture(r => r.Path == "/poster.png" ? new LoopbackServer.Reply(200, picture) : Text("time=1700000000"));
+        var mainThread = Environment.CurrentManagedThreadId;
+        var seen = new List<(int Thread, WebResponse Response)>();
+
+        var text = f.Client.Get(f.Server.Url("/_webservices/currenttime.php"), 5f, r => seen.Add((Environment.CurrentManagedThreadId, r)));
+        var bytes = f.Client.Get(f.Server.Url("/poster.png"), 5f, r => seen.Add((Environment.CurrentManagedThreadId, r)));
+
+        Assert.False(text.IsDone);
+        Assert.True(f.TickUntil(() => seen.Count == 2));
+        Assert.All(seen, s => Assert.Equal(mainThread, s.Thread));
+        Assert.Equal("time=1700000000", text.Response!.Text);
+        Assert.True(text.Response.Ok);
+        Assert.Equal(200, text.Response.Status);
+        Assert.Equal(picture, bytes.Response!.Bytes);
+    }
+
+    [Fact]
+    public void A_form_post_sends_the_fields_url_encoded()
+    {
+        using var f = new Fixture(r => Text(r.Method + " " + r.Body));
+        var req = f.Client.PostForm(f.Server.Url("/gift"), new Dictionary<string, string> { ["code"] = "A&B=C", ["name"] = "کوچه" }, 5f);
+        Assert.True(f.TickUntil(() => req.IsDone));
+        Assert.Equal("POST code=A%26B%3DC&name=" + Uri.EscapeDataString("کوچه"), req.Response!.Text);
+    }
+
+    [Fact]
+    public void Failures_are_replies_with_the_reason_never_exceptions()
+    {
+        using var f = new Fixture(r => r.Path == "/hang" ? new LoopbackServer.Reply(0, [], Hang: true) : Text("nope", 404));
+        int closedPort;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            closedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+
+        var missing = f.Client.Get(f.Server.Url("/missing"), 5f);
+        var refused = f.Client.Get($"http://127.0.0.1:{closedPort}/", 5f);
+        var hang = f.Client.Get(f.Server.Url("/hang"), 0.3f);
+        var badScheme = f.Client.Get("file:///etc/passwd", 5f);
+        var garbage = f.Client.PostForm("not a url", new Dictionary<string, string>(), 5f);
+        WebRequest[] all = [missing, refused, hang, badScheme, garbage];
+        Assert.False(badScheme.IsDone); // even a refusal answers on a frame
+        Assert.True(f.TickUntil(() => all.All(r => r.IsDone)));
+
+        Assert.All(all, r => Assert.False(r.Response!.Ok));
+        Assert.All(all, r => Assert.NotEqual("", r.Response!.Error));
+        Assert.Equal(404, missing.Response!.Status);
+        Assert.Equal("nope", missing.Response.Text);
+        Assert.Equal(0, refused.Response!.Status);
+        Assert.True(hang.Response!.TimedOut);
+        Assert.Equal(0, hang.Response.Status);
+        Assert.False(refused.Response.TimedOut);
+    }
+
+    [Fact]
+    public void Disposing_cancels_requests_in_flight_without_calling_back()
+    {
+        using var f = new Fixture(_ => new LoopbackServer.Reply(0, [], Hang: true));
+        var called = false;
+        f.Client.Get(f.Server.Url("/hang"), 30f, _ => called = true);
+        Assert.Equal(1, f.Client.InFlight);
+        f.Client.Dispose();
+        Assert.True(f.TickUntil(() => f.Client.InFlight == 0));
+        f.TickUntil(() => called, 0.2);
+        Assert.False(called);
+        var after = f.Client.Get(f.Server.Url("/x"), 1f);
+        Assert.True(f.TickUntil(() => after.IsDone));
+        Assert.False(after.Response!.Ok);
+    }
+
+    [Fact]
+    public void Offline_is_unreachable_and_sends_nothing()
+    {
+        var hits = 0;
+        using var f = new Fixture(_ => { Interlocked.Increment(ref hits); return Text("x"); });
+        f.Client.Offline = true;
+        Assert.Equal(NetworkReachability.NotReachable, f.Client.Reachability);
+        var req = f.Client.Get(f.Server.Url("/"), 1f);
+        Assert.True(f.TickUntil(() => req.IsDone));
+        Assert.False(req.Response!.Ok);
+        Assert.Equal(0, hits);
+        f.Client.Offline = false;
+        // The loopback server answers, so with or without other interfaces the game can reach it.
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, f.Client.Reachability);
+    }
+}
