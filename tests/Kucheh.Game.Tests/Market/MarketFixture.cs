@@ -1,0 +1,91 @@
+using System.Numerics;
+using Kucheh.Game.MarketGame;
+using Kucheh.Platform.Core;
+using Kucheh.Testing;
+
+namespace Kucheh.Game.Tests.Market;
+
+/// <summary>A loaded market scene in a fresh headless host.</summary>
+internal sealed class MarketFixture : IDisposable
+{
+    public readonly TestHost T;
+    public MarketGame.Market M => MarketGame.Market.Instance ?? throw new InvalidOperationException("no market");
+    public Market_CustomerManager C => M.CustomerManager;
+
+    public MarketFixture(bool tutorial = false, int seed = 7, Action<TestHost>? before = null)
+    {
+        T = new TestHost(seed);
+        before?.Invoke(T);
+        MarketTestLinks.SetTutorial(tutorial);
+        T.Host.Scenes.Register(MarketScene.SceneName, MarketScene.Build);
+        T.Host.Scenes.Load(MarketScene.SceneName);
+        T.Frames(2);
+    }
+
+    /// <summary>Opens the day from the start page and steps until the play state.</summary>
+    public MarketFixture StartDay()
+    {
+        T.RunUntil(() => M.StartPage!.Object.ActiveSelf, 2f);
+        M.StartPage!.OnStartClick();
+        Assert.True(T.RunUntil(() => M.IsGamePlay(), 2f));
+        T.Frames(1);
+        return this;
+    }
+
+    public Market_Item Item(string id) => MarketGame.Market_Items.Instance!.Upgrades.SelectMany(u => u.Items)
+        .Concat(MarketGame.Market_Items.Instance!.CurrentItems).First(i => i.Id == id);
+
+    public Bag Bag(int capacity) => T.Host.Scenes.FindAll<Bag>().First(b => b.Capacity == capacity);
+
+    /// <summary>Waits for the current customer to stand at the counter.</summary>
+    public void WaitCustomerReady() => Assert.True(T.RunUntil(() => C.isCustomerReady && C.CanGiveBag(), 20f));
+
+    /// <summary>Taps an item as a finger would: press, then release the next frame.</summary>
+    public void TapItem(Market_Item item)
+    {
+        item.OnPointerDown();
+        T.Frames(1);
+        item.OnPointerUp();
+        T.Frames(1);
+    }
+
+    /// <summary>Takes a bag of the given size, stepping until the seller has it in hand.</summary>
+    public void TakeBag(int capacity)
+    {
+        M.OnBagClick(Bag(capacity));
+        Assert.True(T.RunUntil(() => M.currentBag is not null && M.Seller.CanDoAction(), 10f));
+    }
+
+    /// <summary>Puts an item into the bag, walking there first when needed.</summary>
+    public void PutItem(Market_Item item)
+    {
+        var before = M.currentItem.Count;
+        for (var tries = 0; tries < 3 && M.currentItem.Count == before; tries++)
+        {
+            TapItem(item);
+            T.RunUntil(() => M.Seller.CanDoAction(), 10f);
+        }
+    }
+
+    public void Give()
+    {
+        M.OnGiveClick();
+        T.RunUntil(() => M.Seller.CanDoAction() && !M.Seller.IsHaveBag, 10f);
+    }
+
+    public void Dispose() => T.Dispose();
+}
+
+/// <summary>Puts the market's outside world in a known state for a test.</summary>
+internal static class MarketTestLinks
+{
+    public static void SetTutorial(bool on) => MarketLinks.IsTutorial = on;
+    public static void SetBoosters(int doubleCoin, int extraPatience, int showItems)
+    {
+        MarketLinks.SetBoosterCount(BoosterKind.DoubleCoin, doubleCoin);
+        MarketLinks.SetBoosterCount(BoosterKind.ExtraPatience, extraPatience);
+        MarketLinks.SetBoosterCount(BoosterKind.ShowItemsInfo, showItems);
+    }
+    public static int Boosters(BoosterKind kind) => MarketLinks.BoosterCount(kind);
+    public static int Coin => MarketLinks.Coin;
+}
