@@ -1,0 +1,270 @@
+using System.Buffers.Binary;
+
+namespace Kucheh.Platform.Graphics;
+
+/// <summary>
+/// A font's metrics, read in managed code from a TrueType/OpenType file (cmap formats 4 and 12, hmtx, hhea, head),
+/// so text measures the same headless and in the window. A pixel size means ascender − descender in pixels
+/// (the hhea line box, as stb_truetype's ScaleForPixelHeight): scale = pixelSize / (Ascender − Descender).
+/// <see cref="FixedMetric"/> stands in when no font file is loaded.
+/// </summary>
+public sealed class FontFace
+{
+    private readonly Dictionary<int, ushort>? _cmap;
+    private readonly ushort[]? _advances;
+    private readonly HashSet<int> _used = new();
+
+    private FontFace(string name, string? path, byte[]? data, int unitsPerEm, int ascender, int descender, int lineGap,
+        Dictionary<int, ushort>? cmap, ushort[]? advances)
+    {
+        Name = name;
+        Path = path;
+        Data = data;
+        UnitsPerEm = unitsPerEm;
+        Ascender = ascender;
+        Descender = descender;
+        LineGap = lineGap;
+        _cmap = cmap;
+        _advances = advances;
+    }
+
+    /// <summary>
+    /// The metric used with no font file: every code point is 0.5 em wide, ascender 0.8 em, descender −0.2 em,
+    /// line gap 0.2 em (a line is 1.2 × the size). Tests measure against it.
+    /// </summary>
+    public static FontFace FixedMetric { get; } = new("fixed", null, null, 1000, 800, -200, 200, null, null);
+
+    public string Name { get; }
+    /// <summary>The file it came from, if any.</summary>
+    public string? Path { get; }
+    /// <summary>The file's bytes (backends load the face from memory); null for <see cref="FixedMetric"/>.</summary>
+    public byte[]? Data { get; }
+    public bool IsFixedMetric => _cmap is null;
+    public int UnitsPerEm { get; }
+    /// <summary>hhea ascender in font units (positive, up).</summary>
+    public int Ascender { get; }
+    /// <summary>hhea descender in font units (negative, down).</summary>
+    public int Descender { get; }
+    public int LineGap { get; }
+    /// <summary>Number of code points the face maps to a glyph.</summary>
+    public int CodePointCount => _cmap?.Count ?? int.MaxValue;
+
+    /// <summary>Code points laid out with this face so far; goes up when one is first used.</summary>
+    public int UsedCodePointsVersion { get; private set; }
+
+    /// <summary>Pixels per font unit at a pixel size.</summary>
+    public float ScaleFor(float pixelSize) => pixelSize / Math.Max(1, Ascender - Descender);
+
+    public float AscenderAt(float pixelSize) => Ascender * ScaleFor(pixelSize);
+    public float DescenderAt(float pixelSize) => Descender * ScaleFor(pixelSize);
+    /// <summary>Distance between two baselines at a pixel size (before any line spacing factor).</summary>
+    public float LineHeightAt(float pixelSize) => (Ascender - Descender + LineGap) * ScaleFor(pixelSize);
+
+    /// <summary>True when the face has a real glyph for the code point.</summary>
+    public bool HasGlyph(int codePoint) => _cmap is null || (_cmap.TryGetValue(codePoint, out var g) && g != 0);
+
+    /// <summary>Horizontal advance of a code point at a pixel size (0 for a code point the face lacks).</summary>
+    public float AdvanceAt(int codePoint, float pixelSize)
+    {
+        if (_cmap is null) return pixelSize * 0.5f;
+        if (!_cmap.TryGetValue(codePoint, out var glyph)) return 0f;
+        return AdvanceUnits(glyph) * ScaleFor(pixelSize);
+    }
+
+    /// <summary>Advance in font units of a code point (0 when missing).</summary>
+    public int AdvanceUnitsOf(int codePoint)
+    {
+        if (_cmap is null) return UnitsPerEm / 2;
+        return _cmap.TryGetValue(codePoint, out var glyph) ? AdvanceUnits(glyph) : 0;
+    }
+
+    private int AdvanceUnits(ushort glyph)
+    {
+        var adv = _advances!;
+        if (adv.Length == 0) return 0;
+        return adv[Math.Min(glyph, adv.Length - 1)];
+    }
+
+    /// <summary>Records that a code point was laid out with this face, so backends can add it to their atlases.</summary>
+    public void NoteUsed(int codePoint)
+    {
+        if (_used.Add(codePoint)) UsedCodePointsVersion++;
+    }
+
+    /// <summary>Adds every code point of <paramref name="text"/> this face has (preloading string tables).</summary>
+    public void NoteUsed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = NextCodePoint(text, ref i);
+            if (HasGlyph(cp)) NoteUsed(cp);
+        }
+    }
+
+    /// <summary>Copies the code points used so far into <paramref name="into"/> (cleared first), sorted.</summary>
+    public void CopyUsedCodePoints(List<int> into)
+    {
+        into.Clear();
+        into.AddRange(_used);
+        into.Sort();
+    }
+
+    /// <summary>The code point starting at <paramref name="i"/>; moves <paramref name="i"/> past a surrogate pair.</summary>
+    public static int NextCodePoint(string s, ref int i)
+    {
+        var c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            var cp = char.ConvertToUtf32(c, s[i + 1]);
+            i++;
+            return cp;
+        }
+        return c;
+    }
+
+    public override string ToString() => Name;
+
+    // ---- loading -------------------------------------------------------------------------
+
+    /// <summary>Reads a font file. Fails with <see cref="FormatException"/> naming the file when it is not a usable font.</summary>
+    public static FontFace Load(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FileNotFoundException($"Font file '{path}' cannot be read: {e.Message}", path, e);
+        }
+        return Load(bytes, path);
+    }
+
+    /// <summary>Reads a font from its bytes (<paramref name="path"/> only names it in errors and in <see cref="Path"/>).</summary>
+    public static FontFace Load(byte[] bytes, string? path = null)
+    {
+        var label = path ?? "font in memory";
+        try
+        {
+            return Parse(bytes, path, label);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or ArgumentException)
+        {
+            throw new FormatException($"{label}: not a readable TrueType/OpenType font ({e.Message}).", e);
+        }
+    }
+
+    private static FontFace Parse(byte[] bytes, string? path, string label)
+    {
+        var data = bytes.AsSpan();
+        var offset = 0;
+        var tag = BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (tag == 0x74746366) // 'ttcf': take the first face of a collection
+            offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data[12..]);
+        var version = BinaryPrimitives.ReadUInt32BigEndian(data[offset..]);
+        if (version != 0x00010000 && version != 0x4F54544F && version != 0x74727565)
+            throw new FormatException($"{label}: not a TrueType/OpenType font.");
+        int numTables = BinaryPrimitives.ReadUInt16BigEndian(data[(offset + 4)..]);
+        int head = -1, hhea = -1, hmtx = -1, cmap = -1, maxp = -1;
+        for (var t = 0; t < numTables; t++)
+        {
+            var rec = offset + 12 + t * 16;
+            var name = BinaryPrimitives.ReadUInt32BigEndian(data[rec..]);
+            var tableOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 8)..]);
+            switch (name)
+            {
+                case 0x68656164: head = tableOffset; break; // head
+                case 0x68686561: hhea = tableOffset; break; // hhea
+                case 0x686D7478: hmtx = tableOffset; break; // hmtx
+                case 0x636D6170: cmap = tableOffset; break; // cmap
+                case 0x6D617870: maxp = tableOffset; break; // maxp
+            }
+        }
+        if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0 || maxp < 0)
+            throw new FormatException($"{label}: a font table (head, hhea, hmtx, cmap or maxp) is missing.");
+
+        int unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(data[(head + 18)..]);
+        int ascender = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 4)..]);
+        int descender = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 6)..]);
+        int lineGap = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 8)..]);
+        int numHMetrics = BinaryPrimitives.ReadUInt16BigEndian(data[(hhea + 34)..]);
+        int numGlyphs = BinaryPrimitives.ReadUInt16BigEndian(data[(maxp + 4)..]);
+        if (unitsPerEm == 0 || numHMetrics == 0) throw new FormatException($"{label}: empty metrics.");
+
+        var advances = new ushort[Math.Max(numGlyphs, numHMetrics)];
+        for (var g = 0; g < advances.Length; g++)
+            advances[g] = g < numHMetrics
+                ? BinaryPrimitives.ReadUInt16BigEndian(data[(hmtx + g * 4)..])
+                : advances[numHMetrics - 1];
+
+        var map = ReadCmap(data, cmap, label);
+        var name2 = System.IO.Path.GetFileNameWithoutExtension(path ?? "font");
+        return new FontFace(name2, path, bytes, unitsPerEm, ascender, descender, lineGap, map, advances);
+    }
+
+    private static Dictionary<int, ushort> ReadCmap(ReadOnlySpan<byte> data, int cmap, string label)
+    {
+        int count = BinaryPrimitives.ReadUInt16BigEndian(data[(cmap + 2)..]);
+        int best = -1, bestRank = -1;
+        for (var i = 0; i < count; i++)
+        {
+            var rec = cmap + 4 + i * 8;
+            int platform = BinaryPrimitives.ReadUInt16BigEndian(data[rec..]);
+            int encoding = BinaryPrimitives.ReadUInt16BigEndian(data[(rec + 2)..]);
+            var sub = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 4)..]);
+            int format = BinaryPrimitives.ReadUInt16BigEndian(data[sub..]);
+            // Full-repertoire format 12 first, then the Unicode BMP format 4.
+            var rank = (format, platform, encoding) switch
+            {
+                (12, 3, 10) => 5,
+                (12, 0, _) => 4,
+                (4, 3, 1) => 3,
+                (4, 0, _) => 2,
+                (4, 3, 0) => 1,
+                _ => -1,
+            };
+            if (rank > bestRank) { bestRank = rank; best = sub; }
+        }
+        if (best < 0) throw new FormatException($"{label}: no Unicode character map (cmap format 4 or 12).");
+        var map = new Dictionary<int, ushort>();
+        int fmt = BinaryPrimitives.ReadUInt16BigEndian(data[best..]);
+        if (fmt == 12)
+        {
+            var groups = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(best + 12)..]);
+            for (var g = 0; g < groups; g++)
+            {
+                var p = best + 16 + g * 12;
+                var start = (int)BinaryPrimitives.ReadUInt32BigEndian(data[p..]);
+                var end = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(p + 4)..]);
+                var glyph = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(p + 8)..]);
+                if (end - start > 0x10FFFF) continue;
+                for (var cp = start; cp <= end; cp++) map[cp] = (ushort)(glyph + cp - start);
+            }
+            return map;
+        }
+        int segX2 = BinaryPrimitives.ReadUInt16BigEndian(data[(best + 6)..]);
+        var ends = best + 14;
+        var starts = ends + segX2 + 2;
+        var deltas = starts + segX2;
+        var rangeOffsets = deltas + segX2;
+        for (var s = 0; s < segX2 / 2; s++)
+        {
+            int end = BinaryPrimitives.ReadUInt16BigEndian(data[(ends + s * 2)..]);
+            int start = BinaryPrimitives.ReadUInt16BigEndian(data[(starts + s * 2)..]);
+            var delta = BinaryPrimitives.ReadInt16BigEndian(data[(deltas + s * 2)..]);
+            int ro = BinaryPrimitives.ReadUInt16BigEndian(data[(rangeOffsets + s * 2)..]);
+            if (start == 0xFFFF) continue;
+            for (var cp = start; cp <= end; cp++)
+            {
+                int glyph;
+                if (ro == 0) glyph = (cp + delta) & 0xFFFF;
+                else
+                {
+                    var at = rangeOffsets + s * 2 + ro + (cp - start) * 2;
+                    glyph = BinaryPrimitives.ReadUInt16BigEndian(data[at..]);
+                    if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
+                }
+                if (glyph != 0) map[cp] = (ushort)glyph;
+            }
+        }
+        return map;
+    }
+}

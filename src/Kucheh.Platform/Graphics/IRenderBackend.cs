@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Kucheh.Platform.Graphics;
+
+/// <summary>One glyph to draw: a code point and the pen position at the top of its line, in screen pixels.</summary>
+/// <remarks>The baseline lies at <c>Position.Y + face.AscenderAt(pixelSize)</c>.</remarks>
+public readonly struct GlyphPlacement
+{
+    public readonly int CodePoint;
+    public readonly Vector2 Position;
+
+    public GlyphPlacement(int codePoint, Vector2 position)
+    {
+        CodePoint = codePoint;
+        Position = position;
+    }
+}
+
+/// <summary>
+/// What a drawing surface must do. All positions are screen pixels, origin top-left, y down.
+/// The render system calls, per frame: <see cref="BeginFrame"/>, draw calls, optionally
+/// <see cref="CaptureFrame"/> (after the last draw call), then <see cref="EndFrame"/>.
+/// Textures are uploaded lazily by <see cref="Texture.Id"/> and again whenever <see cref="Texture.Version"/> changes;
+/// disposed ones are listed by <see cref="Texture.TryTakeReleased"/>.
+/// </summary>
+public interface IRenderBackend
+{
+    /// <summary>Starts a frame and clears it to <paramref name="background"/>.</summary>
+    void BeginFrame(Color background);
+
+    /// <summary>Finishes the frame (presents it, for a window).</summary>
+    void EndFrame();
+
+    /// <summary>
+    /// Draws a textured quad, with the semantics of raylib's DrawTexturePro: <paramref name="source"/> in texture
+    /// pixels (a negative width or height flips), <paramref name="destination"/> whose X,Y is where
+    /// <paramref name="origin"/> (in destination pixels from its top-left) lands, rotated about that point by
+    /// <paramref name="rotation"/> degrees clockwise. A null texture draws a plain <paramref name="tint"/> rectangle.
+    /// </summary>
+    void DrawQuad(Texture? texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint);
+
+    /// <summary>
+    /// Draws triangles. <paramref name="uvs"/> are 0..1 across the whole texture (empty when untextured),
+    /// colours are per vertex (straight alpha). Either winding may come: do not cull.
+    /// </summary>
+    void DrawMesh(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles);
+
+    /// <summary>
+    /// Draws glyphs of one face at one pixel size (see <see cref="FontFace"/> for what the size means).
+    /// Positions come from the engine's own metrics; draw each glyph exactly there (rounded to whole pixels).
+    /// </summary>
+    void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, Color color);
+
+    /// <summary>Clips later draws to <paramref name="screenRect"/> (already intersected with any outer clip).</summary>
+    void PushClip(Rect screenRect);
+
+    /// <summary>Ends the innermost clip.</summary>
+    void PopClip();
+
+    /// <summary>The frame drawn so far as RGBA (rows from the top). Called after the last draw of a frame.</summary>
+    Texture CaptureFrame();
+}
+
+/// <summary>A backend that draws nothing and counts what it was asked to draw. Headless runs and tests use it.</summary>
+public sealed class HeadlessBackend : IRenderBackend
+{
+    private readonly Func<(int Width, int Height)> _size;
+    private Color _background;
+    private int _clipDepth;
+
+    /// <summary>A headless backend whose captures have the size <paramref name="size"/> reports.</summary>
+    public HeadlessBackend(Func<(int Width, int Height)>? size = null) => _size = size ?? (() => (1280, 720));
+
+    public int Frames { get; private set; }
+    /// <summary>Counts of the last finished frame.</summary>
+    public int Quads { get; private set; }
+    public int Meshes { get; private set; }
+    public int Glyphs { get; private set; }
+    public int Clips { get; private set; }
+    /// <summary>Counts of the frame in progress.</summary>
+    public int QuadsThisFrame { get; private set; }
+    public int MeshesThisFrame { get; private set; }
+    public int GlyphsThisFrame { get; private set; }
+    private int _clipsThisFrame;
+
+    public void BeginFrame(Color background)
+    {
+        _background = background;
+        QuadsThisFrame = MeshesThisFrame = GlyphsThisFrame = _clipsThisFrame = 0;
+    }
+
+    public void EndFrame()
+    {
+        Frames++;
+        Quads = QuadsThisFrame;
+        Meshes = MeshesThisFrame;
+        Glyphs = GlyphsThisFrame;
+        Clips = _clipsThisFrame;
+        if (_clipDepth != 0) throw new InvalidOperationException("A clip was left open at the end of the frame.");
+    }
+
+    public void DrawQuad(Texture? texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) => QuadsThisFrame++;
+
+    public void DrawMesh(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles) => MeshesThisFrame++;
+
+    public void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, Color color) => GlyphsThisFrame += glyphs.Length;
+
+    public void PushClip(Rect screenRect) { _clipDepth++; _clipsThisFrame++; }
+
+    public void PopClip() => _clipDepth--;
+
+    /// <summary>A picture of the background colour only: nothing is really drawn here.</summary>
+    public Texture CaptureFrame()
+    {
+        var (w, h) = _size();
+        var t = new Texture(Math.Max(1, w), Math.Max(1, h), "capture");
+        var r = _background.R8; var g = _background.G8; var b = _background.B8; var a = _background.A8;
+        var p = t.Pixels;
+        for (var i = 0; i < p.Length; i += 4) { p[i] = r; p[i + 1] = g; p[i + 2] = b; p[i + 3] = a; }
+        return t;
+    }
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.UI;
+
+namespace Kucheh.Platform.Graphics;
+
+/// <summary>
+/// Draws one host's frame in the Draw stage: for each camera (by depth) the world renderers sorted by sorting order,
+/// then z (farther first), then registration; then the overlay canvases by sort order, their elements in hierarchy
+/// order. Renderers, cameras and canvases register themselves while enabled. The frame allocates nothing once warm.
+/// </summary>
+public sealed class RenderSystem
+{
+    private readonly GameHost _host;
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<ParticleBurst> _bursts = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<Action<Texture>> _captureRequests = new();
+    private readonly List<Action<Texture>> _captureDelivering = new();
+    private SortKey[] _sorted = new SortKey[256];
+    private int _serial;
+    private IRenderBackend _backend;
+
+    private struct SortKey
+    {
+        public int Order;
+        public float Z;
+        public int Serial;
+        public Renderer Renderer;
+    }
+
+    private sealed class SortKeyComparer : IComparer<SortKey>
+    {
+        public static readonly SortKeyComparer Instance = new();
+
+        public int Compare(SortKey a, SortKey b)
+        {
+            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+            if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;
+            return a.Serial.CompareTo(b.Serial);
+        }
+    }
+
+    private RenderSystem(GameHost host)
+    {
+        _host = host;
+        _backend = new HeadlessBackend(() => (host.Screen.Width, host.Screen.Height));
+        World = new WorldDrawContext { Backend = _backend, Fonts = FontLibrary.For(host), SoftDot = MakeSoftDot() };
+        Overlay = new OverlayContext(host, World);
+        host.AddStageHandler(FrameStage.Draw, Draw);
+    }
+
+    /// <summary>The render system of a host (made on first use).</summary>
+    public static RenderSystem For(GameHost host) => host.GetSystem(static h => new RenderSystem(h));
+
+    /// <summary>Where frames are drawn; headless (counting only) until a window sets its own.</summary>
+    public IRenderBackend Backend
+    {
+        get => _backend;
+        set
+        {
+            _backend = value;
+            World.Backend = value;
+        }
+    }
+
+    /// <summary>False skips drawing altogether (the game still runs).</summary>
+    public bool DrawingEnabled { get; set; } = true;
+    /// <summary>Cleared to this when no camera clears the frame.</summary>
+    public Color DefaultBackground { get; set; } = Color.Black;
+
+    internal WorldDrawContext World { get; }
+    internal OverlayContext Overlay { get; }
+
+    public int RendererCount => _renderers.Count;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>World renderers drawn in the last frame (after culling, all cameras).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>An enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                if (c.Object.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>Calls <paramref name="onCaptured"/> with a picture of this frame once it is drawn.</summary>
+    public void RequestCapture(Action<Texture> onCaptured) => _captureRequests.Add(onCaptured);
+
+    internal void AddRenderer(Renderer r)
+    {
+        if (r.ListIndex >= 0) return;
+        r.Serial = ++_serial;
+        r.ListIndex = _renderers.Count;
+        _renderers.Add(r);
+        if (r is ParticleBurst p) _bursts.Add(p);
+    }
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        var i = r.ListIndex;
+        if (i < 0) return;
+        var last = _renderers.Count - 1;
+        if (i != last)
+        {
+            var moved = _renderers[last];
+            _renderers[i] = moved;
+            moved.ListIndex = i;
+        }
+        _renderers.RemoveAt(last);
+        r.ListIndex = -1;
+        if (r is ParticleBurst p) _bursts.Remove(p);
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (_cameras.Contains(c)) return;
+        c.Serial = ++_serial;
+        _cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.Serial = ++_serial;
+        _canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Lays out the overlay (the pointer stage does this before the ray test, the draw stage before drawing).</summary>
+    internal void BuildOverlay()
+    {
+        _roots.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRoot) _roots.Add(c);
+        }
+        // Few canvases: an insertion sort keeps it stable and allocation-free.
+        for (var i = 1; i < _roots.Count; i++)
+        for (var j = i; j > 0 && Before(_roots[j], _roots[j - 1]); j--)
+            (_roots[j], _roots[j - 1]) = (_roots[j - 1], _roots[j]);
+        Overlay.Build(_roots);
+    }
+
+    private static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Serial < b.Serial;
+
+    private void SortCameras()
+    {
+        for (var i = 1; i < _cameras.Count; i++)
+        for (var j = i; j > 0 && (_cameras[j].Depth < _cameras[j - 1].Depth || (_cameras[j].Depth == _cameras[j - 1].Depth && _cameras[j].Serial < _cameras[j - 1].Serial)); j--)
+            (_cameras[j], _cameras[j - 1]) = (_cameras[j - 1], _cameras[j]);
+    }
+
+    private void Draw()
+    {
+        var gameDt = _host.Clock.DeltaTime;
+        var realDt = _host.Clock.UnscaledDeltaTime;
+        for (var i = 0; i < _bursts.Count; i++) _bursts[i].Simulate(gameDt, realDt);
+        if (!DrawingEnabled) { DeliverCaptures(null); return; }
+
+        var backend = _backend;
+        SortCameras();
+        var background = DefaultBackground;
+        for (var i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].ClearBackground) { background = _cameras[i].BackgroundColor; break; }
+        backend.BeginFrame(background);
+
+        var ctx = World;
+        ctx.ScreenWidth = _host.Screen.Width;
+        ctx.ScreenHeight = _host.Screen.Height;
+        var drawn = 0;
+        var firstClear = true;
+        for (var c = 0; c < _cameras.Count; c++)
+        {
+            var cam = _cameras[c];
+            if (cam.ClearBackground)
+            {
+                if (!firstClear)
+                    backend.DrawQuad(null, new Rect(0, 0, 1, 1), new Rect(0, 0, ctx.ScreenWidth, ctx.ScreenHeight), Vector2.Zero, 0f, cam.BackgroundColor);
+                firstClear = false;
+            }
+            var p = cam.Transform.Position;
+            ctx.CameraPosition = new Vector2(p.X, p.Y);
+            ctx.PixelsPerUnit = cam.PixelsPerUnit;
+            drawn += DrawWorld(cam.CullingMask);
+        }
+        DrawnLastFrame = drawn;
+
+        BuildOverlay();
+        Overlay.Draw();
+
+        Texture? captured = null;
+        if (_captureRequests.Count > 0) captured = backend.CaptureFrame();
+        backend.EndFrame();
+        DeliverCaptures(captured);
+    }
+
+    private void DeliverCaptures(Texture? captured)
+    {
+        if (_captureRequests.Count == 0) return;
+        _captureDelivering.AddRange(_captureRequests);
+        _captureRequests.Clear();
+        captured ??= _backend.CaptureFrame();
+        foreach (var cb in _captureDelivering)
+        {
+            try { cb(captured); }
+            catch (Exception e)
+            {
+                _host.Log.Error("screen capture callback failed: " + e);
+                if (_host.Services.RethrowBehaviourErrors) throw;
+            }
+        }
+        _captureDelivering.Clear();
+    }
+
+    private int DrawWorld(int mask)
+    {
+        var n = 0;
+        if (_sorted.Length < _renderers.Count) _sorted = new SortKey[Math.Max(_renderers.Count, _sorted.Length * 2)];
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.Visible || r.Color.A <= 0f) continue;
+            var layer = r.Object.Layer;
+            if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
+            _sorted[n++] = new SortKey { Order = r.SortingOrder, Z = r.Transform.Position.Z, Serial = r.Serial, Renderer = r };
+        }
+        Array.Sort(_sorted, 0, n, SortKeyComparer.Instance);
+        for (var i = 0; i < n; i++)
+        {
+            var r = _sorted[i].Renderer;
+            _sorted[i].Renderer = null!;
+            try { r.Draw(World); }
+            catch (Exception e)
+            {
+                _host.Log.Error($"{r.GetType().Name} on '{r.Object.Name}' failed to draw: {e}");
+                if (_host.Services.RethrowBehaviourErrors) throw;
+            }
+        }
+        return n;
+    }
+
+    private static Texture MakeSoftDot()
+    {
+        var p = new Painter(32, 32);
+        p.SoftCircle(16f, 16f, 8f, 7f, Color.White);
+        return p.ToTexture("soft dot");
+    }
+}
+
+/// <summary>Pictures of the screen.</summary>
+public static class ScreenCapture
+{
+    /// <summary>Calls <paramref name="onCaptured"/> with this frame's picture once it is drawn (current host).</summary>
+    public static void CaptureAtEndOfFrame(Action<Texture> onCaptured) => RenderSystem.For(GameHost.Current).RequestCapture(onCaptured);
+
+    /// <summary>Saves this frame as a PNG file once it is drawn; <paramref name="done"/> gets the path.</summary>
+    public static void CaptureToFile(string path, Action<string>? done = null)
+        => CaptureAtEndOfFrame(t =>
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, t.EncodeToPng());
+            done?.Invoke(path);
+        });
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+
+namespace Kucheh.Platform.Graphics;
+
+/// <summary>
+/// Something drawn in the world by the cameras. Lower <see cref="SortingOrder"/> draws first (behind); within one
+/// order a larger z draws first, then the earlier registered.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>Draw order among world renderers; higher is in front.</summary>
+    public int SortingOrder { get; set; }
+    /// <summary>Tint multiplied into what is drawn; its alpha is the opacity.</summary>
+    public Color Color { get; set; } = Color.White;
+    /// <summary>The opacity (the alpha of <see cref="Color"/>).</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+    /// <summary>False hides the renderer without disabling the component.</summary>
+    public bool Visible { get; set; } = true;
+
+    internal int Serial;
+    internal int ListIndex = -1;
+
+    /// <summary>The world rectangle covered (for culling and pointer hits); false when nothing is drawn.</summary>
+    public abstract bool TryGetWorldBounds(out Rect bounds);
+
+    internal abstract void Draw(WorldDrawContext ctx);
+
+    protected override void OnComponentEnabled() => RenderSystem.For(Host).AddRenderer(this);
+    protected override void OnComponentDisabled() => RenderSystem.For(Host).RemoveRenderer(this);
+}
+
+/// <summary>What a world renderer needs while drawing for one camera: the backend, the mapping, scratch buffers.</summary>
+internal sealed class WorldDrawContext
+{
+    public IRenderBackend Backend = null!;
+    public Vector2 CameraPosition;
+    public float PixelsPerUnit;
+    public float ScreenWidth, ScreenHeight;
+    public Vector2[] Positions = new Vector2[64];
+    public Vector2[] Uvs = new Vector2[64];
+    public Color[] Colors = new Color[64];
+    public GlyphPlacement[] Glyphs = new GlyphPlacement[64];
+    public FontLibrary Fonts = null!;
+    public Texture SoftDot = null!;
+
+    public Vector2 ToScreen(Vector2 world)
+        => new((world.X - CameraPosition.X) * PixelsPerUnit + ScreenWidth * 0.5f, ScreenHeight * 0.5f - (world.Y - CameraPosition.Y) * PixelsPerUnit);
+
+    /// <summary>True when a circle of <paramref name="radius"/> pixels around a screen point touches the screen.</summary>
+    public bool OnScreen(Vector2 screen, float radius)
+        => screen.X + radius >= 0 && screen.X - radius <= ScreenWidth && screen.Y + radius >= 0 && screen.Y - radius <= ScreenHeight;
+
+    public void EnsureVertices(int n)
+    {
+        if (Positions.Length >= n) return;
+        var size = Math.Max(n, Positions.Length * 2);
+        Array.Resize(ref Positions, size);
+        Array.Resize(ref Uvs, size);
+        Array.Resize(ref Colors, size);
+    }
+
+    public void EnsureGlyphs(int n)
+    {
+        if (Glyphs.Length < n) Array.Resize(ref Glyphs, Math.Max(n, Glyphs.Length * 2));
+    }
+}
+
+/// <summary>
+/// Draws a sprite at its object: pivot at the object's position, size = sprite size × world scale. A negative x scale
+/// mirrors it; <see cref="FlipX"/>/<see cref="FlipY"/> flip it too.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+    /// <summary>Drawn size in world units before scale; zero means the sprite's own size.</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>The glow drawn behind the sprite, set by a <see cref="SpriteGlow"/> on the same object.</summary>
+    internal SpriteGlow? Glow;
+
+    /// <summary>Size in world units before the object's scale.</summary>
+    public Vector2 DrawSize => Size != Vector2.Zero ? Size : Sprite?.WorldSize ?? Vector2.Zero;
+
+    public override bool TryGetWorldBounds(out Rect bounds)
+    {
+        bounds = default;
+        if (Sprite is null) return false;
+        var size = DrawSize;
+        var pivot = Sprite.Pivot;
+        var m = Transform.WorldMatrix;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var local = new Vector2(((i & 1) - pivot.X) * size.X, ((i >> 1) - pivot.Y) * size.Y);
+            var w = Vector2.Transform(local, m);
+            min = Vector2.Min(min, w);
+            max = Vector2.Max(max, w);
+        }
+        bounds = Rect.FromMinMax(min, max);
+        return true;
+    }
+
+    internal override void Draw(WorldDrawContext ctx)
+    {
+        var sprite = Sprite;
+        if (sprite is null) return;
+        var t = Transform;
+        var m = t.WorldMatrix;
+        var scale = t.LossyScale;
+        var size = DrawSize;
+        var w = MathF.Abs(scale.X) * size.X * ctx.PixelsPerUnit;
+        var h = MathF.Abs(scale.Y) * size.Y * ctx.PixelsPerUnit;
+        if (w <= 0f || h <= 0f) return;
+        var pos = ctx.ToScreen(m.Translation);
+        if (!ctx.OnScreen(pos, w + h)) return;
+        var flipH = (scale.X < 0f) ^ FlipX;
+        var flipV = (scale.Y < 0f) ^ FlipY;
+        var rotation = -t.Rotation;
+        var glow = Glow;
+        if (glow is not null && glow.GlowEnabled && glow.IsActiveAndEnabled)
+        {
+            var gs = glow.GetGlowSprite(sprite);
+            var k = w / sprite.Rect.Width;
+            var kh = h / sprite.Rect.Height;
+            var gw = gs.Rect.Width * k;
+            var gh = gs.Rect.Height * kh;
+            var margin = glow.MarginPixels;
+            var gox = ((flipH ? 1f - sprite.Pivot.X : sprite.Pivot.X) * sprite.Rect.Width + margin) * k;
+            var goy = ((flipV ? sprite.Pivot.Y : 1f - sprite.Pivot.Y) * sprite.Rect.Height + margin) * kh;
+            var gsrc = new Rect(gs.Rect.X, gs.Rect.Y, flipH ? -gs.Rect.Width : gs.Rect.Width, flipV ? -gs.Rect.Height : gs.Rect.Height);
+            ctx.Backend.DrawQuad(gs.Texture, gsrc, new Rect(pos.X, pos.Y, gw, gh), new Vector2(gox, goy), rotation, glow.Color * new Color(1, 1, 1, Color.A));
+        }
+        var src = sprite.Rect;
+        var source = new Rect(src.X, src.Y, flipH ? -src.Width : src.Width, flipV ? -src.Height : src.Height);
+        var origin = new Vector2((flipH ? 1f - sprite.Pivot.X : sprite.Pivot.X) * w, (flipV ? sprite.Pivot.Y : 1f - sprite.Pivot.Y) * h);
+        ctx.Backend.DrawQuad(sprite.Texture, source, new Rect(pos.X, pos.Y, w, h), origin, rotation, Color);
+    }
+}
+
+/// <summary>
+/// Triangles with per-vertex colours and an optional texture. Assign new arrays or change them in place and call
+/// <see cref="MarkChanged"/>; the arrays are used as they are, not copied.
+/// </summary>
+public sealed class Mesh
+{
+    /// <summary>Vertex positions in the object's local space (z is ignored).</summary>
+    public Vector3[] Vertices { get; set; } = [];
+    /// <summary>One colour per vertex; empty means white.</summary>
+    public Color[] Colors { get; set; } = [];
+    /// <summary>Texture coordinates 0..1 per vertex, (0,0) at the texture's top-left; empty when untextured.</summary>
+    public Vector2[] Uv { get; set; } = [];
+    /// <summary>Three vertex indices per triangle.</summary>
+    public int[] Triangles { get; set; } = [];
+    public int Version { get; private set; }
+
+    public void Clear()
+    {
+        Vertices = [];
+        Colors = [];
+        Uv = [];
+        Triangles = [];
+        Version++;
+    }
+
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>Draws a <see cref="Mesh"/> at its object's transform.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh { get; set; }
+    /// <summary>Texture sampled by the mesh's uv; none draws the vertex colours only.</summary>
+    public Texture? Texture { get; set; }
+
+    public override bool TryGetWorldBounds(out Rect bounds)
+    {
+        bounds = default;
+        var mesh = Mesh;
+        if (mesh is null || mesh.Vertices.Length == 0) return false;
+        var m = Transform.WorldMatrix;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            var w = Vector2.Transform(new Vector2(v.X, v.Y), m);
+            min = Vector2.Min(min, w);
+            max = Vector2.Max(max, w);
+        }
+        bounds = Rect.FromMinMax(min, max);
+        return true;
+    }
+
+    internal override void Draw(WorldDrawContext ctx)
+    {
+        var mesh = Mesh;
+        if (mesh is null) return;
+        var verts = mesh.Vertices;
+        var tris = mesh.Triangles;
+        var n = verts.Length;
+        if (n == 0 || tris.Length < 3) return;
+        ctx.EnsureVertices(n);
+        var m = Transform.WorldMatrix;
+        var tint = Color;
+        var colors = mesh.Colors;
+        var uv = mesh.Uv;
+        var textured = Texture is not null && uv.Length >= n;
+        for (var i = 0; i < n; i++)
+        {
+            ctx.Positions[i] = ctx.ToScreen(Vector2.Transform(new Vector2(verts[i].X, verts[i].Y), m));
+            ctx.Colors[i] = i < colors.Length ? colors[i] * tint : tint;
+            if (textured) ctx.Uvs[i] = uv[i];
+        }
+        var triCount = tris.Length - tris.Length % 3;
+        ctx.Backend.DrawMesh(textured ? Texture : null, ctx.Positions.AsSpan(0, n), textured ? ctx.Uvs.AsSpan(0, n) : default,
+            ctx.Colors.AsSpan(0, n), tris.AsSpan(0, triCount));
+    }
+}
+
+/// <summary>
+/// Text drawn in the world (signs, floating numbers): centred on its object by <see cref="Pivot"/>, one world unit
+/// of <see cref="FontSize"/> is one line box. Not rotated.
+/// </summary>
+public sealed class TextRenderer : Renderer
+{
+    private readonly TextLayout _layout = new();
+    private string _laidText = "";
+    private FontFace? _laidFace;
+    private float _laidSize = -1f;
+    private TextAlign _laidAlign;
+
+    public string Text { get; set; } = "";
+    public string Font { get; set; } = FontLibrary.Regular;
+    /// <summary>Line box height in world units.</summary>
+    public float FontSize { get; set; } = 0.5f;
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    /// <summary>Which point of the text block sits at the object's position (0..1, (0,0) bottom-left).</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    private void Relayout(FontLibrary fonts)
+    {
+        var face = fonts.Get(Font);
+        if (ReferenceEquals(_laidText, Text) && _laidFace == face && _laidSize == FontSize && _laidAlign == Alignment) return;
+        _laidText = Text;
+        _laidFace = face;
+        _laidSize = FontSize;
+        _laidAlign = Alignment;
+        var fallback = fonts.GetFallback(Font);
+        var width = TextLayout.MeasureWidth(Text, face, fallback, FontSize);
+        _layout.Layout(Text, face, fallback, FontSize, 1f, width, 0f, Alignment, HorizontalOverflow.Overflow, VerticalOverflow.Overflow);
+    }
+
+    public override bool TryGetWorldBounds(out Rect bounds)
+    {
+        var fonts = FontLibrary.For(Host);
+        Relayout(fonts);
+        var p = Transform.Position;
+        var s = Vector2.Abs(Transform.LossyScale);
+        var w = _layout.Width * s.X;
+        var h = _layout.Height * s.Y;
+        bounds = new Rect(p.X - Pivot.X * w, p.Y - Pivot.Y * h, w, h);
+        return _layout.Glyphs.Length > 0;
+    }
+
+    internal override void Draw(WorldDrawContext ctx)
+    {
+        if (Text.Length == 0) return;
+        Relayout(ctx.Fonts);
+        var glyphs = _layout.Glyphs;
+        if (glyphs.Length == 0) return;
+        var face = _laidFace!;
+        var fallback = ctx.Fonts.GetFallback(Font);
+        var s = Vector2.Abs(Transform.LossyScale);
+        var k = ctx.PixelsPerUnit * s.Y;
+        var kx = ctx.PixelsPerUnit * s.X;
+        var pixelSize = FontSize * k;
+        var p = Transform.Position;
+        var topLeft = ctx.ToScreen(new Vector2(p.X - Pivot.X * _layout.Width * s.X, p.Y + (1f - Pivot.Y) * _layout.Height * s.Y));
+        if (!ctx.OnScreen(topLeft, (_layout.Width * kx) + (_layout.Height * k))) return;
+        DrawRuns(ctx, glyphs, face, fallback, topLeft, kx, k, pixelSize, Color);
+    }
+
+    internal static void DrawRuns(WorldDrawContext ctx, ReadOnlySpan<LaidGlyph> glyphs, FontFace face, FontFace fallback,
+        Vector2 topLeft, float kx, float ky, float pixelSize, Color color)
+    {
+        ctx.EnsureGlyphs(glyphs.Length);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var useFallback = pass == 1;
+            // The fallback face keeps the main face's baseline.
+            var dy = useFallback ? face.AscenderAt(pixelSize) - fallback.AscenderAt(pixelSize) : 0f;
+            var n = 0;
+            foreach (var g in glyphs)
+            {
+                if (g.Fallback != useFallback || g.CodePoint == ' ') continue;
+                ctx.Glyphs[n++] = new GlyphPlacement(g.CodePoint, new Vector2(topLeft.X + g.X * kx, topLeft.Y + g.LineTop * ky + dy));
+            }
+            if (n == 0) continue;
+            var f = useFallback ? fallback : face;
+            ctx.Backend.DrawGlyphs(f, pixelSize, ctx.Glyphs.AsSpan(0, n), color);
+        }
+    }
+}

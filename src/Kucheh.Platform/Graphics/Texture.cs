@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Kucheh.Platform.Graphics;
+
+/// <summary>How a texture is sampled when drawn larger or smaller than its pixels.</summary>
+public enum TextureFilter
+{
+    Bilinear,
+    Point,
+}
+
+/// <summary>
+/// A picture in managed memory: RGBA, 8 bits a channel, straight alpha, rows from the top.
+/// Backends upload it lazily by <see cref="Id"/> and upload again when <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture : IDisposable
+{
+    private static int _nextId;
+    private static readonly ConcurrentQueue<int> Released = new();
+
+    /// <summary>A transparent texture of the given size.</summary>
+    public Texture(int width, int height, string? name = null)
+        : this(width, height, new byte[checked(Math.Max(1, width) * Math.Max(1, height) * 4)], name) { }
+
+    /// <summary>Wraps an RGBA buffer of width × height × 4 bytes (kept, not copied).</summary>
+    public Texture(int width, int height, byte[] rgba, string? name = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA, got {rgba.Length}.", nameof(rgba));
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        Name = name;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>Unique for the process; backends key their uploaded copies by it.</summary>
+    public int Id { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>RGBA bytes, row 0 at the top. After writing, call <see cref="MarkChanged"/>.</summary>
+    public byte[] Pixels { get; }
+    /// <summary>Goes up with every <see cref="MarkChanged"/>; a backend uploads again when it differs.</summary>
+    public int Version { get; private set; } = 1;
+    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
+    public string? Name { get; set; }
+    public bool IsDisposed { get; private set; }
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>Tells backends the pixels changed.</summary>
+    public void MarkChanged() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Sets one pixel (call <see cref="MarkChanged"/> when done).</summary>
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = (y * Width + x) * 4;
+        Pixels[i] = c.R8; Pixels[i + 1] = c.G8; Pixels[i + 2] = c.B8; Pixels[i + 3] = c.A8;
+    }
+
+    /// <summary>A sprite showing the whole texture.</summary>
+    public Sprite ToSprite(float pixelsPerUnit = 100f, Vector2? pivot = null) => new(this, new Rect(0, 0, Width, Height), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit);
+
+    /// <summary>PNG file bytes of this texture.</summary>
+    public byte[] EncodeToPng() => PngEncoder.Encode(Pixels, Width, Height);
+
+    /// <summary>Decodes PNG bytes into a new texture.</summary>
+    public static Texture FromPng(ReadOnlySpan<byte> png, string? name = null)
+    {
+        var (w, h, rgba) = PngDecoder.Decode(png);
+        return new Texture(w, h, rgba, name);
+    }
+
+    /// <summary>Frees the backend copy. The managed pixels stay readable.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Released.Enqueue(Id);
+    }
+
+    /// <summary>For backends: ids of textures disposed since the last call, one at a time.</summary>
+    public static bool TryTakeReleased(out int id) => Released.TryDequeue(out id);
+}
+
+/// <summary>
+/// A region of a texture drawn as a picture: a source rectangle in texture pixels (y down from the top),
+/// a pivot (0..1, y up from the bottom), and how many texture pixels make one world unit.
+/// <see cref="Border"/> (left, bottom, right, top in pixels) makes it nine-sliced in a sliced image.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
+    {
+        Texture = texture;
+        Rect = rect;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit <= 0 ? 100f : pixelsPerUnit;
+        Border = border;
+        Name = name ?? texture.Name;
+    }
+
+    /// <summary>A sprite of a whole texture with its pivot in the middle.</summary>
+    public static Sprite Create(Texture texture, float pixelsPerUnit = 100f) => texture.ToSprite(pixelsPerUnit);
+
+    public Texture Texture { get; }
+    /// <summary>Source rectangle in texture pixels, y down from the top.</summary>
+    public Rect Rect { get; }
+    /// <summary>Pivot as a share of the rectangle, (0,0) bottom-left.</summary>
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+    /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
+    public Vector4 Border { get; }
+    public string? Name { get; set; }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+
+    /// <summary>Size in pixels.</summary>
+    public Vector2 PixelSize => new(Rect.Width, Rect.Height);
+
+    public override string ToString() => Name ?? $"sprite of texture {Texture.Id}";
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Platform.UI;
+
+/// <summary>
+/// Text in the element's rectangle, drawn exactly as given, left to right (Persian arrives shaped and in visual
+/// order). Sizes are in canvas units. A code point the font lacks is drawn from the font's fallback face.
+/// Labels do not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private readonly TextLayout _layout = new();
+    private string? _laidText;
+    private FontFace? _laidFace, _laidFallback;
+    private float _laidSize, _laidSpacing, _laidW, _laidH;
+    private TextAlign _laidAlign;
+    private HorizontalOverflow _laidHo;
+    private VerticalOverflow _laidVo;
+    private bool _laidRight;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text { get; set; } = "";
+    /// <summary>Font id in the host's <see cref="FontLibrary"/> ("Regular", "Bold", ...).</summary>
+    public string Font { get; set; } = FontLibrary.Regular;
+    /// <summary>Line box height in canvas units.</summary>
+    public float FontSize { get; set; } = 36f;
+    public TextAlign Alignment { get; set; } = TextAlign.Left;
+    public TextVerticalAlign VerticalAlignment { get; set; } = TextVerticalAlign.Top;
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float LineSpacing { get; set; } = 1f;
+    public HorizontalOverflow HorizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
+    public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Overflow;
+    /// <summary>For right-to-left text in visual order: wrapped lines are filled from the end of the string.</summary>
+    public bool WrapFromRight { get; set; }
+
+    /// <summary>Lines shown after the last layout.</summary>
+    public int LineCount => Layout().LineCount;
+    /// <summary>Width of the widest laid-out line, canvas units.</summary>
+    public float TextWidth => Layout().Width;
+    /// <summary>Height of the laid-out lines, canvas units.</summary>
+    public float TextHeight => Layout().Height;
+
+    /// <summary>Width of the text on one line, unwrapped, canvas units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var fonts = FontLibrary.For(Host);
+            var w = 0f;
+            var start = 0;
+            var text = Text;
+            for (var i = 0; i <= text.Length; i++)
+            {
+                if (i < text.Length && text[i] != '\n') continue;
+                w = MathF.Max(w, TextLayout.MeasureWidth(text[start..i], fonts.Get(Font), fonts.GetFallback(Font), FontSize));
+                start = i + 1;
+            }
+            return w;
+        }
+    }
+
+    /// <summary>The glyphs of the last layout (x from the rectangle's left, line tops down from its top).</summary>
+    public ReadOnlySpan<LaidGlyph> Glyphs => Layout().Glyphs;
+
+    internal TextLayout Layout()
+    {
+        var fonts = FontLibrary.For(Host);
+        var rect = Rect?.Rect ?? new Rect(0, 0, 0, 0);
+        return Layout(fonts, rect.Width, rect.Height);
+    }
+
+    private TextLayout Layout(FontLibrary fonts, float w, float h)
+    {
+        var face = fonts.Get(Font);
+        var fallback = fonts.GetFallback(Font);
+        if (ReferenceEquals(_laidText, Text) && _laidFace == face && _laidFallback == fallback && _laidSize == FontSize
+            && _laidSpacing == LineSpacing && _laidW == w && _laidH == h && _laidAlign == Alignment
+            && _laidHo == HorizontalOverflow && _laidVo == VerticalOverflow && _laidRight == WrapFromRight)
+            return _layout;
+        _laidText = Text; _laidFace = face; _laidFallback = fallback; _laidSize = FontSize; _laidSpacing = LineSpacing;
+        _laidW = w; _laidH = h; _laidAlign = Alignment; _laidHo = HorizontalOverflow; _laidVo = VerticalOverflow; _laidRight = WrapFromRight;
+        _layout.Layout(Text, face, fallback, FontSize, LineSpacing, w, h, Alignment, HorizontalOverflow, VerticalOverflow, WrapFromRight);
+        return _layout;
+    }
+
+    internal override void DrawOverlay(OverlayContext ctx, in OverlayNode node, Color color)
+    {
+        if (Text.Length == 0) return;
+        var rect = node.LocalRect;
+        var layout = Layout(ctx.Fonts, rect.Width, rect.Height);
+        if (layout.Glyphs.Length == 0) return;
+        var offset = VerticalAlignment switch
+        {
+            TextVerticalAlign.Middle => (rect.Height - layout.Height) * 0.5f,
+            TextVerticalAlign.Bottom => rect.Height - layout.Height,
+            _ => 0f,
+        };
+        var m = node.ToScreen;
+        var kx = new Vector2(m.M11, m.M12).Length();
+        var ky = new Vector2(m.M21, m.M22).Length();
+        var topLeft = Vector2.Transform(new Vector2(rect.X, rect.YMax - offset), m);
+        TextRenderer.DrawRuns(ctx.World, layout.Glyphs, _laidFace!, _laidFallback!, topLeft, kx, ky, FontSize * ky, color);
+    }
+}

@@ -1,0 +1,309 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Platform.UI;
+
+/// <summary>One graphic placed by the overlay pass: where it is on screen and what the groups above it say.</summary>
+internal struct OverlayNode
+{
+    public Graphic Graphic;
+    /// <summary>Element-local units (relative to its pivot, y up) to screen pixels.</summary>
+    public Matrix3x2 ToScreen;
+    public Rect LocalRect;
+    public float Alpha;
+    public bool Blocks;
+    /// <summary>Index into the clip list, or −1.</summary>
+    public int Clip;
+}
+
+/// <summary>An overlay element under a screen point.</summary>
+public readonly struct UiHit
+{
+    public readonly Graphic Graphic;
+    public readonly int Order;
+
+    internal UiHit(Graphic graphic, int order)
+    {
+        Graphic = graphic;
+        Order = order;
+    }
+
+    public SceneObject Object => Graphic.Object;
+}
+
+/// <summary>Lays out every root canvas into a flat list of nodes in draw order, draws it, and ray-tests it.</summary>
+internal sealed class OverlayContext
+{
+    private readonly GameHost _host;
+    private OverlayNode[] _nodes = new OverlayNode[64];
+    private int _count;
+    private readonly List<Rect> _clips = new();
+    private Vector2[] _fan = new Vector2[16];
+    private Vector2[] _fanUv = new Vector2[16];
+    private Color[] _fanColors = new Color[16];
+    private int[] _fanTris = new int[48];
+    private readonly Vector2[] _angleScratch = new Vector2[8];
+
+    public OverlayContext(GameHost host, WorldDrawContext world)
+    {
+        _host = host;
+        World = world;
+    }
+
+    public WorldDrawContext World { get; }
+    public FontLibrary Fonts => World.Fonts;
+    public IRenderBackend Backend => World.Backend;
+    public int NodeCount => _count;
+    public int BuiltFrame { get; private set; } = -1;
+
+    // ---- layout -------------------------------------------------------------------------------
+
+    public void Build(List<Canvas> sortedRoots)
+    {
+        _count = 0;
+        _clips.Clear();
+        var screenH = (float)_host.Screen.Height;
+        for (var c = 0; c < sortedRoots.Count; c++)
+        {
+            var canvas = sortedRoots[c];
+            var scale = canvas.Scale;
+            var size = canvas.Size;
+            var rootRect = canvas.Rect;
+            rootRect.IsCanvasRoot = true;
+            rootRect.CanvasRootSize = size;
+            rootRect.SizeDelta = size;
+            // Canvas units (origin bottom-left) to screen pixels (origin top-left).
+            var toScreen = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0f, screenH);
+            var rootM = Matrix3x2.CreateTranslation(size.X * 0.5f, size.Y * 0.5f) * toScreen;
+            Visit(canvas.Object, canvas, rootM, new Rect(-size * 0.5f, size), 1f, true, true, -1, root: true);
+        }
+        BuiltFrame = _host.Clock.FrameCount;
+    }
+
+    private void Visit(SceneObject obj, Canvas canvas, Matrix3x2 parentM, Rect parentRect, float alpha, bool interactable, bool blocks, int clip, bool root)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        UiRect? rect = null;
+        var masked = false;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp is UiRect r) rect = r;
+            else if (comp is CanvasGroup g && g.IsActiveAndEnabled)
+            {
+                if (g.IgnoreParentGroups) { alpha = g.Alpha; interactable = g.Interactable; blocks = g.BlocksPointer; }
+                else { alpha *= g.Alpha; interactable &= g.Interactable; blocks &= g.BlocksPointer; }
+            }
+            else if (comp is RectMask mask && mask.IsActiveAndEnabled) masked = true;
+        }
+
+        Matrix3x2 m;
+        Rect local;
+        if (root)
+        {
+            m = parentM;
+            local = parentRect;
+        }
+        else
+        {
+            local = rect is not null ? rect.Apply(parentRect) : Offset(parentRect, obj.Transform.LocalPosition);
+            var t = obj.Transform;
+            var lp = t.LocalPosition;
+            var localM = Matrix3x2.CreateScale(t.LocalScale) * Matrix3x2.CreateRotation(t.LocalRotation * (MathF.PI / 180f))
+                         * Matrix3x2.CreateTranslation(lp.X, lp.Y);
+            m = localM * parentM;
+        }
+        if (rect is not null)
+        {
+            rect.LastToScreen = m;
+            rect.LastCanvas = canvas;
+            rect.LastLayoutFrame = _host.Clock.FrameCount;
+        }
+
+        if (masked)
+        {
+            var box = ScreenBounds(m, local);
+            if (clip >= 0) box = box.Intersect(_clips[clip]);
+            _clips.Add(box);
+            clip = _clips.Count - 1;
+        }
+
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp is Graphic gr && gr.IsActiveAndEnabled)
+            {
+                if (_count == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+                _nodes[_count++] = new OverlayNode { Graphic = gr, ToScreen = m, LocalRect = local, Alpha = alpha, Blocks = blocks, Clip = clip };
+            }
+            else if (comp is Selectable s) s.RefreshLook(interactable);
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].Object, canvas, m, local, alpha, interactable, blocks, clip, root: false);
+    }
+
+    private static Rect Offset(Rect r, Vector3 by) => new(r.X - by.X, r.Y - by.Y, r.Width, r.Height);
+
+    private static Rect ScreenBounds(Matrix3x2 m, Rect r)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    // ---- ray test -----------------------------------------------------------------------------
+
+    /// <summary>Every pointer-catching graphic under a screen point, top-most first.</summary>
+    public void Raycast(Vector2 screen, List<UiHit> hits)
+    {
+        hits.Clear();
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref var n = ref _nodes[i];
+            if (!n.Blocks || !n.Graphic.RaycastTarget) continue;
+            if (n.Clip >= 0 && !_clips[n.Clip].Contains(screen)) continue;
+            if (!Matrix3x2.Invert(n.ToScreen, out var inv)) continue;
+            var local = Vector2.Transform(screen, inv);
+            if (!n.LocalRect.Contains(local)) continue;
+            hits.Add(new UiHit(n.Graphic, _count - 1 - i));
+        }
+    }
+
+    // ---- drawing ------------------------------------------------------------------------------
+
+    public void Draw()
+    {
+        var backend = Backend;
+        var currentClip = -1;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var n = ref _nodes[i];
+            if (n.Clip != currentClip)
+            {
+                if (currentClip >= 0) backend.PopClip();
+                if (n.Clip >= 0) backend.PushClip(_clips[n.Clip]);
+                currentClip = n.Clip;
+            }
+            var g = n.Graphic;
+            var color = g.Color * g.StateTint;
+            color = color.WithAlpha(color.A * n.Alpha);
+            if (color.A <= 0.001f) continue;
+            g.DrawOverlay(this, n, color);
+        }
+        if (currentClip >= 0) backend.PopClip();
+    }
+
+    /// <summary>Draws a local rectangle of an element as one quad (rotation and mirroring from the matrix).</summary>
+    public void DrawRect(Matrix3x2 m, Rect local, Texture? tex, Rect src, Color color)
+    {
+        if (local.Width <= 0f || local.Height <= 0f) return;
+        var ex = new Vector2(m.M11, m.M12);
+        var ey = new Vector2(m.M21, m.M22);
+        var sx = ex.Length();
+        var sy = ey.Length();
+        if (sx <= 0f || sy <= 0f) return;
+        var mirrored = ex.X * ey.Y - ex.Y * ey.X > 0f; // normal elements map y up to screen y down: negative cross
+        Vector2 corner;
+        Vector2 dir;
+        if (!mirrored)
+        {
+            corner = Vector2.Transform(new Vector2(local.X, local.YMax), m);
+            dir = ex;
+        }
+        else
+        {
+            corner = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
+            dir = -ex;
+            src = new Rect(src.X, src.Y, -src.Width, src.Height);
+        }
+        var rotation = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI);
+        if (MathF.Abs(rotation) < 1e-4f) rotation = 0f;
+        var dest = new Rect(corner.X, corner.Y, local.Width * sx, local.Height * sy);
+        Backend.DrawQuad(tex, src, dest, Vector2.Zero, rotation, color);
+    }
+
+    /// <summary>A radial (360°) fill as a triangle fan clipped exactly to the rectangle.</summary>
+    public void DrawRadial(Matrix3x2 m, Rect local, Texture? tex, Rect src, Color color, float amount, int origin, bool clockwise)
+    {
+        // Angles in degrees, counter-clockwise from +x in local (y up) space.
+        var startAngle = (origin & 3) switch { 0 => 270f, 1 => 0f, 2 => 90f, _ => 180f };
+        var sweep = 360f * amount * (clockwise ? -1f : 1f);
+        var c = local.Center;
+        var half = local.Size * 0.5f;
+
+        // Points: centre, the start, every rectangle corner crossed, the end.
+        var count = 0;
+        EnsureFan(12);
+        _fan[count++] = c;
+        _fan[count++] = EdgePoint(c, half, startAngle);
+        var n = 0;
+        // Corner angles depend on the aspect, so walk the four corners in sweep order.
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = new Vector2(k is 0 or 3 ? 1f : -1f, k < 2 ? 1f : -1f); // tr, tl, bl, br
+            var ang = MathF.Atan2(corner.Y * half.Y, corner.X * half.X) * (180f / MathF.PI);
+            var rel = Normalize(clockwise ? startAngle - ang : ang - startAngle);
+            if (rel > 0f && rel < MathF.Abs(sweep)) _angleScratch[n++] = new Vector2(rel, ang);
+        }
+        // Sort crossed corners by how far along the sweep they are (at most four).
+        for (var a = 1; a < n; a++)
+        for (var b = a; b > 0 && _angleScratch[b].X < _angleScratch[b - 1].X; b--)
+            (_angleScratch[b], _angleScratch[b - 1]) = (_angleScratch[b - 1], _angleScratch[b]);
+        for (var a = 0; a < n; a++) _fan[count++] = EdgePoint(c, half, _angleScratch[a].Y);
+        _fan[count++] = EdgePoint(c, half, startAngle + sweep);
+
+        var tris = 0;
+        for (var i = 1; i < count - 1; i++)
+        {
+            _fanTris[tris++] = 0;
+            _fanTris[tris++] = i;
+            _fanTris[tris++] = i + 1;
+        }
+        var tw = tex?.Width ?? 1;
+        var th = tex?.Height ?? 1;
+        for (var i = 0; i < count; i++)
+        {
+            var p = _fan[i];
+            if (tex is not null)
+            {
+                var fx = (p.X - local.X) / local.Width;
+                var fy = (p.Y - local.Y) / local.Height;
+                _fanUv[i] = new Vector2((src.X + fx * src.Width) / tw, (src.Y + (1f - fy) * src.Height) / th);
+            }
+            _fanColors[i] = color;
+            _fan[i] = Vector2.Transform(p, m);
+        }
+        Backend.DrawMesh(tex, _fan.AsSpan(0, count), tex is not null ? _fanUv.AsSpan(0, count) : default, _fanColors.AsSpan(0, count), _fanTris.AsSpan(0, tris));
+    }
+
+    private void EnsureFan(int n)
+    {
+        if (_fan.Length >= n) return;
+        _fan = new Vector2[n];
+        _fanUv = new Vector2[n];
+        _fanColors = new Color[n];
+        _fanTris = new int[n * 3];
+    }
+
+    private static float Normalize(float deg)
+    {
+        deg %= 360f;
+        return deg < 0f ? deg + 360f : deg;
+    }
+
+    /// <summary>Where a ray from the centre at <paramref name="deg"/> leaves the rectangle.</summary>
+    private static Vector2 EdgePoint(Vector2 c, Vector2 half, float deg)
+    {
+        var r = deg * (MathF.PI / 180f);
+        var d = new Vector2(MathF.Cos(r), MathF.Sin(r));
+        var tx = MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue;
+        var ty = MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue;
+        return c + d * MathF.Min(tx, ty);
+    }
+}
