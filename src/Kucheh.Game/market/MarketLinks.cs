@@ -17,6 +17,9 @@ internal static class MarketLinks
     private static void ResetStatics()
     {
         _isTutorial = false;
+        _tutorialPlayed = false;
+        _playingCount = 0;
+        StoryRequests = 0;
         _coin = 1000;
         BoosterCounts.Clear();
     }
@@ -25,11 +28,24 @@ internal static class MarketLinks
     /// <summary>The base scene-controller step of the market's first frame.</summary>
     public static void SceneStarted(Market market) { }
     public static bool IsTutorial { get => _isTutorial; set => _isTutorial = value; }
-    public static int MarketPlayingCount => 0;
+    private static bool _tutorialPlayed;
+    private static int _playingCount;
+    public static int MarketPlayingCount => _playingCount;
+    public static int StoryRequests { get; private set; }
     public static void OnPlayedMarketGame() { }
-    public static void TutorialEnd() { }
-    public static void PlayMarketGame() { }
-    public static void PlayStory() { }
+    public static void TutorialEnd()
+    {
+        _tutorialPlayed = true;
+        _isTutorial = false;
+        PlayMarketGame();
+    }
+    public static void PlayMarketGame()
+    {
+        if (_tutorialPlayed) _playingCount++;
+        else _isTutorial = true;
+        GameHost.Current.Scenes.Load(MarketScene.SceneName);
+    }
+    public static void PlayStory() => StoryRequests++;
     public static int GetLastFarid() => -1;
     public static int GetLastJavad() => -1;
     public static float FaridRatio(int level) => 0.05f;

@@ -111,6 +111,7 @@ public static class MarketScene
             bag.Price = d.Price;
             o.AddComponent<MarketTapArea>().Size = new Vector2(0.5f, 0.6f);
             p.Bags.Add(bag);
+            market.BagShelf.Bags.Add(bag);
         }
         var trashObj = Obj("Trash", shop, c.TrashX, 0f);
         var trash = trashObj.AddComponent<Market_Trash>();

@@ -34,7 +34,7 @@ public sealed class BagShelf : Behaviour
 {
     public MarketAnimator MyAnimator = new();
     public string Sound = "bag";
-
+    public readonly List<Bag> Bags = new();
 
     public void Dance()
     {
