@@ -1,0 +1,99 @@
+using Kucheh.Platform.Core;
+
+namespace Kucheh.Game.App;
+
+/// <summary>The full-screen black overlay that fades in before a scene change and out after it.</summary>
+public sealed partial class BlackPage : Behaviour
+{
+    /// <summary>Seconds of one fade, in real time (a paused market still fades).</summary>
+    public float FadeSeconds = 0.35f;
+
+    /// <summary>The overlay object.</summary>
+    public SceneObject? BlackObject;
+
+    /// <summary>Relays the ends of the two fades.</summary>
+    public BlackPageAnimatorHandler? Handler;
+
+    public Action? _showAnimation;
+    public Action? _hideAnimation;
+
+    // The animator's "Show" parameter, the overlay's opacity, and which end event is still due.
+    private bool _show;
+    private float _alpha;
+    private bool _showEndDue;
+    private bool _hideEndDue;
+
+    /// <summary>The black page of the running core scene, if any.</summary>
+    public static BlackPage? Instance => Core.Instance?.BlackPageRefrence;
+
+    /// <summary>True from <see cref="Show"/> until the next <see cref="Hide"/>, fade included.</summary>
+    public bool IsBlack => _show;
+
+    /// <summary>Opacity of the overlay now, 0 to 1.</summary>
+    public float Alpha => _alpha;
+
+    public void Show(Action? end, bool quick = false)
+    {
+        BlackObject?.SetActive(true);
+        _show = true;
+        _showEndDue = true;
+        _hideEndDue = false;
+        _showAnimation = end;
+    }
+
+    public void Hide(Action? end)
+    {
+        _show = false;
+        _hideEndDue = true;
+        _showEndDue = false;
+        _hideAnimation = end;
+    }
+
+    protected override void Update()
+    {
+        if (!_showEndDue && !_hideEndDue) return;
+        var step = FadeSeconds <= 0f ? 1f : UnscaledDeltaTime / FadeSeconds;
+        if (_show)
+        {
+            _alpha = MathF.Min(1f, _alpha + step);
+            if (_alpha >= 1f && _showEndDue)
+            {
+                _showEndDue = false;
+                if (Handler is not null) Handler.OnShowAnimationEnd();
+                else OnAnimationShowEnd();
+            }
+        }
+        else
+        {
+            _alpha = MathF.Max(0f, _alpha - step);
+            if (_alpha <= 0f && _hideEndDue)
+            {
+                _hideEndDue = false;
+                if (Handler is not null) Handler.OnHideAnimationEnd();
+                else OnAnimationHideEnd();
+            }
+        }
+        ApplyAlpha();
+    }
+
+    public void OnAnimationShowEnd() => _showAnimation?.Invoke();
+
+    public void OnAnimationHideEnd()
+    {
+        _hideAnimation?.Invoke();
+        // The callback may have started the next fade already; that one keeps the overlay up.
+        if (!_show) BlackObject?.SetActive(false);
+    }
+
+    partial void ApplyAlpha();
+}
+
+/// <summary>Sits on the animated overlay and relays the ends of its fades to the page.</summary>
+public sealed class BlackPageAnimatorHandler : Component
+{
+    public BlackPage? BlackParent;
+
+    public void OnShowAnimationEnd() => BlackParent?._showAnimation?.Invoke();
+
+    public void OnHideAnimationEnd() => BlackParent?.OnAnimationHideEnd();
+}

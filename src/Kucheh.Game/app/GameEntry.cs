@@ -1,0 +1,22 @@
+using Kucheh.Platform.Core;
+
+namespace Kucheh.Game.App;
+
+/// <summary>Installs the game into a host: its scenes, then the splash (or a scene asked for by name).</summary>
+public static class GameEntry
+{
+    public const string SplashSceneName = "Splash";
+
+    /// <summary>Registers every scene of the game and queues the first one; it loads at the end of the next frame.</summary>
+    public static void Install(GameHost host, GameOptions options)
+    {
+        SceneBuilderAttribute.RegisterAll(host.Scenes, typeof(GameEntry).Assembly);
+        var start = string.IsNullOrEmpty(options.Scene) ? SplashSceneName : options.Scene;
+        if (!host.Scenes.Has(start))
+        {
+            host.Log.Error("no scene named '" + start + "'; starting with the splash");
+            start = SplashSceneName;
+        }
+        host.Scenes.Load(start);
+    }
+}

@@ -1,0 +1,205 @@
+using Kucheh.Platform.Core;
+
+namespace Kucheh.Game.App;
+
+/// <summary>The app store the build targets; it decides which rating and store pages open.</summary>
+public enum TargetStore
+{
+    CafeBazaar = 0,
+    Myket = 1,
+    Other = 2,
+}
+
+/// <summary>The audio mixer's exposed volume parameters, in decibels.</summary>
+public interface IAudioMixer
+{
+    bool SetFloat(string name, float value);
+
+    bool GetFloat(string name, out float value);
+}
+
+/// <summary>The global flags every mode reads, and the operations that start the story or the market.</summary>
+public sealed class MainManager : Behaviour
+{
+    private static MainManager? _refrence;
+
+    public static MainManager? Instance => _refrence;
+
+    public float AdReward_LastTime;
+    public float AdReward_Delay = 60f;
+    public int AdReward_Reward = 100;
+    public float AdForce_LastTime;
+    public float AdForce_Delay = 120f;
+    public bool ManualCanPlayAds = true;
+    public bool IsTutorial;
+    public bool MarketGamePlayed;
+    public bool checkStartMarketGame;
+    public int CurrentStoryEpisode;
+    public bool GoToEpisodes;
+    public IAudioMixer? BaseAudioMixer;
+
+    /// <summary>The store this build targets (a build setting).</summary>
+    public static TargetStore Store = TargetStore.Other;
+
+    [ResetOnNewHost]
+    private static void ResetStatics()
+    {
+        _refrence = null;
+        Store = TargetStore.Other;
+    }
+
+    protected override void Awake() => _refrence = this;
+
+    protected override void Start() => RefreshAudioMixer();
+
+    protected override void OnDestroy()
+    {
+        if (_refrence == this) _refrence = null;
+    }
+
+    private static bool GetFlag(string key) => GameHost.Current.Store.GetInt(key, 0) == 1;
+
+    private static void SetFlag(string key, bool value) => GameHost.Current.Store.SetInt(key, value ? 1 : 0);
+
+    public bool TutorialPlayed
+    {
+        get => GetFlag("TutorialPlayed");
+        set => SetFlag("TutorialPlayed", value);
+    }
+
+    public int MarketPlayingCount
+    {
+        get => GameHost.Current.Store.GetInt("MarketPlayingCount", 0);
+        set => GameHost.Current.Store.SetInt("MarketPlayingCount", value);
+    }
+
+    public bool IsSelectedLanguage
+    {
+        get => GetFlag("IsSelectedLanguage");
+        set => SetFlag("IsSelectedLanguage", value);
+    }
+
+    public bool IsShowIntro
+    {
+        get => GetFlag("IsShowIntro");
+        set => SetFlag("IsShowIntro", value);
+    }
+
+    public bool IsTomrelEnded
+    {
+        get => GetFlag("IsTomrelEnded");
+        set => SetFlag("IsTomrelEnded", value);
+    }
+
+    public bool AudioVolume_Musics_Mute
+    {
+        get => GetFlag("AudioVolume_Musics_Mute");
+        set => SetFlag("AudioVolume_Musics_Mute", value);
+    }
+
+    public bool AudioVolume_Dialogues_Mute
+    {
+        get => GetFlag("AudioVolume_Dialogues_Mute");
+        set => SetFlag("AudioVolume_Dialogues_Mute", value);
+    }
+
+    public bool CanPlayAds() => ManualCanPlayAds;
+
+    public void PlayStory()
+    {
+        // Without a story database every episode plays on the street.
+        var scene = OptionalServices.EpisodeScene?.Invoke(CurrentStoryEpisode) ?? SceneEnum.Story_City;
+        Scenes.Load(scene, true);
+    }
+
+    public void SetStoryEpisode(int c) => CurrentStoryEpisode = c;
+
+    public void PlayMarketGame()
+    {
+        if (TutorialPlayed) MarketPlayingCount += 1;
+        else IsTutorial = true;
+        Scenes.Load(SceneEnum.Story_Market, true);
+    }
+
+    public void TutorialEnd()
+    {
+        TutorialPlayed = true;
+        IsTutorial = false;
+        PlayMarketGame();
+    }
+
+    public void SetEventForEndMarketGame() => checkStartMarketGame = true;
+
+    public void OnPlayedMarketGame()
+    {
+        if (checkStartMarketGame) MarketGamePlayed = true;
+    }
+
+    public void GoToMenu_SelectEpisode()
+    {
+        GoToEpisodes = true;
+        Scenes.Load(SceneEnum.Menu, true);
+    }
+
+    public void RefreshAudioMixer()
+    {
+        if (BaseAudioMixer is null) return;
+        BaseAudioMixer.SetFloat("Music", AudioVolume_Musics_Mute ? -80f : 0f);
+        BaseAudioMixer.SetFloat("Dialogue", AudioVolume_Dialogues_Mute ? -80f : 0f);
+    }
+
+    public void MuteCars() => BaseAudioMixer?.SetFloat("Car", -80f);
+
+    public void UnMuteCars() => BaseAudioMixer?.SetFloat("Car", 0f);
+
+    public bool GetJavadBuyDone(int index) => UserData.GetBool("JavadBuyDone" + index, false);
+
+    public void SetJavadBuyDone(int index, bool done) => UserData.SetBool("JavadBuyDone" + index, done);
+
+    public bool GetFaridBuyDone(int index) => UserData.GetBool("FaridBuyDone" + index, false);
+
+    public void SetFaridBuyDone(int index, bool done) => UserData.SetBool("FaridBuyDone" + index, done);
+
+    public int GetLastJavad()
+    {
+        for (var i = 2; i >= 0; i--) if (GetJavadBuyDone(i)) return i;
+        return -1;
+    }
+
+    public int GetLastFarid()
+    {
+        for (var i = 2; i >= 0; i--) if (GetFaridBuyDone(i)) return i;
+        return -1;
+    }
+
+    public string GetStoreURL()
+    {
+        var info = NecessaryInfo.Instance;
+        return Store switch
+        {
+            TargetStore.Myket => info?.MyketLink ?? "",
+            TargetStore.CafeBazaar => info?.CafeBazaarLink ?? "",
+            _ => "",
+        };
+    }
+
+    /// <summary>
+    /// Opens the store's rating page. On the desktop there is no store app to hand an intent to, so both
+    /// stores' rating pages open in the browser.
+    /// </summary>
+    public void OpenRateWindow()
+    {
+        var info = NecessaryInfo.Instance;
+        if (info is null) return;
+        switch (Store)
+        {
+            case TargetStore.Myket:
+                Host.Device.OpenUrl(info.MyketRatePageUrl);
+                break;
+            case TargetStore.CafeBazaar:
+                Host.Log.Info("rate: android.intent.action.EDIT " + info.CafeBazaarRatePageUrl);
+                Host.Device.OpenUrl(info.CafeBazaarRatePageUrl);
+                break;
+        }
+    }
+}

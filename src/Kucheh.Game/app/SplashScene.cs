@@ -1,0 +1,81 @@
+using System.Collections;
+using Kucheh.Game.Text;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Localization;
+using Kucheh.Platform.Timing;
+
+namespace Kucheh.Game.App;
+
+/// <summary>
+/// The first scene: it waits for the localization package (with the saved language selected) and for its
+/// logo animation, and loads <see cref="NextScene"/> once both are done.
+/// </summary>
+public sealed partial class SplashScene : Behaviour
+{
+    public string NextScene = "Core";
+    public bool endLoading;
+    public bool endLoca;
+
+    /// <summary>Length of the logo animation; its events play the sound and end it.</summary>
+    public float AnimationSeconds = 2.6f;
+    public float AudioAt = 0.35f;
+
+    private bool _loaded;
+    private float _animationTime;
+    private bool _audioPlayed;
+
+    /// <summary>Progress of the logo animation, 0 to 1.</summary>
+    public float AnimationProgress => AnimationSeconds <= 0f ? 1f : MathF.Min(1f, _animationTime / AnimationSeconds);
+
+    /// <summary>Progress shown on the bar: half the animation, half the localization.</summary>
+    public float LoadingProgress => 0.5f * AnimationProgress + (endLoca ? 0.5f : LocalizationSettings.Instance.IsInitialized ? 0.4f : 0.1f);
+
+    protected override void Start() => StartRoutine(StartUp());
+
+    private IEnumerator StartUp()
+    {
+        var settings = LocalizationSettings.Instance;
+        yield return Wait.For(settings.InitializationOperation);
+        var language = MultiLanguage.Instance;
+        language.Select(language.SavedCurrentLanguage);
+        yield return Wait.For(settings.SelectedLocaleAsync);
+        Host.Log.Info("Loca OK!");
+        endLoca = true;
+        Check();
+    }
+
+    protected override void Update()
+    {
+        if (endLoading) return;
+        _animationTime += DeltaTime;
+        if (!_audioPlayed && _animationTime >= AudioAt)
+        {
+            _audioPlayed = true;
+            PlayAudio();
+        }
+        if (_animationTime >= AnimationSeconds) OnEnd();
+        AnimateLogo();
+    }
+
+    /// <summary>Animation event: the splash sound.</summary>
+    public void PlayAudio() => PlaySound();
+
+    /// <summary>Animation event: the animation has ended.</summary>
+    public void OnEnd()
+    {
+        endLoading = true;
+        Host.Log.Info("Loading OK!");
+        Check();
+    }
+
+    private void Check()
+    {
+        if (!endLoading || !endLoca || _loaded) return;
+        _loaded = true;
+        Host.Scenes.Load(NextScene);
+    }
+
+    partial void PlaySound();
+
+    partial void AnimateLogo();
+}

@@ -1,0 +1,36 @@
+using Kucheh.Game.Text;
+using Kucheh.Platform.Core;
+
+namespace Kucheh.Game.App;
+
+/// <summary>Builds the splash and the language scene.</summary>
+public static partial class StartScenes
+{
+    [SceneBuilder(GameEntry.SplashSceneName)]
+    private static void BuildSplash(Scene scene, GameHost host)
+    {
+        var root = new SceneObject("Splash");
+        var splash = root.AddComponent<SplashScene>();
+        splash.NextScene = "Core";
+        DressSplash(splash, host);
+    }
+
+    [SceneBuilder("SelectLanguage")]
+    private static void BuildSelectLanguage(Scene scene, GameHost host)
+    {
+        var root = new SceneObject("SelectLanguage");
+        root.AddComponent<SelectLanguageScene>().MyScene = SceneEnum.SelectLanguage;
+        var picker = new SceneObject("LanguageChanger", root).AddComponent<LanguageChanger>();
+        picker.IsScene = true;
+        var languages = MultiLanguage.Instance.Languages;
+        picker.Flags = new SceneObject[languages.Length];
+        for (var i = 0; i < languages.Length; i++) picker.Flags[i] = new SceneObject("Flag_" + languages[i].Name, picker.Object);
+        picker.Select = new SceneObject("Select", picker.Object);
+        DressLanguagePicker(picker, host, title: true);
+    }
+
+    static partial void DressSplash(SplashScene splash, GameHost host);
+
+    /// <summary>Draws the picker's flags, marker and (in the language scene) the title.</summary>
+    static partial void DressLanguagePicker(LanguageChanger picker, GameHost host, bool title);
+}
