@@ -1,0 +1,135 @@
+using Conversation;
+using GameEvents;
+using Kucheh.Platform.Content;
+using Kucheh.Platform.Core;
+using StoryAdditive;
+
+namespace Kucheh.Game.Story;
+
+/// <summary>An additive scene that only plays conversations: the first job whose start event happened and whose end did not.</summary>
+public sealed class Story_CustomScene : AdditiveBase
+{
+    public sealed class Job
+    {
+        public string StartEvent = "";
+        public string EndEvent = "";
+        [System.Text.Json.Serialization.JsonIgnore] public ConversationData[] Datas = [];
+        [System.Text.Json.Serialization.JsonPropertyName("Datas")] public string[] DataNames = [];
+        public bool RefreshEnv;
+        public bool ReachCheckPoint;
+        public Story_AmbientSfx.OtherType AmbientType;
+        [System.Text.Json.Serialization.JsonIgnore] public VoiceClip? AudioClip;
+        [System.Text.Json.Serialization.JsonPropertyName("AudioClip")] public string AudioClipName = "";
+    }
+
+    /// <summary>What a file of content/story/rooms holds.</summary>
+    public sealed class Content
+    {
+        public string Name = "";
+        /// <summary>Which room the painter draws.</summary>
+        public string Room = "";
+        public Job[] Jobs = [];
+    }
+
+    public Job[] Jobs = [];
+    public int doJob = -1;
+    public int currentData;
+    public string Room = "";
+
+    public override void Init()
+    {
+        base.Init();
+        for (var i = 0; i < Jobs.Length; i++)
+        {
+            var j = Jobs[i];
+            if (!EventManager.Exists(j.StartEvent) || EventManager.Exists(j.EndEvent)) continue;
+            Story_GamePlay.Instance?.Ambient?.PlayOther(j.AmbientType, j.AudioClip);
+            doJob = i;
+            doThisJob(i);
+            return;
+        }
+    }
+
+    public void doThisJob(int i)
+    {
+        doJob = i;
+        currentData = 0;
+        PlayCurrent();
+    }
+
+    private void PlayCurrent()
+    {
+        var job = Jobs[doJob];
+        if (currentData >= job.Datas.Length)
+        {
+            FinishJob();
+            return;
+        }
+        var system = ConversationSystem.Instance;
+        if (system is null)
+        {
+            currentData++;
+            PlayCurrent();
+            return;
+        }
+        system.PlayConversation(job.Datas[currentData], _ =>
+        {
+            currentData++;
+            Invoke(PlayCurrent, 0.1f);
+        });
+    }
+
+    private void FinishJob()
+    {
+        var job = Jobs[doJob];
+        if (!string.IsNullOrEmpty(job.EndEvent)) EventManager.Instance?.AddEvent(job.EndEvent, false);
+        if (job.ReachCheckPoint) StoryData.Instance?.ReachCheckPoint(false);
+        EndAdditive();
+    }
+
+    public override void EndAdditive()
+    {
+        if (doJob >= 0 && doJob < Jobs.Length && Jobs[doJob].RefreshEnv) Story_GamePlay.Instance?.RefreshEnv(true, -1);
+        base.EndAdditive();
+    }
+
+    public override void EndAdditive(bool isDone) => base.EndAdditive(isDone);
+
+    /// <summary>Every room file becomes an additive scene of the same name.</summary>
+    public static void RegisterRooms(SceneManager scenes)
+    {
+        var dir = ContentFiles.PathOf("story/rooms");
+        if (!Directory.Exists(dir)) return;
+        foreach (var file in Directory.GetFiles(dir, "*.json"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (scenes.Has(name)) continue;
+            scenes.Register(name, (scene, host) => BuildRoom(name));
+        }
+    }
+
+    /// <summary>Builds a room scene from content/story/rooms/NAME.json.</summary>
+    public static Story_CustomScene BuildRoom(string name)
+    {
+        var path = "story/rooms/" + name + ".json";
+        var content = ContentFiles.ReadJson<Content>(path);
+        for (var i = 0; i < content.Jobs.Length; i++)
+        {
+            var j = content.Jobs[i];
+            j.Datas = new ConversationData[j.DataNames.Length];
+            for (var k = 0; k < j.DataNames.Length; k++)
+            {
+                try { j.Datas[k] = ConversationData.Load(j.DataNames[k]); }
+                catch (ContentException e) { throw new ContentException(path, $"$.Jobs[{i}].Datas[{k}]", e.Message, e); }
+            }
+            if (!string.IsNullOrEmpty(j.AudioClipName)) j.AudioClip = new VoiceClip { Name = j.AudioClipName, Length = 4f };
+        }
+        var root = new SceneObject(name);
+        var s = root.AddComponent<Story_CustomScene>();
+        s.MyGameObject = root;
+        s.Jobs = content.Jobs;
+        s.Room = content.Room;
+        s.MyCamera = new SceneObject("RoomCamera", root);
+        return s;
+    }
+}

@@ -1,0 +1,301 @@
+using System.Globalization;
+using Conversation;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Services;
+
+namespace Kucheh.Game.Story;
+
+/// <summary>
+/// A player for another part of the game (the market day) that the story's autoplay hands over to when
+/// that part's scene is up. It acts once per frame and says when it is done.
+/// </summary>
+public interface IAutoplayMinigame
+{
+    /// <summary>True when this player knows the scene now loaded.</summary>
+    bool Handles(GameHost host);
+    /// <summary>One frame of play. Returns false once the minigame is over (the story comes back by itself).</summary>
+    bool Step(GameHost host);
+    /// <summary>Something happened worth a line of output, or null.</summary>
+    string? TakeReport() => null;
+}
+
+/// <summary>
+/// Plays the story like a player would: follows the task, walks to the visible marker, taps it, taps
+/// through conversations, answers questions with yes and buys what is asked. Prints one line per
+/// checkpoint reached. Stops with 0 where the built story ends, or 1 when nothing moved for 60 s.
+/// </summary>
+public sealed class StoryAutoplay
+{
+    public const float StuckSeconds = 60f;
+
+    private readonly GameHost _host;
+    private readonly TextWriter _out;
+    private readonly List<IAutoplayMinigame> _minigames = new();
+    private StoryData? _subscribed;
+    private float _lastProgress;
+    private float _nextTap;
+    private int _lastLine = -1;
+    private ConversationData? _lastConversation;
+    private int _lastEnv = -1;
+    private int _cameFromEnv = -1;
+    private IAutoplayMinigame? _activeMinigame;
+    private string? _lastScene;
+    private bool _startPrinted;
+    private InteractivePoint? _tapped;
+    private float _tappedAt;
+
+    private StoryAutoplay(GameHost host, TextWriter output)
+    {
+        _host = host;
+        _out = output;
+        host.AddStageHandler(FrameStage.Update, Step);
+    }
+
+    /// <summary>The exit code once finished: 0 at the end of the built story, 1 when stuck.</summary>
+    public int? ExitCode { get; private set; }
+    public string? Reason { get; private set; }
+    /// <summary>Every checkpoint reached, as (episode, checkpoint).</summary>
+    public List<(int Episode, int CheckPoint)> Reached { get; } = new();
+    /// <summary>Ask the host to quit when finished (the desktop program does; tests read <see cref="ExitCode"/>).</summary>
+    public bool QuitWhenDone { get; set; } = true;
+
+    public static StoryAutoplay Start(GameHost host, TextWriter output) => new(host, output);
+
+    /// <summary>Plugs in a player for a minigame the story leads to.</summary>
+    public void AddMinigamePlayer(IAutoplayMinigame player) => _minigames.Add(player);
+
+    private float Now => _host.Clock.Time;
+
+    private void Progress() => _lastProgress = Now;
+
+    private void Finish(int code, string reason)
+    {
+        if (ExitCode is not null) return;
+        ExitCode = code;
+        Reason = reason;
+        _out.WriteLine((code == 0 ? "autoplay: done: " : "autoplay: stuck: ") + reason);
+        _host.RemoveStageHandler(FrameStage.Update, Step);
+        if (QuitWhenDone) _host.RequestQuit();
+    }
+
+    private void Step()
+    {
+        if (ExitCode is not null) return;
+        if (Now - _lastProgress > StuckSeconds)
+        {
+            Finish(1, Describe());
+            return;
+        }
+
+        var scene = _host.Scenes.Active.Name;
+        if (scene != _lastScene)
+        {
+            _lastScene = scene;
+            Progress();
+        }
+
+        if (_activeMinigame is not null)
+        {
+            Report(_activeMinigame);
+            if (_activeMinigame.Step(_host)) { Progress(); return; }
+            _activeMinigame = null;
+            Progress();
+            return;
+        }
+
+        var story = StoryData.Instance;
+        var gameplay = Story_GamePlay.Instance;
+        if (story is null || gameplay is null)
+        {
+            foreach (var m in _minigames)
+            {
+                if (!m.Handles(_host)) continue;
+                _activeMinigame = m;
+                Progress();
+                return;
+            }
+            if (scene == "Story_Market" && ReachedEnd(null))
+                Finish(0, "the story reached the market and no market player is plugged in");
+            return;
+        }
+
+        Subscribe(story);
+        if (!gameplay.Started) return;
+        if (!_startPrinted)
+        {
+            _startPrinted = true;
+            Print(story, story.CurrentEpisode, story.CurrentCheckPoint);
+        }
+
+        var env = Story_EnvManager.Instance?.CurrentEnv ?? 0;
+        if (env != _lastEnv)
+        {
+            _cameFromEnv = _lastEnv;
+            _lastEnv = env;
+            Progress();
+        }
+
+        if (TapThroughConversation()) return;
+        if (gameplay.ShopPage is { IsOpen: true } shop)
+        {
+            if (Now >= _nextTap)
+            {
+                _nextTap = Now + 0.4f;
+                shop.OnBuyClick();
+            }
+            return;
+        }
+        if (gameplay.BlackLoading is { } loading && loading.Object.ActiveSelf) return;
+        if (!gameplay.CanMove || gameplay.PlayerGoingToPos) { Release(gameplay); return; }
+
+        if (ReachedEnd(story) && !_host.Scenes.IsLoadPending)
+        {
+            Finish(0, "the built story ends at episode " + story.CurrentEpisode + " checkpoint " + story.CurrentCheckPoint);
+            return;
+        }
+        WalkToTask(gameplay, env);
+    }
+
+    private void Report(IAutoplayMinigame m)
+    {
+        var line = m.TakeReport();
+        if (line is not null) _out.WriteLine(line);
+    }
+
+    /// <summary>The position is the last checkpoint of the story data: there is nothing built after it.</summary>
+    private bool ReachedEnd(StoryData? story)
+    {
+        if (Reached.Count == 0) return false;
+        var (e, c) = Reached[^1];
+        var data = story ?? _subscribed;
+        if (data is null) return false;
+        return e == data.Episodes.Length - 1 && c == data.Episodes[e].CheckPoints.Count - 1;
+    }
+
+    private void Subscribe(StoryData story)
+    {
+        if (_subscribed == story) return;
+        _subscribed = story;
+        story.OnReachCheckPoint += (e, c) =>
+        {
+            Progress();
+            Print(story, e, c);
+        };
+        Progress();
+    }
+
+    private void Print(StoryData story, int e, int c)
+    {
+        if (Reached.Count > 0 && Reached[^1] == (e, c)) return;
+        Reached.Add((e, c));
+        var task = story.Episodes[e].CheckPoints[c].GetInGameTask(StoryLang.English);
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"checkpoint {e}.{c}: {task}"));
+    }
+
+    private bool TapThroughConversation()
+    {
+        var system = ConversationSystem.Instance;
+        if (system is null || !system.IsPlaying) return false;
+        if (system.CurrentData != _lastConversation || system._conversationCounter != _lastLine)
+        {
+            _lastConversation = system.CurrentData;
+            _lastLine = system._conversationCounter;
+            Progress();
+        }
+        var panel = system._currentVision;
+        // Read a little before tapping on, as a player would; a tap while typing completes the line.
+        if (panel is not null && panel.messageShowEnd && Now >= _nextTap)
+        {
+            _nextTap = Now + 0.3f;
+            system.OnClickOnScreen();
+        }
+        return true;
+    }
+
+    private void Release(Story_GamePlay gameplay)
+    {
+        var hero = gameplay.MyCharacter;
+        if (hero.isAutoMove) return;
+        if (hero.goRight) gameplay._input?.OnClickRight_Up();
+        if (hero.goLeft) gameplay._input?.OnClickLeft_Up();
+    }
+
+    private void WalkToTask(Story_GamePlay gameplay, int env)
+    {
+        var target = PickTarget(env);
+        var hero = gameplay.MyCharacter;
+        var input = gameplay._input;
+        if (target is null)
+        {
+            Release(gameplay);
+            return;
+        }
+        var dx = target.GetPos().X - hero.X;
+        var near = target.IsTrigger ? 0.2f : 1.5f;
+        if (MathF.Abs(dx) <= near)
+        {
+            Release(gameplay);
+            if (!target.IsTrigger && target.Visual is { IsActive: true } marker && (_tapped != target || Now - _tappedAt > 2f))
+            {
+                _tapped = target;
+                _tappedAt = Now;
+                marker.OnClick();
+            }
+            return;
+        }
+        var right = dx > 0f;
+        if ((right && hero.goLeft) || (!right && hero.goRight)) { Release(gameplay); return; }
+        if (right ? hero.goRight : hero.goLeft) return;
+        // Far away: a quick second press runs.
+        if (right)
+        {
+            input?.OnClickRight_Down();
+            if (MathF.Abs(dx) > 6f) { input?.OnClickRight_Up(); input?.OnClickRight_Down(); }
+        }
+        else
+        {
+            input?.OnClickLeft_Down();
+            if (MathF.Abs(dx) > 6f) { input?.OnClickLeft_Up(); input?.OnClickLeft_Down(); }
+        }
+    }
+
+    /// <summary>The visible point to go for: a task of this place before a door; a door back only when nothing else is left.</summary>
+    private InteractivePoint? PickTarget(int env)
+    {
+        InteractivePoint? best = null;
+        var bestRank = int.MaxValue;
+        var roots = Story_EnvManager.Instance?.Envs;
+        var root = roots is not null && env >= 0 && env < roots.Length ? roots[env].Obj : null;
+        var heroX = Story_GamePlay.Instance?.MyCharacter.X ?? 0f;
+        var bestDist = float.MaxValue;
+        foreach (var p in _host.Scenes.FindAll<InteractivePoint>())
+        {
+            if (root is not null && !IsUnder(p.Object, root)) continue;
+            if (!p.IsTrigger && p.Visual is not { IsActive: true }) continue;
+            var first = p.Jobs.Count > 0 ? p.Jobs[0] : null;
+            var rank = first?.Type == InteractivePoint.JobType.ChangeEnv
+                ? first.EnvIndexForJobOnly == _cameFromEnv && first.EnvIndexForJobOnly != 0 ? 3 : 2
+                : 1;
+            var dist = MathF.Abs(p.GetPos().X - heroX);
+            if (rank > bestRank || (rank == bestRank && dist >= bestDist)) continue;
+            best = p;
+            bestRank = rank;
+            bestDist = dist;
+        }
+        return best;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+            if (x == root) return true;
+        return false;
+    }
+
+    private string Describe()
+    {
+        var story = StoryData.Instance;
+        var where = story is null ? "scene " + _host.Scenes.Active.Name : $"episode {story.CurrentEpisode} checkpoint {story.CurrentCheckPoint}";
+        return string.Create(CultureInfo.InvariantCulture, $"nothing moved for {StuckSeconds:0} s of game time at {where}");
+    }
+}

@@ -1,0 +1,239 @@
+using Kucheh.Game.Story;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Input;
+using Kucheh.Platform.Services;
+
+namespace Conversation;
+
+/// <summary>Plays conversations line by line in two speech panels with animated portraits.</summary>
+public sealed class ConversationSystem : Behaviour
+{
+    private static ConversationSystem? _refrence;
+    public static ConversationSystem? Instance => _refrence;
+
+    [ResetOnNewHost]
+    private static void ResetStatics() => _refrence = null;
+
+    public event Action<string[]>? OnStartConversationEvent;
+    public event Action? OnEndConversationEvent;
+
+    public SceneObject? BaseGameObject;
+    public ConversationVision RightVision = null!;
+    public ConversationVision LeftVision = null!;
+    public bool IsPlaying;
+    public int PersianTextLineSize = 70;
+    public int PersianTextLineSizeWithoutAvatar = 95;
+    public int EnglishTextLineSize = 62;
+    public int EnglishTextLineSizeWithoutAvatar = 85;
+    public int EnglishTextLineSize_iPad = 48;
+    public int EnglishTextLineSizeWithoutAvatar_iPad = 66;
+
+    private ConversationData? _currentData;
+    private Action<bool>? _onEndConversation;
+    public int _conversationCounter;
+    private List<ConversationAvatar> _currentAvatars = new();
+    public ConversationVision? _currentVision;
+    public int _lastAvatarUsedIndex = -1;
+    private ConversationAvatar? ca;
+
+    /// <summary>The conversation now playing, for the autoplay player and the view.</summary>
+    public ConversationData? CurrentData => _currentData;
+    public IReadOnlyList<ConversationAvatar> CurrentAvatars => _currentAvatars;
+
+    protected override void Awake()
+    {
+        _refrence = this;
+        IsPlaying = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_refrence == this) _refrence = null;
+    }
+
+    /// <summary>Builds the conversation layer with its two panels under <paramref name="parent"/>.</summary>
+    public static ConversationSystem Create(SceneObject? parent)
+    {
+        var root = new SceneObject("ConversationSystem", parent);
+        var system = root.AddComponent<ConversationSystem>();
+        var layer = new SceneObject("ConversationLayer", root);
+        system.BaseGameObject = layer;
+        system.RightVision = MakePanel(layer, "RightVision", VisionAlign.Right, system);
+        system.LeftVision = MakePanel(layer, "LeftVision", VisionAlign.Left, system);
+        layer.SetActive(false);
+        return system;
+    }
+
+    private static ConversationVision MakePanel(SceneObject layer, string name, VisionAlign side, ConversationSystem system)
+    {
+        var obj = new SceneObject(name, layer);
+        var v = obj.AddComponent<ConversationVision>();
+        v.MyVision = side;
+        v.System = system;
+        v.AvatarPlaceRect = new SceneObject("AvatarPlace", obj);
+        obj.SetActive(false);
+        return v;
+    }
+
+    public void PlayConversation(ConversationData? data, Action<bool>? onEndConversation)
+    {
+        if (IsPlaying)
+        {
+            onEndConversation?.Invoke(false);
+            return;
+        }
+        IsPlaying = true;
+        var names = new string[data?.Avatars.Count ?? 0];
+        var characters = data is null || data.Avatars.Count == 0 ? null : ConversationCharacters.All;
+        for (var i = 0; i < names.Length; i++) names[i] = characters![data!.Avatars[i]].CharacterName;
+        OnStartConversationEvent?.Invoke(names);
+
+        Story_GamePlay.Instance?.FreezeCharacter();
+        StoryLinks.MuteCars();
+
+        BaseGameObject?.SetActive(true);
+        RightVision.Deactive();
+        LeftVision.Deactive();
+        _currentVision = null;
+        _conversationCounter = 0;
+        _currentData = data;
+        _onEndConversation = onEndConversation;
+        _lastAvatarUsedIndex = -1;
+
+        var log = Host.Log;
+        log.Info("Avatars: " + names.Length);
+        for (var i = 0; i < names.Length; i++)
+        {
+            log.Info("Avatars " + i + " , " + names[i]);
+            var copy = ConversationAvatar.Instantiate(characters![data!.Avatars[i]], BaseGameObject);
+            _currentAvatars.Add(copy);
+        }
+
+        if (data is not null && data.IsStartWithCustomSound && data.StartSound is not null)
+            Invoke(_playConversationList, data.StartSound.Length);
+        else
+            _playConversationList();
+    }
+
+    private void _playConversationList()
+    {
+        var data = _currentData;
+        if (data is null || _conversationCounter >= data.Dialogues.Count)
+        {
+            EndTalk();
+            return;
+        }
+        Host.Log.Info(_conversationCounter + ":" + data.Dialogues.Count);
+        var line = data.Dialogues[_conversationCounter];
+        ca = line.WithoutAvatar ? null : _currentAvatars[line.AvatarIndex];
+        Host.Log.Info("Current avatar: " + (ca?.CharacterName ?? "none"));
+
+        if (_currentVision is null)
+        {
+            _playNewDialogueStaff(ca);
+            return;
+        }
+        if (line.AvatarIndex == _lastAvatarUsedIndex && line.Vision == _currentVision.MyVision)
+        {
+            _currentVision.GoForEnd(false, false);
+            return;
+        }
+        _currentVision.FullEnd = false;
+        _currentVision.Hide();
+    }
+
+    private void _playNewDialogueStaff(ConversationAvatar? avatar)
+    {
+        var line = _currentData!.Dialogues[_conversationCounter];
+        _lastAvatarUsedIndex = line.AvatarIndex;
+        var color = line.WithoutAvatar || line.isCustomColor || avatar is null
+            ? ConversationData.ParseColor(line.TextColor)
+            : avatar.TextColor;
+
+        var tt = new TranslatedText
+        {
+            Text = line.GetLanguage(StoryLinks.LanguageName),
+            RTLRequired = StoryLinks.Rtl,
+            IsAlignRight = StoryLinks.RightAlignment,
+            WithAudio = StoryLinks.WithAudio,
+        };
+
+        int size, sizeWithout;
+        if (StoryLinks.HandlerIsPersian)
+        {
+            size = PersianTextLineSize;
+            sizeWithout = PersianTextLineSizeWithoutAvatar;
+        }
+        else
+        {
+            size = EnglishTextLineSize;
+            sizeWithout = EnglishTextLineSizeWithoutAvatar;
+        }
+        var voice = line.IsAudible && StoryLinks.Language == StoryLang.Persian ? line.AudioClip : null;
+        var panel = line.Vision == VisionAlign.Left ? LeftVision : RightVision;
+        _currentVision = panel;
+        panel.Active(avatar, voice, tt, line.FaceModeAnim, size, sizeWithout, EnglishTextLineSize_iPad, color, EnglishTextLineSizeWithoutAvatar_iPad);
+    }
+
+    protected override void Update()
+    {
+        if (!IsPlaying) return;
+        var input = Host.Input;
+        if (Host.DevelopmentBuild && input.WasPressed(Key.Z))
+        {
+            FinalVisionFinished();
+            return;
+        }
+        if (input.PointerPressed || input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) OnClickOnScreen();
+    }
+
+    public void OnClickOnScreen() => _currentVision?.PlayerTouched();
+
+    /// <summary>The shown line was tapped away: on to the next.</summary>
+    internal void visionReadyForEnd()
+    {
+        Host.Log.Info("visionReadyForEnd:" + _conversationCounter);
+        _conversationCounter++;
+        _playConversationList();
+    }
+
+    internal void EndVisionDialogue()
+    {
+        if (_currentData is not null && _conversationCounter < _currentData.Dialogues.Count) _playNewDialogueStaff(ca);
+        else EndTalk();
+    }
+
+    private void EndTalk()
+    {
+        Host.Log.Info("EndTalk");
+        if (_currentVision is null)
+        {
+            FinalVisionFinished();
+            return;
+        }
+        _currentVision.FullEnd = true;
+        _currentVision.Hide();
+    }
+
+    internal void FinalVisionFinished()
+    {
+        if (!IsPlaying) return;
+        foreach (var a in _currentAvatars)
+            if (a.IsAttached && !a.Object.IsDestroyed) a.Destroy();
+        _currentAvatars = new List<ConversationAvatar>();
+        RightVision.Deactive();
+        LeftVision.Deactive();
+        _currentVision = null;
+        StoryLinks.UnMuteCars();
+        BaseGameObject?.SetActive(false);
+
+        var callback = _onEndConversation;
+        _currentData = null;
+        _onEndConversation = null;
+        IsPlaying = false;
+        callback?.Invoke(true);
+        Host.Log.Info("End");
+        OnEndConversationEvent?.Invoke();
+        Story_GamePlay.Instance?.UnFreeze();
+    }
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+using System.Text;
+using Kucheh.Game.Story;
+using Kucheh.Platform.Core;
+
+namespace Conversation;
+
+/// <summary>
+/// One speech panel: shows a portrait and types a line. The look lives in a view that reads the
+/// public state (shown text, font size, spacing, alignment, colour, <see cref="AnimState"/>).
+/// </summary>
+public sealed class ConversationVision : Behaviour
+{
+    public enum PanelAnim { Hidden, Showing, Shown, Hiding }
+
+    /// <summary>Lengths of the panel's show and hide animations, in seconds.</summary>
+    public const float ShowAnimationTime = 0.3f;
+    public const float HideAnimationTime = 0.25f;
+
+    public VisionAlign MyVision;
+    public SceneObject MyGameObject => Object;
+    public SceneObject? AvatarPlaceRect;
+    public float EachLetterTypeTime = 0.04f;
+    public ConversationSystem? System;
+
+    public float _eachLetterTypeTime;
+    public int LineLength;
+    public bool isAudible;
+    public string currentSplitedText = "";
+    public bool messageShowEnd;
+    public TranslatedText? _currentTT;
+    public ConversationAvatar? _currentAvatar;
+    public bool isTyping;
+    public float typingT, typingF, typingD;
+    public bool FullEnd;
+
+    // What the view draws.
+    public string ShownText { get; private set; } = "";
+    public int FontSize { get; private set; } = 26;
+    public float LineSpacing { get; private set; } = 1.2f;
+    public bool AlignRight { get; private set; }
+    public bool WrapText { get; private set; }
+    public Vector4 TextColor { get; private set; } = Vector4.One;
+    public PanelAnim AnimState { get; private set; } = PanelAnim.Hidden;
+    /// <summary>Last animator trigger fired: "ShowAvatar", "ShowNull" or "Hide".</summary>
+    public string LastTrigger { get; private set; } = "";
+    /// <summary>The voice now playing and when it stops (game time); null when silent.</summary>
+    public VoiceClip? PlayingVoice { get; private set; }
+    private float _voiceEndsAt;
+
+    public bool IsShowingPanel => Object.ActiveSelf && AnimState is PanelAnim.Showing or PanelAnim.Shown;
+
+    public void Active(ConversationAvatar? ca, VoiceClip? clip, TranslatedText tt, string currentFace,
+        int lineLength, int lineLengthWithoutAvatar, int lineLengthIpadSize, Vector4 textColor, int lineLengthIpadSizeWithourAvatar)
+    {
+        ShownText = "";
+        if (clip is not null && tt.WithAudio)
+        {
+            isAudible = true;
+            PlayingVoice = null;
+            _pendingVoice = clip;
+            _eachLetterTypeTime = tt.Text.Length > 0 ? clip.Length / tt.Text.Length : 0f;
+        }
+        else
+        {
+            isAudible = false;
+            _pendingVoice = null;
+            _eachLetterTypeTime = EachLetterTypeTime;
+        }
+
+        if (_currentAvatar is not null && _currentAvatar != ca && _currentAvatar.IsAttached && !_currentAvatar.Object.IsDestroyed)
+            _currentAvatar.Deactive();
+        _currentAvatar = ca;
+        if (ca is not null) ca.Active(AvatarPlaceRect ?? Object, currentFace);
+
+        messageShowEnd = false;
+        _currentTT = tt;
+        LineSpacing = tt.IsAlignRight ? 1.2f : 0.9f;
+
+        var withAvatar = ca is not null;
+        var aspect = Host.Screen.Aspect;
+        if (aspect >= 1.69f)
+        {
+            LineLength = withAvatar ? lineLength : lineLengthWithoutAvatar;
+            FontSize = tt.IsAlignRight ? 26 : 23;
+            if (!StoryLinks.HandlerIsPersian && !StoryLinks.HandlerIsEnglish && GetLines(tt.Text, LineLength).Count > 3)
+            {
+                FontSize = 21;
+                LineSpacing = 0.7f;
+            }
+        }
+        else
+        {
+            FontSize = tt.IsAlignRight ? 21 : 18;
+            LineLength = withAvatar ? lineLengthIpadSize : lineLengthIpadSizeWithourAvatar;
+        }
+
+        currentSplitedText = GetLiensAsString(GetLines(tt.Text, LineLength));
+        ShownText = "";
+        TextColor = textColor;
+        AlignRight = tt.IsAlignRight;
+        WrapText = !tt.IsAlignRight;
+
+        if (IsShowingPanel && AnimState == PanelAnim.Shown)
+        {
+            EndStartAnimation();
+            return;
+        }
+        Object.SetActive(true);
+        AnimState = PanelAnim.Showing;
+        LastTrigger = withAvatar ? "ShowAvatar" : "ShowNull";
+        CancelInvoke(OnEndAniamtion);
+        Invoke(EndStartAnimation, ShowAnimationTime);
+    }
+
+    private VoiceClip? _pendingVoice;
+
+    /// <summary>The show animation has ended: typing starts.</summary>
+    public void EndStartAnimation()
+    {
+        AnimState = PanelAnim.Shown;
+        if (isAudible && _pendingVoice is not null)
+        {
+            PlayingVoice = _pendingVoice;
+            _voiceEndsAt = Time + _pendingVoice.Length;
+        }
+        typingT = 0f;
+        isTyping = true;
+        typingD = _eachLetterTypeTime * currentSplitedText.Length;
+    }
+
+    protected override void Update()
+    {
+        if (PlayingVoice is not null && Time >= _voiceEndsAt) PlayingVoice = null;
+        if (!isTyping) return;
+        typingT += DeltaTime;
+        typingF = typingD > 0f ? typingT / typingD : 1f;
+        if (typingF >= 1f)
+        {
+            GoEndTyping();
+            return;
+        }
+        var len = currentSplitedText.Length;
+        var n = (int)MathF.Round(Math.Clamp(typingF, 0f, 1f) * (len - 1), MidpointRounding.ToEven);
+        n = Math.Clamp(n, 0, Math.Max(0, len - 1));
+        ShownText = Shape(currentSplitedText[..n]);
+    }
+
+    public void GoEndTyping()
+    {
+        isTyping = false;
+        ShownText = Shape(currentSplitedText);
+        messageShowEnd = true;
+    }
+
+    private string Shape(string text)
+    {
+        if (_currentTT is null || !_currentTT.RTLRequired) return text;
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++) lines[i] = StoryLinks.Shape(lines[i]);
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>A tap: completes the typing, or moves on once the line is fully shown.</summary>
+    public void PlayerTouched()
+    {
+        if (isTyping)
+        {
+            GoEndTyping();
+            return;
+        }
+        if (!messageShowEnd) return;
+        PlayingVoice = null;
+        System?.visionReadyForEnd();
+        messageShowEnd = false;
+    }
+
+    public void GoForEnd(bool withHide, bool fullEnd)
+    {
+        FullEnd = fullEnd;
+        if (withHide)
+        {
+            Hide();
+            return;
+        }
+        _currentAvatar?.Deactive();
+        _currentTT = null;
+        System?.EndVisionDialogue();
+    }
+
+    public void Hide()
+    {
+        isTyping = false;
+        messageShowEnd = false;
+        AnimState = PanelAnim.Hiding;
+        LastTrigger = "Hide";
+        CancelInvoke(EndStartAnimation);
+        Invoke(OnEndAniamtion, HideAnimationTime);
+    }
+
+    /// <summary>The hide animation has ended.</summary>
+    public void OnEndAniamtion()
+    {
+        Deactive();
+        if (FullEnd) System?.FinalVisionFinished();
+        else System?.EndVisionDialogue();
+    }
+
+    public void Deactive()
+    {
+        isTyping = false;
+        messageShowEnd = false;
+        AnimState = PanelAnim.Hidden;
+        PlayingVoice = null;
+        if (_currentAvatar is not null && _currentAvatar.IsAttached && !_currentAvatar.Object.IsDestroyed) _currentAvatar.Deactive();
+        _currentAvatar = null;
+        _currentTT = null;
+        ShownText = "";
+        Object.SetActive(false);
+    }
+
+    /// <summary>
+    /// Breaks text into lines of about <paramref name="lineLength"/> characters at the last space seen.
+    /// A run without any space since the line began is cut hard at the limit: a very long word is split
+    /// rather than left to run off the panel.
+    /// </summary>
+    public static List<string> GetLines(string text, int lineLength)
+    {
+        var lines = new List<string>();
+        if (lineLength <= 0)
+        {
+            lines.Add(text);
+            return lines;
+        }
+        var c = 0;
+        var s = -1;
+        var b = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == ' ') s = i;
+            c++;
+            if (c < lineLength) continue;
+            if (s >= b)
+            {
+                lines.Add(text[b..s]);
+                b = s + 1;
+            }
+            else
+            {
+                lines.Add(text[b..(i + 1)]);
+                b = i + 1;
+            }
+            c = 0;
+        }
+        lines.Add(b < text.Length ? text[b..] : "");
+        if (lines.Count > 1 && lines[^1].Length == 0) lines.RemoveAt(lines.Count - 1);
+        return lines;
+    }
+
+    public static string GetLiensAsString(List<string> lines)
+    {
+        var sb = new StringBuilder();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (i > 0) sb.Append('\n');
+            sb.Append(lines[i]);
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,301 @@
+using System.Numerics;
+using Conversation;
+using GameEvents;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Physics;
+using Kucheh.Platform.Services;
+using GameTaskLang = Kucheh.Game.Story.StoryData.Episode.CheckPoint.GameTaskLang;
+
+namespace Kucheh.Game.Story;
+
+/// <summary>A place on the street where the hero does something: an ordered list of jobs.</summary>
+public sealed class InteractivePoint : Behaviour
+{
+    public enum JobType { Conversation = 0, GoMarketGamePlay = 1, Buy = 2, Custom = 3, ShowAdditive = 4, ChangeEnv = 5 }
+
+    public sealed class Job
+    {
+        public string Name = "";
+        public JobType Type;
+        public int EnvIndexForJobOnly;
+        public string EndTrigger = "";
+        public bool RefreshEnvAfterEndTrigger;
+        public bool ReachCheckPoint;
+        [System.Text.Json.Serialization.JsonIgnore] public ConversationData? Conversation;
+        /// <summary>Name of the conversation asset in content; resolved into <see cref="Conversation"/>.</summary>
+        [System.Text.Json.Serialization.JsonPropertyName("Conversation")] public string ConversationName = "";
+        [System.Text.Json.Serialization.JsonIgnore] public Story_NPC? Npc;
+        /// <summary>Name of the person object in the scene; resolved into <see cref="Npc"/>.</summary>
+        [System.Text.Json.Serialization.JsonPropertyName("Npc")] public string NpcName = "";
+        public BuyItem Item = new();
+        [System.Text.Json.Serialization.JsonIgnore] public List<Action> SuccesfullEndEvent = new();
+        public string AdditiveScene = "";
+        public string BlackLoadingStartCustomText = "";
+        public GameTaskLang[] ForeignBlackLoadingStartCustomText = [new(), new()];
+        public string BlackLoadingEndCustomText = "";
+        public GameTaskLang[] ForeignBlackLoadingEndCustomText = [new(), new()];
+
+        public string GetBlackLoadingStartCustomText(StoryLang t) => GameTaskLang.Pick(BlackLoadingStartCustomText, ForeignBlackLoadingStartCustomText, t);
+        public string GetBlackLoadingEndCustomText(StoryLang t) => GameTaskLang.Pick(BlackLoadingEndCustomText, ForeignBlackLoadingEndCustomText, t);
+        public override string ToString() => Name + " (" + Type + ")";
+    }
+
+    public sealed class BuyItem
+    {
+        public string Name = "";
+        /// <summary>The icon's painter name.</summary>
+        public string Icon = "";
+        public string FarsiName = "";
+        public GameTaskLang[] ForeignNames = [new(), new()];
+        public int CoinPrice;
+        [System.Text.Json.Serialization.JsonIgnore] public ConversationData? StartConversation;
+        [System.Text.Json.Serialization.JsonIgnore] public ConversationData? SuccessConversation;
+        [System.Text.Json.Serialization.JsonIgnore] public ConversationData? FailConversation;
+        [System.Text.Json.Serialization.JsonPropertyName("SuccessConversation")] public string SuccessConversationName = "";
+        [System.Text.Json.Serialization.JsonPropertyName("FailConversation")] public string FailConversationName = "";
+        [System.Text.Json.Serialization.JsonIgnore] public Story_NPC? Npc;
+        [System.Text.Json.Serialization.JsonPropertyName("Npc")] public string NpcName = "";
+
+        public string GetName(StoryLang t) => GameTaskLang.Pick(FarsiName, ForeignNames, t);
+    }
+
+    public BoxTrigger? ZoneCollider;
+    public bool IsTrigger;
+    public bool ForceToWalkNear;
+    public Vector3 NearPos = new(1f, 0f, 0f);
+    public bool IsSelected;
+    public bool DontStopWhenEnterTrigger;
+    public Transform MyTransform => Transform;
+    public List<Job> Jobs = new();
+    public event Action? OnStart;
+    public event Action? OnEnd;
+    public Story_IPVisual? Visual;
+    public int counter;
+
+    protected override void OnEnable()
+    {
+        if (!IsTrigger) Story_IPManager.Instance?.OnEnableIP(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!IsTrigger) Story_IPManager.Instance?.OnDisableIP(this);
+    }
+
+    public Vector3 GetPos() => Transform.Position;
+
+    public Vector3 GetNearPos(Vector3 pos)
+    {
+        var log = Host.Log;
+        log.Info("pos: " + pos);
+        var p = Transform.Position.X;
+        var a = MathF.Abs(NearPos.X);
+        var result = pos;
+        if (pos.X > p + a) result.X = p + a;
+        else if (pos.X < p - a) result.X = p - a;
+        log.Info("result pos: " + result);
+        return result;
+    }
+
+    public void OnClick() => Story_GamePlay.Instance?.SetCurrentZone(this, IsTrigger);
+
+    protected override void OnTriggerEnter(BoxTrigger other)
+    {
+        Host.Log.Info("TAG: " + other.Object.Tag);
+        if (other.Object.Tag == "Player" && IsTrigger) Story_GamePlay.Instance?.SetCurrentZone(this, true);
+    }
+
+    public void DoYourJob(int index)
+    {
+        counter = index;
+        var job = Jobs[index];
+        var gameplay = Story_GamePlay.Instance;
+        var heroX = gameplay?.MyCharacter.X ?? 0f;
+        switch (job.Type)
+        {
+            case JobType.Conversation:
+                job.Npc?.LookAtPlayer(heroX);
+                PlayConversationSafe(job.Conversation, done =>
+                {
+                    if (done)
+                        addEndEvent(index, () =>
+                        {
+                            Host.Log.Info("addEndEvent");
+                            job.Npc?.LookNormal();
+                            DoneJob(index, true);
+                        });
+                    else DoneJob(index, true);
+                });
+                break;
+
+            case JobType.GoMarketGamePlay:
+                void Answer(bool yes)
+                {
+                    if (yes)
+                    {
+                        StoryLinks.PlayMarketGame();
+                        addEndEvent(index, () => DoneJob(index, true));
+                    }
+                    else DoneJob(index, true);
+                }
+                StoryLinks.AskMessage(StoryLinks.Localized("Message_Ask_GoToMarket"), "", Answer);
+                break;
+
+            case JobType.Buy:
+                if (gameplay is null)
+                {
+                    DoneJob(index, false);
+                    break;
+                }
+                gameplay.ShowShop(job.Item, bought =>
+                {
+                    if (bought)
+                    {
+                        if (job.Item.SuccessConversation is { } success)
+                            PlayConversationSafe(success, _ => addEndEvent(index, () => DoneJob(index, true)));
+                        else addEndEvent(index, () => DoneJob(index, true));
+                    }
+                    else if (job.Item.FailConversation is { } fail)
+                    {
+                        job.Item.Npc?.LookAtPlayer(heroX);
+                        PlayConversationSafe(fail, _ =>
+                        {
+                            DoneJob(index, false);
+                            job.Item.Npc?.LookNormal();
+                        });
+                    }
+                    else DoneJob(index, false);
+                });
+                break;
+
+            case JobType.Custom:
+                addEndEvent(index, () => DoneJob(index, true));
+                break;
+
+            case JobType.ShowAdditive:
+                var t = StoryLinks.Language;
+                if (gameplay is null) DoneJob(index, true);
+                else gameplay.PlayAdditive(job.AdditiveScene, job.GetBlackLoadingStartCustomText(t), job.GetBlackLoadingEndCustomText(t), () => DoneJob(index, true));
+                break;
+
+            case JobType.ChangeEnv:
+                if (gameplay is null) DoneJob(index, true);
+                else gameplay.WithLoading("", () =>
+                {
+                    gameplay.RefreshEnv(false, job.EnvIndexForJobOnly);
+                    DoneJob(index, true);
+                }, null);
+                break;
+        }
+    }
+
+    private static void PlayConversationSafe(ConversationData? data, Action<bool> end)
+    {
+        var system = ConversationSystem.Instance;
+        if (system is null) end(true);
+        else system.PlayConversation(data, end);
+    }
+
+    public void addEndEvent(int index, Action? done)
+    {
+        var job = Jobs[index];
+        if (!string.IsNullOrEmpty(job.EndTrigger)) EventManager.Instance?.AddEvent(job.EndTrigger, false);
+        foreach (var a in job.SuccesfullEndEvent) a();
+        done?.Invoke();
+    }
+
+    public void DoneJob(int index, bool missionComplete)
+    {
+        Host.Log.Info("Done Job:" + Jobs[index]);
+        counter++;
+        if (counter < Jobs.Count)
+        {
+            DoYourJob(counter);
+            return;
+        }
+        FinishPoint(index, missionComplete);
+    }
+
+    private void FinishPoint(int index, bool missionComplete)
+    {
+        var job = Jobs[index];
+        Host.Log.Info("_doneJobStaff  missionComplete:" + missionComplete + ", Jobs[index].ReachCheckPoint: " + job.ReachCheckPoint);
+        if (missionComplete && job.ReachCheckPoint)
+        {
+            StoryData.Instance?.ReachCheckPoint(false);
+            Host.Log.Info("Reach");
+        }
+        var gameplay = Story_GamePlay.Instance;
+        if (job.RefreshEnvAfterEndTrigger && gameplay is not null)
+        {
+            gameplay.WithLoading("", () => gameplay.RefreshEnv(false, -1), () =>
+            {
+                gameplay.ActiveZoneJobIsDone(this, index);
+                OnEnd?.Invoke();
+            });
+            return;
+        }
+        gameplay?.ActiveZoneJobIsDone(this, index);
+        OnEnd?.Invoke();
+    }
+
+    public void playConversation(ConversationData? data, Action? onEnd)
+    {
+        if (data is null)
+        {
+            OnEnd?.Invoke();
+            return;
+        }
+        PlayConversationSafe(data, _ => OnEnd?.Invoke());
+    }
+
+    /// <summary>Never raised; kept for the authored data that names it.</summary>
+    internal void RaiseStart() => OnStart?.Invoke();
+
+    // Authoring commands: they fill a point's data in the editor and never run in play.
+    public void addNameToEvent()
+    {
+        foreach (var j in Jobs)
+        {
+            if (j.Type == JobType.Buy) j.EndTrigger = "Buy_" + j.Item.Name;
+            else if (j.Type == JobType.Conversation && j.Conversation is not null) j.EndTrigger = j.Conversation.Name + "_End";
+        }
+    }
+
+    public void addActiveEvent()
+    {
+        var t = Object.AddComponent<EventTrigger>();
+        t.Events = [new EventTrigger.EventClass { Name = Jobs[0].EndTrigger, EvenInUpdate = true, Type = EventTypes.ActivateObjects, Objects = [Object], GoActive = false }];
+    }
+
+    public void addActiveEventBetween()
+    {
+        var t = Object.AddComponent<EventTriggerBetween>();
+        t.Event = new EventTriggerBetween.EventClass { EndName = Jobs[0].EndTrigger, Objects = [Object], GoActive = true };
+    }
+}
+
+/// <summary>A person standing on the street who turns to the hero while they talk.</summary>
+public sealed class Story_NPC : Behaviour
+{
+    public Transform MyTransform => Transform;
+    public AvatarAnimator? Animator;
+    public float Normal = 1f;
+    public Vector3 normalLook;
+
+    protected override void Awake() => normalLook = new Vector3(Transform.LocalScale, 0f);
+
+    public void LookAtPlayer(float x)
+    {
+        var s = Transform.LocalScale;
+        normalLook = new Vector3(s, 0f);
+        Transform.LocalScale = new Vector2(Transform.Position.X < x ? Normal : -Normal, s.Y);
+        Animator?.SetBool("LookPlayer", true);
+    }
+
+    public void LookNormal()
+    {
+        Transform.LocalScale = new Vector2(normalLook.X, normalLook.Y);
+        Animator?.SetBool("LookPlayer", false);
+    }
+}
