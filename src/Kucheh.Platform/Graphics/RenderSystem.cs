@@ -23,23 +23,20 @@ public sealed class RenderSystem
     private int _serial;
     private IRenderBackend _backend;
 
-    private struct SortKey
+    // IComparable on the key itself: Array.Sort then takes its generic path, which allocates nothing
+    // (a comparer object would be wrapped in a fresh delegate on every sort).
+    private struct SortKey : IComparable<SortKey>
     {
         public int Order;
         public float Z;
         public int Serial;
         public Renderer Renderer;
-    }
 
-    private sealed class SortKeyComparer : IComparer<SortKey>
-    {
-        public static readonly SortKeyComparer Instance = new();
-
-        public int Compare(SortKey a, SortKey b)
+        public readonly int CompareTo(SortKey b)
         {
-            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-            if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;
-            return a.Serial.CompareTo(b.Serial);
+            if (Order != b.Order) return Order < b.Order ? -1 : 1;
+            if (Z != b.Z) return Z > b.Z ? -1 : 1;
+            return Serial.CompareTo(b.Serial);
         }
     }
 
@@ -241,7 +238,7 @@ public sealed class RenderSystem
             if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
             _sorted[n++] = new SortKey { Order = r.SortingOrder, Z = r.Transform.Position.Z, Serial = r.Serial, Renderer = r };
         }
-        Array.Sort(_sorted, 0, n, SortKeyComparer.Instance);
+        Array.Sort(_sorted, 0, n);
         for (var i = 0; i < n; i++)
         {
             var r = _sorted[i].Renderer;

@@ -1,0 +1,80 @@
+using HarfBuzzSharp;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Platform.Tests.Graphics;
+
+public sealed class FontTests
+{
+    private static string DejaVuPath()
+    {
+        var path = FontLibrary.FindSystemFontFile("DejaVu Sans");
+        Assert.True(path is not null, "DejaVu Sans was not found through fontconfig: install fonts-dejavu-core.");
+        return path!;
+    }
+
+    [Fact]
+    public void Advances_and_line_metrics_of_a_real_font_match_an_independent_reader()
+    {
+        var path = DejaVuPath();
+        var face = FontFace.Load(path);
+        using var blob = Blob.FromFile(path);
+        using var hbFace = new Face(blob, 0);
+        using var hbFont = new Font(hbFace);
+        hbFont.SetScale(hbFace.UnitsPerEm, hbFace.UnitsPerEm);
+
+        Assert.Equal(hbFace.UnitsPerEm, face.UnitsPerEm);
+        Assert.True(hbFont.TryGetHorizontalFontExtents(out var extents));
+        Assert.Equal(extents.Ascender, face.Ascender);
+        Assert.Equal(extents.Descender, face.Descender);
+
+        // Latin, Turkish, Persian letters, Arabic presentation forms (BMP, cmap 4) and a supplementary-plane symbol.
+        int[] codePoints = ['A', 'W', 'i', ' ', '1', 'ş', 'İ', 'ğ', 0x0628, 0x06CC, 0xFE8F, 0xFEF3, 0xFB8A, 0x1D400];
+        foreach (var cp in codePoints)
+        {
+            var has = hbFont.TryGetGlyph((uint)cp, out var glyph);
+            Assert.Equal(has, face.HasGlyph(cp));
+            if (!has) continue;
+            Assert.Equal(hbFont.GetHorizontalGlyphAdvance(glyph), face.AdvanceUnitsOf(cp));
+        }
+        Assert.False(face.HasGlyph(0x10FFF0));
+        Assert.Equal(0f, face.AdvanceAt(0x10FFF0, 20f));
+        // The pixel size is the ascender-to-descender box.
+        Assert.Equal(20f, face.AscenderAt(20f) - face.DescenderAt(20f), 3);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_font_fails_with_its_name()
+    {
+        var e = Assert.Throws<FormatException>(() => FontFace.Load(new byte[64], "fonts/broken.ttf"));
+        Assert.Contains("fonts/broken.ttf", e.Message);
+    }
+
+    [Fact]
+    public void A_code_point_the_main_face_lacks_is_measured_and_drawn_with_the_fallback()
+    {
+        var dejavu = FontFace.Load(DejaVuPath());
+        var cjk = 0x4E00; // DejaVu has no CJK: the fixed metric stands in as the "fallback" that has everything
+        Assert.False(dejavu.HasGlyph(cjk));
+        var layout = new TextLayout();
+        layout.Layout("A" + char.ConvertFromUtf32(cjk), dejavu, FontFace.FixedMetric, 20f, 1f, 1000f, 0f,
+            TextAlign.Left, HorizontalOverflow.Overflow, VerticalOverflow.Overflow);
+        var glyphs = layout.Glyphs.ToArray();
+        Assert.False(glyphs[0].Fallback);
+        Assert.True(glyphs[1].Fallback);
+        Assert.Equal(dejavu.AdvanceAt('A', 20f), glyphs[1].X, 3);
+        Assert.Equal(10f, glyphs[1].Advance, 3);
+    }
+
+    [Fact]
+    public void The_library_gives_the_fixed_metric_until_fonts_are_loaded_and_loads_real_ones_on_request()
+    {
+        var lib = new FontLibrary();
+        Assert.Same(FontFace.FixedMetric, lib.Get("Bold"));
+        Assert.False(lib.HasRealFonts);
+        lib.LoadDefaults();
+        Assert.True(lib.HasRealFonts);
+        Assert.False(lib.Get(FontLibrary.Regular).IsFixedMetric);
+        Assert.False(lib.GetFallback(FontLibrary.Bold).IsFixedMetric);
+        Assert.NotEmpty(lib.Faces);
+    }
+}
