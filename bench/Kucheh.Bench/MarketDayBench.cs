@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Kucheh.Game.App;
 using Kucheh.Game.MarketGame;
 using Kucheh.Testing;
 
@@ -13,22 +14,21 @@ namespace Kucheh.Bench;
 public class MarketDayBench
 {
     public const int Frames = 120 * 60;
-    private TestHost _t = null!;
+    private GameTestHost _g = null!;
 
     [IterationSetup]
     public void Setup()
     {
-        _t = new TestHost(seed: 5);
-        _t.Host.Scenes.Register(MarketScene.SceneName, MarketScene.Build);
-        MarketLinks.IsTutorial = false;
-        MarketAutoPlayer.Attach(_t.Host, 1, static _ => { });
-        _t.Host.Scenes.Load(MarketScene.SceneName);
+        _g = new GameTestHost(languageChosen: true, beforeInstall: static g => g.Store.SetInt("TutorialPlayed", 1));
+        _g.StepUntilScene(SceneEnum.Menu, 60f);
+        MarketAutoPlayer.Attach(_g.Host, 1, static _ => { });
+        MainManager.Instance!.PlayMarketGame();
         // Up to the first frame of play: the scene is built and the start page pressed.
-        _t.RunUntil(static () => Market.Instance is { } m && m.IsGamePlay(), 5f);
+        _g.RunUntil(static () => Market.Instance is { } m && m.IsGamePlay(), 30f);
     }
 
     [IterationCleanup]
-    public void Cleanup() => _t.Dispose();
+    public void Cleanup() => _g.Dispose();
 
     [Benchmark]
     public int PlayDay()
@@ -36,7 +36,7 @@ public class MarketDayBench
         var frames = 0;
         while (frames < Frames + 10 && Market.Instance is { CurrentState: Market.State.GamePlay })
         {
-            _t.Host.Tick(TestHost.Step);
+            _g.Host.Tick(TestHost.Step);
             frames++;
         }
         return frames;

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Kucheh.Game.App;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Timing;
 
 namespace Kucheh.Game.MarketGame;
 
 /// <summary>One working day in the supermarket: its states, clock, day money and the player's taps.</summary>
-public sealed partial class Market : Behaviour
+public sealed partial class Market : SceneController
 {
     public enum State { Intro = 0, GamePlay = 1, GameOver = 2 }
     public enum CoinType { Item = 0, Bag = 1 }
@@ -69,18 +70,22 @@ public sealed partial class Market : Behaviour
     /// <summary>Raised once when the day reaches game over (the autoplay and tests watch it).</summary>
     public event Action? OnDayEnded;
 
-    protected override void Awake() => _refrence = this;
+    protected override void Awake()
+    {
+        _refrence = this;
+        MyScene = SceneEnum.Story_Market;
+    }
 
     protected override void OnDestroy()
     {
         if (_refrence == this) _refrence = null;
     }
 
-    protected override void Start() => StartRoutine(FirstFrame());
-
-    private IEnumerator FirstFrame()
+    protected override IEnumerator FirstFrame()
     {
-        MarketLinks.SceneStarted(this);
+        yield return base.FirstFrame();
+        // Opened on its own, the scene goes through the core scene first and is opened again from there.
+        if (Kucheh.Game.App.Core.Instance is null) yield break;
         isForceExit = false;
         CurrentState = State.Intro;
         Seller.Active(Seller.Transform.Position);

@@ -1,4 +1,7 @@
+using Kucheh.Game.App;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.UI;
 
 namespace Kucheh.Game.MarketGame;
 
@@ -8,59 +11,49 @@ namespace Kucheh.Game.MarketGame;
 /// </summary>
 internal static class MarketLinks
 {
-    // Stand-ins until the shared services are wired in.
-    private static bool _isTutorial;
+    // Until the coin system and the booster database are up, the market keeps these itself.
     private static int _coin = 1000;
     private static readonly Dictionary<int, int> BoosterCounts = new();
 
     [ResetOnNewHost]
     private static void ResetStatics()
     {
-        _isTutorial = false;
-        _tutorialPlayed = false;
-        _playingCount = 0;
-        StoryRequests = 0;
         _coin = 1000;
         BoosterCounts.Clear();
     }
 
+    private static MainManager? Main => MainManager.Instance;
+
     // ---- app flow ----
-    /// <summary>The base scene-controller step of the market's first frame.</summary>
-    public static void SceneStarted(Market market) { }
-    public static bool IsTutorial { get => _isTutorial; set => _isTutorial = value; }
-    private static bool _tutorialPlayed;
-    private static int _playingCount;
-    public static int MarketPlayingCount => _playingCount;
-    public static int StoryRequests { get; private set; }
-    public static void OnPlayedMarketGame() { }
-    public static void TutorialEnd()
-    {
-        _tutorialPlayed = true;
-        _isTutorial = false;
-        PlayMarketGame();
-    }
-    public static void PlayMarketGame()
-    {
-        if (_tutorialPlayed) _playingCount++;
-        else _isTutorial = true;
-        GameHost.Current.Scenes.Load(MarketScene.SceneName);
-    }
-    public static void PlayStory() => StoryRequests++;
-    public static int GetLastFarid() => -1;
-    public static int GetLastJavad() => -1;
-    public static float FaridRatio(int level) => 0.05f;
-    public static float JavadRatio(int level) => 0.05f;
+    public static bool IsTutorial => Main?.IsTutorial ?? false;
+    public static int MarketPlayingCount => Main?.MarketPlayingCount ?? 0;
+    public static void OnPlayedMarketGame() => Main?.OnPlayedMarketGame();
+    public static void TutorialEnd() => Main?.TutorialEnd();
+    public static void PlayMarketGame() => Main?.PlayMarketGame();
+    public static void PlayStory() => Main?.PlayStory();
+    public static int GetLastFarid() => Main?.GetLastFarid() ?? -1;
+    public static int GetLastJavad() => Main?.GetLastJavad() ?? -1;
+    public static float FaridRatio(int level) => Ratio(NecessaryInfo.Instance?.FaridBonus, level);
+    public static float JavadRatio(int level) => Ratio(NecessaryInfo.Instance?.JavadBonus, level);
+
+    private static float Ratio(NecessaryInfo.MarketBonus[]? levels, int level)
+        => levels is not null && level >= 0 && level < levels.Length ? levels[level].AddValueRatio : 0f;
 
     // ---- coins ----
     public static int Coin => _coin;
     public static void AddCoin(int value, bool mute) => _coin += value;
     public static void UseCoin(int value, bool showStoreNotEnough, Action<bool>? onResult)
     {
-        if (_coin - value < 0) { onResult?.Invoke(false); return; }
+        if (_coin - value < 0)
+        {
+            onResult?.Invoke(false);
+            if (showStoreNotEnough) OpenShop(0);
+            return;
+        }
         _coin -= value;
         onResult?.Invoke(true);
     }
-    public static void SetCoinBoards(bool shown) { }
+    public static void SetCoinBoards(bool shown) => OptionalServices.SetCoinBoardsShown?.Invoke(shown);
     public static void FlyCoins(string id, System.Numerics.Vector2 uiPos, int count, Action onArrived) => onArrived();
 
     // ---- boosters ----
@@ -80,23 +73,36 @@ internal static class MarketLinks
     public static (string Line1, string Line2) BoosterInfo(BoosterKind kind) => (kind.ToString(), "");
 
     // ---- screens ----
-    public static void AskMessage(string line1, string line2, Action<bool> onResult) => onResult(true);
-    public static void ShowMessage(string line1, string line2, Action? onEnd) => onEnd?.Invoke();
+    public static void AskMessage(string line1, string line2, Action<bool> onResult)
+    {
+        if (MessageBox.Instance is { } box) box.AskMeessage(line1, line2, onResult);
+        else onResult(true);
+    }
+    public static void ShowMessage(string line1, string line2, Action? onEnd)
+    {
+        if (MessageBox.Instance is { } box) box.ShowMessage(line1, line2, onEnd);
+        else onEnd?.Invoke();
+    }
     public static void OpenShop(int tab) { }
     public static void SubscribeSpecialBuy(Action refresh) { }
     public static void UnsubscribeSpecialBuy(Action refresh) { }
-    public static bool PointerOverOverlay() => false;
+
+    public static bool PointerOverOverlay()
+    {
+        var host = GameHost.Current;
+        return PointerSystem.For(host).IsOverUi(host.Input.PointerPosition);
+    }
 
     // ---- texts ----
-    public static int Language => 0;
-    public static string Localized(string key) => key;
-    public static string CoinText(string amount) => amount;
-    public static string Persian(string text) => text;
-    public static string TimeString(float seconds) => ((int)seconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string WithComma(int value) => value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    public static int Language => (int)MultiLanguage.Instance.GetCurrent().Type;
+    public static string EndTheDayQuestion() => LCustomText.I is { } t ? LCustomText.Text(t.Message_Ask_EndTheDay) : "";
+    public static string CoinText(string amount) => MultiLanguage.Instance.GetCoinText(amount);
+    public static string Persian(string text) => PersianLang.Shape(text);
+    public static string TimeString(int seconds) => MathHelper.GetTimeString(Math.Max(0, seconds));
+    public static string WithComma(int value) => MathHelper.GetStringWithComma(value);
 
     // ---- conversations ----
-    public static void PlayConversation(object data, Action<bool> onEnd) => onEnd(true);
+    public static void PlayConversation(MarketTip data, Action<bool> onEnd) => onEnd(true);
 }
 
 /// <summary>The market's view of the booster kinds (same numbers as the booster database).</summary>

@@ -213,7 +213,7 @@ public sealed class Marker_PauseSystem : Behaviour
 
     public void EndOfDay()
     {
-        MarketLinks.AskMessage(MarketLinks.Localized("Message_Ask_EndTheDay"), "", yes =>
+        MarketLinks.AskMessage(MarketLinks.EndTheDayQuestion(), "", yes =>
         {
             if (!yes) return;
             Resume();

@@ -38,11 +38,12 @@ public sealed class MarketDayTests
         f.T.Seconds(1f);
         Assert.Equal(timer, f.M.currentTimer);
         pause.EndOfDay();
+        Assert.Equal(MarketGame.Market.State.GamePlay, f.M.CurrentState);
+        f.G.Answer(true);
         Assert.Equal(1f, f.T.Host.Clock.TimeScale);
-        f.T.Frames(1);
         Assert.Equal(MarketGame.Market.State.GameOver, f.M.CurrentState);
         Assert.Equal(0, MarketAudio.Of(f.T.Host).Count("clock"));
-        f.T.Seconds(1.9f);
+        f.T.Seconds(1.85f);
         Assert.False(f.M.GameOverPage!.Object.ActiveSelf);
         f.T.Seconds(0.2f);
         Assert.True(f.M.GameOverPage.Object.ActiveSelf);

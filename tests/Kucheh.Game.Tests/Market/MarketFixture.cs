@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.App;
 using Kucheh.Game.MarketGame;
 using Kucheh.Platform.Core;
 using Kucheh.Testing;
@@ -8,18 +9,21 @@ namespace Kucheh.Game.Tests.Market;
 /// <summary>A loaded market scene in a fresh headless host.</summary>
 internal sealed class MarketFixture : IDisposable
 {
-    public readonly TestHost T;
+    public readonly GameTestHost G;
+    public TestHost T => G.Test;
     public MarketGame.Market M => MarketGame.Market.Instance ?? throw new InvalidOperationException("no market");
     public Market_CustomerManager C => M.CustomerManager;
 
-    public MarketFixture(bool tutorial = false, int seed = 7, Action<TestHost>? before = null)
+    public MarketFixture(bool tutorial = false, Action<TestHost>? before = null)
     {
-        T = new TestHost(seed);
-        before?.Invoke(T);
-        MarketTestLinks.SetTutorial(tutorial);
-        T.Host.Scenes.Register(MarketScene.SceneName, MarketScene.Build);
-        T.Host.Scenes.Load(MarketScene.SceneName);
-        T.Frames(2);
+        G = new GameTestHost(languageChosen: true, beforeInstall: g =>
+        {
+            if (!tutorial) g.Store.SetInt("TutorialPlayed", 1);
+            before?.Invoke(g.Test);
+        });
+        G.StepUntilScene(SceneEnum.Menu, 60f);
+        MainManager.Instance!.PlayMarketGame();
+        G.StepUntilScene(SceneEnum.Story_Market, 30f);
     }
 
     /// <summary>Opens the day from the start page and steps until the play state.</summary>
@@ -73,13 +77,12 @@ internal sealed class MarketFixture : IDisposable
         T.RunUntil(() => M.Seller.CanDoAction() && !M.Seller.IsHaveBag, 10f);
     }
 
-    public void Dispose() => T.Dispose();
+    public void Dispose() => G.Dispose();
 }
 
 /// <summary>Puts the market's outside world in a known state for a test.</summary>
 internal static class MarketTestLinks
 {
-    public static void SetTutorial(bool on) => MarketLinks.IsTutorial = on;
     public static void SetBoosters(int doubleCoin, int extraPatience, int showItems)
     {
         MarketLinks.SetBoosterCount(BoosterKind.DoubleCoin, doubleCoin);

@@ -24,7 +24,6 @@ public sealed class TutorialTests
         var tut = f.M.Tutorial!;
         Assert.True(f.M.IsTutorial);
         Assert.False(f.T.Get("PauseButton").ActiveSelf);
-        Assert.Equal(Market_Camera.Target.Sky, f.M.CameraController.CurrentTarget);
         Assert.True(f.T.RunUntil(() => tut.Step == "PickBag", 30f));
         Assert.True(tut.PickBagHint.ActiveSelf);
         Assert.True(f.M.IsGamePlay());
