@@ -1,18 +1,8 @@
+using Kucheh.Game.App;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.Story;
-
-/// <summary>The languages the story's records know, numbered as the language setting numbers them.</summary>
-public enum StoryLang { Persian = 0, Turkey = 1, English = 2 }
-
-/// <summary>A line's text with its language properties, as the conversation panels take it.</summary>
-public sealed class TranslatedText
-{
-    public string Text = "";
-    public bool IsAlignRight;
-    public bool RTLRequired;
-    public bool WithAudio;
-}
 
 /// <summary>
 /// Every call the story makes into the rest of the game, in one place: saved data, the language,
@@ -20,64 +10,51 @@ public sealed class TranslatedText
 /// </summary>
 public static class StoryLinks
 {
-    // Stand-ins until the shared services are wired in.
-    private static StoryLang _language;
-    private static Action<string, string, Action<bool>>? _ask;
+    // Coins stand in until the coin system is wired in.
+    private static int _coin = 1000;
 
     [ResetOnNewHost]
-    private static void ResetStatics()
-    {
-        _language = StoryLang.Persian;
-        _ask = null;
-        MainManagerExists = false;
-        MarketRequested = null;
-        StoryRequested = null;
-        _coin = 1000;
-    }
+    private static void ResetStatics() => _coin = 1000;
 
     // ---- saved data ----
-    public static int GetInt(string key, int def) => GameHost.Current.Store.GetInt(key, def);
-    public static void SetInt(string key, int value) => GameHost.Current.Store.SetInt(key, value);
-    public static bool GetBool(string key, bool def) => GetInt(key, def ? 1 : 0) == 1;
-    public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+    public static int GetInt(string key, int def) => UserData.GetInt(key, def);
+    public static void SetInt(string key, int value) => UserData.SetInt(key, value);
+    public static bool GetBool(string key, bool def) => UserData.GetBool(key, def);
+    public static void SetBool(string key, bool value) => UserData.SetBool(key, value);
 
     // ---- language ----
-    public static StoryLang Language { get => _language; set => _language = value; }
-    /// <summary>The current language's name, as conversation translations name it.</summary>
-    public static string LanguageName => _language switch { StoryLang.Turkey => "Turkish", StoryLang.English => "English", _ => "Persian" };
-    public static bool Rtl => _language == StoryLang.Persian;
-    public static bool RightAlignment => _language == StoryLang.Persian;
-    public static bool WithAudio => _language == StoryLang.Persian;
-    /// <summary>The older language setting reads Persian (line sizes of the conversations).</summary>
-    public static bool HandlerIsPersian => _language == StoryLang.Persian;
-    public static bool HandlerIsEnglish => _language == StoryLang.English;
-    public static string Shape(string text) => text;
-    public static string Localized(string key) => key;
+    public static MultiLanguage.Language Current => MultiLanguage.Instance.GetCurrent();
+    public static MultiLanguage.LType Language => Current.Type;
+    public static bool HandlerIsPersian => (LanguageHandler.Instance?.CurrentLanguage ?? LanguageHandler.Language.Persian) == LanguageHandler.Language.Persian;
+    public static bool HandlerIsEnglish => LanguageHandler.Instance?.CurrentLanguage == LanguageHandler.Language.English;
+    public static string Shape(string text) => PersianLang.Shape(text);
 
-    // ---- app flow ----
-    public static bool MainManagerExists { get; set; }
-    public static Action? MarketRequested { get; set; }
-    public static Action? StoryRequested { get; set; }
-    public static void PlayStory() => StoryRequested?.Invoke();
-    public static void PlayMarketGame() => MarketRequested?.Invoke();
-    public static void MuteCars() { }
-    public static void UnMuteCars() { }
-    /// <summary>The base scene-controller step of the story's first frame.</summary>
-    public static void SceneStarted(Story_GamePlay controller) { }
-    public static void HideBlackPage() { }
+    /// <summary>Plain data text for the current language: shaped when the language runs right to left.</summary>
+    public static string ForScreen(string text) => Current.RTL ? PersianLang.Shape(text) : text;
 
-    // ---- message box ----
-    /// <summary>Whether a question can be asked at all (no message box means the answer is yes).</summary>
-    public static void AskMessage(string line1, string line2, Action<bool> onResult)
+    public static string AskGoToMarketText()
     {
-        if (_ask is null) onResult(true);
-        else _ask(line1, line2, onResult);
+        var texts = LCustomText.I;
+        return texts is null ? "Message_Ask_GoToMarket" : LCustomText.Text(texts.Message_Ask_GoToMarket);
     }
 
-    public static void SetAsk(Action<string, string, Action<bool>>? ask) => _ask = ask;
+    // ---- app flow ----
+    public static bool MainManagerExists => MainManager.Instance is not null;
+    public static void PlayStory() => MainManager.Instance?.PlayStory();
+    public static void PlayMarketGame() => MainManager.Instance?.PlayMarketGame();
+    public static void MuteCars() => MainManager.Instance?.MuteCars();
+    public static void UnMuteCars() => MainManager.Instance?.UnMuteCars();
+
+    // ---- message box ----
+    /// <summary>A yes/no question; without a message box (a test scene on its own) the answer is yes.</summary>
+    public static void AskMessage(string line1, string line2, Action<bool> onResult)
+    {
+        var box = MessageBox.Instance;
+        if (box is null) onResult(true);
+        else box.AskMeessage(line1, line2, onResult);
+    }
 
     // ---- coins ----
-    private static int _coin = 1000;
     public static int Coin => _coin;
     public static void UseCoin(int value, bool showStoreNotEnough, Action<bool> onResult)
     {
@@ -88,4 +65,25 @@ public static class StoryLinks
 
     // ---- analytics ----
     public static void ReachCheckPoint(int episode, int checkpoint) { }
+}
+
+/// <summary>Lets the scene flow find each story entry's scene in the story database.</summary>
+public sealed class StoryDatabaseHook : Behaviour
+{
+    [CoreService]
+    private static void Build(SceneObject core, GameHost host) => new SceneObject("StoryDatabase", core).AddComponent<StoryDatabaseHook>();
+
+    protected override void Awake() => OptionalServices.EpisodeScene = EpisodeScene;
+
+    protected override void OnDestroy()
+    {
+        if (OptionalServices.EpisodeScene == EpisodeScene) OptionalServices.EpisodeScene = null;
+    }
+
+    private static SceneEnum? EpisodeScene(int index)
+    {
+        var db = Story_Database.Instance;
+        if (index < 0 || index >= db.Episodes.Length) return null;
+        return Enum.TryParse<SceneEnum>(db.Episodes[index].Scene, out var s) ? s : null;
+    }
 }

@@ -9,7 +9,7 @@ using StoryAdditive;
 namespace Kucheh.Game.Story;
 
 /// <summary>The story scene's controller: the hero, the freeze stack, interaction points and the shared story actions.</summary>
-public sealed class Story_GamePlay : Behaviour
+public sealed class Story_GamePlay : SceneController
 {
     public enum CharacterState { Freeze = 0, Free = 1 }
 
@@ -54,6 +54,7 @@ public sealed class Story_GamePlay : Behaviour
     protected override void Awake()
     {
         _refrence = this;
+        MyScene = SceneEnum.Story_City;
         Canvases?.SetActive(true);
     }
 
@@ -62,12 +63,9 @@ public sealed class Story_GamePlay : Behaviour
         if (_refrence == this) _refrence = null;
     }
 
-    protected override void Start() => StartRoutine(FirstFrame());
-
-    private IEnumerator FirstFrame()
+    protected override IEnumerator FirstFrame()
     {
-        StoryLinks.SceneStarted(this);
-        yield return null;
+        yield return base.FirstFrame();
         if (!StoryLinks.MainManagerExists && !StandAlone) yield break;
 
         var story = StoryData.Instance;
@@ -113,7 +111,7 @@ public sealed class Story_GamePlay : Behaviour
         RefreshEnv(true, -1);
         if (checkpoint is { SpawnCustomPos: true }) MyCharacter.Active(spawn);
 
-        StoryLinks.HideBlackPage();
+        HideBlackPage();
         Ambient?.PlayOther(Story_AmbientSfx.OtherType.Street);
         Started = true;
     }
@@ -237,7 +235,7 @@ public sealed class Story_GamePlay : Behaviour
 
     public void OnUiClickMarket()
     {
-        StoryLinks.AskMessage(StoryLinks.Localized("Message_Ask_GoToMarket"), "", yes =>
+        StoryLinks.AskMessage(StoryLinks.AskGoToMarketText(), "", yes =>
         {
             if (yes) StoryLinks.PlayMarketGame();
         });

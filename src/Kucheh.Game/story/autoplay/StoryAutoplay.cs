@@ -1,3 +1,4 @@
+using Kucheh.Game.Text;
 using System.Globalization;
 using Conversation;
 using Kucheh.Platform.Core;
@@ -42,12 +43,15 @@ public sealed class StoryAutoplay
     private string? _lastScene;
     private bool _startPrinted;
     private InteractivePoint? _tapped;
+    private readonly int _languageIndex;
+    private float _endSince = -1f;
     private float _tappedAt;
 
-    private StoryAutoplay(GameHost host, TextWriter output)
+    private StoryAutoplay(GameHost host, TextWriter output, int languageIndex)
     {
         _host = host;
         _out = output;
+        _languageIndex = languageIndex;
         host.AddStageHandler(FrameStage.Update, Step);
     }
 
@@ -59,7 +63,8 @@ public sealed class StoryAutoplay
     /// <summary>Ask the host to quit when finished (the desktop program does; tests read <see cref="ExitCode"/>).</summary>
     public bool QuitWhenDone { get; set; } = true;
 
-    public static StoryAutoplay Start(GameHost host, TextWriter output) => new(host, output);
+    /// <summary>Starts playing; on a first run the language picker gets entry <paramref name="languageIndex"/>.</summary>
+    public static StoryAutoplay Start(GameHost host, TextWriter output, int languageIndex = 0) => new(host, output, languageIndex);
 
     /// <summary>Plugs in a player for a minigame the story leads to.</summary>
     public void AddMinigamePlayer(IAutoplayMinigame player) => _minigames.Add(player);
@@ -92,6 +97,29 @@ public sealed class StoryAutoplay
         {
             _lastScene = scene;
             Progress();
+        }
+
+        if (AnswerMessageBox()) return;
+        if (scene == "SelectLanguage")
+        {
+            if (Now >= _nextTap && _host.Scenes.FindFirst<LanguageChanger>() is { } picker && !_host.Scenes.IsLoadPending)
+            {
+                _nextTap = Now + 1f;
+                picker.OnClick(_languageIndex);
+            }
+            return;
+        }
+        if (scene == "Menu")
+        {
+            // The menu's play button: the story resumes at its saved position.
+            if (Now >= _nextTap && MainManager.Instance is { } manager && Scenes.CurrentScene == SceneEnum.Menu && !_host.Scenes.IsLoadPending
+                && BlackPage.Instance is not { IsBlack: true })
+            {
+                _nextTap = Now + 2f;
+                manager.CurrentStoryEpisode = 0;
+                manager.PlayStory();
+            }
+            return;
         }
 
         if (_activeMinigame is not null)
@@ -148,12 +176,31 @@ public sealed class StoryAutoplay
         if (gameplay.BlackLoading is { } loading && loading.Object.ActiveSelf) return;
         if (!gameplay.CanMove || gameplay.PlayerGoingToPos) { Release(gameplay); return; }
 
-        if (ReachedEnd(story) && !_host.Scenes.IsLoadPending)
+        // The end must hold a moment: the last task may be leaving for another scene behind a fade.
+        if (ReachedEnd(story) && !_host.Scenes.IsLoadPending && BlackPage.Instance is not { IsBlack: true })
         {
-            Finish(0, "the built story ends at episode " + story.CurrentEpisode + " checkpoint " + story.CurrentCheckPoint);
-            return;
+            if (_endSince < 0f) _endSince = Now;
+            if (Now - _endSince >= 2f)
+            {
+                Finish(0, "the built story ends at episode " + story.CurrentEpisode + " checkpoint " + story.CurrentCheckPoint);
+                return;
+            }
         }
+        else _endSince = -1f;
         WalkToTask(gameplay, env);
+    }
+
+    /// <summary>Yes to every question, OK to every notice.</summary>
+    private bool AnswerMessageBox()
+    {
+        var box = MessageBox.Instance;
+        if (box is null || !box.IsShown) return false;
+        if (Now < _nextTap) return true;
+        _nextTap = Now + 0.5f;
+        Progress();
+        if (box.YesButtonObj is { ActiveSelf: true }) box.OnYesClick();
+        else box.OnOkClick();
+        return true;
     }
 
     private void Report(IAutoplayMinigame m)
@@ -188,7 +235,7 @@ public sealed class StoryAutoplay
     {
         if (Reached.Count > 0 && Reached[^1] == (e, c)) return;
         Reached.Add((e, c));
-        var task = story.Episodes[e].CheckPoints[c].GetInGameTask(StoryLang.English);
+        var task = story.Episodes[e].CheckPoints[c].GetInGameTask(MultiLanguage.LType.English);
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"checkpoint {e}.{c}: {task}"));
     }
 

@@ -1,3 +1,4 @@
+using Kucheh.Game.Text;
 using Kucheh.Game.Story;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
@@ -150,12 +151,14 @@ public sealed class ConversationSystem : Behaviour
             ? ConversationData.ParseColor(line.TextColor)
             : avatar.TextColor;
 
-        var tt = new TranslatedText
+        var lang = StoryLinks.Current;
+        var tt = new LanguageHandler.TranslatedText
         {
-            Text = line.GetLanguage(StoryLinks.LanguageName),
-            RTLRequired = StoryLinks.Rtl,
-            IsAlignRight = StoryLinks.RightAlignment,
-            WithAudio = StoryLinks.WithAudio,
+            Text = line.GetLanguage(lang.Name),
+            RTLRequired = lang.RTL,
+            IsAlignRight = lang.RightAlignment,
+            WithAudio = lang.WithAudio,
+            Font = lang.Font,
         };
 
         int size, sizeWithout;
@@ -169,7 +172,7 @@ public sealed class ConversationSystem : Behaviour
             size = EnglishTextLineSize;
             sizeWithout = EnglishTextLineSizeWithoutAvatar;
         }
-        var voice = line.IsAudible && StoryLinks.Language == StoryLang.Persian ? line.AudioClip : null;
+        var voice = line.IsAudible && StoryLinks.Language == MultiLanguage.LType.Persian ? line.AudioClip : null;
         var panel = line.Vision == VisionAlign.Left ? LeftVision : RightVision;
         _currentVision = panel;
         panel.Active(avatar, voice, tt, line.FaceModeAnim, size, sizeWithout, EnglishTextLineSize_iPad, color, EnglishTextLineSizeWithoutAvatar_iPad);

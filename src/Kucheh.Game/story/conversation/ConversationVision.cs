@@ -1,3 +1,4 @@
+using Kucheh.Game.Text;
 using System.Numerics;
 using System.Text;
 using Kucheh.Game.Story;
@@ -28,7 +29,7 @@ public sealed class ConversationVision : Behaviour
     public bool isAudible;
     public string currentSplitedText = "";
     public bool messageShowEnd;
-    public TranslatedText? _currentTT;
+    public LanguageHandler.TranslatedText? _currentTT;
     public ConversationAvatar? _currentAvatar;
     public bool isTyping;
     public float typingT, typingF, typingD;
@@ -50,7 +51,7 @@ public sealed class ConversationVision : Behaviour
 
     public bool IsShowingPanel => Object.ActiveSelf && AnimState is PanelAnim.Showing or PanelAnim.Shown;
 
-    public void Active(ConversationAvatar? ca, VoiceClip? clip, TranslatedText tt, string currentFace,
+    public void Active(ConversationAvatar? ca, VoiceClip? clip, LanguageHandler.TranslatedText tt, string currentFace,
         int lineLength, int lineLengthWithoutAvatar, int lineLengthIpadSize, Vector4 textColor, int lineLengthIpadSizeWithourAvatar)
     {
         ShownText = "";

@@ -1,3 +1,4 @@
+using Kucheh.Game.Text;
 using GameEvents;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Services;
@@ -21,26 +22,26 @@ public sealed class StoryData : Behaviour
             public string VisualName = "";
             public string Name = "";
             public string InGameTask = "";
-            public GameTaskLang[] ForeignTasks = [new() { Type = StoryLang.Turkey }, new() { Type = StoryLang.English }];
+            public GameTaskLang[] ForeignTasks = [new() { Type = MultiLanguage.LType.Turkey }, new() { Type = MultiLanguage.LType.English }];
             public bool SpawnCustomPos;
             public float CustomX;
             public int EnvironmentIndex;
             public bool PlayCustomMusic;
             public string CustomMusic = "";
 
-            public string GetInGameTask(StoryLang t) => GameTaskLang.Pick(InGameTask, ForeignTasks, t);
+            public string GetInGameTask(MultiLanguage.LType t) => GameTaskLang.Pick(InGameTask, ForeignTasks, t);
 
             public sealed class GameTaskLang
             {
                 public string Name = "";
-                public StoryLang Type;
+                public MultiLanguage.LType Type;
                 public string Text = "";
 
                 /// <summary>Element 0 is Turkish, element 1 English, by position; anything else reads the Persian field.</summary>
-                public static string Pick(string persian, GameTaskLang[]? foreign, StoryLang t) => t switch
+                public static string Pick(string persian, GameTaskLang[]? foreign, MultiLanguage.LType t) => t switch
                 {
-                    StoryLang.English => foreign is { Length: > 1 } ? foreign[1].Text : persian,
-                    StoryLang.Turkey => foreign is { Length: > 0 } ? foreign[0].Text : persian,
+                    MultiLanguage.LType.English => foreign is { Length: > 1 } ? foreign[1].Text : persian,
+                    MultiLanguage.LType.Turkey => foreign is { Length: > 0 } ? foreign[0].Text : persian,
                     _ => persian,
                 };
             }

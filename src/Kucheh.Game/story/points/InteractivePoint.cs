@@ -1,3 +1,4 @@
+using Kucheh.Game.Text;
 using System.Numerics;
 using Conversation;
 using GameEvents;
@@ -35,8 +36,8 @@ public sealed class InteractivePoint : Behaviour
         public string BlackLoadingEndCustomText = "";
         public GameTaskLang[] ForeignBlackLoadingEndCustomText = [new(), new()];
 
-        public string GetBlackLoadingStartCustomText(StoryLang t) => GameTaskLang.Pick(BlackLoadingStartCustomText, ForeignBlackLoadingStartCustomText, t);
-        public string GetBlackLoadingEndCustomText(StoryLang t) => GameTaskLang.Pick(BlackLoadingEndCustomText, ForeignBlackLoadingEndCustomText, t);
+        public string GetBlackLoadingStartCustomText(MultiLanguage.LType t) => GameTaskLang.Pick(BlackLoadingStartCustomText, ForeignBlackLoadingStartCustomText, t);
+        public string GetBlackLoadingEndCustomText(MultiLanguage.LType t) => GameTaskLang.Pick(BlackLoadingEndCustomText, ForeignBlackLoadingEndCustomText, t);
         public override string ToString() => Name + " (" + Type + ")";
     }
 
@@ -56,7 +57,7 @@ public sealed class InteractivePoint : Behaviour
         [System.Text.Json.Serialization.JsonIgnore] public Story_NPC? Npc;
         [System.Text.Json.Serialization.JsonPropertyName("Npc")] public string NpcName = "";
 
-        public string GetName(StoryLang t) => GameTaskLang.Pick(FarsiName, ForeignNames, t);
+        public string GetName(MultiLanguage.LType t) => GameTaskLang.Pick(FarsiName, ForeignNames, t);
     }
 
     public BoxTrigger? ZoneCollider;
@@ -138,7 +139,7 @@ public sealed class InteractivePoint : Behaviour
                     }
                     else DoneJob(index, true);
                 }
-                StoryLinks.AskMessage(StoryLinks.Localized("Message_Ask_GoToMarket"), "", Answer);
+                StoryLinks.AskMessage(StoryLinks.AskGoToMarketText(), "", Answer);
                 break;
 
             case JobType.Buy:

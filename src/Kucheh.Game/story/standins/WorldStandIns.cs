@@ -1,3 +1,4 @@
+using Kucheh.Game.Text;
 using System.Numerics;
 using Conversation;
 using Kucheh.Platform.Core;
@@ -213,15 +214,15 @@ public sealed class Story_BlackLoading : Behaviour
     public string DefaultTextLoading = "در حال بارگذاری...";
     public StoryData.Episode.CheckPoint.GameTaskLang[] ForeignDefaultTextLoading =
     [
-        new() { Type = StoryLang.Turkey, Text = "Yükleniyor..." },
-        new() { Type = StoryLang.English, Text = "Loading..." },
+        new() { Type = MultiLanguage.LType.Turkey, Text = "Yükleniyor..." },
+        new() { Type = MultiLanguage.LType.English, Text = "Loading..." },
     ];
 
     private Action? _showEnd, _hideEnd;
     public string Caption { get; private set; } = "";
     public bool IsBlack { get; private set; }
 
-    public string GetDefaultTextLoading(StoryLang t) => StoryData.Episode.CheckPoint.GameTaskLang.Pick(DefaultTextLoading, ForeignDefaultTextLoading, t);
+    public string GetDefaultTextLoading(MultiLanguage.LType t) => StoryData.Episode.CheckPoint.GameTaskLang.Pick(DefaultTextLoading, ForeignDefaultTextLoading, t);
 
     public void Show(string customText, Action? end)
     {
