@@ -1,0 +1,330 @@
+using System.Globalization;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Input;
+
+namespace Kucheh.Game.Economy;
+
+/// <summary>
+/// The player's coins and gems: the balances in the saved data, the only way to add or spend them, and the two
+/// boards in the corner with their running counters, floating "+N"/"-N" numbers and the discount badge.
+/// </summary>
+public sealed partial class CoinSystem : Behaviour
+{
+    public const string COIN_PREFS_NAME = "Coin";
+    public const string GEM_PREFS_NAME = "Gem";
+    public const int DefaultCoin = 1000;
+    public const int DefaultGem = 0;
+
+    /// <summary>The discount word, stored shaped and in visual order.</summary>
+    public const string DiscountWord = "ﻒﯿﻔﺨﺗ %";
+
+    public enum VisibilityState { IsShowen = 0, IsHidden = 1 }
+
+    /// <summary>One running counter.</summary>
+    public sealed class lerpClass
+    {
+        public int index;
+        public int lerpStart;
+        public int lerpTarget;
+        public int lerpCurrent;
+        public float lerpT;
+        public float lerpF;
+        public Action? goLerp_result;
+        public bool isDone;
+    }
+
+    private static CoinSystem? _refrence;
+
+    public static CoinSystem Instance => _refrence!;
+
+    /// <summary>The coin system of this game, or null before the core objects exist.</summary>
+    public static CoinSystem? InstanceOrNull => _refrence is { IsAttached: true } r && !r.Object.IsDestroyed ? r : null;
+
+    [ResetOnNewHost]
+    private static void ResetStatics() => _refrence = null;
+
+    // Scene values.
+    public Transform? CoinPos;
+    /// <summary>The sound of a visible change.</summary>
+    public Action? Sfx;
+    public float BoardMinSize = 150f;
+    public float BoardMaxSize = 420f;
+    public float EechLetterSize = 26f;
+    public Transform? CoinBoardEndTransform;
+    public Transform? GemBoardEndTransform;
+    public CoinSystem_AddNumber[] AddNumbers = [];
+    public float LerpDuration = 1f;
+
+    // Run-time state.
+    public float _discount = 1f;
+    public VisibilityState _currentState;
+    public readonly List<lerpClass> Lerps = new();
+    public float timeScaleRatio = 1f;
+    public float coinBoardTargetX;
+    public float gemBoardTargetX;
+    public CoinSystem_AddNumber? AN_AC, AN_UC, AN_AG, AN_UG;
+
+    /// <summary>What the coin counter shows.</summary>
+    public string CoinTextValue { get; private set; } = "";
+    public string GemTextValue { get; private set; } = "";
+    /// <summary>The boards' current widths (they ease toward their targets).</summary>
+    public float CoinBoardWidth { get; set; }
+    public float GemBoardWidth { get; set; }
+    /// <summary>The boards' animator flag "IsShowen".</summary>
+    public bool AnimatorIsShowen { get; private set; }
+    public bool DiscountBoardActive { get; private set; }
+    public string DiscountBoardText { get; private set; } = "";
+
+    private Action<float>? _discountHandler;
+    private readonly List<lerpClass> _done = new();
+
+    public int Coin
+    {
+        get => EconomyData.GetInt(COIN_PREFS_NAME, DefaultCoin);
+        set => EconomyData.SetInt(COIN_PREFS_NAME, value);
+    }
+
+    public int Gem
+    {
+        get => EconomyData.GetInt(GEM_PREFS_NAME, DefaultGem);
+        set => EconomyData.SetInt(GEM_PREFS_NAME, value);
+    }
+
+    public VisibilityState CurrentState
+    {
+        get => _currentState;
+        set => SetState(value);
+    }
+
+    public bool IsVisible() => _currentState == VisibilityState.IsShowen;
+
+    protected override void Awake()
+    {
+        _refrence = this;
+        RefreshSizes();
+        CoinBoardWidth = coinBoardTargetX;
+        GemBoardWidth = gemBoardTargetX;
+        SetState(VisibilityState.IsHidden);
+        SetDiscountBadge(false, "");
+        ViewAwake();
+    }
+
+    protected override void Start()
+    {
+        _discountHandler = OnDiscountPrice;
+        EconomyLinks.SubscribeDiscount?.Invoke(_discountHandler);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_discountHandler is not null) EconomyLinks.UnsubscribeDiscount?.Invoke(_discountHandler);
+        if (_refrence == this) _refrence = null;
+    }
+
+    public void SetState(VisibilityState state)
+    {
+        if (state != _currentState) EconomyLinks.Click?.Invoke();
+        _currentState = state;
+        AnimatorIsShowen = state == VisibilityState.IsShowen;
+        ViewStateChanged();
+    }
+
+    // A balance is 32-bit: a gain that would pass the largest value stops there instead of wrapping negative.
+    private static int ClampedSum(int balance, int value) => (int)Math.Clamp((long)balance + value, int.MinValue, int.MaxValue);
+
+    public void AddCoin(int value, bool mute)
+    {
+        var old = Coin;
+        var now = ClampedSum(old, value);
+        Coin = now;
+        EconomyLinks.ReportCurrencyGain?.Invoke(CurrencyDB.CurrencyType.Coin, value);
+        if (!IsVisible())
+        {
+            RefreshCoinText(now);
+            return;
+        }
+        if (!mute) Sfx?.Invoke();
+        goLerp(0, old, now, null);
+        AN_AC ??= GetFree();
+        AN_AC?.Active(now - old, CoinBoardEndTransform, () => AN_AC = null);
+    }
+
+    public void AddGem(int value)
+    {
+        var old = Gem;
+        var now = ClampedSum(old, value);
+        Gem = now;
+        EconomyLinks.ReportCurrencyGain?.Invoke(CurrencyDB.CurrencyType.Gem, value);
+        if (!IsVisible())
+        {
+            RefreshGemText(now);
+            return;
+        }
+        Sfx?.Invoke();
+        goLerp(1, old, now, null);
+        AN_AG ??= GetFree();
+        AN_AG?.Active(now - old, GemBoardEndTransform, () => AN_AG = null);
+    }
+
+    public void UseCoin(int value, bool showStoreNotEnough, Action<bool>? onResult)
+    {
+        var old = Coin;
+        if ((long)old - value < 0)
+        {
+            onResult?.Invoke(false);
+            if (showStoreNotEnough) EconomyLinks.OpenShop?.Invoke(EconomyLinks.ShopTabCoin);
+            return;
+        }
+        var now = ClampedSum(old, -value);
+        Coin = now;
+        if (!IsVisible()) RefreshCoinText(now);
+        else
+        {
+            Sfx?.Invoke();
+            goLerp(0, old, now, null);
+            AN_UC ??= GetFree();
+            AN_UC?.Active(now - old, CoinBoardEndTransform, () => AN_UC = null);
+        }
+        onResult?.Invoke(true);
+    }
+
+    public void UseGem(int value, bool showStoreNotEnough, Action<bool>? onResult)
+    {
+        var old = Gem;
+        if ((long)old - value < 0)
+        {
+            onResult?.Invoke(false);
+            if (showStoreNotEnough) EconomyLinks.OpenShop?.Invoke(EconomyLinks.ShopTabGem);
+            return;
+        }
+        var now = ClampedSum(old, -value);
+        Gem = now;
+        if (!IsVisible()) RefreshGemText(now);
+        else
+        {
+            Sfx?.Invoke();
+            goLerp(1, old, now, null);
+            AN_UG ??= GetFree();
+            AN_UG?.Active(now - old, GemBoardEndTransform, () => AN_UG = null);
+        }
+        onResult?.Invoke(true);
+    }
+
+    /// <summary>Runs counter <paramref name="index"/> (0 coins, 1 gems) from start to end on real time.</summary>
+    public void goLerp(int index, int start, int end, Action? result)
+    {
+        if (Host.Clock.TimeScale == 0f)
+        {
+            RefreshText(index, end);
+            return;
+        }
+        Lerps.RemoveAll(l => l.index == index);
+        Lerps.Add(new lerpClass { index = index, lerpStart = start, lerpTarget = end, lerpCurrent = start, goLerp_result = result });
+    }
+
+    public void RefreshSizes()
+    {
+        RefreshCoinText(-1);
+        RefreshGemText(-1);
+    }
+
+    public void RefreshCoinText(int coin)
+    {
+        if (coin == -1) coin = Coin;
+        CoinTextValue = EconomyData.WithComma(coin);
+        coinBoardTargetX = BoardTarget(CoinTextValue);
+        ViewTextsChanged();
+    }
+
+    public void RefreshGemText(int gem)
+    {
+        if (gem == -1) gem = Gem;
+        GemTextValue = EconomyData.WithComma(gem);
+        gemBoardTargetX = BoardTarget(GemTextValue);
+        ViewTextsChanged();
+    }
+
+    private float BoardTarget(string text) => MathF.Min(BoardMaxSize, MathF.Max(BoardMinSize, EechLetterSize * text.Length));
+
+    private void RefreshText(int index, int value)
+    {
+        if (index == 0) RefreshCoinText(value);
+        else RefreshGemText(value);
+    }
+
+    public Transform? GetWorldCoinPos() => CoinPos;
+
+    public CoinSystem_AddNumber? GetFree()
+    {
+        foreach (var n in AddNumbers)
+            if (n is not null && !n.Object.ActiveSelf) return n;
+        return null;
+    }
+
+    public void OnClickCoinBoard() => EconomyLinks.OpenShop?.Invoke(EconomyLinks.ShopTabCoin);
+
+    public void OnClickGemBoard() => EconomyLinks.OpenShop?.Invoke(EconomyLinks.ShopTabGem);
+
+    /// <summary>The backend's price ratio: below 1 shows the badge with the percentage off.</summary>
+    public void OnDiscountPrice(float r)
+    {
+        _discount = r;
+        if (r < 1f) SetDiscountBadge(true, DiscountWord + ((1f - r) * 100f).ToString("G7", CultureInfo.InvariantCulture));
+        else SetDiscountBadge(false, DiscountBoardText);
+    }
+
+    private void SetDiscountBadge(bool active, string text)
+    {
+        DiscountBoardActive = active;
+        DiscountBoardText = text;
+        ViewDiscountChanged();
+    }
+
+    protected override void Update()
+    {
+        if (Host.DevelopmentBuild)
+        {
+            if (Host.Input.WasPressed(Key.LeftAlt)) AddCoin(1000, false);
+            if (Host.Input.WasPressed(Key.RightControl)) AddGem(1000);
+        }
+
+        var scale = Host.Clock.TimeScale;
+        timeScaleRatio = scale > 0f ? 1f / scale : 1f;
+        if (Lerps.Count > 0)
+        {
+            var step = DeltaTime * timeScaleRatio;
+            foreach (var l in Lerps)
+            {
+                l.lerpT += step;
+                l.lerpF = l.lerpT / LerpDuration;
+                if (l.lerpF < 1f)
+                {
+                    var f = Math.Clamp(l.lerpF, 0f, 1f);
+                    l.lerpCurrent = (int)Math.Round(l.lerpStart + ((double)l.lerpTarget - l.lerpStart) * f, MidpointRounding.ToEven);
+                }
+                else if (!l.isDone)
+                {
+                    l.lerpCurrent = l.lerpTarget;
+                    l.goLerp_result?.Invoke();
+                    l.isDone = true;
+                }
+                RefreshText(l.index, l.lerpCurrent);
+                if (l.isDone) _done.Add(l);
+            }
+            foreach (var l in _done) Lerps.Remove(l);
+            _done.Clear();
+        }
+
+        var k = Math.Clamp(DeltaTime * 5f, 0f, 1f);
+        if (MathF.Abs(CoinBoardWidth - coinBoardTargetX) > 1f) CoinBoardWidth += (coinBoardTargetX - CoinBoardWidth) * k;
+        if (MathF.Abs(GemBoardWidth - gemBoardTargetX) > 1f) GemBoardWidth += (gemBoardTargetX - GemBoardWidth) * k;
+        ViewWidthsChanged();
+    }
+
+    // The drawn boards follow the state above; see CoinSystem_View.
+    partial void ViewAwake();
+    partial void ViewStateChanged();
+    partial void ViewTextsChanged();
+    partial void ViewWidthsChanged();
+    partial void ViewDiscountChanged();
+}
