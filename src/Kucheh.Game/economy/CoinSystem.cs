@@ -73,7 +73,8 @@ public sealed partial class CoinSystem : Behaviour
     /// <summary>The boards' animator flag "IsShowen".</summary>
     public bool AnimatorIsShowen { get; private set; }
     public bool DiscountBoardActive { get; private set; }
-    public string DiscountBoardText { get; private set; } = "";
+    /// <summary>What the discount badge says.</summary>
+    public string DiscountText { get; private set; } = "";
 
     private Action<float>? _discountHandler;
     private readonly List<lerpClass> _done = new();
@@ -270,13 +271,13 @@ public sealed partial class CoinSystem : Behaviour
     {
         _discount = r;
         if (r < 1f) SetDiscountBadge(true, DiscountWord + ((1f - r) * 100f).ToString("G7", CultureInfo.InvariantCulture));
-        else SetDiscountBadge(false, DiscountBoardText);
+        else SetDiscountBadge(false, DiscountText);
     }
 
     private void SetDiscountBadge(bool active, string text)
     {
         DiscountBoardActive = active;
-        DiscountBoardText = text;
+        DiscountText = text;
         ViewDiscountChanged();
     }
 
@@ -318,13 +319,13 @@ public sealed partial class CoinSystem : Behaviour
         var k = Math.Clamp(DeltaTime * 5f, 0f, 1f);
         if (MathF.Abs(CoinBoardWidth - coinBoardTargetX) > 1f) CoinBoardWidth += (coinBoardTargetX - CoinBoardWidth) * k;
         if (MathF.Abs(GemBoardWidth - gemBoardTargetX) > 1f) GemBoardWidth += (gemBoardTargetX - GemBoardWidth) * k;
-        ViewWidthsChanged();
+        ViewFrame();
     }
 
     // The drawn boards follow the state above; see CoinSystem_View.
     partial void ViewAwake();
     partial void ViewStateChanged();
     partial void ViewTextsChanged();
-    partial void ViewWidthsChanged();
+    partial void ViewFrame();
     partial void ViewDiscountChanged();
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.UI;
 
 namespace Kucheh.Game.Economy;
 
@@ -9,8 +11,8 @@ namespace Kucheh.Game.Economy;
 /// </summary>
 public sealed class CoinSystem_AddNumber : Behaviour
 {
-    public static readonly (float R, float G, float B) Green = (0f, 1f, 0f);
-    public static readonly (float R, float G, float B) Red = (1f, 0f, 0f);
+    public UiRect? MyRect;
+    public Label? MyText;
 
     /// <summary>Seconds the number shows.</summary>
     public float Duration = 1.2f;
@@ -21,15 +23,12 @@ public sealed class CoinSystem_AddNumber : Behaviour
     public Action? _aend;
 
     public string TextValue { get; private set; } = "";
-    public (float R, float G, float B) TextColor { get; private set; } = Green;
+    public Color TextColor { get; private set; } = Color.Green;
     /// <summary>0 when it appears, 1 when its animation ends.</summary>
     public float Progress { get; private set; }
 
     private Vector3 _base;
     private float _elapsed;
-
-    /// <summary>Raised when the text or colour changes (the drawn label follows it).</summary>
-    public event Action<CoinSystem_AddNumber>? Changed;
 
     public void Active(int num, Transform? pos, Action? end)
     {
@@ -41,17 +40,21 @@ public sealed class CoinSystem_AddNumber : Behaviour
         if (_number > 0)
         {
             TextValue = "+" + EconomyData.WithComma(_number);
-            TextColor = Green;
+            TextColor = Color.Green;
         }
         else
         {
             TextValue = EconomyData.WithComma(_number);
-            TextColor = Red;
+            TextColor = Color.Red;
         }
         Object.SetActive(true);
         _elapsed = 0f;
         Progress = 0f;
-        Changed?.Invoke(this);
+        if (MyText is not null)
+        {
+            MyText.Text = TextValue;
+            MyText.Color = TextColor;
+        }
     }
 
     protected override void Update()
@@ -59,7 +62,8 @@ public sealed class CoinSystem_AddNumber : Behaviour
         _elapsed += UnscaledDeltaTime;
         Progress = Duration > 0f ? Math.Clamp(_elapsed / Duration, 0f, 1f) : 1f;
         Transform.LocalPosition = _base + new Vector3(0f, Rise * Progress, 0f);
-        Changed?.Invoke(this);
+        // Fades out over the last third.
+        if (MyText is not null) MyText.Alpha = Math.Clamp((1f - Progress) * 3f, 0f, 1f);
         if (Progress >= 1f) OnEnd();
     }
 

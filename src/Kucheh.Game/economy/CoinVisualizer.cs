@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Timing;
+using Kucheh.Platform.UI;
 
 namespace Kucheh.Game.Economy;
 
@@ -18,6 +20,7 @@ public sealed partial class CoinVisualizer : Behaviour
     private static void ResetStatics() => _refrence = null;
 
     public CoinVisualizer_Coin[] Coins = [];
+    public Canvas? MyCanvas;
     public float SpawnDelay = 0.06f;
     public float MoveDuration = 0.7f;
 
@@ -38,6 +41,18 @@ public sealed partial class CoinVisualizer : Behaviour
         _flights ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
         _flights[id] = onArrived;
         StartRoutine(Spawn(id, uiPos, target, count));
+    }
+
+    /// <summary>Starts a flight from a point of the game world (seen through the main camera).</summary>
+    public void ShowCoin(string id, Vector3 startWorldPos, Transform target, int count, Action? onArrived)
+        => ShowCoinFromUI(id, worldToUISpace(MyCanvas, startWorldPos), target, count, onArrived);
+
+    /// <summary>A world point as a point of the canvas's own space (where the coins fly).</summary>
+    public static Vector3 worldToUISpace(Canvas? parentCanvas, Vector3 worldPos)
+    {
+        if (parentCanvas is null || Camera.Main is not { } camera) return worldPos;
+        var local = parentCanvas.WorldToCanvasPoint(camera, worldPos) - parentCanvas.Size * 0.5f;
+        return parentCanvas.Transform.Position + new Vector3(local, 0f);
     }
 
     private IEnumerator Spawn(string id, Vector3 start, Transform target, int count)

@@ -6,7 +6,6 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
-    private bool _awakened;
 
     /// <summary>Creates a root object in the scene being built, or else the active scene of the current host.</summary>
     public SceneObject(string name) : this(name, null) { }
@@ -70,7 +69,6 @@ public sealed class SceneObject
         _components.Add(c);
         if (_activeInHierarchy)
         {
-            _awakened = true;
             c.DoAwake();
             if (c.IsEnabledSelf) c.DoEnable();
         }
@@ -152,11 +150,10 @@ public sealed class SceneObject
         _activeInHierarchy = now;
         if (now)
         {
-            var first = !_awakened;
-            _awakened = true;
-            // Copy: a handler may add components.
+            // Copy: a handler may add components. Every component not yet awake wakes now, also one added
+            // while the object was switched off after it had already been active once.
             var snapshot = _components.ToArray();
-            if (first) foreach (var c in snapshot) c.DoAwake();
+            foreach (var c in snapshot) c.DoAwake();
             foreach (var c in snapshot) if (c.IsEnabledSelf) c.DoEnable();
         }
         else

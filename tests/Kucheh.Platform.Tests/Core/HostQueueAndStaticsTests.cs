@@ -106,3 +106,29 @@ public sealed class HostQueueAndStaticsTests
         Assert.Equal(0, t.Host.Scheduler.RunningRoutines);
     }
 }
+
+public sealed class LateComponentTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Awakes, Updates;
+        protected override void Awake() => Awakes++;
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void A_component_added_while_its_object_is_switched_off_wakes_and_runs_when_switched_on()
+    {
+        using var t = new TestHost();
+        var o = new SceneObject("o");
+        o.AddComponent<Counter>();
+        o.SetActive(false);
+        var late = o.AddComponent<Counter>();
+        t.Frames(1);
+        Assert.Equal(0, late.Awakes);
+        o.SetActive(true);
+        t.Frames(2);
+        Assert.Equal(1, late.Awakes);
+        Assert.Equal(2, late.Updates);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Game.Economy;
+
+/// <summary>The economy's pictures, painted once per game: coin, gem, the board panel and the discount badge.</summary>
+public sealed class EconomyArt
+{
+    public static readonly Color Gold = Color.FromHex("#F4B73A");
+    public static readonly Color GoldDark = Color.FromHex("#B7791F");
+    public static readonly Color GemLight = Color.FromHex("#7FE3D8");
+    public static readonly Color GemDark = Color.FromHex("#1F8F95");
+    public static readonly Color Panel = Color.FromHex("#3B2A4A");
+
+    public static EconomyArt For(GameHost host) => host.GetSystem(static _ => new EconomyArt());
+
+    private EconomyArt()
+    {
+        Coin = PaintCoin(96);
+        Gem = PaintGem(96);
+        Board = PaintBoard(64);
+        Badge = PaintBadge(64);
+    }
+
+    public Sprite Coin { get; }
+    public Sprite Gem { get; }
+    /// <summary>A rounded panel, nine-sliced.</summary>
+    public Sprite Board { get; }
+    public Sprite Badge { get; }
+
+    private static Sprite PaintCoin(int size)
+    {
+        var p = new Painter(size, size);
+        var c = size / 2f;
+        p.SoftCircle(c, c + 3, c - 6, 5, Color.Black.WithAlpha(0.25f));
+        p.FillCircle(c, c, c - 6, Fill.Vertical(Gold.Shade(0.25f), GoldDark));
+        p.FillCircle(c, c, c - 16, Fill.Vertical(Gold, Gold.Shade(-0.15f)));
+        p.StrokeCircle(c, c, c - 16, 3, GoldDark.WithAlpha(0.8f));
+        // A plain star stamp: reads as a coin at any size.
+        Span<Vector2> star = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var r = i % 2 == 0 ? c * 0.42f : c * 0.18f;
+            star[i] = new Vector2(c + MathF.Cos(a) * r, c + MathF.Sin(a) * r);
+        }
+        p.FillPolygon(star, GoldDark.WithAlpha(0.85f));
+        p.FillEllipse(c - c * 0.3f, c - c * 0.45f, c * 0.22f, c * 0.1f, Color.White.WithAlpha(0.55f));
+        return p.ToSprite(100f, null, default, "coin");
+    }
+
+    private static Sprite PaintGem(int size)
+    {
+        var p = new Painter(size, size);
+        var s = (float)size;
+        Vector2 left = new(s * 0.12f, s * 0.38f), right = new(s * 0.88f, s * 0.38f), bottom = new(s * 0.5f, s * 0.92f);
+        Vector2 tl = new(s * 0.3f, s * 0.1f), tr = new(s * 0.7f, s * 0.1f);
+        p.FillPolygon([tl, tr, right, bottom, left], Fill.Vertical(GemLight, GemDark));
+        p.FillPolygon([tl, tr, new Vector2(s * 0.62f, s * 0.38f), new Vector2(s * 0.38f, s * 0.38f)], GemLight.Shade(0.35f));
+        p.FillPolygon([new Vector2(s * 0.38f, s * 0.38f), new Vector2(s * 0.62f, s * 0.38f), bottom], GemLight.Shade(0.1f));
+        p.DrawPolyline([tl, tr, right, bottom, left], 2.5f, GemDark.Shade(-0.3f), closed: true);
+        return p.ToSprite(100f, null, default, "gem");
+    }
+
+    private static Sprite PaintBoard(int size)
+    {
+        var p = new Painter(size, size);
+        p.Shadow(2, 4, size - 4, size - 6, 18, 4, Color.Black.WithAlpha(0.35f));
+        p.FillRoundedRect(2, 2, size - 4, size - 6, 18, Fill.Vertical(Panel.Shade(0.15f), Panel.Shade(-0.2f)));
+        p.StrokeRoundedRect(2, 2, size - 4, size - 6, 18, 2, Color.White.WithAlpha(0.25f));
+        return p.ToSprite(100f, null, new Vector4(22, 22, 22, 22), "coin_board");
+    }
+
+    private static Sprite PaintBadge(int size)
+    {
+        var p = new Painter(size, size);
+        p.FillRoundedRect(1, 1, size - 2, size - 2, 14, Fill.Vertical(Color.FromHex("#F0524C"), Color.FromHex("#B8262A")));
+        return p.ToSprite(100f, null, new Vector4(16, 16, 16, 16), "discount_badge");
+    }
+}
