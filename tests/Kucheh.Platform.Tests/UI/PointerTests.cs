@@ -193,3 +193,28 @@ public sealed class PointerTests
         Assert.Equal(["begin", "drag 17", "drag 10", "end"], log);
     }
 }
+
+public sealed class TapHelperTests
+{
+    [Fact]
+    public void Tapping_an_element_by_name_clicks_it_and_a_covered_one_fails_clearly()
+    {
+        using var t = new TestHost();
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var ok = new SceneObject("Ok", canvas.Object);
+        ok.AddComponent<UiRect>().SizeDelta = new Vector2(200, 80);
+        ok.AddComponent<Image>();
+        var clicks = 0;
+        ok.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        t.Frames(1);
+        t.TapElement("Canvas/Ok");
+        Assert.Equal(1, clicks);
+
+        var cover = new SceneObject("Cover", canvas.Object);
+        cover.AddComponent<UiRect>().StretchToParent();
+        cover.AddComponent<Image>();
+        t.Frames(1);
+        var e = Assert.Throws<InvalidOperationException>(() => t.TapElement("Canvas/Ok"));
+        Assert.Contains("covered by 'Cover'", e.Message);
+    }
+}
