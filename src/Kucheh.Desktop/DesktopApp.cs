@@ -1,0 +1,110 @@
+using Kucheh.Desktop.Scripting;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.Input;
+using Kucheh.Platform.Raylib;
+using Kucheh.Platform.Raylib.Text;
+using Kucheh.Platform.Timing;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kucheh.Desktop;
+
+/// <summary>The game in a resizable window, one frame per display refresh.</summary>
+public static class DesktopApp
+{
+    public const int Width = 1280, Height = 720;
+
+    public static int Run(GameOptions options, IReadOnlyList<ScriptEvent>? script)
+    {
+        var windowInput = new RaylibInputSource { PointerFromMouse = script is null };
+        GameHost? hostRef = null;
+        IInputSource input = script is null
+            ? windowInput
+            : new ScriptInputSource(script, windowInput, () => hostRef?.RequestQuit());
+        using var session = GameSession.Open(options, input, Width, Height);
+        var host = session.Host;
+        hostRef = host;
+        var log = session.Log;
+
+        // Fonts are read before the window opens, so a machine with none fails with a message and no window.
+        var fonts = session.LoadFonts();
+
+        RaylibLog.RouteTo(log);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(Width, Height, "Kucheh");
+        if (!RL.IsWindowReady())
+        {
+            log.Error("the window could not be opened");
+            Console.Error.WriteLine("kucheh: the window could not be opened (is a display available? try --headless)");
+            return Launcher.ExitFailed;
+        }
+        // Esc is the game's pause and back key; only closing the window or Ctrl+Q quits.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(640, 360);
+        var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        RL.SetTargetFPS(refresh > 0 ? refresh : 60);
+        log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} frames a second");
+
+        var glyphs = new GlyphCache(log);
+        glyphs.AddMainFace(fonts.Get(FontLibrary.Regular));
+        glyphs.AddMainFace(fonts.Get(FontLibrary.Bold));
+        var backend = new RaylibRenderBackend(glyphs);
+        RenderSystem.For(host).Backend = backend;
+        host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        session.InstallGame();
+
+        var screenshotDue = options.ScreenshotPath is not null;
+        try
+        {
+            while (!RL.WindowShouldClose() && !host.QuitRequested)
+            {
+                var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+                if (ctrl && RL.IsKeyPressed(KeyboardKey.Q)) break;
+                if (RL.IsKeyPressed(KeyboardKey.F11))
+                {
+                    RL.ToggleBorderlessWindowed();
+                    host.Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                }
+                if (RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
+                    host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+                // A window that was dragged or restored can report a frame of seconds; the game never sees more than this.
+                host.Tick(MathF.Min(RL.GetFrameTime(), GameClock.MaxFrameSeconds));
+
+                if (screenshotDue && host.Clock.RealTimeSinceStart + 1e-6 >= options.ScreenshotSeconds)
+                {
+                    screenshotDue = false;
+                    SaveScreenshot(backend, options.ScreenshotPath!, session);
+                }
+                backend.Present(Platform.Graphics.Color.Black);
+
+                if (options.Frames is { } f && host.Clock.FrameCount >= f) break;
+                if (options.Seconds is { } s && host.Clock.RealTimeSinceStart >= s) break;
+            }
+        }
+        finally
+        {
+            RenderSystem.For(host).Backend = new HeadlessBackend();
+            backend.Dispose();
+            RL.CloseWindow();
+        }
+        return Launcher.ExitOk;
+    }
+
+    private static void SaveScreenshot(RaylibRenderBackend backend, string path, GameSession session)
+    {
+        try
+        {
+            using var picture = backend.CaptureFrame();
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, picture.EncodeToPng());
+            session.Log.Info($"screenshot saved to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Log.Error($"screenshot could not be saved to {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Reflection;
+using Kucheh.Desktop.Demo;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Device;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.Input;
+using Kucheh.Platform.Logging;
+using Kucheh.Platform.Services;
+using Kucheh.Platform.Storage;
+using Kucheh.Platform.Web;
+
+namespace Kucheh.Desktop;
+
+/// <summary>
+/// One run of the game with the desktop's services: data and log folders, the settings file, the device, the
+/// web client, the fonts. Window and headless runs share it; only the frame loop differs.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly FileLog _fileLog;
+    private readonly SqliteStore _store;
+    private readonly HttpWebClient _web;
+
+    private GameSession(GameOptions options, DataPaths paths, FileLog fileLog, SqliteStore store, HttpWebClient web, GameHost host)
+    {
+        Options = options;
+        Paths = paths;
+        _fileLog = fileLog;
+        _store = store;
+        _web = web;
+        Host = host;
+    }
+
+    public GameOptions Options { get; }
+    public DataPaths Paths { get; }
+    public GameHost Host { get; }
+    public ILog Log => _fileLog;
+
+    /// <summary>The log file of this run, or null when the state folder is not writable.</summary>
+    public string? LogFile => _fileLog.FilePath;
+
+    /// <summary>Opens the folders, the log and the settings, and makes the host. Fonts and the game come next.</summary>
+    public static GameSession Open(GameOptions options, IInputSource input, int screenWidth, int screenHeight)
+    {
+        var paths = DataPaths.Resolve(options.DataDir);
+        paths.EnsureCreated();
+        var log = new FileLog(paths.Logs, consoleCopy: options.Verbose);
+        log.Info($"kucheh {typeof(GameSession).Assembly.GetName().Version} starting ({(options.Headless ? "headless" : "window")}); data {paths.Data}, logs {paths.Logs}");
+        var store = SqliteStore.Open(paths.SettingsFile, log);
+        var device = new DesktopDevice(paths, log);
+        var web = new HttpWebClient(log, options.ServerUrl is null ? null : new Uri(options.ServerUrl), options.Offline);
+
+        // The game's statics are found by scanning loaded assemblies when the host is made.
+        Assembly.Load(new AssemblyName("Kucheh.Game"));
+        GameHost.RescanStaticResets();
+        var host = new GameHost(new HostServices
+        {
+            Store = store,
+            Web = web,
+            Device = device,
+            Log = log,
+            Input = input,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            DevelopmentBuild = options.Dev,
+        });
+        return new GameSession(options, paths, log, store, web, host);
+    }
+
+    /// <summary>Loads the game's faces. Throws <see cref="FontMissingException"/> when there is none.</summary>
+    public FontLibrary LoadFonts()
+    {
+        var fonts = FontLibrary.For(Host);
+        fonts.LoadDefaults(Log);
+        return fonts;
+    }
+
+    /// <summary>Puts the game (or the engine demo) into the host.</summary>
+    public void InstallGame()
+    {
+        if (Options.Demo || !GameLauncher.TryInstall(Host, Options))
+        {
+            Log.Info("starting the engine demo scene");
+            DemoScene.Install(Host);
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.Info($"stopping after {Host.Clock.FrameCount} frames");
+        Host.Dispose();
+        _web.Dispose();
+        _store.Dispose();
+        _fileLog.Dispose();
+    }
+}
+
+/// <summary>Hands the host to the game's own entry point once the game has one.</summary>
+internal static class GameLauncher
+{
+    public static bool TryInstall(GameHost host, GameOptions options)
+    {
+        Kucheh.Game.App.GameEntry.Install(host, options);
+        return true;
+    }
+}

@@ -1,0 +1,53 @@
+using Kucheh.Desktop.Scripting;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.Input;
+
+namespace Kucheh.Desktop;
+
+/// <summary>The game with no window: a fixed 1/60 s step, as fast as the machine goes.</summary>
+public static class HeadlessApp
+{
+    public const float Step = 1f / 60f;
+
+    public static int Run(GameOptions options, IReadOnlyList<ScriptEvent>? script)
+    {
+        GameHost? hostRef = null;
+        IInputSource input = script is null
+            ? NullInputSource.Instance
+            : new ScriptInputSource(script, quit: () => hostRef?.RequestQuit());
+        using var session = GameSession.Open(options, input, 1280, 720);
+        hostRef = session.Host;
+        try
+        {
+            session.LoadFonts();
+        }
+        catch (FontMissingException e)
+        {
+            // Nothing is drawn here; text still measures with the fixed metric.
+            session.Log.Warn("fonts: " + e.Message);
+        }
+        RenderSystem.For(session.Host).Backend = new HeadlessBackend(() => (session.Host.Screen.Width, session.Host.Screen.Height));
+        session.InstallGame();
+
+        var frameLimit = FrameLimit(options);
+        var host = session.Host;
+        long frames = 0;
+        while (!host.QuitRequested && frames < frameLimit)
+        {
+            host.Tick(Step);
+            frames++;
+        }
+        session.Log.Info($"headless run ended after {frames} frames ({(frames * (double)Step).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s)");
+        return Launcher.ExitOk;
+    }
+
+    /// <summary>Frames to run: <c>--frames</c>, else <c>--seconds</c> at the fixed step, whichever is less.</summary>
+    public static long FrameLimit(GameOptions options)
+    {
+        var limit = long.MaxValue;
+        if (options.Frames is { } f) limit = f;
+        if (options.Seconds is { } s) limit = Math.Min(limit, (long)Math.Ceiling(s / Step - 1e-6));
+        return limit;
+    }
+}

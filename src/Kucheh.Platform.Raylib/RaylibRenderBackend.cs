@@ -1,0 +1,221 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.Raylib.Text;
+using Raylib_cs;
+using EngineColor = Kucheh.Platform.Graphics.Color;
+using EngineTexture = Kucheh.Platform.Graphics.Texture;
+using RL = Raylib_cs.Raylib;
+
+namespace Kucheh.Platform.Raylib;
+
+internal static class Conversions
+{
+    public static Raylib_cs.Color ToRaylib(this EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public static Rectangle ToRaylib(this Rect r) => new(r.X, r.Y, r.Width, r.Height);
+}
+
+/// <summary>
+/// Draws the engine's frame in the raylib window. Engine textures are uploaded on first use and again when
+/// their version changes. <see cref="EndFrame"/> only closes the frame: the window shows it at
+/// <see cref="Present"/>, so a screenshot can still read the back buffer in between.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private sealed class Uploaded
+    {
+        public Texture2D Native;
+        public int Version;
+        public Graphics.TextureFilter Filter;
+    }
+
+    private readonly Dictionary<int, Uploaded> _textures = new();
+    private readonly Stack<Rect> _clips = new();
+    private bool _inFrame;
+    private bool _frameDrawn;
+
+    public RaylibRenderBackend(GlyphCache glyphs) => Glyphs = glyphs;
+
+    public GlyphCache Glyphs { get; }
+
+    /// <summary>Textures living on the GPU now.</summary>
+    public int UploadedTextureCount => _textures.Count;
+
+    public void BeginFrame(EngineColor background)
+    {
+        if (!_inFrame)
+        {
+            RL.BeginDrawing();
+            _inFrame = true;
+        }
+        while (EngineTexture.TryTakeReleased(out var id))
+        {
+            if (_textures.Remove(id, out var gone)) RL.UnloadTexture(gone.Native);
+        }
+        Glyphs.BeginFrame();
+        RL.ClearBackground(background.ToRaylib());
+        _frameDrawn = true;
+    }
+
+    public void EndFrame()
+    {
+        while (_clips.Count > 0) _clips.Pop();
+        RL.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Shows the frame. A frame in which the engine drew nothing is still begun and cleared, because raylib
+    /// reads the window's events when a frame is shown.
+    /// </summary>
+    public void Present(EngineColor emptyBackground)
+    {
+        if (!_frameDrawn) BeginFrame(emptyBackground);
+        RL.EndDrawing();
+        _inFrame = false;
+        _frameDrawn = false;
+    }
+
+    public void DrawQuad(EngineTexture? texture, Rect source, Rect destination, Vector2 origin, float rotation, EngineColor tint)
+    {
+        if (texture is null)
+        {
+            RL.DrawRectanglePro(destination.ToRaylib(), origin, rotation, tint.ToRaylib());
+            return;
+        }
+        var native = Upload(texture);
+        RL.DrawTexturePro(native, source.ToRaylib(), destination.ToRaylib(), origin, rotation, tint.ToRaylib());
+    }
+
+    public void DrawMesh(EngineTexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> triangles)
+    {
+        if (triangles.Length < 3 || positions.IsEmpty) return;
+        var textureId = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
+        var hasUv = texture is not null && uvs.Length >= positions.Length;
+        var hasColor = colors.Length >= positions.Length;
+        const int chunk = 300; // triangles per batch check
+        var usable = triangles.Length - triangles.Length % 3;
+        for (var start = 0; start < usable; start += chunk * 3)
+        {
+            var end = Math.Min(usable, start + chunk * 3);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var t = start; t < end; t += 3)
+            {
+                int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+                if ((uint)a >= positions.Length || (uint)b >= positions.Length || (uint)c >= positions.Length) continue;
+                // rlgl culls back faces; meshes may come in either winding, so each triangle is put facing the screen.
+                var pa = positions[a]; var pb = positions[b]; var pc = positions[c];
+                var cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pc.X - pa.X) * (pb.Y - pa.Y);
+                if (cross > 0) (b, c) = (c, b);
+                Vertex(a, positions, uvs, colors, hasUv, hasColor);
+                Vertex(b, positions, uvs, colors, hasUv, hasColor);
+                Vertex(c, positions, uvs, colors, hasUv, hasColor);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        static void Vertex(int i, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<EngineColor> colors, bool hasUv, bool hasColor)
+        {
+            var col = hasColor ? colors[i] : EngineColor.White;
+            Rlgl.Color4ub(col.R8, col.G8, col.B8, col.A8);
+            if (hasUv) Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
+            else Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(positions[i].X, positions[i].Y);
+        }
+    }
+
+    public void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, EngineColor color)
+        => Glyphs.Draw(face, pixelSize, glyphs, color);
+
+    public void PushClip(Rect screenRect)
+    {
+        _clips.Push(screenRect);
+        ApplyClip(screenRect);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count > 0) _clips.Pop();
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+        else RL.EndScissorMode();
+    }
+
+    private static void ApplyClip(Rect r)
+    {
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        var w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
+        RL.BeginScissorMode(x, y, w, h);
+    }
+
+    /// <summary>The back buffer as RGBA, rows from the top.</summary>
+    public EngineTexture CaptureFrame()
+    {
+        // Draws still waiting in raylib's batch are not in the framebuffer yet.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((IntPtr)image.Data, bytes, 0, bytes.Length);
+            // The window has no use for the alpha it reads back; a picture of it is opaque.
+            for (var i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
+            return new EngineTexture(image.Width, image.Height, bytes, "screen");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private Texture2D Upload(EngineTexture texture)
+    {
+        if (_textures.TryGetValue(texture.Id, out var up))
+        {
+            if (up.Version != texture.Version)
+            {
+                fixed (byte* p = texture.Pixels) RL.UpdateTexture(up.Native, p);
+                up.Version = texture.Version;
+            }
+            if (up.Filter != texture.Filter) SetFilter(up, texture.Filter);
+            return up.Native;
+        }
+        Texture2D native;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            native = RL.LoadTextureFromImage(image);
+        }
+        RL.SetTextureWrap(native, TextureWrap.Clamp);
+        up = new Uploaded { Native = native, Version = texture.Version, Filter = (Graphics.TextureFilter)(-1) };
+        SetFilter(up, texture.Filter);
+        _textures[texture.Id] = up;
+        return native;
+    }
+
+    private static void SetFilter(Uploaded up, Graphics.TextureFilter filter)
+    {
+        RL.SetTextureFilter(up.Native, filter == Graphics.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        up.Filter = filter;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) RL.UnloadTexture(t.Native);
+        _textures.Clear();
+        Glyphs.Dispose();
+    }
+}

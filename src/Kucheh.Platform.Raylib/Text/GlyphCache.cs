@@ -1,0 +1,161 @@
+using System.Numerics;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.Services;
+using Raylib_cs;
+using EngineColor = Kucheh.Platform.Graphics.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Kucheh.Platform.Raylib.Text;
+
+/// <summary>
+/// raylib font atlases, one per face and whole pixel size, loaded from the face's bytes with exactly the code
+/// points wanted: the base list for the game's main faces, plus whatever the engine laid out with the face,
+/// and only those the face really has (so no empty glyph ever gets in). An atlas is rebuilt when text
+/// brings a code point it lacks; old atlases are freed at the start of the next frame, after their last draw.
+/// </summary>
+public sealed unsafe class GlyphCache : IDisposable
+{
+    private sealed class Atlas
+    {
+        public Font Font;
+        public readonly Dictionary<int, int> Index = new();
+        public int BuiltAtVersion = -1;
+    }
+
+    private readonly Dictionary<(FontFace Face, int Size), Atlas> _atlases = new();
+    private readonly HashSet<FontFace> _mainFaces = new();
+    private readonly List<Font> _toUnload = new();
+    private readonly List<int> _used = new();
+    private readonly ILog _log;
+    private int[] _baseCodepoints;
+
+    public GlyphCache(ILog log, IEnumerable<int>? baseCodepoints = null)
+    {
+        _log = log;
+        _baseCodepoints = (baseCodepoints ?? DefaultCodepoints()).Distinct().Order().ToArray();
+    }
+
+    public const int MinPixelSize = 4, MaxPixelSize = 300;
+
+    /// <summary>Atlases loaded so far (all sizes), for the log and tests.</summary>
+    public int AtlasCount => _atlases.Count;
+
+    /// <summary>A face whose atlases always hold the base list (the game's main faces; fallbacks get only what they draw).</summary>
+    public void AddMainFace(FontFace face) => _mainFaces.Add(face);
+
+    /// <summary>Replaces the base list (the game's string tables and shaper outputs); atlases are rebuilt on their next use.</summary>
+    public void SetBaseCodepoints(IEnumerable<int> codepoints)
+    {
+        _baseCodepoints = codepoints.Distinct().Order().ToArray();
+        foreach (var a in _atlases.Values) a.BuiltAtVersion = -2;
+    }
+
+    /// <summary>
+    /// ASCII, the Turkish letters, the Arabic presentation forms A (FB50–FDFF) and B (FE70–FEFF) and the
+    /// Persian digits.
+    /// </summary>
+    public static IEnumerable<int> DefaultCodepoints()
+    {
+        for (var c = 0x20; c <= 0x7E; c++) yield return c;
+        foreach (var c in "çÇğĞıİöÖşŞüÜâÂîÎûÛ") yield return c;
+        for (var c = 0xFB50; c <= 0xFDFF; c++) yield return c;
+        for (var c = 0xFE70; c <= 0xFEFF; c++) yield return c;
+        for (var c = 0x06F0; c <= 0x06F9; c++) yield return c;
+    }
+
+    /// <summary>Frees atlases replaced during the last frame. Call at the start of a frame.</summary>
+    public void BeginFrame()
+    {
+        foreach (var f in _toUnload) RL.UnloadFont(f);
+        _toUnload.Clear();
+    }
+
+    /// <summary>Draws glyphs placed by the engine: each at its pen position on the line top, rounded to whole pixels.</summary>
+    public void Draw(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, EngineColor color)
+    {
+        if (face.Data is null || glyphs.IsEmpty) return;
+        var atlas = Get(face, pixelSize);
+        if (atlas.Font.Texture.Id == 0) return;
+        var tint = color.ToRaylib();
+        var font = atlas.Font;
+        var pad = (float)font.GlyphPadding;
+        foreach (var g in glyphs)
+        {
+            if (g.CodePoint == ' ' || !atlas.Index.TryGetValue(g.CodePoint, out var i)) continue;
+            var rec = font.Recs[i];
+            if (rec.Width <= 0 || rec.Height <= 0) continue;
+            var info = font.Glyphs[i];
+            var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            var dst = new Rectangle(
+                MathF.Round(g.Position.X) + info.OffsetX - pad,
+                MathF.Round(g.Position.Y) + info.OffsetY - pad,
+                src.Width, src.Height);
+            RL.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        }
+    }
+
+    private Atlas Get(FontFace face, float pixelSize)
+    {
+        var size = Math.Clamp((int)MathF.Round(pixelSize), MinPixelSize, MaxPixelSize);
+        if (!_atlases.TryGetValue((face, size), out var atlas))
+        {
+            atlas = new Atlas();
+            _atlases[(face, size)] = atlas;
+        }
+        if (atlas.BuiltAtVersion != face.UsedCodePointsVersion)
+        {
+            if (atlas.BuiltAtVersion == -1 || LacksUsed(face, atlas)) Build(face, size, atlas);
+            atlas.BuiltAtVersion = face.UsedCodePointsVersion;
+        }
+        return atlas;
+    }
+
+    private bool LacksUsed(FontFace face, Atlas atlas)
+    {
+        if (atlas.BuiltAtVersion == -2) return true;
+        face.CopyUsedCodePoints(_used);
+        foreach (var cp in _used)
+            if (!atlas.Index.ContainsKey(cp) && face.HasGlyph(cp) && cp != ' ') return true;
+        return false;
+    }
+
+    private void Build(FontFace face, int size, Atlas atlas)
+    {
+        var wanted = new SortedSet<int> { ' ' };
+        if (_mainFaces.Contains(face))
+            foreach (var cp in _baseCodepoints) wanted.Add(cp);
+        face.CopyUsedCodePoints(_used);
+        foreach (var cp in _used) wanted.Add(cp);
+        wanted.RemoveWhere(cp => !face.HasGlyph(cp));
+        var codepoints = wanted.ToArray();
+
+        if (atlas.Font.Texture.Id != 0) _toUnload.Add(atlas.Font);
+        atlas.Index.Clear();
+        atlas.Font = RL.LoadFontFromMemory(FileType(face), face.Data!, size, codepoints, codepoints.Length);
+        if (atlas.Font.Texture.Id == 0)
+        {
+            _log.Error($"fonts: raylib could not load {face.Name} at {size} px");
+            return;
+        }
+        RL.SetTextureFilter(atlas.Font.Texture, Raylib_cs.TextureFilter.Bilinear);
+        for (var i = 0; i < atlas.Font.GlyphCount; i++)
+        {
+            var g = atlas.Font.Glyphs[i];
+            // Belt and braces: a glyph that still came back empty with no advance is left out.
+            if (g.AdvanceX == 0 && atlas.Font.Recs[i].Width <= 0) continue;
+            atlas.Index.TryAdd(g.Value, i);
+        }
+        _log.Debug($"fonts: {face.Name} at {size} px, {atlas.Index.Count} glyphs");
+    }
+
+    private static string FileType(FontFace face)
+        => face.Path is { } p && p.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
+
+    public void Dispose()
+    {
+        BeginFrame();
+        foreach (var a in _atlases.Values)
+            if (a.Font.Texture.Id != 0) RL.UnloadFont(a.Font);
+        _atlases.Clear();
+    }
+}

@@ -1,0 +1,105 @@
+using Kucheh.Desktop.Demo;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Desktop.Tests;
+
+/// <summary>
+/// The real program in a real window (the test command runs under Xvfb): what it drew, and how it takes keys.
+/// </summary>
+[Collection("Window")]
+public class WindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private const int W = 1280, H = 720;
+
+    private static void NeedDisplay()
+        => Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "window tests need an X display: run them with xvfb-run -a -s \"-screen 0 1280x720x24\" (bash test.sh does)");
+
+    [Fact]
+    public void TheDemoDrawsItsStreetAndBothLabels()
+    {
+        NeedDisplay();
+        using var dir = new TempDir();
+        var shot = dir.File("shot.png");
+        var (code, _, err) = BuiltProgram.RunToEnd(Timeout,
+            "--demo", "--data-dir", dir.Path, "--screenshot", "1.0:" + shot, "--seconds", "1.5");
+
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(shot), "no screenshot; log:\n" + dir.Logs());
+        using var picture = Texture.FromPng(File.ReadAllBytes(shot));
+        Assert.Equal((W, H), (picture.Width, picture.Height));
+
+        // Not one flat colour: the sky, the street and the walker are there.
+        Assert.True(DistinctColours(picture, new Rect(0, 0, W, H)) > 20, "the screenshot is nearly blank");
+
+        // Text pixels inside each label's box: light glyph pixels on the dark panel behind it.
+        foreach (var (name, box) in new[] { ("English", DemoLayout.EnglishLabel(W, H)), ("Persian", DemoLayout.PersianLabel(W, H)) })
+        {
+            var ink = CountNear(picture, box, DemoLayout.LabelColour);
+            Assert.True(ink > 150, $"{name} label: only {ink} text pixels in {box.X},{box.Y} {box.Width}x{box.Height}");
+        }
+        // And none where no text is: the panel is plain beside the labels.
+        Assert.True(CountNear(picture, DemoLayout.EmptyPanelStrip(W, H), DemoLayout.LabelColour) < 5);
+    }
+
+    [Fact]
+    public void EscapeDoesNotCloseTheWindowButCtrlQDoes()
+    {
+        NeedDisplay();
+        using var dir = new TempDir();
+        using var run = BuiltProgram.Start("--demo", "--data-dir", dir.Path, "--verbose", "--seconds", "30");
+        Assert.True(run.WaitForOutput("demo: ready", TimeSpan.FromSeconds(30)), "the demo did not start:\n" + run.StdErr);
+
+        XTest.Press(W / 2, H / 2, XTest.Escape);
+        Assert.True(run.WaitForOutput("demo: Escape pressed", TimeSpan.FromSeconds(10)), "Escape never reached the game:\n" + run.StdErr);
+        Thread.Sleep(500);
+        Assert.False(run.HasExited, "Escape closed the window");
+
+        XTest.Press(W / 2, H / 2, XTest.ControlL, XTest.Q);
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public void AScriptTapsTheButtonInTheWindowAndThePageGoesBlack()
+    {
+        NeedDisplay();
+        using var dir = new TempDir();
+        var shot = dir.File("black.png");
+        var button = DemoLayout.ButtonCentre(W, H);
+        File.WriteAllText(dir.File("tap.txt"), $"0.3 tap {button.X} {button.Y}\n");
+        var (code, _, err) = BuiltProgram.RunToEnd(Timeout,
+            "--demo", "--data-dir", dir.Path, "--script", dir.File("tap.txt"), "--screenshot", $"{DemoLayout.FadeSeconds + 0.5}:" + shot,
+            "--seconds", "2", "--verbose");
+
+        Assert.True(code == 0, err);
+        Assert.Contains("demo: button pressed", err);
+        using var picture = Texture.FromPng(File.ReadAllBytes(shot));
+        var dark = CountNear(picture, new Rect(0, 0, W, H), Color.Black, 24);
+        Assert.True(dark > W * H * 9 / 10, $"only {dark} of {W * H} pixels are black");
+    }
+
+    private static int CountNear(Texture t, Rect box, Color colour, int tolerance = 60)
+    {
+        var n = 0;
+        for (var y = (int)box.Y; y < (int)(box.Y + box.Height); y++)
+        for (var x = (int)box.X; x < (int)(box.X + box.Width); x++)
+        {
+            var p = t.GetPixel(x, y);
+            if (Math.Abs(p.R8 - colour.R8) + Math.Abs(p.G8 - colour.G8) + Math.Abs(p.B8 - colour.B8) <= tolerance) n++;
+        }
+        return n;
+    }
+
+    private static int DistinctColours(Texture t, Rect box)
+    {
+        var seen = new HashSet<int>();
+        for (var y = (int)box.Y; y < (int)(box.Y + box.Height); y += 3)
+        for (var x = (int)box.X; x < (int)(box.X + box.Width); x += 3)
+        {
+            var p = t.GetPixel(x, y);
+            seen.Add(p.R8 << 16 | p.G8 << 8 | p.B8);
+        }
+        return seen.Count;
+    }
+}
