@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kucheh.Game.App;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 
@@ -102,6 +103,7 @@ public sealed partial class CoinSystem : Behaviour
     protected override void Awake()
     {
         _refrence = this;
+        OptionalServices.SetCoinBoardsShown = ShowBoards;
         RefreshSizes();
         CoinBoardWidth = coinBoardTargetX;
         GemBoardWidth = gemBoardTargetX;
@@ -119,12 +121,20 @@ public sealed partial class CoinSystem : Behaviour
     protected override void OnDestroy()
     {
         if (_discountHandler is not null) EconomyLinks.UnsubscribeDiscount?.Invoke(_discountHandler);
-        if (_refrence == this) _refrence = null;
+        if (_refrence != this) return;
+        _refrence = null;
+        OptionalServices.SetCoinBoardsShown = null;
     }
+
+    /// <summary>The boards live under the core object and survive every scene.</summary>
+    [CoreService(10)]
+    private static void BuildUnderCore(SceneObject core, GameHost host) => CoinBoards.Build(core);
+
+    private static void ShowBoards(bool shown) => InstanceOrNull?.SetState(shown ? VisibilityState.IsShowen : VisibilityState.IsHidden);
 
     public void SetState(VisibilityState state)
     {
-        if (state != _currentState) EconomyLinks.Click?.Invoke();
+        if (state != _currentState) OptionalServices.Click?.Invoke();
         _currentState = state;
         AnimatorIsShowen = state == VisibilityState.IsShowen;
         ViewStateChanged();

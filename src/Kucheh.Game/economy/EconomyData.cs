@@ -1,18 +1,14 @@
-using System.Globalization;
-using Kucheh.Platform.Core;
+using Kucheh.Game.App;
+using Kucheh.Game.Text;
 
 namespace Kucheh.Game.Economy;
 
-/// <summary>The economy's view of the saved data (player-prefixed keys) and of number formatting.</summary>
+/// <summary>The economy's saved data (through the player-prefixed store) and its number texts.</summary>
 internal static class EconomyData
 {
-    // Same composition as the saved-data wrapper: player name + "-" + key.
-    private static string Key(string name) => GameHost.Current.Store.GetString("UD-UserName", "") + "-" + name;
+    public static int GetInt(string name, int defaultValue) => UserData.GetInt(name, defaultValue);
 
-    public static int GetInt(string name, int defaultValue) => GameHost.Current.Store.GetInt(Key(name), defaultValue);
+    public static void SetInt(string name, int value) => UserData.SetInt(name, value);
 
-    public static void SetInt(string name, int value) => GameHost.Current.Store.SetInt(Key(name), value);
-
-    /// <summary>Digits with "," every three from the right, "-" in front when negative.</summary>
-    public static string WithComma(int n) => n.ToString("#,0", NumberFormatInfo.InvariantInfo);
+    public static string WithComma(int n) => MathHelper.GetStringWithComma(n);
 }

@@ -4,7 +4,8 @@ namespace Kucheh.Game.Economy;
 
 /// <summary>
 /// The services the economy calls that may be missing from a build or a test: the currency shop, the backend's
-/// discount event, the event collector, the offline worker and the menu music's click. Each one fills its hook
+/// discount event, the event collector and the offline worker (the click sound is the scene flow's
+/// <c>OptionalServices.Click</c>). Each one fills its hook
 /// when it is created; an empty hook is skipped. The hooks are cleared for every new game.
 /// </summary>
 public static class EconomyLinks
@@ -27,9 +28,6 @@ public static class EconomyLinks
     /// <summary>Grants an offline worker tier: <c>OfflineWorker.OnSuccesfullBuy(index)</c>.</summary>
     public static Action<int>? OfflineWorkerBuy;
 
-    /// <summary>The menu music's click sound: <c>MainMusic.Click()</c>.</summary>
-    public static Action? Click;
-
     [ResetOnNewHost]
     private static void ResetStatics()
     {
@@ -38,6 +36,5 @@ public static class EconomyLinks
         UnsubscribeDiscount = null;
         ReportCurrencyGain = null;
         OfflineWorkerBuy = null;
-        Click = null;
     }
 }

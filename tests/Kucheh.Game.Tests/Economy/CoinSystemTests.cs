@@ -225,3 +225,30 @@ public sealed class CoinSystemTests
         }
     }
 }
+
+[Collection("Game")]
+public sealed class CoinBoardsInTheGameTests
+{
+    [Fact]
+    public void The_boards_come_up_with_the_core_show_in_the_menu_and_survive_scene_changes()
+    {
+        var store = new Kucheh.Platform.Storage.MemoryStore();
+        store.SetInt("IsSelectedLanguage", 1);
+        using var game = new Kucheh.Testing.GameTestHost(store: store);
+        game.StepUntilScene(Kucheh.Game.App.SceneEnum.Menu);
+        var coins = CoinSystem.InstanceOrNull;
+        Assert.NotNull(coins);
+        Assert.True(coins!.IsVisible());
+        Assert.Equal("1,000", coins.CoinText!.Text);
+        Assert.NotNull(CoinVisualizer.InstanceOrNull);
+        coins.AddCoin(250, false);
+        game.Seconds(2f);
+        Assert.Equal("1,250", coins.CoinText.Text);
+        Assert.Equal(1250, store.GetInt("-Coin"));
+
+        Kucheh.Game.App.Scenes.Load(Kucheh.Game.App.SceneEnum.Story_Market, true);
+        game.StepUntilScene(Kucheh.Game.App.SceneEnum.Story_Market);
+        Assert.Same(coins, CoinSystem.InstanceOrNull);
+        Assert.False(coins.IsVisible());
+    }
+}

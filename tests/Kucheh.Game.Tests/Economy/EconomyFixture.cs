@@ -22,7 +22,7 @@ internal sealed class EconomyFixture : IDisposable
         {
             EconomyLinks.OpenShop = ShopTabs.Add;
             EconomyLinks.ReportCurrencyGain = (t, v) => Reported.Add((t, v));
-            EconomyLinks.Click = () => Clicks++;
+            Kucheh.Game.App.OptionalServices.Click = () => Clicks++;
         }
         before?.Invoke();
         var core = new SceneObject("Core");
