@@ -33,6 +33,9 @@ public sealed class BoosterDB
         /// <summary>Element 0 Turkish, element 1 English, like the story's texts.</summary>
         public BoosterLang[] InfoLang = [];
 
+        /// <summary>The painted icon of this booster.</summary>
+        public Kucheh.Platform.Graphics.Sprite GetIcon() => EconomyArt.For(GameHost.Current).BoosterIcon(Icon);
+
         private string CountKey => "Booster-" + Name + "-Count";
 
         public int Count

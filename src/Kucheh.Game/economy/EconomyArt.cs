@@ -29,6 +29,66 @@ public sealed class EconomyArt
     public Sprite Board { get; }
     public Sprite Badge { get; }
 
+    private readonly Dictionary<string, Sprite> _icons = new(StringComparer.Ordinal);
+
+    /// <summary>A booster's icon by its name in the booster data; an unknown name gets the coin.</summary>
+    public Sprite BoosterIcon(string name)
+    {
+        if (_icons.TryGetValue(name, out var s)) return s;
+        s = name switch
+        {
+            "booster_double_coin" => PaintDoubleCoin(128),
+            "booster_extra_patience" => PaintClock(128),
+            "booster_show_items_info" => PaintMagnifier(128),
+            _ => Coin,
+        };
+        _icons[name] = s;
+        return s;
+    }
+
+    private static Sprite PaintDoubleCoin(int size)
+    {
+        var p = new Painter(size, size);
+        var r = size * 0.3f;
+        foreach (var (x, y) in new[] { (size * 0.38f, size * 0.6f), (size * 0.62f, size * 0.4f) })
+        {
+            p.SoftCircle(x, y + 3, r, 5, Color.Black.WithAlpha(0.25f));
+            p.FillCircle(x, y, r, Fill.Vertical(Gold.Shade(0.25f), GoldDark));
+            p.FillCircle(x, y, r * 0.72f, Fill.Vertical(Gold, Gold.Shade(-0.15f)));
+            p.StrokeCircle(x, y, r * 0.72f, 3, GoldDark.WithAlpha(0.8f));
+        }
+        return p.ToSprite(100f, null, default, "booster_double_coin");
+    }
+
+    private static Sprite PaintClock(int size)
+    {
+        var p = new Painter(size, size);
+        var c = size / 2f;
+        p.SoftCircle(c, c + 3, c * 0.8f, 5, Color.Black.WithAlpha(0.25f));
+        p.FillCircle(c, c, c * 0.8f, Fill.Vertical(Color.FromHex("#F7F1E3"), Color.FromHex("#D8CCB0")));
+        p.StrokeCircle(c, c, c * 0.8f, 7, Color.FromHex("#C0504D"));
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.PI / 6;
+            p.DrawLine(c + MathF.Cos(a) * c * 0.62f, c + MathF.Sin(a) * c * 0.62f, c + MathF.Cos(a) * c * 0.7f, c + MathF.Sin(a) * c * 0.7f, 3, Panel);
+        }
+        p.DrawLine(c, c, c, c - c * 0.5f, 6, Panel);
+        p.DrawLine(c, c, c + c * 0.35f, c + c * 0.1f, 6, Panel);
+        p.FillCircle(c, c, 6, Color.FromHex("#C0504D"));
+        return p.ToSprite(100f, null, default, "booster_extra_patience");
+    }
+
+    private static Sprite PaintMagnifier(int size)
+    {
+        var p = new Painter(size, size);
+        var c = size * 0.42f;
+        p.DrawLine(c + size * 0.18f, c + size * 0.18f, size * 0.86f, size * 0.86f, 14, Color.FromHex("#6B4B2A"));
+        p.FillCircle(c, c, size * 0.28f, GemLight.WithAlpha(0.55f));
+        p.StrokeCircle(c, c, size * 0.28f, 9, Color.FromHex("#4A4A58"));
+        p.FillEllipse(c - size * 0.09f, c - size * 0.1f, size * 0.07f, size * 0.04f, Color.White.WithAlpha(0.7f));
+        return p.ToSprite(100f, null, default, "booster_show_items_info");
+    }
+
     private static Sprite PaintCoin(int size)
     {
         var p = new Painter(size, size);

@@ -252,3 +252,23 @@ public sealed class CoinBoardsInTheGameTests
         Assert.False(coins.IsVisible());
     }
 }
+
+[Collection("Game")]
+public sealed class CoinBoardTapTests
+{
+    [Fact]
+    public void Tapping_a_shown_board_opens_its_shop_tab_and_a_hidden_board_lets_the_tap_through()
+    {
+        using var f = new EconomyFixture();
+        f.T.Seconds(1f);
+        Kucheh.Testing.OverlayTaps.TapElement(f.T, f.Coins.CoinBoardTransform!.Object);
+        Kucheh.Testing.OverlayTaps.TapElement(f.T, f.Coins.GemBoardTransform!.Object);
+        Assert.Equal([EconomyLinks.ShopTabCoin, EconomyLinks.ShopTabGem], f.ShopTabs);
+
+        f.Coins.SetState(CoinSystem.VisibilityState.IsHidden);
+        f.T.Seconds(1f);
+        var at = Kucheh.Testing.OverlayTaps.ElementScreenCenter(f.T, f.Coins.CoinBoardTransform.Object);
+        f.T.TapScreen(at);
+        Assert.Equal(2, f.ShopTabs.Count);
+    }
+}

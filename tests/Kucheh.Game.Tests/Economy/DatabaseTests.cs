@@ -29,6 +29,9 @@ public sealed class DatabaseTests
             Assert.NotEqual("", b.GetInfo(2).Line2);
         });
         Assert.Equal(2, boosters.GetBooster(BoosterDB.BoosterType.DoubleCoin)!.Value);
+        var icons = boosters.Boosters.Select(b => b.GetIcon()).ToList();
+        Assert.Equal(3, icons.Distinct().Count());
+        Assert.DoesNotContain(Kucheh.Game.Economy.EconomyArt.For(f.T.Host).Coin, icons);
     }
 
     [Fact]
