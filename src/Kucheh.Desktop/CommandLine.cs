@@ -14,7 +14,7 @@ public static class CommandLine
 
           --headless                 run without a window at a fixed 1/60 s step, as fast as it can
           --frames N                 stop after N frames
-          --seconds S                stop after S seconds of game time
+          --seconds S                stop after S seconds (headless: of fixed 1/60 s steps)
           --data-dir DIR             keep saves and downloads in DIR (logs in DIR/state)
           --script FILE              feed timed pointer and key events from FILE (see README)
           --screenshot SECONDS:PATH  window mode: save a PNG of the screen at SECONDS to PATH

@@ -20,12 +20,18 @@ public sealed unsafe class GlyphCache : IDisposable
         public Font Font;
         public readonly Dictionary<int, int> Index = new();
         public int BuiltAtVersion = -1;
+        public long LastUsedFrame;
     }
+
+    /// <summary>An atlas not drawn for this many frames is freed (sizes left behind by a resize).</summary>
+    public const int IdleFramesBeforeFree = 600;
 
     private readonly Dictionary<(FontFace Face, int Size), Atlas> _atlases = new();
     private readonly HashSet<FontFace> _mainFaces = new();
     private readonly List<Font> _toUnload = new();
     private readonly List<int> _used = new();
+    private readonly List<(FontFace, int)> _idle = new();
+    private long _frame;
     private readonly ILog _log;
     private int[] _baseCodepoints;
 
@@ -51,13 +57,14 @@ public sealed unsafe class GlyphCache : IDisposable
     }
 
     /// <summary>
-    /// ASCII, the Turkish letters, the Arabic presentation forms A (FB50–FDFF) and B (FE70–FEFF) and the
-    /// Persian digits.
+    /// ASCII and Latin-1, the Turkish letters, the Arabic presentation forms A (FB50–FDFF) and B (FE70–FEFF),
+    /// the Persian digits and the Arabic comma, semicolon and question mark.
     /// </summary>
     public static IEnumerable<int> DefaultCodepoints()
     {
         for (var c = 0x20; c <= 0x7E; c++) yield return c;
-        foreach (var c in "çÇğĞıİöÖşŞüÜâÂîÎûÛ") yield return c;
+        for (var c = 0xA0; c <= 0xFF; c++) yield return c;
+        foreach (var c in "ğĞıİşŞ\u060C\u061B\u061F") yield return c;
         for (var c = 0xFB50; c <= 0xFDFF; c++) yield return c;
         for (var c = 0xFE70; c <= 0xFEFF; c++) yield return c;
         for (var c = 0x06F0; c <= 0x06F9; c++) yield return c;
@@ -68,6 +75,14 @@ public sealed unsafe class GlyphCache : IDisposable
     {
         foreach (var f in _toUnload) RL.UnloadFont(f);
         _toUnload.Clear();
+        if (++_frame % 120 != 0) return;
+        foreach (var (key, atlas) in _atlases)
+            if (_frame - atlas.LastUsedFrame > IdleFramesBeforeFree) _idle.Add(key);
+        foreach (var key in _idle)
+        {
+            if (_atlases.Remove(key, out var atlas) && atlas.Font.Texture.Id != 0) RL.UnloadFont(atlas.Font);
+        }
+        _idle.Clear();
     }
 
     /// <summary>Draws glyphs placed by the engine: each at its pen position on the line top, rounded to whole pixels.</summary>
@@ -102,6 +117,7 @@ public sealed unsafe class GlyphCache : IDisposable
             atlas = new Atlas();
             _atlases[(face, size)] = atlas;
         }
+        atlas.LastUsedFrame = _frame;
         if (atlas.BuiltAtVersion != face.UsedCodePointsVersion)
         {
             if (atlas.BuiltAtVersion == -1 || LacksUsed(face, atlas)) Build(face, size, atlas);
