@@ -146,7 +146,9 @@ public sealed class RenderSystem
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRoot) _roots.Add(c);
+            var root = c.IsActiveAndEnabled && c.IsRoot;
+            c.Rect.IsCanvasRoot = root;
+            if (root) _roots.Add(c);
         }
         // Few canvases: an insertion sort keeps it stable and allocation-free.
         for (var i = 1; i < _roots.Count; i++)

@@ -14,8 +14,19 @@ public sealed class SpriteGlow : Component
     private int _madeWidth;
     private SpriteRenderer? _renderer;
 
+    private bool _on;
+
     /// <summary>Whether the glow shows.</summary>
-    public bool GlowEnabled { get; set; }
+    public bool GlowEnabled
+    {
+        get => _on;
+        set
+        {
+            _on = value;
+            // A renderer added after the glow is picked up here.
+            if (value && IsActiveAndEnabled && (_renderer is null || _renderer.IsRemoved)) Link();
+        }
+    }
     public Color Color { get; set; } = new(1f, 0.93f, 0.45f, 0.95f);
     /// <summary>Glow width in the sprite's texture pixels.</summary>
     public int Width { get; set; } = 8;
@@ -38,7 +49,9 @@ public sealed class SpriteGlow : Component
         return _glow;
     }
 
-    protected override void OnComponentEnabled()
+    protected override void OnComponentEnabled() => Link();
+
+    private void Link()
     {
         _renderer = Object.GetComponent<SpriteRenderer>();
         if (_renderer is not null) _renderer.Glow = this;
@@ -95,6 +108,10 @@ public sealed class ParticleBurst : Renderer
     public bool PlayOnEnable { get; set; } = true;
     /// <summary>Advance with real time (keeps moving while the game is paused).</summary>
     public bool UseRealTime { get; set; }
+    /// <summary>Particles thrown per second while enabled, on top of the bursts (0 = bursts only).</summary>
+    public float RatePerSecond { get; set; }
+
+    private float _rateDebt;
 
     /// <summary>Particles in flight.</summary>
     public int AliveCount => _alive;
@@ -138,6 +155,12 @@ public sealed class ParticleBurst : Renderer
     internal void Simulate(float gameDt, float realDt)
     {
         var dt = UseRealTime ? realDt : gameDt;
+        if (RatePerSecond > 0f && dt > 0f)
+        {
+            _rateDebt += RatePerSecond * dt;
+            var n = (int)_rateDebt;
+            if (n > 0) { _rateDebt -= n; Emit(n); }
+        }
         if (_alive == 0 || dt <= 0f) return;
         var keep = 0;
         var drag = MathF.Max(0f, 1f - Drag * dt);

@@ -73,6 +73,10 @@ internal sealed class OverlayContext
             rootRect.IsCanvasRoot = true;
             rootRect.CanvasRootSize = size;
             rootRect.SizeDelta = size;
+            // The canvas object sits at the middle of canvas space, so an element's world position is its
+            // canvas point (origin bottom-left), the same space ScreenToCanvasPoint gives.
+            var clp = canvas.Transform.LocalPosition;
+            if (clp.X != size.X * 0.5f || clp.Y != size.Y * 0.5f) canvas.Transform.LocalPosition = new Vector3(size * 0.5f, clp.Z);
             // Canvas units (origin bottom-left) to screen pixels (origin top-left).
             var toScreen = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0f, screenH);
             var rootM = Matrix3x2.CreateTranslation(size.X * 0.5f, size.Y * 0.5f) * toScreen;

@@ -87,6 +87,13 @@ public sealed class UiRect : Component
     /// <summary>Screen pixel of the pivot.</summary>
     public Vector2 ScreenPosition => LocalToScreenPoint(Vector2.Zero);
 
+    /// <summary>The pivot in canvas space (origin bottom-left, canvas units); setting it moves the element there.</summary>
+    public Vector2 CanvasPosition
+    {
+        get => Canvas is { } c ? c.ScreenToCanvasPoint(ScreenPosition) : ScreenPosition;
+        set => SetScreenPosition(Canvas is { } c ? c.CanvasToScreenPoint(value) : value);
+    }
+
     /// <summary>Moves the element so its pivot is at a screen pixel.</summary>
     public void SetScreenPosition(Vector2 screen)
     {

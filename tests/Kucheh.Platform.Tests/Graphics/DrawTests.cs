@@ -76,6 +76,30 @@ public sealed class DrawTests
     }
 
     [Fact]
+    public void A_glow_draws_behind_its_sprite_only_while_on()
+    {
+        var (t, backend, _) = Scene();
+        using var _t = t;
+        var o = new SceneObject("shelf");
+        var glow = o.AddComponent<SpriteGlow>(); // before the renderer: it links when switched on
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Square(40);
+        glow.Width = 5;
+        t.Frames(1);
+        Assert.Single(backend.Quads);
+        glow.GlowEnabled = true;
+        t.Frames(1);
+        var quads = backend.Quads.ToList();
+        Assert.Equal(2, quads.Count);
+        Assert.Equal(r.Sprite.Texture, quads[1].Texture);
+        Assert.Equal(50f, quads[0].Destination.Width, 3);        // 40 px + 5 on each side, at 1 px per px
+        Assert.Equal(quads[1].Destination.Position, quads[0].Destination.Position);
+        glow.SetGlow(false);
+        t.Frames(1);
+        Assert.Single(backend.Quads);
+    }
+
+    [Fact]
     public void A_mesh_is_drawn_in_screen_space_with_its_colours_times_the_tint()
     {
         var (t, backend, _) = Scene();

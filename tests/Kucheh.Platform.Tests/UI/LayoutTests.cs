@@ -64,10 +64,16 @@ public sealed class LayoutTests
         Assert.Equal(new Vector2(100, 0), panel.AnchoredPosition);
         t.Frames(1);
         Assert.Equal(new Vector2(770, 270), panel.ScreenPosition);
+        // The world position of an element is its canvas point.
+        Assert.Equal(new Vector2(1540, 540), panel.CanvasPosition);
+        Assert.Equal(new Vector3(1540, 540, 0), panel.Transform.Position);
+        panel.CanvasPosition = new Vector2(100, 100);
+        t.Frames(1);
+        Assert.Equal(new Vector2(50, 490), panel.ScreenPosition);
 
-        Assert.Equal(new Vector2(100, 0), panel.ScreenToLocalPoint(new Vector2(820, 270)));
-        Assert.True(panel.ContainsScreenPoint(new Vector2(770 + 149, 270)));
-        Assert.False(panel.ContainsScreenPoint(new Vector2(770 + 151, 270)));
+        Assert.Equal(new Vector2(200, 0), panel.ScreenToLocalPoint(new Vector2(150, 490)));
+        Assert.True(panel.ContainsScreenPoint(new Vector2(50 + 149, 490)));
+        Assert.False(panel.ContainsScreenPoint(new Vector2(50 + 151, 490)));
     }
 
     [Fact]
