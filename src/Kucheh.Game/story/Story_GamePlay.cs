@@ -65,8 +65,11 @@ public sealed class Story_GamePlay : SceneController
 
     protected override IEnumerator FirstFrame()
     {
-        yield return base.FirstFrame();
-        if (!StoryLinks.MainManagerExists && !StandAlone) yield break;
+        if (!StandAlone)
+        {
+            yield return base.FirstFrame();
+            if (!StoryLinks.MainManagerExists) yield break;
+        }
 
         var story = StoryData.Instance;
         var checkpoint = story?.GetCurrentCheckpoint();

@@ -28,3 +28,62 @@ public sealed class StoryAutoplayTests
             (int)Kucheh.Game.Text.MultiLanguage.Instance.GetCurrent().Type);
     }
 }
+
+[Collection("Game")]
+public sealed class StoryContentTests
+{
+    // Played with recording on, episode 1 must earn exactly the events its data restores per checkpoint.
+    [Fact]
+    public void Recorded_events_of_a_playthrough_match_the_authored_checkpoint_data()
+    {
+        using var g = new GameTestHost(new Kucheh.Platform.Core.GameOptions { Headless = true, Scene = "Story_City" }, languageChosen: true);
+        var recorded = new CheckPointData { Name = "E01", Recording = true };
+        CheckPointData? authored = null;
+        g.Host.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name != "Story_City" || StoryData.Instance is not { } data) return;
+            authored ??= data.Episodes[0].Data;
+            data.Episodes[0].Data = recorded;
+        };
+        var autoplay = StoryAutoplay.Start(g.Host, TextWriter.Null);
+        autoplay.QuitWhenDone = false;
+        Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 900f));
+        Assert.Equal(0, autoplay.ExitCode);
+
+        Assert.NotNull(authored);
+        Assert.Equal(authored.Datas.Select(d => (d.Name, d.CheckPointIndex, string.Join(",", d.Events))),
+            recorded.Datas.Select(d => (d.Name, d.CheckPointIndex, string.Join(",", d.Events))));
+    }
+
+    [Fact]
+    public void A_room_runs_only_the_first_job_that_is_due()
+    {
+        using var s = new MiniStory();
+        s.Events.AddEvent("Go", false);
+        Kucheh.Platform.Core.SceneObject? root = null;
+        s.T.Host.Scenes.Register("TwoJobs", (_, _) =>
+        {
+            root = new Kucheh.Platform.Core.SceneObject("TwoJobs");
+            var room = root.AddComponent<Story_CustomScene>();
+            var talk = MiniStory.Conv("c", ["Amir"], (0, Conversation.VisionAlign.Left, "hi"));
+            room.Jobs =
+            [
+                new Story_CustomScene.Job { StartEvent = "Go", EndEvent = "First", Datas = [talk], ReachCheckPoint = true },
+                new Story_CustomScene.Job { StartEvent = "Go", EndEvent = "Second", Datas = [talk] },
+            ];
+        });
+        var ended = false;
+        s.Play.PlayAdditive("TwoJobs", "", "", () => ended = true);
+        Assert.True(s.T.RunUntil(() =>
+        {
+            if (s.Talk.IsPlaying) s.Talk.OnClickOnScreen();
+            return ended;
+        }, 20f));
+
+        Assert.True(s.Events.IsExistEvent("First"));
+        Assert.False(s.Events.IsExistEvent("Second"));
+        Assert.Equal(1, s.Data.CurrentCheckPoint);
+        Assert.True(root!.IsGone);
+        Assert.True(s.Play.CanMove);
+    }
+}

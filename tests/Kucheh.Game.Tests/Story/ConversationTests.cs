@@ -1,0 +1,161 @@
+using Conversation;
+using Kucheh.Game.Story;
+using Kucheh.Platform.Input;
+
+namespace Kucheh.Game.Tests.Story;
+
+[Collection("Game")]
+public sealed class ConversationTests
+{
+    private static ConversationData TwoSpeakers() => MiniStory.Conv("c", ["Amir", "Grandma"],
+        (0, VisionAlign.Left, "one"),
+        (0, VisionAlign.Left, "two"),
+        (1, VisionAlign.Right, "three"));
+
+    [Fact]
+    public void Same_speaker_same_side_reuses_the_panel_and_a_new_side_hides_the_old_panel_first()
+    {
+        using var s = new MiniStory();
+        s.Talk.PlayConversation(TwoSpeakers(), null);
+        var left = s.Talk.LeftVision;
+        var right = s.Talk.RightVision;
+        s.T.RunUntil(() => left.messageShowEnd, 5f);
+        s.Talk.OnClickOnScreen();
+
+        // Line two types at once in the same, still shown panel.
+        Assert.True(left.isTyping);
+        Assert.Equal(ConversationVision.PanelAnim.Shown, left.AnimState);
+        Assert.Equal(1, s.Talk._conversationCounter);
+
+        s.T.RunUntil(() => left.messageShowEnd, 5f);
+        s.Talk.OnClickOnScreen();
+        Assert.Equal(ConversationVision.PanelAnim.Hiding, left.AnimState);
+        Assert.False(right.Object.ActiveSelf);
+
+        s.T.RunUntil(() => right.AnimState == ConversationVision.PanelAnim.Showing, 2f);
+        Assert.False(left.Object.ActiveSelf);
+        Assert.Equal("ShowAvatar", right.LastTrigger);
+    }
+
+    [Fact]
+    public void A_tap_completes_typing_and_the_next_tap_moves_on_and_stops_the_voice()
+    {
+        using var s = new MiniStory();
+        var data = MiniStory.Conv("c", ["Amir"], (0, VisionAlign.Left, "a fairly long line of words"), (0, VisionAlign.Left, "next"));
+        data.Dialogues[0].IsAudible = true;
+        data.Dialogues[0].AudioClip = new VoiceClip { Name = "v", Length = 10f };
+        s.Talk.PlayConversation(data, null);
+        var panel = s.Talk.LeftVision;
+        s.T.RunUntil(() => panel.isTyping, 2f);
+        Assert.NotNull(panel.PlayingVoice);
+
+        s.T.TapScreen(new System.Numerics.Vector2(10, 10));
+        Assert.False(panel.isTyping);
+        Assert.True(panel.messageShowEnd);
+        Assert.Equal(Kucheh.Game.Text.PersianLang.Shape(panel.currentSplitedText), panel.ShownText);
+        Assert.NotNull(panel.PlayingVoice);
+
+        s.T.PressKey(Key.Space);
+        Assert.Null(panel.PlayingVoice);
+        Assert.Equal(1, s.Talk._conversationCounter);
+    }
+
+    [Fact]
+    public void A_voice_sets_the_pace_and_without_audio_the_letter_time_does()
+    {
+        using var s = new MiniStory();
+        var text = new string('x', 30);
+        var data = MiniStory.Conv("c", ["Amir"], (0, VisionAlign.Left, text));
+        data.Dialogues[0].IsAudible = true;
+        data.Dialogues[0].AudioClip = new VoiceClip { Name = "v", Length = 3f };
+
+        var panel = s.Talk.LeftVision;
+        s.Talk.PlayConversation(data, null);
+        s.T.RunUntil(() => panel.isTyping, 2f);
+        var started = s.T.Host.Clock.Time;
+        s.T.RunUntil(() => !panel.isTyping, 10f);
+        Assert.InRange(s.T.Host.Clock.Time - started, 2.9f, 3.2f);
+        s.FinishConversation();
+
+        // Turkish: the language plays no voices.
+        Kucheh.Game.Text.MultiLanguage.Instance.SavedCurrentLanguage = 1;
+        s.Talk.PlayConversation(data, null);
+        s.T.RunUntil(() => panel.isTyping, 2f);
+        Assert.False(panel.isAudible);
+        Assert.Equal(panel.EachLetterTypeTime * 30, panel.typingD, 4);
+    }
+
+    [Fact]
+    public void An_empty_conversation_ends_at_once_and_a_second_one_is_refused()
+    {
+        using var s = new MiniStory();
+        var results = new List<bool>();
+        s.Talk.PlayConversation(new ConversationData(), results.Add);
+        Assert.Equal([true], results);
+        Assert.True(s.Play.CanMove);
+
+        s.Talk.PlayConversation(TwoSpeakers(), results.Add);
+        s.Talk.PlayConversation(TwoSpeakers(), results.Add);
+        Assert.Equal([true, false], results);
+        Assert.False(s.Play.CanMove);
+        s.FinishConversation();
+        Assert.Equal([true, false, true], results);
+        Assert.True(s.Play.CanMove);
+    }
+
+    [Fact]
+    public void A_conversation_started_from_the_end_callback_plays_and_balances_its_freeze()
+    {
+        using var s = new MiniStory();
+        var second = false;
+        s.Talk.PlayConversation(TwoSpeakers(), _ => s.Talk.PlayConversation(TwoSpeakers(), _ => second = true));
+        s.FinishConversation();
+        s.FinishConversation();
+        Assert.True(second);
+        Assert.True(s.Play.CanMove);
+        Assert.Empty(s.Play.lastCharacterState);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0, 70, 26)]
+    [InlineData(1024, 768, 0, 48, 21)]
+    [InlineData(1024, 768, 2, 48, 18)]
+    [InlineData(1280, 720, 2, 62, 23)]
+    public void Line_and_font_sizes_follow_the_screen_and_the_language(int w, int h, int language, int lineLength, int fontSize)
+    {
+        using var s = new MiniStory();
+        s.T.Host.Screen.Resize(w, h);
+        Kucheh.Game.Text.MultiLanguage.Instance.SavedCurrentLanguage = language;
+        if (language == 2)
+            new Kucheh.Platform.Core.SceneObject("Handler").AddComponent<Kucheh.Game.Text.LanguageHandler>().CurrentLanguage = Kucheh.Game.Text.LanguageHandler.Language.English;
+        s.Talk.PlayConversation(TwoSpeakers(), null);
+        var panel = s.Talk.LeftVision;
+        Assert.Equal(lineLength, panel.LineLength);
+        Assert.Equal(fontSize, panel.FontSize);
+    }
+
+    [Fact]
+    public void A_missing_face_falls_back_to_the_normal_face()
+    {
+        using var s = new MiniStory();
+        var data = TwoSpeakers();
+        data.Dialogues[0].FaceModeAnim = " SMILE ";
+        data.Dialogues[1].FaceModeAnim = "Wink";
+        s.Talk.PlayConversation(data, null);
+        var portrait = s.Talk.CurrentAvatars[0].AvatarSkeletonGraphic!;
+        Assert.Equal("Smile", portrait.CurrentAnimation);
+        s.T.RunUntil(() => s.Talk.LeftVision.messageShowEnd, 5f);
+        s.Talk.OnClickOnScreen();
+        Assert.Equal("Normal", portrait.CurrentAnimation);
+    }
+
+    [Theory]
+    [InlineData("aaa bbb ccc ddd", 5, new[] { "aaa", "bbb", "ccc", "ddd" })]
+    [InlineData("one two", 20, new[] { "one two" })]
+    [InlineData("abcdefghij", 4, new[] { "abcd", "efgh", "ij" })]
+    [InlineData("ab abcdefgh x", 4, new[] { "ab", "abcde", "fgh", "x" })]
+    public void Lines_break_at_the_last_space_and_a_run_without_one_is_cut_at_the_limit(string text, int length, string[] lines)
+    {
+        Assert.Equal(lines, ConversationVision.GetLines(text, length));
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Kucheh.Game.Story;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Input;
+
+namespace Kucheh.Game.Tests.Story;
+
+[Collection("Game")]
+public sealed class HeroTests
+{
+    [Fact]
+    public void Freezes_nest_and_only_the_last_unfreeze_gives_control_back()
+    {
+        using var s = new MiniStory();
+        s.Play.FreezeCharacter();
+        s.Play.FreezeCharacter();
+        s.Play.UnFreeze();
+        Assert.False(s.Play.CanMove);
+        Assert.True(s.Play._input!.IsHide);
+
+        s.Play.UnFreeze();
+        Assert.True(s.Play.CanMove);
+        Assert.False(s.Play._input.IsHide);
+
+        s.Play.UnFreeze();
+        Assert.True(s.Play.CanMove);
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.5f, false)]
+    public void A_second_press_soon_after_releasing_runs(float pause, bool runs)
+    {
+        using var s = new MiniStory();
+        s.T.PressKey(Key.Right);
+        s.T.Seconds(pause);
+        s.T.Input.KeyDown(Key.Right);
+        s.T.Frames(2);
+        Assert.Equal(runs, s.Hero.isRunning);
+        Assert.Equal(runs, s.Anim.GetBool("Run"));
+        var x = s.X;
+        s.T.Seconds(1f);
+        Assert.Equal(runs ? 5f : 2f, s.X - x, 1);
+    }
+
+    [Fact]
+    public void At_the_limit_the_hero_stops_but_his_feet_still_sound()
+    {
+        using var s = new MiniStory(right: 3f);
+        s.PlaceHero(2f);
+        s.T.Input.KeyDown(Key.Right);
+        s.T.Seconds(2f);
+
+        Assert.True(s.X <= 3f);
+        Assert.True(s.X > 2.9f);
+        Assert.False(s.Anim.GetBool("Walk"));
+        Assert.True(s.Hero.footstepPlaying || s.Hero.PlayingFootstep is not null);
+    }
+
+    [Fact]
+    public void A_walk_to_a_point_past_the_limit_stops_there_and_waits_to_be_ended()
+    {
+        using var s = new MiniStory(right: 5f);
+        var arrived = false;
+        s.Play.PlayerGoToPos(new Vector3(10f, 0f, 0f), () => arrived = true);
+        s.T.Seconds(6f);
+
+        Assert.False(arrived);
+        Assert.True(s.Hero.isAutoMove);
+        Assert.Equal(5f, s.X, 1);
+
+        s.Play.EndPlayerGoToPos();
+        Assert.False(s.Hero.IsMoving());
+        Assert.False(s.Play.PlayerGoingToPos);
+        s.T.Frames(2);
+        Assert.False(arrived);
+    }
+
+    [Fact]
+    public void Blocks_narrow_the_street_at_once()
+    {
+        using var s = new MiniStory(left: 0f);
+        s.PlaceHero(4f);
+        var three = MakeBlock(s, 3f);
+        var five = MakeBlock(s, 5f);
+        Assert.Equal(5f, s.Hero.limitMinX);
+        Assert.Equal(5f, s.X);
+
+        five.SetActive(false);
+        Assert.Equal(3f, s.Hero.limitMinX);
+        three.SetActive(false);
+        Assert.Equal(0f, s.Hero.limitMinX);
+    }
+
+    private static SceneObject MakeBlock(MiniStory s, float pos)
+    {
+        var o = new SceneObject("Block" + pos, s.Env.Envs[0].Obj);
+        o.AddComponent(new Story_EnvBlock { BlockDirection = Story_EnvBlock.Direction.Left, Pos = pos });
+        return o;
+    }
+
+    [Fact]
+    public void A_release_while_the_controls_are_hidden_is_lost()
+    {
+        using var s = new MiniStory();
+        s.T.Input.KeyDown(Key.Right);
+        s.T.Frames(2);
+        s.Play.FreezeCharacter();
+        s.T.Input.KeyUp(Key.Right);
+        s.T.Frames(2);
+        s.Play.UnFreeze();
+        var x = s.X;
+        s.T.Seconds(0.5f);
+        Assert.True(s.X > x);
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(101)]
+    [InlineData(102)]
+    [InlineData(103)]
+    public void Rain_comes_exactly_with_wind(int seed)
+    {
+        // Whatever the draw, rain and wind go together.
+        using var s = new MiniStory(seed: seed, beforeStart: m =>
+        {
+            m.Play._rainObj = new SceneObject("Rain");
+            m.Play._leftWind = new SceneObject("L");
+            m.Play._rightWind = new SceneObject("R");
+        });
+        Assert.Equal(s.Play.CurrentTypeWind != Story_GamePlay.WindType.None, s.Play.IsRaining);
+        Assert.Equal(s.Play.IsRaining, s.Play._rainObj!.ActiveSelf);
+        Assert.Equal(s.Play.CurrentTypeWind == Story_GamePlay.WindType.Left, s.Play._leftWind!.ActiveSelf);
+        Assert.Equal(s.Play.CurrentTypeWind == Story_GamePlay.WindType.Right, s.Play._rightWind!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, -80f)]
+    [InlineData(1f, -8f)]
+    [InlineData(2f, -8f)]
+    [InlineData(0.5f, -44f)]
+    public void Environment_volume_maps_onto_decibels(float f, float db)
+    {
+        using var s = new MiniStory();
+        s.Play.SetEnvironmentVolume(f);
+        Assert.Equal(db, s.Play.EnvironmentVolumeDb, 3);
+    }
+}
