@@ -86,9 +86,13 @@ public sealed class FontFace
     }
 
     /// <summary>Records that a code point was laid out with this face, so backends can add it to their atlases.</summary>
+    /// <remarks>Faces are shared by every host of the process (tests run hosts side by side), hence the lock.</remarks>
     public void NoteUsed(int codePoint)
     {
-        if (_used.Add(codePoint)) UsedCodePointsVersion++;
+        lock (_used)
+        {
+            if (_used.Add(codePoint)) UsedCodePointsVersion++;
+        }
     }
 
     /// <summary>Adds every code point of <paramref name="text"/> this face has (preloading string tables).</summary>
@@ -105,7 +109,7 @@ public sealed class FontFace
     public void CopyUsedCodePoints(List<int> into)
     {
         into.Clear();
-        into.AddRange(_used);
+        lock (_used) into.AddRange(_used);
         into.Sort();
     }
 

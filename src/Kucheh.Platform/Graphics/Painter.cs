@@ -458,6 +458,10 @@ public sealed class Painter
         return new Sprite(t, new Rect(0, 0, Width, Height), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border, name);
     }
 
+    /// <summary>A named sprite of the whole picture.</summary>
+    public Sprite ToSprite(string name, float pixelsPerUnit = 100f, Vector2? pivot = null, Vector4 border = default)
+        => ToSprite(pixelsPerUnit, pivot, border, name);
+
     /// <summary>
     /// A white glow of a texture region's shape: the alpha spread out by <paramref name="radius"/> pixels and fading
     /// towards its edge. The result is the region grown by the radius on every side.
