@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Input;
@@ -142,9 +143,12 @@ public static class DemoScene
         page.RaycastTarget = false;
         var fader = pageCanvas.AddComponent<DemoFader>();
         fader.Page = page;
+        var speaker = buttonObject.AddComponent<AudioSource>();
+        var click = Synth.Click();
         button.OnClick.AddListener(() =>
         {
             host.Log.Info("demo: button pressed");
+            speaker.PlayOneShot(click);
             fader.FadeInAndOut();
         });
     }
