@@ -1,0 +1,58 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.UI;
+
+namespace Kucheh.Game.App;
+
+public static partial class CoreScene
+{
+    public const int MessageBoxSortOrder = 900;
+    public const int BlackPageSortOrder = 1000;
+
+    static partial void DressMessageBox(MessageBox box, GameHost host)
+    {
+        var canvas = box.Object.AddComponent<Canvas>();
+        canvas.SortOrder = MessageBoxSortOrder;
+
+        var page = box.MyGameObject!;
+        page.AddComponent<UiRect>().StretchToParent();
+        // The dimmed background also keeps taps away from the screen behind.
+        AppUi.Image(page, null, new Color(0.06f, 0.04f, 0.03f, 0.62f), raycast: true);
+
+        var panel = AppUi.Rect(page, "Panel", AppUi.Center, new Vector2(0f, 10f), new Vector2(1180f, 580f)).Object;
+        AppUi.Image(panel, AppArt.Panel, Color.White, sliced: true, raycast: true);
+        var ribbon = AppUi.Rect(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(1040f, 14f)).Object;
+        AppUi.Image(ribbon, AppArt.Bar(AppArt.Turquoise), Color.White, sliced: true);
+
+        box.UpLineText = AppUi.Label(panel, "UpLine", AppUi.Center, new Vector2(0f, 118f), new Vector2(1040f, 110f), "", 54f, AppArt.Ink);
+        box.CenterLineText = AppUi.Label(panel, "CenterLine", AppUi.Center, new Vector2(0f, 70f), new Vector2(1040f, 200f), "", 58f, AppArt.Ink);
+        box.DownLineText = AppUi.Label(panel, "DownLine", AppUi.Center, new Vector2(0f, 10f), new Vector2(1040f, 110f), "", 48f, AppArt.Ink.WithAlpha(0.85f));
+
+        var green = AppArt.ButtonFace(Color.FromHex("#43B36B"), Color.FromHex("#2E8C50"));
+        var red = AppArt.ButtonFace(AppArt.Brick.Shade(0.1f), AppArt.BrickDark);
+        PlaceButton(box.OkButtonObj!, panel, new Vector2(0f, -170f), green, AppArt.Check, box.OnOkClick);
+        PlaceButton(box.YesButtonObj!, panel, new Vector2(-180f, -170f), green, AppArt.Check, box.OnYesClick);
+        PlaceButton(box.NoButtonObj!, panel, new Vector2(180f, -170f), red, AppArt.Cross, box.OnNoClick);
+    }
+
+    private static void PlaceButton(SceneObject button, SceneObject panel, Vector2 position, Sprite face, Sprite icon, Action onClick)
+    {
+        button.Transform.SetParent(panel.Transform, false);
+        var r = button.AddComponent<UiRect>();
+        r.SetAnchor(AppUi.Center);
+        r.SizeDelta = new Vector2(280f, 130f);
+        r.AnchoredPosition = position;
+        AppUi.IconButton(button, face, icon, onClick);
+    }
+
+    static partial void DressBlackPage(BlackPage page, GameHost host)
+    {
+        var canvas = page.Object.AddComponent<Canvas>();
+        canvas.SortOrder = BlackPageSortOrder;
+        var black = page.BlackObject!;
+        black.AddComponent<UiRect>().StretchToParent();
+        // Raycast on: nothing behind the page can be tapped while it fades.
+        page.Overlay = AppUi.Image(black, null, new Color(0.02f, 0.015f, 0.01f, 0f), raycast: true);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.UI;
+
+namespace Kucheh.Game.App;
+
+public static partial class StartScenes
+{
+    // Each language's own name for itself, in plain order (shaped where it runs right to left).
+    private static string NativeName(MultiLanguage.Language l) => l.Type switch
+    {
+        MultiLanguage.LType.Persian => PersianLang.Shape("فارسی"),
+        MultiLanguage.LType.Turkey => "Türkçe",
+        _ => "English",
+    };
+
+    private static MultiLanguageFlag FlagOf(MultiLanguage.LType type) => type switch
+    {
+        MultiLanguage.LType.Persian => MultiLanguageFlag.Persian,
+        MultiLanguage.LType.Turkey => MultiLanguageFlag.Turkish,
+        _ => MultiLanguageFlag.English,
+    };
+
+    static partial void DressLanguagePicker(LanguageChanger picker, GameHost host, bool title)
+    {
+        var root = picker.Object.Parent!;
+        if (title)
+        {
+            var canvas = root.AddComponent<Canvas>();
+            canvas.SortOrder = 0;
+            var sky = AppUi.Stretch(root, "Background").Object;
+            sky.Transform.SetSiblingIndex(0);
+            AppUi.Image(sky, AppArt.Sky(AppArt.TurquoiseDark, AppArt.Night), Color.White);
+            picker.Object.Transform.SetAsLastSibling();
+            AppUi.Label(root, "Title_fa", AppUi.Center, new Vector2(0f, 360f), new Vector2(1400f, 110f), PersianLang.Shape("زبان را انتخاب کنید"), 76f, AppArt.Cream);
+            AppUi.Label(root, "Title_tr", AppUi.Center, new Vector2(0f, 270f), new Vector2(1400f, 60f), "Dilinizi seçin", 44f, AppArt.Paper);
+            AppUi.Label(root, "Title_en", AppUi.Center, new Vector2(0f, 210f), new Vector2(1400f, 60f), "Choose your language", 44f, AppArt.Paper);
+        }
+        BuildFlags(picker, title ? 1f : 0.72f, title ? new Vector2(0f, -60f) : new Vector2(0f, -20f));
+    }
+
+    /// <summary>The flags in a row, each a button that picks its language, with the selection ring.</summary>
+    internal static void BuildFlags(LanguageChanger picker, float scale, Vector2 center)
+    {
+        var rect = picker.Object.AddComponent<UiRect>();
+        rect.StretchToParent();
+        var languages = MultiLanguage.Instance.Languages;
+        var spacing = 440f * scale;
+        var size = new Vector2(330f, 230f) * scale;
+        for (var i = 0; i < picker.Flags.Length; i++)
+        {
+            var flag = picker.Flags[i];
+            var r = flag.AddComponent<UiRect>();
+            r.SetAnchor(AppUi.Center);
+            r.SizeDelta = size;
+            r.AnchoredPosition = center + new Vector2((i - (picker.Flags.Length - 1) / 2f) * spacing, 0f);
+            AppUi.Image(flag, AppArt.Flag(FlagOf(languages[i].Type)), Color.White, raycast: true).PreserveAspect = true;
+            var button = flag.AddComponent<Button>();
+            var index = i;
+            button.OnClick.AddListener(() => picker.OnClick(index));
+            AppUi.Label(flag, "Name", new Vector2(0.5f, 0f), new Vector2(0f, -48f * scale), new Vector2(size.X + 80f, 70f * scale),
+                NativeName(languages[i]), 50f * scale, AppArt.Cream);
+        }
+        var select = picker.Select!;
+        var sr = select.AddComponent<UiRect>();
+        sr.SetAnchor(AppUi.Center);
+        sr.SizeDelta = size + new Vector2(44f, 44f) * scale;
+        AppUi.Image(select, AppArt.SelectRing, Color.White, sliced: true);
+        select.SetActive(false);
+    }
+}

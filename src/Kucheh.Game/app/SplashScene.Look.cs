@@ -1,0 +1,67 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.UI;
+
+namespace Kucheh.Game.App;
+
+public sealed partial class SplashScene
+{
+    public UiRect? Logo;
+    public CanvasGroup? LogoGroup;
+    public CanvasGroup? TitleGroup;
+    public Image? BarFill;
+
+    // A drawn animation: the arch grows in, the name follows, the logo breathes while the bar fills.
+    partial void AnimateLogo()
+    {
+        var t = _animationTime;
+        if (Logo is not null)
+        {
+            var grow = MathHelper.GetEaseFlow(MathHelper.GetValueInRange(t, 0f, 0.9f), NemoEaseMode.CubicOut);
+            var breathe = 1f + 0.015f * MathF.Sin(t * 3.2f);
+            var s = (0.72f + 0.28f * grow) * breathe;
+            Logo.Transform.LocalScale = new Vector2(s, s);
+        }
+        if (LogoGroup is not null) LogoGroup.Alpha = MathHelper.GetValueInRange(t, 0f, 0.6f);
+        if (TitleGroup is not null) TitleGroup.Alpha = MathHelper.GetEaseFlow(MathHelper.GetValueInRange(t, 0.7f, 1.4f), NemoEaseMode.CubicInOut);
+        if (BarFill is not null) BarFill.FillAmount = LoadingProgress;
+    }
+
+    protected override void LateUpdate()
+    {
+        // The bar keeps moving with the localization after the animation has ended.
+        if (endLoading && BarFill is not null) BarFill.FillAmount = LoadingProgress;
+    }
+}
+
+public static partial class StartScenes
+{
+    static partial void DressSplash(SplashScene splash, GameHost host)
+    {
+        var canvas = AppUi.Canvas(splash.Object, "Canvas", 0);
+        var sky = AppUi.Stretch(canvas.Object, "Background").Object;
+        AppUi.Image(sky, AppArt.Sky(AppArt.Night, AppArt.Dusk), Color.White);
+
+        var logo = AppUi.Rect(canvas.Object, "Logo", AppUi.Center, new Vector2(0f, 90f), new Vector2(560f, 560f));
+        AppUi.Image(logo.Object, AppArt.Logo, Color.White).PreserveAspect = true;
+        splash.Logo = logo;
+        splash.LogoGroup = logo.Object.AddComponent<CanvasGroup>();
+        splash.LogoGroup.Alpha = 0f;
+
+        var title = AppUi.Rect(canvas.Object, "Title", AppUi.Center, new Vector2(0f, -250f), new Vector2(900f, 140f)).Object;
+        splash.TitleGroup = title.AddComponent<CanvasGroup>();
+        splash.TitleGroup.Alpha = 0f;
+        AppUi.Label(title, "Persian", AppUi.Center, new Vector2(0f, 24f), new Vector2(900f, 90f), PersianLang.Shape("کوچه"), 80f, AppArt.Cream);
+        AppUi.Label(title, "Latin", AppUi.Center, new Vector2(0f, -44f), new Vector2(900f, 50f), "K U C H E H", 34f, AppArt.Saffron);
+
+        var bar = AppUi.Rect(canvas.Object, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(720f, 30f)).Object;
+        AppUi.Image(bar, AppArt.Bar(new Color(1f, 1f, 1f, 0.16f)), Color.White, sliced: true);
+        var fill = AppUi.Stretch(bar, "Fill").Object;
+        var fillImage = AppUi.Image(fill, AppArt.Bar(AppArt.Saffron), Color.White);
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0f;
+        splash.BarFill = fillImage;
+    }
+}
