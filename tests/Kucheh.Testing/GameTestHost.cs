@@ -15,13 +15,17 @@ public sealed class GameTestHost : IDisposable
     /// <param name="languageChosen">Pretend an earlier run already chose a language (no language scene).</param>
     /// <param name="store">A store to start from (to test later runs).</param>
     /// <param name="beforeInstall">Runs after the host exists and before the game is installed (fakes, hooks).</param>
+    /// <param name="afterRegister">Runs after the game's scenes are registered and before the first one is queued
+    /// (register stand-in scenes here).</param>
     public GameTestHost(GameOptions? options = null, bool languageChosen = false, MemoryStore? store = null,
-        bool developmentBuild = false, Action<GameTestHost>? beforeInstall = null)
+        bool developmentBuild = false, Action<GameTestHost>? beforeInstall = null, Action<GameTestHost>? afterRegister = null)
     {
         Test = new TestHost(store: store, developmentBuild: developmentBuild);
         if (languageChosen) Test.Store.SetInt("IsSelectedLanguage", 1);
         beforeInstall?.Invoke(this);
-        GameEntry.Install(Test.Host, options ?? new GameOptions { Headless = true });
+        GameEntry.RegisterScenes(Test.Host);
+        afterRegister?.Invoke(this);
+        GameEntry.Start(Test.Host, options ?? new GameOptions { Headless = true });
     }
 
     public TestHost Test { get; }

@@ -10,7 +10,16 @@ public static class GameEntry
     /// <summary>Registers every scene of the game and queues the first one; it loads at the end of the next frame.</summary>
     public static void Install(GameHost host, GameOptions options)
     {
-        SceneBuilderAttribute.RegisterAll(host.Scenes, typeof(GameEntry).Assembly);
+        RegisterScenes(host);
+        Start(host, options);
+    }
+
+    /// <summary>Registers every <see cref="SceneBuilderAttribute"/> builder of the game.</summary>
+    public static void RegisterScenes(GameHost host) => SceneBuilderAttribute.RegisterAll(host.Scenes, typeof(GameEntry).Assembly);
+
+    /// <summary>Queues the first scene: the splash, or the scene the options name.</summary>
+    public static void Start(GameHost host, GameOptions options)
+    {
         var start = string.IsNullOrEmpty(options.Scene) ? SplashSceneName : options.Scene;
         if (!host.Scenes.Has(start))
         {

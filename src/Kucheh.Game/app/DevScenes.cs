@@ -1,0 +1,28 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.UI;
+
+namespace Kucheh.Game.App;
+
+/// <summary>Development scenes (open them with --scene).</summary>
+internal static class DevScenes
+{
+    /// <summary>The fan cursor: W/S radius, A/D turn, Q/E opening, X/Z strength.</summary>
+    [SceneBuilder("Dev_RadialFillCursor")]
+    private static void BuildCursor(Scene scene, GameHost host)
+    {
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        cam.OrthographicSize = 20f;
+        cam.BackgroundColor = AppArt.Night;
+        var cursor = new SceneObject("RadialFillCursor");
+        var mesh = new SceneObject("Fan", cursor).AddComponent<MeshRenderer>();
+        var fan = cursor.AddComponent<RadialFillCursor>();
+        fan.meshFilter = mesh;
+        fan.centerColor = AppArt.Saffron;
+        fan.externalColor = AppArt.Brick.WithAlpha(0.15f);
+        var canvas = AppUi.Canvas(null, "Help", 0);
+        AppUi.Label(canvas.Object, "Keys", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1800f, 60f),
+            "W/S radius   A/D turn   Q/E opening   X/Z strength", 40f, AppArt.Cream);
+    }
+}

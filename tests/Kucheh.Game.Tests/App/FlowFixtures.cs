@@ -1,0 +1,43 @@
+using Kucheh.Game.App;
+using Kucheh.Platform.Core;
+using Kucheh.Testing;
+
+namespace Kucheh.Game.Tests.App;
+
+/// <summary>A scene controller alone in its scene: stands in for the story and the market in flow tests.</summary>
+internal sealed class StubController : SceneController;
+
+internal sealed class FakeAds : IInterstitialAds
+{
+    public bool IsAdAvailable { get; set; } = true;
+    public AdShowResult Result { get; set; } = AdShowResult.Showed;
+    public List<string> Shown { get; } = new();
+
+    public void ShowAd(Action<AdShowResult, string> doneMethod, string place, bool isForce)
+    {
+        Shown.Add(place + (isForce ? " (forced)" : ""));
+        doneMethod(Result, "FakeNetwork");
+    }
+}
+
+internal static class FlowFixtures
+{
+    /// <summary>Replaces the story and market scenes by bare controllers, so a flow test sees only the flow.</summary>
+    public static void StubModeScenes(GameTestHost game)
+    {
+        foreach (var scene in new[] { SceneEnum.Story_City, SceneEnum.Story_Market })
+        {
+            var value = scene;
+            game.Host.Scenes.Register(Scenes.GetSceneName(scene), (_, _) =>
+                new SceneObject(Scenes.GetSceneName(value)).AddComponent<StubController>().MyScene = value);
+        }
+    }
+
+    /// <summary>A game that has come up to the menu (language already chosen), with the mode scenes stubbed.</summary>
+    public static GameTestHost AtMenu(Action<GameTestHost>? beforeInstall = null)
+    {
+        var game = new GameTestHost(languageChosen: true, beforeInstall: beforeInstall, afterRegister: StubModeScenes);
+        game.StepUntilScene(SceneEnum.Menu);
+        return game;
+    }
+}
