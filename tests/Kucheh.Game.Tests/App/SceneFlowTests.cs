@@ -57,13 +57,14 @@ public sealed class SceneFlowTests
     {
         var calls = new List<string>();
         var ads = new FakeAds();
-        using var game = new GameTestHost(beforeInstall: _ =>
-        {
-            OptionalServices.MusicPlay = () => calls.Add("play");
-            OptionalServices.MusicStop = () => calls.Add("stop");
-            OptionalServices.SetCoinBoardsShown = shown => calls.Add(shown ? "boards" : "no boards");
-            OptionalServices.Ads = ads;
-        }, afterRegister: FlowFixtures.StubModeScenes);
+        using var game = new GameTestHost(afterRegister: FlowFixtures.StubModeScenes);
+        game.RunUntil(() => Core.Instance is not null);
+        game.Frames(1);
+        // The core's own services have set their hooks by now; these stand in for them.
+        OptionalServices.MusicPlay = () => calls.Add("play");
+        OptionalServices.MusicStop = () => calls.Add("stop");
+        OptionalServices.SetCoinBoardsShown = shown => calls.Add(shown ? "boards" : "no boards");
+        OptionalServices.Ads = ads;
         game.StepUntilScene(SceneEnum.SelectLanguage);
         MainManager.Instance!.AdForce_Delay = 0f;
         Assert.Empty(calls);
