@@ -27,11 +27,12 @@ public static class CoinBoards
         boards.StretchToParent();
         var group = boards.Object.AddComponent<CanvasGroup>();
 
-        var coinBoard = Board("CoinBoard", boards.Object, new Vector2(30f, -30f), art.Coin, out var coinText, out var coinIcon, out var coinButton);
-        var gemBoard = Board("GemBoard", boards.Object, new Vector2(30f, -30f - BoardHeight - 16f), art.Gem, out var gemText, out _, out var gemButton);
+        var coinBoard = Board("CoinBoard", boards.Object, new Vector2(80f, -30f), art.Coin, out var coinText, out var coinIcon, out var coinButton);
+        var gemBoard = Board("GemBoard", boards.Object, new Vector2(80f, -30f - BoardHeight - 16f), art.Gem, out var gemText, out _, out var gemButton);
 
-        var coinEnd = Element("CoinBoardEnd", coinBoard.Object, new Vector2(0.5f, 0f), new Vector2(0f, -30f));
-        var gemEnd = Element("GemBoardEnd", gemBoard.Object, new Vector2(0.5f, 0f), new Vector2(0f, -30f));
+        // The floating numbers show just right of their board, whatever its width.
+        var coinEnd = Element("CoinBoardEnd", coinBoard.Object, new Vector2(1f, 0.5f), new Vector2(110f, 0f));
+        var gemEnd = Element("GemBoardEnd", gemBoard.Object, new Vector2(1f, 0.5f), new Vector2(110f, 0f));
 
         var badge = Element("DiscountBoard", coinBoard.Object, new Vector2(1f, 1f), new Vector2(10f, 4f));
         badge.SizeDelta = new Vector2(150f, 44f);
@@ -46,7 +47,8 @@ public static class CoinBoards
         for (var i = 0; i < numbers.Length; i++)
         {
             var r = Element("AddNumber" + i, root, new Vector2(0f, 1f), Vector2.Zero);
-            r.SizeDelta = new Vector2(300f, 56f);
+            r.SizeDelta = new Vector2(200f, 56f);
+            r.Pivot = new Vector2(0.5f, 0.5f);
             r.Object.SetActive(false);
             var n = r.Object.AddComponent<CoinSystem_AddNumber>();
             n.MyRect = r;
