@@ -89,7 +89,7 @@ public static class DesktopApp
             backend.Dispose();
             RL.CloseWindow();
         }
-        return Launcher.ExitOk;
+        return host.ExitCode;
     }
 
     private static void SaveScreenshot(RaylibRenderBackend backend, string path, GameSession session)

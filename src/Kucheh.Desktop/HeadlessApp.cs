@@ -39,7 +39,7 @@ public static class HeadlessApp
             frames++;
         }
         session.Log.Info($"headless run ended after {frames} frames ({(frames * (double)Step).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s)");
-        return Launcher.ExitOk;
+        return host.ExitCode;
     }
 
     /// <summary>Frames to run: <c>--frames</c>, else <c>--seconds</c> at the fixed step, whichever is less.</summary>

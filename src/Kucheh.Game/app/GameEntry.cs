@@ -27,5 +27,6 @@ public static class GameEntry
             start = SplashSceneName;
         }
         host.Scenes.Load(start);
+        if (options.Autoplay) Kucheh.Game.Story.StoryAutoplay.Start(host, Console.Out);
     }
 }

@@ -147,6 +147,16 @@ public sealed class GameHost : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Asks to quit with a process exit code (a built-in player reports how its run went).</summary>
+    public void RequestQuit(int exitCode)
+    {
+        ExitCode = exitCode;
+        QuitRequested = true;
+    }
+
+    /// <summary>The exit code the game asked for; 0 unless <see cref="RequestQuit(int)"/> said otherwise.</summary>
+    public int ExitCode { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time.</summary>
     public void Tick(float deltaSeconds)
     {

@@ -80,7 +80,7 @@ public sealed class StoryAutoplay
         Reason = reason;
         _out.WriteLine((code == 0 ? "autoplay: done: " : "autoplay: stuck: ") + reason);
         _host.RemoveStageHandler(FrameStage.Update, Step);
-        if (QuitWhenDone) _host.RequestQuit();
+        if (QuitWhenDone) _host.RequestQuit(code);
     }
 
     private void Step()

@@ -400,24 +400,17 @@ public static class StoryCityBuilder
     }
 }
 
-/// <summary>The street's art, camera and screens. The world side fills these in; until then the story runs on plain stand-ins.</summary>
-public static class StoryWorldParts
+/// <summary>
+/// The street's art, camera and screens. The world side implements the two parts; the builder calls
+/// them after the story's own objects exist (screens and camera first, the street's art last).
+/// </summary>
+public static partial class StoryWorldParts
 {
-    public static void AddScreensAndCamera(StoryCity city)
-    {
-        var gp = city.GamePlay;
-        var loading = new SceneObject("BlackLoading", city.Canvases);
-        gp.BlackLoading = loading.AddComponent<Story_BlackLoading>();
-        loading.SetActive(false);
-        var pause = new SceneObject("Pause", city.Canvases);
-        gp._pause = pause.AddComponent<Story_Pause>();
-        var shop = new SceneObject("ShopPage", city.Canvases);
-        gp.ShopPage = shop.AddComponent<Story_ShopPage>();
-        var cam = new SceneObject("StoryCamera");
-        gp.MyCamera = cam.AddComponent<Story_Camera>();
-        gp._sky = new SceneObject("Sky").AddComponent<Story_Sky>();
-        gp.Ambient = new SceneObject("Ambient").AddComponent<Story_AmbientSfx>();
-    }
+    public static void AddScreensAndCamera(StoryCity city) => ScreensAndCamera(city);
 
-    public static void AddStreet(StoryCity city) { }
+    public static void AddStreet(StoryCity city) => Street(city);
+
+    static partial void ScreensAndCamera(StoryCity city);
+
+    static partial void Street(StoryCity city);
 }
