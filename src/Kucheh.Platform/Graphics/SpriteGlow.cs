@@ -144,16 +144,28 @@ public sealed class ParticleBurst : Renderer
     }
 
     /// <summary>Removes every particle.</summary>
-    public void Stop() => _alive = 0;
+    public void Stop()
+    {
+        _alive = 0;
+        _playPending = false;
+    }
 
+    private bool _playPending;
+
+    // The burst goes off at the next draw, so settings made right after adding the component count.
     protected override void OnComponentEnabled()
     {
         base.OnComponentEnabled();
-        if (PlayOnEnable) Play();
+        if (PlayOnEnable) _playPending = true;
     }
 
     internal void Simulate(float gameDt, float realDt)
     {
+        if (_playPending)
+        {
+            _playPending = false;
+            Play();
+        }
         var dt = UseRealTime ? realDt : gameDt;
         if (RatePerSecond > 0f && dt > 0f)
         {

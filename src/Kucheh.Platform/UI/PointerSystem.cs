@@ -58,6 +58,7 @@ public sealed class PointerSystem
     private SceneObject? _clickObject;
     private SceneObject? _dragObject;
     private bool _dragging;
+    private Selectable? _hovered;
 
     private PointerSystem(GameHost host)
     {
@@ -138,6 +139,7 @@ public sealed class PointerSystem
         var pos = input.PointerPosition;
         _render.Overlay.Raycast(pos, _hits);
         IsPointerOverUi = _hits.Count > 0;
+        Hover(IsPointerOverUi ? _hits[0].Object : null);
 
         var cam = _render.MainCamera;
         SceneObject? current;
@@ -188,6 +190,16 @@ public sealed class PointerSystem
             PressStartedOverUi = false;
             e.PressTarget = null;
         }
+    }
+
+    private void Hover(SceneObject? top)
+    {
+        var obj = FindHandler<Selectable>(top);
+        var now = obj?.GetComponent<Selectable>();
+        if (now == _hovered) return;
+        if (_hovered is not null) _hovered.IsHovered = false;
+        _hovered = now;
+        if (now is not null) now.IsHovered = true;
     }
 
     /// <summary>The object, from <paramref name="start"/> up through its parents, with an active handler of T.</summary>

@@ -14,6 +14,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool Interactable { get; set; } = true;
     public Color NormalColor { get; set; } = Color.White;
+    /// <summary>While the pointer rests on it (a mouse on the desktop).</summary>
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
     /// <summary>Shown instead of the image's sprite while pressed / not interactable (optional).</summary>
@@ -33,6 +35,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     /// <summary>Held down by the pointer now.</summary>
     public bool IsPressed { get; private set; }
+    /// <summary>The pointer is over it (as of the last pointer stage).</summary>
+    public bool IsHovered { get; internal set; }
 
     /// <summary>Interactable here and in every canvas group above (as of this frame's layout).</summary>
     public bool IsInteractable => Interactable && _groupsAllow && IsActiveAndEnabled;
@@ -56,7 +60,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (g is null) return;
         var interactable = IsInteractable;
         if (!interactable) IsPressed = false;
-        g.StateTint = !interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        g.StateTint = !interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
         if (g is Image img && (PressedSprite is not null || DisabledSprite is not null))
         {
             var want = !interactable ? DisabledSprite : IsPressed ? PressedSprite : null;
@@ -76,6 +80,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected override void OnComponentDisabled()
     {
         IsPressed = false;
+        IsHovered = false;
         if (TargetGraphic is { } g) g.StateTint = NormalColor;
     }
 }

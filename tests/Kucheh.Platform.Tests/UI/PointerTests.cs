@@ -218,3 +218,28 @@ public sealed class TapHelperTests
         Assert.Contains("covered by 'Cover'", e.Message);
     }
 }
+
+public sealed class WorldDragTests
+{
+    [Fact]
+    public void A_world_target_is_dragged_through_the_camera_and_gets_world_positions()
+    {
+        using var t = new TestHost();
+        new SceneObject("cam").AddComponent<Camera>().OrthographicSize = 3.6f; // 100 px a unit
+        var finder = new SceneObject("viewfinder");
+        finder.AddComponent<WorldPointerTarget>().Size = new Vector2(2, 2);
+        var drag = finder.AddComponent<DragEvents>();
+        var seen = new List<Vector2>();
+        drag.OnDrag.AddListener(e => seen.Add(e.WorldPosition));
+        t.Frames(1);
+        t.Input.PointerDown(new Vector2(640, 360));
+        t.Frames(1);
+        t.Input.MovePointer(new Vector2(690, 360));
+        t.Frames(1);
+        t.Input.MovePointer(new Vector2(740, 310));
+        t.Frames(1);
+        t.Input.PointerUp();
+        t.Frames(1);
+        Assert.Equal([new Vector2(0.5f, 0f), new Vector2(1f, 0.5f)], seen);
+    }
+}
