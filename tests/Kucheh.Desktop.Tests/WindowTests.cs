@@ -39,6 +39,12 @@ public class WindowTests
             var ink = CountNear(picture, box, DemoLayout.LabelColour);
             Assert.True(ink > 150, $"{name} label: only {ink} text pixels in {box.X},{box.Y} {box.Width}x{box.Height}");
         }
+        // Symbols the game's face lacks come from the fallback face.
+        var vazirmatn = FontFace.Load(Path.Combine(Path.GetDirectoryName(BuiltProgram.DllPath)!, "fonts", "Vazirmatn-Regular.ttf"));
+        Assert.All(DemoLayout.SymbolsText.Where(c => c != ' '), c => Assert.False(vazirmatn.HasGlyph(c)));
+        var symbolInk = CountNear(picture, DemoLayout.SymbolsLabel(W, H), Color.White);
+        Assert.True(symbolInk > 150, $"only {symbolInk} pixels of the fallback symbols");
+
         // And none where no text is: the panel is plain beside the labels.
         Assert.True(CountNear(picture, DemoLayout.EmptyPanelStrip(W, H), DemoLayout.LabelColour) < 5);
     }

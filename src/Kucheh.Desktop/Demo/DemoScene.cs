@@ -20,13 +20,17 @@ public static class DemoLayout
     public static readonly Rect EnglishCanvas = new(60, 930, 800, 120);
     public static readonly Rect PersianCanvas = new(1060, 930, 800, 120);
     public static readonly Rect ButtonCanvas = new(1560, 60, 300, 120);
+    public static readonly Rect SymbolsCanvas = new(60, 0, 520, 110);
 
     /// <summary>"Hello, street" in Persian, shaped and in visual order, as the game stores such literals.</summary>
     public const string PersianText = "\uFEEA\uFB7C\uFEEE\uFB90 \uFEE1\uFE8E\uFEE0\uFEB3";
     public const string EnglishText = "Kucheh engine demo";
+    /// <summary>Symbols the game's face lacks: drawn from the fallback face.</summary>
+    public const string SymbolsText = "\u2605 \u2192 \u2713 \u266B";
 
     public static Rect EnglishLabel(int width, int height) => ToScreen(EnglishCanvas, width, height);
     public static Rect PersianLabel(int width, int height) => ToScreen(PersianCanvas, width, height);
+    public static Rect SymbolsLabel(int width, int height) => ToScreen(SymbolsCanvas, width, height);
 
     /// <summary>The panel between the two labels, where nothing is written.</summary>
     public static Rect EmptyPanelStrip(int width, int height) => ToScreen(new Rect(880, 930, 160, 120), width, height);
@@ -123,6 +127,12 @@ public static class DemoScene
         persian.Alignment = TextAlign.Right;
         persian.VerticalAlignment = TextVerticalAlign.Middle;
         persian.Color = DemoLayout.LabelColour;
+
+        var symbols = Element("Symbols", canvasObject, DemoLayout.SymbolsCanvas).AddComponent<Label>();
+        symbols.Text = DemoLayout.SymbolsText;
+        symbols.FontSize = 72;
+        symbols.VerticalAlignment = TextVerticalAlign.Middle;
+        symbols.Color = Color.White;
 
         var buttonObject = Element("FadeButton", canvasObject, DemoLayout.ButtonCanvas);
         var face = buttonObject.AddComponent<Image>();
