@@ -1,0 +1,229 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Game.Art;
+
+/// <summary>
+/// Sprites for the overlay (panels, buttons, icons), painted once per game and kept by name.
+/// Small on purpose: every picture is painted on the CPU when first asked for.
+/// </summary>
+public sealed class UiArt
+{
+    private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+
+    public static UiArt For(GameHost host) => host.GetSystem(static _ => new UiArt());
+
+    public static UiArt Current => For(GameHost.Current);
+
+    public Sprite Get(string key, Func<Sprite> paint)
+    {
+        if (!_cache.TryGetValue(key, out var s)) _cache[key] = s = paint();
+        return s;
+    }
+
+    /// <summary>A white rounded rectangle for sliced images; tint it with the image colour.</summary>
+    public Sprite Panel => Get("panel", static () =>
+    {
+        var p = new Painter(64, 64);
+        p.FillRoundedRect(0, 0, 64, 64, 22, Color.White);
+        return p.ToSprite(100f, null, new Vector4(24, 24, 24, 24), "panel");
+    });
+
+    /// <summary>A rounded rectangle with a darker rim at the bottom, for buttons (tint to colour).</summary>
+    public Sprite ButtonShape => Get("button", static () =>
+    {
+        var p = new Painter(64, 64);
+        p.FillRoundedRect(0, 4, 64, 60, 20, new Color(0.72f, 0.72f, 0.72f));
+        p.FillRoundedRect(0, 0, 64, 58, 20, Color.White);
+        p.FillRoundedRect(6, 4, 52, 20, 10, new Color(1f, 1f, 1f, 0.35f));
+        return p.ToSprite(100f, null, new Vector4(24, 24, 24, 24), "button");
+    });
+
+    public Sprite Circle => Get("circle", static () =>
+    {
+        var p = new Painter(64, 64);
+        p.FillCircle(32, 32, 31, Color.White);
+        return p.ToSprite(100f, null, default, "circle");
+    });
+
+    /// <summary>A soft white glow, bright in the middle.</summary>
+    public Sprite Glow => Get("glow", static () =>
+    {
+        var p = new Painter(64, 64);
+        p.FillCircle(32, 32, 32, Fill.Radial(new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f)));
+        return p.ToSprite(100f, null, default, "glow");
+    });
+
+    /// <summary>Top to bottom shade from white to transparent (task board backdrop, vignettes).</summary>
+    public Sprite Fade => Get("fade", static () =>
+    {
+        var p = new Painter(8, 64);
+        p.FillRect(0, 0, 8, 64, Fill.Vertical(new Color(1f, 1f, 1f, 0.95f), new Color(1f, 1f, 1f, 0f)));
+        return p.ToSprite(100f, null, default, "fade");
+    });
+
+    public Sprite Icon(string name) => Get("icon:" + name, () => Icons.Paint(name));
+}
+
+/// <summary>The overlay's icons, drawn in white on 96 px so any colour can tint them.</summary>
+public static class Icons
+{
+    public const int Size = 96;
+
+    public static Sprite Paint(string name)
+    {
+        var p = new Painter(Size, Size);
+        var w = Color.White;
+        switch (name)
+        {
+            case "ArrowRight":
+                p.FillPolygon([new(22, 14), new(80, 48), new(22, 82)], w);
+                break;
+            case "ArrowLeft":
+                p.FillPolygon([new(74, 14), new(16, 48), new(74, 82)], w);
+                break;
+            case "Pause":
+                p.FillRoundedRect(24, 18, 16, 60, 5, w);
+                p.FillRoundedRect(56, 18, 16, 60, 5, w);
+                break;
+            case "Play":
+                p.FillPolygon([new(30, 16), new(78, 48), new(30, 80)], w);
+                break;
+            case "Close":
+                p.DrawLine(24, 24, 72, 72, 12, w);
+                p.DrawLine(72, 24, 24, 72, 12, w);
+                break;
+            case "Tick":
+                p.DrawPolyline([new(18, 50), new(40, 72), new(80, 26)], 13, w);
+                break;
+            case "Lock":
+                p.StrokeCircle(48, 38, 18, 9, w);
+                p.FillRoundedRect(20, 40, 56, 44, 8, w);
+                p.FillCircle(48, 58, 6, new Color(0f, 0f, 0f, 0.35f));
+                break;
+            case "Coin":
+                p.FillCircle(48, 48, 40, Palette.Coin);
+                p.FillCircle(48, 48, 30, Palette.Gold);
+                p.FillRoundedRect(42, 28, 12, 40, 5, Palette.Coin);
+                break;
+            case "Gem":
+                p.FillPolygon([new(48, 86), new(12, 40), new(28, 16), new(68, 16), new(84, 40)], Color.FromHex("#4FC1E9"));
+                p.FillPolygon([new(48, 86), new(30, 40), new(66, 40)], Color.FromHex("#8FDDF6"));
+                break;
+            case "Gear":
+                for (var i = 0; i < 8; i++)
+                {
+                    p.Save();
+                    p.Rotate(i * 45f, 48, 48);
+                    p.FillRoundedRect(40, 6, 16, 22, 4, w);
+                    p.Restore();
+                }
+                p.FillCircle(48, 48, 30, w);
+                p.FillCircle(48, 48, 12, Color.Clear);
+                break;
+            case "Phone":
+                p.FillRoundedRect(14, 40, 68, 42, 12, w);
+                p.FillRoundedRect(8, 18, 80, 20, 10, w);
+                p.FillCircle(48, 60, 12, new Color(0f, 0f, 0f, 0.3f));
+                break;
+            case "Star":
+            {
+                Span<Vector2> pts = stackalloc Vector2[10];
+                for (var i = 0; i < 10; i++)
+                {
+                    var r = i % 2 == 0 ? 42f : 18f;
+                    var a = (-90f + i * 36f) * MathF.PI / 180f;
+                    pts[i] = new Vector2(48 + MathF.Cos(a) * r, 50 + MathF.Sin(a) * r);
+                }
+                p.FillPolygon(pts, w);
+                break;
+            }
+            case "Sparkle":
+                p.FillPolygon([new(48, 4), new(56, 40), new(92, 48), new(56, 56), new(48, 92), new(40, 56), new(4, 48), new(40, 40)], w);
+                break;
+            case "Cart":
+                p.FillPolygon([new(10, 22), new(84, 22), new(74, 60), new(24, 60)], w);
+                p.DrawLine(6, 14, 22, 16, 8, w);
+                p.FillCircle(32, 76, 9, w);
+                p.FillCircle(68, 76, 9, w);
+                break;
+            case "Worker":
+                p.FillCircle(48, 30, 18, w);
+                p.FillRoundedRect(20, 52, 56, 36, 16, w);
+                break;
+            case "Shop":
+                p.FillRect(14, 40, 68, 44, w);
+                for (var i = 0; i < 4; i++) p.FillPie(23 + i * 17, 40, 9, 180, 180, w);
+                p.FillRect(10, 24, 76, 16, w);
+                break;
+            case "Megaphone":
+                p.FillPolygon([new(16, 38), new(70, 14), new(70, 82), new(16, 58)], w);
+                p.FillRoundedRect(24, 58, 14, 26, 5, w);
+                break;
+            case "Music":
+                p.FillCircle(30, 72, 14, w);
+                p.FillCircle(70, 62, 14, w);
+                p.FillRect(38, 16, 8, 56, w);
+                p.FillRect(78, 8, 8, 54, w);
+                p.FillPolygon([new(38, 16), new(86, 8), new(86, 22), new(38, 30)], w);
+                break;
+            case "Speech":
+                p.FillRoundedRect(8, 12, 80, 56, 20, w);
+                p.FillPolygon([new(26, 60), new(46, 60), new(22, 88)], w);
+                break;
+            default:
+                p.FillCircle(48, 48, 36, w);
+                break;
+        }
+        return p.ToSprite(100f, null, default, "icon:" + name);
+    }
+}
+
+/// <summary>Icons of the story's buyable items, by the item's icon name.</summary>
+public static class ItemIcons
+{
+    public static Sprite? Get(string name)
+    {
+        var host = GameHost.CurrentOrNull;
+        if (host is null) return null;
+        return UiArt.For(host).Get("item:" + name, () => Paint(name));
+    }
+
+    private static Sprite Paint(string name)
+    {
+        var p = new Painter(128, 128);
+        var key = name.ToLowerInvariant();
+        if (key.Contains("bread", StringComparison.Ordinal) || key.Contains("nan", StringComparison.Ordinal))
+        {
+            p.FillEllipse(64, 70, 52, 30, Palette.Apricot);
+            p.FillEllipse(64, 64, 46, 22, Color.FromHex("#F7C37B"));
+            for (var i = 0; i < 5; i++) p.FillCircle(32 + i * 16, 64, 4, Palette.Terracotta);
+        }
+        else if (key.Contains("apron", StringComparison.Ordinal) || key.Contains("cloth", StringComparison.Ordinal))
+        {
+            p.FillPolygon([new(40, 20), new(88, 20), new(100, 50), new(96, 116), new(32, 116), new(28, 50)], Palette.Teal);
+            p.FillRoundedRect(44, 64, 40, 26, 6, Palette.Turquoise);
+            p.DrawLine(40, 20, 30, 6, 6, Palette.Ink);
+            p.DrawLine(88, 20, 98, 6, 6, Palette.Ink);
+        }
+        else if (key.Contains("key", StringComparison.Ordinal))
+        {
+            p.StrokeCircle(40, 64, 20, 10, Palette.Gold);
+            p.FillRect(58, 58, 56, 12, Palette.Gold);
+            p.FillRect(96, 70, 10, 16, Palette.Gold);
+            p.FillRect(80, 70, 8, 12, Palette.Gold);
+        }
+        else
+        {
+            // A wrapped parcel for anything else.
+            var c = Palette.Pick(Palette.Awnings, name);
+            p.FillRoundedRect(20, 36, 88, 76, 10, c);
+            p.FillRect(58, 36, 12, 76, Palette.Gold);
+            p.FillRect(20, 64, 88, 10, Palette.Gold);
+            p.FillEllipse(50, 30, 14, 10, Palette.Gold);
+            p.FillEllipse(78, 30, 14, 10, Palette.Gold);
+        }
+        return p.ToSprite(100f, null, default, "item:" + name);
+    }
+}
