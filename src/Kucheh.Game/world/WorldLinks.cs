@@ -1,4 +1,4 @@
-using System.Globalization;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.Story;
@@ -13,9 +13,6 @@ public static class WorldLinks
     public static Action<string, Action<bool>>? ShowRewardAd;
     public static Func<bool>? IsRewardAdAvailable;
     public static Func<bool>? IsIran;
-    /// <summary>Whether the current language offers a discount for watching an advertisement.</summary>
-    public static Func<bool>? DiscountByAds;
-    public static Func<string, string>? CoinText;
     public static Action<string, string, Action?>? ShowMessage;
 
     [ResetOnNewHost]
@@ -24,15 +21,15 @@ public static class WorldLinks
         ShowRewardAd = null;
         IsRewardAdAvailable = null;
         IsIran = null;
-        DiscountByAds = null;
-        CoinText = null;
         ShowMessage = null;
     }
 
-    /// <summary>Thousands separated by commas, as every coin and price text shows them.</summary>
-    public static string WithComma(int value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+    /// <summary>Whether the current language offers a discount for watching an advertisement.</summary>
+    public static bool DiscountByAds => MultiLanguage.Instance.GetCurrent().DiscountByAds;
 
-    public static string GetCoinText(string number) => CoinText?.Invoke(number) ?? number;
+    public static string WithComma(int value) => MathHelper.GetStringWithComma(value);
+
+    public static string GetCoinText(string number) => MultiLanguage.Instance.GetCoinText(number);
 
     public static void Message(string line1, string line2, Action? onEnd)
     {

@@ -1,3 +1,4 @@
+using Kucheh.Game.Text;
 using GameEvents;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
@@ -59,8 +60,8 @@ public sealed class Story_BlackLoading : Behaviour
     public string DefaultTextLoading = "در حال بارگذاری...";
     public StoryData.Episode.CheckPoint.GameTaskLang[] ForeignDefaultTextLoading =
     [
-        new() { Name = "Turkey: Yükleniyor...", Type = StoryLang.Turkey, Text = "Yükleniyor..." },
-        new() { Name = "English: Loading...", Type = StoryLang.English, Text = "Loading..." },
+        new() { Name = "Turkey: Yükleniyor...", Type = MultiLanguage.LType.Turkey, Text = "Yükleniyor..." },
+        new() { Name = "English: Loading...", Type = MultiLanguage.LType.English, Text = "Loading..." },
     ];
     public Action? _showEnd, _hideEnd;
 
@@ -80,10 +81,10 @@ public sealed class Story_BlackLoading : Behaviour
         _fade.OnHidden = OnEndHide;
     }
 
-    public string GetDefaultTextLoading(StoryLang t) => t switch
+    public string GetDefaultTextLoading(MultiLanguage.LType t) => t switch
     {
-        StoryLang.English => ForeignDefaultTextLoading[1].Text,
-        StoryLang.Turkey => ForeignDefaultTextLoading[0].Text,
+        MultiLanguage.LType.English => ForeignDefaultTextLoading[1].Text,
+        MultiLanguage.LType.Turkey => ForeignDefaultTextLoading[0].Text,
         _ => DefaultTextLoading,
     };
 
@@ -249,7 +250,7 @@ public sealed class Story_ShopPage : Behaviour
     public bool IsOpen => Page.ActiveSelf;
 
     /// <summary>The discount is offered outside Iran's time zone, in languages that have it.</summary>
-    public bool CanHaveOffer => !(WorldLinks.IsIran?.Invoke() ?? false) && (WorldLinks.DiscountByAds?.Invoke() ?? false);
+    public bool CanHaveOffer => !(WorldLinks.IsIran?.Invoke() ?? false) && WorldLinks.DiscountByAds;
 
     public bool isOfferBuyyed(string id) => CanHaveOffer && StoryLinks.GetBool(id + "offerAdDone", false);
 
