@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kucheh.Platform.Core;
+using GColor = Kucheh.Platform.Graphics.Color;
 
 namespace Kucheh.Platform.Animation;
 
@@ -50,6 +51,8 @@ public sealed class Track
         _keys.Insert(i, key);
         return this;
     }
+
+    public Track Key(float time, GColor value, Ease ease = Ease.Linear) => Key(time, PropertyAdapters.ToVector(value), ease);
 
     public Track Key(float time, bool value) => Key(time, value ? 1f : 0f, Ease.Step);
 

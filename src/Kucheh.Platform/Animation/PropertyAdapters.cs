@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.UI;
 
 namespace Kucheh.Platform.Animation;
 
@@ -29,6 +31,20 @@ public static class PropertyAdapters
     private static readonly Lock Gate = new();
     private static AlphaAdapter[] _alpha = [];
     private static ColorAdapter[] _color = [];
+
+    // The engine's own drawn things; a group's opacity wins over its image's.
+    static PropertyAdapters()
+    {
+        RegisterAlpha<CanvasGroup>(static g => g.Alpha, static (g, v) => g.Alpha = v);
+        RegisterAlpha<Graphic>(static g => g.Alpha, static (g, v) => g.Alpha = v);
+        RegisterAlpha<Renderer>(static r => r.Alpha, static (r, v) => r.Alpha = v);
+        RegisterColor<Graphic>(static g => ToVector(g.Color), static (g, v) => g.Color = ToColor(v));
+        RegisterColor<Renderer>(static r => ToVector(r.Color), static (r, v) => r.Color = ToColor(v));
+    }
+
+    public static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
+
+    public static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     public static void RegisterAlpha<T>(Func<T, float> get, Action<T, float> set) where T : class
     {

@@ -146,10 +146,26 @@ public abstract class Tween
             Finish();
             return;
         }
-        var loopBefore = _lastLoop;
+        CrossPasses(next, callbacks: true);
         SetPosition(next);
         UpdateAction?.Invoke();
-        for (var i = loopBefore; i < _lastLoop; i++) StepCompleteAction?.Invoke();
+    }
+
+    // Every pass that ends inside this step is shown at its very end first, so a pass's last moment
+    // (and a sequence's last callback) is never skipped by a frame that lands in the next pass.
+    private void CrossPasses(float next, bool callbacks)
+    {
+        if (Duration <= 0f) return;
+        var target = (int)(next / Duration);
+        if (Loops >= 0) target = Math.Min(target, Loops - 1);
+        var guard = 0;
+        while (_lastLoop < target && guard++ < 64)
+        {
+            Apply(PassFraction(1f, _lastLoop));
+            if (callbacks) StepCompleteAction?.Invoke();
+            _lastLoop++;
+        }
+        _lastLoop = Math.Max(_lastLoop, target);
     }
 
     /// <summary>Driven by a sequence: play at <paramref name="local"/> seconds of this tween (delay included).</summary>
@@ -161,6 +177,7 @@ public abstract class Tween
         EnsureStarted();
         var total = TotalDuration;
         var clamped = Math.Clamp(t, 0f, total);
+        if (forward) CrossPasses(clamped, callbacks: true);
         SetPosition(clamped);
         UpdateAction?.Invoke();
         if (forward && clamped >= total && !_endReached)

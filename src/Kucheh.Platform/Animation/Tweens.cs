@@ -122,6 +122,8 @@ public static class Tweens
         return Make(() => dummy, v => dummy = v, rgba, seconds, obj);
     }
 
+    public static PropertyTween Color(SceneObject obj, Graphics.Color color, float seconds) => Color(obj, PropertyAdapters.ToVector(color), seconds);
+
     // ---- values -------------------------------------------------------------------------
 
     /// <summary>Tweens a number from <paramref name="from"/> to <paramref name="to"/> into <paramref name="set"/>.</summary>

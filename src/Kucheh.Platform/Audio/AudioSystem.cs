@@ -132,7 +132,7 @@ public sealed class AudioSystem : IDisposable
             }
 
             // The first frame only starts the voice; its clock runs from the next frame.
-            if (v.OnDevice && !v.Paused && !_paused)
+            if (v.OnDevice && !v.Restart && !v.Paused && !_paused)
             {
                 v.Time += dt * src.Pitch;
                 if (v.Time >= len)

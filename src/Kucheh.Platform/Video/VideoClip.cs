@@ -1,4 +1,5 @@
 using Kucheh.Platform.Audio;
+using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Platform.Video;
 
@@ -16,20 +17,16 @@ public readonly record struct VideoFrame(VideoClip Clip, int ShotIndex, float Sh
 }
 
 /// <summary>
-/// One shot of a film: how long it lasts, its caption, and how to draw it. <see cref="Draw"/> is called by
-/// whatever shows the film (a screen image) with the frame to draw; <see cref="Picture"/> is an optional
-/// picture the shot makes once (a texture of the drawing layer), kept as an object so this layer stays
-/// free of the renderer's types.
+/// One shot of a film: how long it lasts, its caption, and how to draw it. <see cref="Paint"/> paints the
+/// frame into the player's target texture (see <see cref="VideoPlayer.RenderToTexture"/>), once per new
+/// frame; <see cref="Draw"/> is a callback for code that draws the frame itself.
 /// </summary>
-public sealed class VideoShot(float duration, string caption, Action<VideoFrame>? draw = null)
+public sealed class VideoShot(float duration, string caption, Action<Painter, VideoFrame>? paint = null)
 {
     public float Duration { get; } = Math.Max(0f, duration);
     public string Caption { get; } = caption;
-    public Action<VideoFrame>? Draw { get; } = draw;
-    /// <summary>Makes the shot's picture once, when the clip is prepared.</summary>
-    public Func<object?>? MakePicture { get; init; }
-    /// <summary>The picture made by <see cref="MakePicture"/> (null until prepared, or without one).</summary>
-    public object? Picture { get; internal set; }
+    public Action<Painter, VideoFrame>? Paint { get; } = paint;
+    public Action<VideoFrame>? Draw { get; init; }
     /// <summary>Free data for the drawing code (colours, a scene description).</summary>
     public object? Tag { get; init; }
 }
@@ -64,9 +61,9 @@ public sealed class VideoClip
 
     public long FrameCount => (long)MathF.Ceiling(Length * FrameRate - 1e-4f);
 
-    public VideoClip Shot(float duration, string caption, Action<VideoFrame>? draw = null)
+    public VideoClip Shot(float duration, string caption, Action<Painter, VideoFrame>? paint = null)
     {
-        _shots.Add(new VideoShot(duration, caption, draw));
+        _shots.Add(new VideoShot(duration, caption, paint));
         return this;
     }
 

@@ -1,5 +1,6 @@
 using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Platform.Video;
 
@@ -51,6 +52,26 @@ public sealed class VideoPlayer : Component
     public float Length => _clip?.Length ?? 0f;
     /// <summary>The audio source the clip's soundtrack plays on.</summary>
     public AudioSource? TargetAudioSource { get; private set; }
+
+    private Painter? _painter;
+
+    /// <summary>The texture the frames are painted into (after <see cref="RenderToTexture"/>).</summary>
+    public Texture? TargetTexture { get; private set; }
+
+    /// <summary>A sprite of <see cref="TargetTexture"/>, for a screen image.</summary>
+    public Sprite? TargetSprite { get; private set; }
+
+    /// <summary>Paints every new frame into a texture of this size (shots with a paint delegate).</summary>
+    public Texture RenderToTexture(int width, int height)
+    {
+        if (TargetTexture is { } t && t.Width == width && t.Height == height) return t;
+        TargetTexture?.Dispose();
+        _painter = new Painter(width, height);
+        // The texture wraps the painter's buffer: painting a frame is all it takes to update it.
+        TargetTexture = new Texture(width, height, _painter.Pixels, "video");
+        TargetSprite = TargetTexture.ToSprite();
+        return TargetTexture;
+    }
 
     /// <summary>What to draw now; null before the clip is prepared.</summary>
     public VideoFrame? CurrentFrame => _clip is not null && IsPrepared && _clip.Shots.Count > 0 ? _clip.FrameAt(_time) : null;
@@ -142,7 +163,6 @@ public sealed class VideoPlayer : Component
             if (--_prepareFrames > 0) return;
             _preparing = false;
             IsPrepared = true;
-            foreach (var s in _clip!.Shots) s.Picture ??= s.MakePicture?.Invoke();
             PrepareCompleted?.Invoke(this);
             if (_playWhenPrepared)
             {
@@ -180,6 +200,17 @@ public sealed class VideoPlayer : Component
         var f = _clip.FrameIndex(_time);
         if (f == _lastFrame) return;
         _lastFrame = f;
+        if (_painter is not null && TargetTexture is not null)
+        {
+            var frame = _clip.FrameAt(_time);
+            if (frame.Shot.Paint is { } paint)
+            {
+                _painter.ResetTransform();
+                _painter.Clear(Color.Black);
+                paint(_painter, frame);
+                TargetTexture.MarkChanged();
+            }
+        }
         if (SendFrameReadyEvents) FrameReady?.Invoke(this, f);
     }
 
@@ -188,6 +219,7 @@ public sealed class VideoPlayer : Component
     protected override void OnComponentDestroyed()
     {
         Stop();
+        TargetTexture?.Dispose();
         if (_registered) VideoSystem.For(Host).Remove(this);
         _registered = false;
     }
