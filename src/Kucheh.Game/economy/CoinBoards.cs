@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;
@@ -59,6 +60,9 @@ public static class CoinBoards
         var holder = new SceneObject("CoinSystem", root);
         holder.SetActive(false);
         var coins = holder.AddComponent<CoinSystem>();
+        var sfx = holder.AddComponent<AudioSource>();
+        sfx.Clip = art.CoinSound;
+        coins.Sfx = () => sfx.PlayOneShot(art.CoinSound);
         coins.CoinPos = coinIcon.Transform;
         coins.CoinBoardTransform = coinBoard;
         coins.GemBoardTransform = gemBoard;
@@ -86,7 +90,16 @@ public static class CoinBoards
             img.Sprite = art.Coin;
             img.RaycastTarget = false;
             r.Object.SetActive(false);
-            viz.Coins[i] = r.Object.AddComponent<CoinVisualizer_Coin>();
+            var coin = r.Object.AddComponent<CoinVisualizer_Coin>();
+            coin.MyAudio = () => sfx.PlayOneShot(art.CoinSound, 0.35f);
+            viz.Coins[i] = coin;
+        }
+
+        if (parent.Host.DevelopmentBuild)
+        {
+            // The developer's test: M flies coins from the middle of the screen.
+            var from = Element("TestPoint", root, new Vector2(0.5f, 0.5f), Vector2.Zero);
+            new SceneObject("TestCoin", root).AddComponent<TestCoin>().TestPoint = from.Transform;
         }
 
         holder.SetActive(true);

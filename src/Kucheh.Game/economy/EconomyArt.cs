@@ -1,10 +1,11 @@
 using System.Numerics;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Game.Economy;
 
-/// <summary>The economy's pictures, painted once per game: coin, gem, the board panel and the discount badge.</summary>
+/// <summary>The economy's pictures and its coin sound, made once per game: coin, gem, the board panel and the discount badge.</summary>
 public sealed class EconomyArt
 {
     public static readonly Color Gold = Color.FromHex("#F4B73A");
@@ -21,7 +22,10 @@ public sealed class EconomyArt
         Gem = PaintGem(96);
         Board = PaintBoard(64);
         Badge = PaintBadge(64);
+        CoinSound = Synth.Coin();
     }
+
+    public AudioClip CoinSound { get; }
 
     public Sprite Coin { get; }
     public Sprite Gem { get; }

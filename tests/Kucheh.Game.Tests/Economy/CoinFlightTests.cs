@@ -69,8 +69,9 @@ public sealed class CoinFlightTests
         foreach (var dev in new[] { false, true })
         {
             using var f = new EconomyFixture(developmentBuild: dev);
-            var test = new SceneObject("TestCoin").AddComponent<TestCoin>();
-            test.TestPoint = new SceneObject("from").Transform;
+            // A development build brings its own; elsewhere one placed by hand does nothing.
+            if (!dev) new SceneObject("TestCoin").AddComponent<TestCoin>().TestPoint = new SceneObject("from").Transform;
+            Assert.Single(f.T.Host.Scenes.FindAll<TestCoin>());
             f.T.PressKey(Key.M);
             f.T.Seconds(3f);
             Assert.Equal(dev ? 1025 : 1000, f.Coins.Coin);
