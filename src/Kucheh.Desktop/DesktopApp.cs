@@ -30,14 +30,18 @@ public static class DesktopApp
         // Fonts are read before the window opens, so a machine with none fails with a message and no window.
         var fonts = session.LoadFonts();
 
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            log.Error("no window: " + problem);
+            throw new StartupException(problem);
+        }
         RaylibLog.RouteTo(log);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.InitWindow(Width, Height, "Kucheh");
         if (!RL.IsWindowReady())
         {
             log.Error("the window could not be opened");
-            Console.Error.WriteLine("kucheh: the window could not be opened (is a display available? try --headless)");
-            return Launcher.ExitFailed;
+            throw new StartupException("the window could not be opened (is a display available? --headless runs without one)");
         }
         // Esc is the game's pause and back key; only closing the window or Ctrl+Q quits.
         RL.SetExitKey(KeyboardKey.Null);

@@ -43,7 +43,14 @@ public sealed class GameSession : IDisposable
     public static GameSession Open(GameOptions options, IInputSource input, int screenWidth, int screenHeight)
     {
         var paths = DataPaths.Resolve(options.DataDir);
-        paths.EnsureCreated();
+        try
+        {
+            paths.EnsureCreated();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"cannot use the data folder {paths.Data}: {e.Message}");
+        }
         var log = new FileLog(paths.Logs, consoleCopy: options.Verbose);
         log.Info($"kucheh {typeof(GameSession).Assembly.GetName().Version} starting ({(options.Headless ? "headless" : "window")}); data {paths.Data}, logs {paths.Logs}");
         var store = SqliteStore.Open(paths.SettingsFile, log);
@@ -95,7 +102,10 @@ public sealed class GameSession : IDisposable
     }
 }
 
-/// <summary>Hands the host to the game's own entry point once the game has one.</summary>
+/// <summary>The program cannot start (no font, no window, no data folder); the message says why.</summary>
+public sealed class StartupException(string message) : Exception(message);
+
+/// <summary>Hands the host to the game's own entry point.</summary>
 internal static class GameLauncher
 {
     public static bool TryInstall(GameHost host, GameOptions options)

@@ -35,7 +35,7 @@ public static class Launcher
         {
             return options.Headless ? HeadlessApp.Run(options, script) : DesktopApp.Run(options, script);
         }
-        catch (FontMissingException e)
+        catch (Exception e) when (e is FontMissingException or StartupException)
         {
             stderr.WriteLine("kucheh: " + e.Message);
             return ExitFailed;

@@ -76,7 +76,10 @@ public sealed class BuiltProgram
         }
     }
 
-    public static Run Start(params string[] args)
+    public static Run Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the program with some environment variables changed (a null value removes one).</summary>
+    public static Run Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -84,6 +87,11 @@ public sealed class BuiltProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return new Run(Process.Start(psi)!);

@@ -85,6 +85,15 @@ public class WindowTests
         Assert.True(dark > W * H * 9 / 10, $"only {dark} of {W * H} pixels are black");
     }
 
+    [Fact]
+    public void WithNoDisplayTheProgramSaysSoAndExitsWithCodeOne()
+    {
+        using var dir = new TempDir();
+        using var run = BuiltProgram.Start(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--demo", "--data-dir", dir.Path, "--frames", "5");
+        Assert.Equal(1, run.WaitForExit(Timeout));
+        Assert.Contains("kucheh: no display", run.StdErr);
+    }
+
     private static int CountNear(Texture t, Rect box, Color colour, int tolerance = 60)
     {
         var n = 0;
