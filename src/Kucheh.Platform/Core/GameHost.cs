@@ -61,6 +61,8 @@ public sealed class GameHost : IDisposable
     private static MethodInfo[]? _staticResets;
 
     private readonly List<Action>[] _stageHandlers;
+    // What each stage runs, copied once per change, so a handler may add or remove handlers while its stage runs.
+    private readonly Action[]?[] _stageSnapshots;
     private readonly Queue<Action> _mainThreadQueue = new();
     private readonly Lock _queueLock = new();
     private readonly List<Action> _drainBuffer = new();
@@ -89,6 +91,7 @@ public sealed class GameHost : IDisposable
         Screen = new ScreenInfo(services.ScreenWidth, services.ScreenHeight);
         _stageHandlers = new List<Action>[Enum.GetValues<FrameStage>().Length];
         for (var i = 0; i < _stageHandlers.Length; i++) _stageHandlers[i] = new List<Action>();
+        _stageSnapshots = new Action[]?[_stageHandlers.Length];
         Clock = new GameClock();
         Scheduler = new Scheduler(this);
         Input = new InputState();
@@ -135,9 +138,17 @@ public sealed class GameHost : IDisposable
     public T? FindSystem<T>() where T : class => Systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Adds work to run at one stage of every frame.</summary>
-    public void AddStageHandler(FrameStage stage, Action handler) => _stageHandlers[(int)stage].Add(handler);
+    public void AddStageHandler(FrameStage stage, Action handler)
+    {
+        _stageHandlers[(int)stage].Add(handler);
+        _stageSnapshots[(int)stage] = null;
+    }
 
-    public void RemoveStageHandler(FrameStage stage, Action handler) => _stageHandlers[(int)stage].Remove(handler);
+    /// <summary>Removes a stage handler; safe from inside a handler.</summary>
+    public void RemoveStageHandler(FrameStage stage, Action handler)
+    {
+        if (_stageHandlers[(int)stage].Remove(handler)) _stageSnapshots[(int)stage] = null;
+    }
 
     /// <summary>Queues a callback for the main thread; safe from any thread. It runs at the start of the next frame.</summary>
     public void Post(Action action)
@@ -201,8 +212,13 @@ public sealed class GameHost : IDisposable
 
     private void RunStage(FrameStage stage)
     {
-        var list = _stageHandlers[(int)stage];
-        for (var i = 0; i < list.Count; i++) list[i]();
+        var handlers = _stageSnapshots[(int)stage] ??= _stageHandlers[(int)stage].ToArray();
+        for (var i = 0; i < handlers.Length; i++)
+        {
+            // Changed while running: a handler removed meanwhile is skipped, one added waits for the next frame.
+            if (!ReferenceEquals(_stageSnapshots[(int)stage], handlers) && !_stageHandlers[(int)stage].Contains(handlers[i])) continue;
+            handlers[i]();
+        }
     }
 
     private void DrainMainThreadQueue()

@@ -86,8 +86,8 @@ public sealed class LocalizationSettings
     // Runs at the start of each frame until the tables are in; the operation completes on the main thread.
     private void PollLoading()
     {
-        // The handler stays registered (removing it mid-stage would skip the next handler this frame).
-        if (InitializationOperation.IsDone || (!_loading.IsCompleted && !_waitOnFirstFrame)) return;
+        if (!_loading.IsCompleted && !_waitOnFirstFrame) return;
+        _host.RemoveStageHandler(FrameStage.MainThreadQueue, PollLoading);
         _tables = _loading.GetAwaiter().GetResult();
         InitializationOperation.Complete(this);
     }

@@ -132,3 +132,26 @@ public sealed class LateComponentTests
         Assert.Equal(2, late.Updates);
     }
 }
+
+public sealed class StageHandlerTests
+{
+    [Fact]
+    public void A_handler_removing_itself_or_another_does_not_skip_or_run_the_wrong_ones()
+    {
+        using var t = new TestHost();
+        var calls = new List<string>();
+        Action? a = null, c = null;
+        a = () => { calls.Add("a"); t.Host.RemoveStageHandler(FrameStage.Update, a!); };
+        Action b = () => { calls.Add("b"); t.Host.RemoveStageHandler(FrameStage.Update, c!); t.Host.AddStageHandler(FrameStage.Update, () => calls.Add("late")); };
+        c = () => calls.Add("c");
+        t.Host.AddStageHandler(FrameStage.Update, a);
+        t.Host.AddStageHandler(FrameStage.Update, b);
+        t.Host.AddStageHandler(FrameStage.Update, c);
+        t.Frames(1);
+        Assert.Equal(["a", "b"], calls);
+        calls.Clear();
+        t.Host.RemoveStageHandler(FrameStage.Update, b);
+        t.Frames(1);
+        Assert.Equal(["late"], calls);
+    }
+}
