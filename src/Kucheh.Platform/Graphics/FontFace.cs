@@ -12,6 +12,7 @@ public sealed class FontFace
 {
     private readonly Dictionary<int, ushort>? _cmap;
     private readonly ushort[]? _advances;
+    private int _glyf = -1, _loca = -1, _locaLong, _numGlyphs;
     private readonly HashSet<int> _used = new();
 
     private FontFace(string name, string? path, byte[]? data, int unitsPerEm, int ascender, int descender, int lineGap,
@@ -128,6 +129,170 @@ public sealed class FontFace
 
     public override string ToString() => Name;
 
+    // ---- outlines ------------------------------------------------------------------------
+
+    /// <summary>True when glyph outlines can be read (TrueType outlines; not the fixed metric or CFF fonts).</summary>
+    public bool HasOutlines => Data is not null && _glyf >= 0 && _loca >= 0;
+
+    /// <summary>
+    /// The outline of a code point as closed polygons in font units (y up from the baseline), curves flattened.
+    /// Empty when the face lacks the code point or has no outlines. Contours follow TrueType's non-zero rule.
+    /// </summary>
+    public List<System.Numerics.Vector2[]> GetOutline(int codePoint)
+    {
+        var contours = new List<System.Numerics.Vector2[]>();
+        if (!HasOutlines || _cmap is null || !_cmap.TryGetValue(codePoint, out var glyph)) return contours;
+        try
+        {
+            AddGlyph(glyph, System.Numerics.Matrix3x2.Identity, contours, 0);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            contours.Clear(); // a damaged glyph draws as nothing rather than taking the game down
+        }
+        return contours;
+    }
+
+    private void AddGlyph(int glyph, System.Numerics.Matrix3x2 m, List<System.Numerics.Vector2[]> into, int depth)
+    {
+        if (depth > 8 || glyph >= _numGlyphs) return;
+        var data = Data!.AsSpan();
+        int start, end;
+        if (_locaLong != 0)
+        {
+            start = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(_loca + glyph * 4)..]);
+            end = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(_loca + glyph * 4 + 4)..]);
+        }
+        else
+        {
+            start = BinaryPrimitives.ReadUInt16BigEndian(data[(_loca + glyph * 2)..]) * 2;
+            end = BinaryPrimitives.ReadUInt16BigEndian(data[(_loca + glyph * 2 + 2)..]) * 2;
+        }
+        if (end <= start) return; // an empty glyph (a space)
+        var g = _glyf + start;
+        int contours = BinaryPrimitives.ReadInt16BigEndian(data[g..]);
+        if (contours >= 0) ReadSimple(data, g, contours, m, into);
+        else ReadComposite(data, g + 10, m, into, depth);
+    }
+
+    private static void ReadSimple(ReadOnlySpan<byte> data, int g, int contours, System.Numerics.Matrix3x2 m, List<System.Numerics.Vector2[]> into)
+    {
+        if (contours == 0) return;
+        var ends = new int[contours];
+        for (var i = 0; i < contours; i++) ends[i] = BinaryPrimitives.ReadUInt16BigEndian(data[(g + 10 + i * 2)..]);
+        var count = ends[^1] + 1;
+        var p = g + 10 + contours * 2;
+        int instructions = BinaryPrimitives.ReadUInt16BigEndian(data[p..]);
+        p += 2 + instructions;
+        var flags = new byte[count];
+        for (var i = 0; i < count;)
+        {
+            var f = data[p++];
+            flags[i++] = f;
+            if ((f & 8) != 0)
+            {
+                int repeat = data[p++];
+                for (var r = 0; r < repeat && i < count; r++) flags[i++] = f;
+            }
+        }
+        var xs = new int[count];
+        var ys = new int[count];
+        var v = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var f = flags[i];
+            if ((f & 2) != 0) { var d = data[p++]; v += (f & 16) != 0 ? d : -d; }
+            else if ((f & 16) == 0) { v += BinaryPrimitives.ReadInt16BigEndian(data[p..]); p += 2; }
+            xs[i] = v;
+        }
+        v = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var f = flags[i];
+            if ((f & 4) != 0) { var d = data[p++]; v += (f & 32) != 0 ? d : -d; }
+            else if ((f & 32) == 0) { v += BinaryPrimitives.ReadInt16BigEndian(data[p..]); p += 2; }
+            ys[i] = v;
+        }
+        var first = 0;
+        var pts = new List<System.Numerics.Vector2>();
+        for (var c = 0; c < contours; c++)
+        {
+            var last = ends[c];
+            var n = last - first + 1;
+            if (n >= 2)
+            {
+                pts.Clear();
+                // Start on an on-curve point (or between two off-curve ones).
+                var s0 = -1;
+                for (var i = 0; i < n; i++) if ((flags[first + i] & 1) != 0) { s0 = i; break; }
+                System.Numerics.Vector2 P(int i) => new(xs[first + (i % n)], ys[first + (i % n)]);
+                bool On(int i) => (flags[first + (i % n)] & 1) != 0;
+                System.Numerics.Vector2 startPoint;
+                int offset;
+                if (s0 >= 0) { startPoint = P(s0); offset = s0; }
+                else { startPoint = (P(0) + P(1)) * 0.5f; offset = 0; }
+                pts.Add(startPoint);
+                var prev = startPoint;
+                for (var k = 1; k <= n; k++)
+                {
+                    var i = offset + k;
+                    if (On(i)) { prev = P(i); pts.Add(prev); continue; }
+                    var ctrl = P(i);
+                    var next = On(i + 1) ? P(i + 1) : (ctrl + P(i + 1)) * 0.5f;
+                    if (s0 < 0 && k == n) next = startPoint;
+                    for (var t = 1; t <= 4; t++)
+                    {
+                        var u = t / 4f;
+                        var a = 1f - u;
+                        pts.Add(a * a * prev + 2f * a * u * ctrl + u * u * next);
+                    }
+                    prev = next;
+                    if (On(i + 1)) k++;
+                }
+                var arr = new System.Numerics.Vector2[pts.Count];
+                for (var i = 0; i < arr.Length; i++) arr[i] = System.Numerics.Vector2.Transform(pts[i], m);
+                into.Add(arr);
+            }
+            first = last + 1;
+        }
+    }
+
+    private void ReadComposite(ReadOnlySpan<byte> data, int p, System.Numerics.Matrix3x2 m, List<System.Numerics.Vector2[]> into, int depth)
+    {
+        while (true)
+        {
+            int flags = BinaryPrimitives.ReadUInt16BigEndian(data[p..]);
+            int glyph = BinaryPrimitives.ReadUInt16BigEndian(data[(p + 2)..]);
+            p += 4;
+            float dx, dy;
+            if ((flags & 1) != 0)
+            {
+                dx = BinaryPrimitives.ReadInt16BigEndian(data[p..]);
+                dy = BinaryPrimitives.ReadInt16BigEndian(data[(p + 2)..]);
+                p += 4;
+            }
+            else
+            {
+                dx = (sbyte)data[p];
+                dy = (sbyte)data[p + 1];
+                p += 2;
+            }
+            if ((flags & 2) == 0) { dx = 0; dy = 0; } // point matching: rare, placed at the origin
+            float a = 1, b = 0, c = 0, d = 1;
+            static float F2Dot14(ReadOnlySpan<byte> s) => BinaryPrimitives.ReadInt16BigEndian(s) / 16384f;
+            if ((flags & 8) != 0) { a = d = F2Dot14(data[p..]); p += 2; }
+            else if ((flags & 0x40) != 0) { a = F2Dot14(data[p..]); d = F2Dot14(data[(p + 2)..]); p += 4; }
+            else if ((flags & 0x80) != 0)
+            {
+                a = F2Dot14(data[p..]); b = F2Dot14(data[(p + 2)..]); c = F2Dot14(data[(p + 4)..]); d = F2Dot14(data[(p + 6)..]);
+                p += 8;
+            }
+            var local = new System.Numerics.Matrix3x2(a, b, c, d, dx, dy);
+            AddGlyph(glyph, local * m, into, depth + 1);
+            if ((flags & 0x20) == 0) break;
+        }
+    }
+
     // ---- loading -------------------------------------------------------------------------
 
     /// <summary>Reads a font file. Fails with <see cref="FormatException"/> naming the file when it is not a usable font.</summary>
@@ -167,7 +332,7 @@ public sealed class FontFace
         if (version != 0x00010000 && version != 0x4F54544F && version != 0x74727565)
             throw new FormatException($"{label}: not a TrueType/OpenType font.");
         int numTables = BinaryPrimitives.ReadUInt16BigEndian(data[(offset + 4)..]);
-        int head = -1, hhea = -1, hmtx = -1, cmap = -1, maxp = -1;
+        int head = -1, hhea = -1, hmtx = -1, cmap = -1, maxp = -1, glyf = -1, loca = -1;
         for (var t = 0; t < numTables; t++)
         {
             var rec = offset + 12 + t * 16;
@@ -180,6 +345,8 @@ public sealed class FontFace
                 case 0x686D7478: hmtx = tableOffset; break; // hmtx
                 case 0x636D6170: cmap = tableOffset; break; // cmap
                 case 0x6D617870: maxp = tableOffset; break; // maxp
+                case 0x676C7966: glyf = tableOffset; break; // glyf
+                case 0x6C6F6361: loca = tableOffset; break; // loca
             }
         }
         if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0 || maxp < 0)
@@ -201,7 +368,13 @@ public sealed class FontFace
 
         var map = ReadCmap(data, cmap, label);
         var name2 = System.IO.Path.GetFileNameWithoutExtension(path ?? "font");
-        return new FontFace(name2, path, bytes, unitsPerEm, ascender, descender, lineGap, map, advances);
+        return new FontFace(name2, path, bytes, unitsPerEm, ascender, descender, lineGap, map, advances)
+        {
+            _glyf = glyf,
+            _loca = loca,
+            _locaLong = BinaryPrimitives.ReadInt16BigEndian(data[(head + 50)..]),
+            _numGlyphs = numGlyphs,
+        };
     }
 
     private static Dictionary<int, ushort> ReadCmap(ReadOnlySpan<byte> data, int cmap, string label)

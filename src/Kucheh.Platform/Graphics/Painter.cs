@@ -203,6 +203,9 @@ public sealed class Painter
     /// (shape units, the area where the distance can be negative). Every other shape uses this.
     /// </summary>
     public void FillShape(Func<Vector2, float> signedDistance, Rect bounds, Fill fill, float soften = 0f)
+        => FillShape(signedDistance, bounds, bounds, fill, soften);
+
+    private void FillShape(Func<Vector2, float> signedDistance, Rect bounds, Rect gradientBounds, Fill fill, float soften)
     {
         var soft = MathF.Max(0f, soften + Softness);
         var grow = (soft + 1.5f) / _pixelScale;
@@ -220,8 +223,8 @@ public sealed class Painter
         var y0 = Math.Max(0, (int)MathF.Floor(min.Y));
         var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(max.X));
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(max.Y));
-        var boundsMin = bounds.Min;
-        var boundsSize = bounds.Size;
+        var boundsMin = gradientBounds.Min;
+        var boundsSize = gradientBounds.Size;
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)
@@ -445,6 +448,88 @@ public sealed class Painter
             BlendAt((y * Width + x) * 4, sample(local), 1f);
         }
     }
+
+    // ---- text ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Paints text exactly as given, left to right (shape Persian first), with the face's own outlines:
+    /// (x, y) is the top of the first line at its left edge, its middle or its right edge as <paramref name="align"/>
+    /// says; <paramref name="size"/> is the line box height in pixels. Code points the face lacks come from
+    /// <paramref name="fallback"/>. A face without outlines (the fixed metric of headless tests) paints nothing.
+    /// Gradients run across the whole text.
+    /// </summary>
+    public void DrawText(string text, FontFace face, float size, float x, float y, Fill fill,
+        TextAlign align = TextAlign.Left, FontFace? fallback = null, float lineSpacing = 1f)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return;
+        var fb = fallback ?? face;
+        var layout = new TextLayout();
+        layout.Layout(text, face, fb, size, lineSpacing, 0f, 0f, align, HorizontalOverflow.Overflow, VerticalOverflow.Overflow);
+        var glyphs = layout.Glyphs;
+        if (glyphs.Length == 0) return;
+        var minX = float.MaxValue;
+        var maxX = float.MinValue;
+        foreach (var g in glyphs) { minX = MathF.Min(minX, g.X); maxX = MathF.Max(maxX, g.X + g.Advance); }
+        var textBounds = new Rect(x + minX, y, maxX - minX, layout.Height);
+        var baselineOffset = face.AscenderAt(size);
+        var outlines = new Dictionary<(int, bool), Vector2[][]>();
+        foreach (var g in glyphs)
+        {
+            if (g.CodePoint == ' ') continue;
+            var f = g.Fallback ? fb : face;
+            if (!f.HasOutlines) continue;
+            if (!outlines.TryGetValue((g.CodePoint, g.Fallback), out var contours))
+                outlines[(g.CodePoint, g.Fallback)] = contours = f.GetOutline(g.CodePoint).ToArray();
+            if (contours.Length == 0) continue;
+            var k = f.ScaleFor(size);
+            var ox = x + g.X;
+            var oy = y + g.LineTop + baselineOffset;
+            var placed = new Vector2[contours.Length][];
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            for (var c = 0; c < contours.Length; c++)
+            {
+                var src = contours[c];
+                var dst = placed[c] = new Vector2[src.Length];
+                for (var i = 0; i < src.Length; i++)
+                {
+                    var q = new Vector2(ox + src[i].X * k, oy - src[i].Y * k);
+                    dst[i] = q;
+                    min = Vector2.Min(min, q);
+                    max = Vector2.Max(max, q);
+                }
+            }
+            FillShape(p => OutlineDistance(p, placed), Rect.FromMinMax(min, max), textBounds, fill, 0f);
+        }
+    }
+
+    /// <summary>Signed distance to glyph contours, inside by the non-zero winding rule.</summary>
+    private static float OutlineDistance(Vector2 p, Vector2[][] contours)
+    {
+        var d = float.MaxValue;
+        var winding = 0;
+        foreach (var v in contours)
+        {
+            for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+            {
+                var a = v[j];
+                var b = v[i];
+                var e = b - a;
+                var len2 = e.LengthSquared();
+                var t = len2 < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(p - a, e) / len2, 0f, 1f);
+                d = MathF.Min(d, Vector2.DistanceSquared(p, a + e * t));
+                if (a.Y <= p.Y)
+                {
+                    if (b.Y > p.Y && Cross(a, b, p) > 0f) winding++;
+                }
+                else if (b.Y <= p.Y && Cross(a, b, p) < 0f) winding--;
+            }
+        }
+        var dist = MathF.Sqrt(d);
+        return winding != 0 ? -dist : dist;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (p.X - a.X) * (b.Y - a.Y);
 
     // ---- results ---------------------------------------------------------------------------
 

@@ -78,3 +78,33 @@ public sealed class FontTests
         Assert.NotEmpty(lib.Faces);
     }
 }
+
+public sealed class PaintedTextTests
+{
+    [Fact]
+    public void Painted_text_fills_the_glyph_outline_on_the_baseline_including_composite_glyphs()
+    {
+        var face = FontLibrary.LoadFile(FontLibrary.FindSystemFontFile("DejaVu Sans")
+            ?? throw new InvalidOperationException("DejaVu Sans was not found: install fonts-dejavu-core."));
+        var p = new Painter(60, 60);
+        // 'I' in DejaVu Sans: a bar from x 201 to 403 units, 1493 high on the baseline (ascender 1901 of a 2384-unit box).
+        p.DrawText("I", face, 50f, 10f, 5f, Color.White);
+        Assert.Equal(1f, p.GetPixel(16, 30).A);
+        Assert.Equal(0f, p.GetPixel(25, 30).A);
+        Assert.Equal(0f, p.GetPixel(16, 50).A);   // below the baseline
+        Assert.Equal(0f, p.GetPixel(16, 10).A);   // above the cap height
+
+        // 'İ' is a composite (I plus a dot): the dot shows above the bar, with a gap between.
+        var q = new Painter(60, 70);
+        q.DrawText("İ", face, 50f, 10f, 15f, Color.White);
+        var column = Enumerable.Range(0, 70).Select(y => q.GetPixel(16, y).A > 0.5f).ToArray();
+        var runs = 0;
+        for (var y = 1; y < column.Length; y++) if (column[y] && !column[y - 1]) runs++;
+        Assert.Equal(2, runs);
+
+        // The fixed metric has no outlines: nothing is painted, nothing fails.
+        var r = new Painter(20, 20);
+        r.DrawText("abc", FontFace.FixedMetric, 10f, 0f, 0f, Color.White);
+        Assert.All(Enumerable.Range(0, 400), i => Assert.Equal(0, r.Pixels[i * 4 + 3]));
+    }
+}
