@@ -143,10 +143,10 @@ public sealed class ConversationTests
         data.Dialogues[1].FaceModeAnim = "Wink";
         s.Talk.PlayConversation(data, null);
         var portrait = s.Talk.CurrentAvatars[0].AvatarSkeletonGraphic!;
-        Assert.Equal("Smile", portrait.CurrentAnimation);
+        Assert.Equal("Smile", portrait.CurrentAnimationName);
         s.T.RunUntil(() => s.Talk.LeftVision.messageShowEnd, 5f);
         s.Talk.OnClickOnScreen();
-        Assert.Equal("Normal", portrait.CurrentAnimation);
+        Assert.Equal("Normal", portrait.CurrentAnimationName);
     }
 
     [Theory]

@@ -121,6 +121,8 @@ public sealed class StoryCity
 public static class StoryCityBuilder
 {
     public const string CityFile = "story/city.json";
+    /// <summary>The hero's look among the conversation characters.</summary>
+    public const string HeroCharacter = "Amir";
 
     [SceneBuilder("Story_City")]
     private static void Build(Scene scene, GameHost host) => BuildCity(scene, host, standAlone: false);
@@ -165,7 +167,7 @@ public static class StoryCityBuilder
         Episodes.Create(managers);
 
         var canvases = new SceneObject("Canvases");
-        ConversationSystem.Create(canvases);
+        StoryLook.DressConversation(ConversationSystem.Create(null));
 
         // Environments.
         var envManagerObj = new SceneObject("EnvManager");
@@ -212,6 +214,8 @@ public static class StoryCityBuilder
         shadow._transform = shadowObj.Transform;
         shadow._offset = new Vector3(0f, 0.02f, 0.1f);
         shadow._scaleRatio = 1f;
+        StoryLook.DressPerson(heroObj, ConversationCharacters.All[HeroCharacter], body.Avatars[0].Animator[0], 20);
+        StoryLook.DressShadow(shadowObj, 5);
 
         // The controller and the story's interface.
         var controllerObj = new SceneObject("Story_GamePlay");
@@ -255,6 +259,10 @@ public static class StoryCityBuilder
             o.Transform.Position = new Vector3(person.X, 0f, 0f);
             o.Transform.LocalScale = new Vector2(person.FaceRight ? 1f : -1f, 1f);
             o.AddComponent<Story_NPC>();
+            StoryLook.DressPerson(o, ConversationCharacters.All[person.Character], null, 15);
+            var npcShadow = new SceneObject(person.Name + "_Shadow", o);
+            npcShadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0.1f);
+            StoryLook.DressShadow(npcShadow, 4);
             city.Named[person.Name] = o;
         }
         for (var i = 0; i < content.Points.Length; i++)
@@ -281,6 +289,7 @@ public static class StoryCityBuilder
         var triggers = new SceneObject("Triggers");
         for (var i = 0; i < content.Triggers.Length; i++) AddTrigger(triggers, content.Triggers[i], i, city);
 
+        StoryLook.DressOverlay(city);
         StoryWorldParts.AddStreet(city);
         return city;
     }

@@ -1,29 +1,8 @@
 using System.Numerics;
+using Kucheh.Platform.Animation;
 using Kucheh.Platform.Core;
 
 namespace Conversation;
-
-/// <summary>
-/// The portrait's animated face: the animation set by name on track 0. The drawing side reads
-/// <see cref="CurrentAnimation"/>; there is no skeleton file, the face is painted from it.
-/// </summary>
-public sealed class PortraitGraphic : Behaviour
-{
-    public string CurrentAnimation { get; private set; } = "";
-    public bool Loop { get; private set; }
-    /// <summary>Seconds since the animation was set (the painter blinks and moves the mouth from it).</summary>
-    public float AnimationTime { get; private set; }
-
-    public void SetAnimation(int track, string name, bool loop)
-    {
-        if (track != 0) return;
-        CurrentAnimation = name;
-        Loop = loop;
-        AnimationTime = 0f;
-    }
-
-    protected override void Update() => AnimationTime += DeltaTime;
-}
 
 /// <summary>An animated portrait of one character in a conversation.</summary>
 public sealed class ConversationAvatar : Behaviour
@@ -38,7 +17,7 @@ public sealed class ConversationAvatar : Behaviour
 
     public string CharacterName = "";
     public SceneObject MyGameObject => Object;
-    public PortraitGraphic? AvatarSkeletonGraphic;
+    public PortraitAnimation? AvatarSkeletonGraphic;
     public Vector4 TextColor = Vector4.One;
     public FaceClass NormalFace = new();
     public List<FaceClass> Faces = new();
@@ -55,9 +34,38 @@ public sealed class ConversationAvatar : Behaviour
         a.TextColor = ConversationData.ParseColor(template.TextColor);
         a.NormalFace = new FaceClass { Mode = template.NormalFace.Mode, AnimName = template.NormalFace.AnimName, IsLoop = template.NormalFace.IsLoop };
         foreach (var f in template.Faces) a.Faces.Add(new FaceClass { Mode = f.Mode, AnimName = f.AnimName, IsLoop = f.IsLoop });
-        a.AvatarSkeletonGraphic = obj.AddComponent<PortraitGraphic>();
+        a.AvatarSkeletonGraphic = obj.AddComponent<PortraitAnimation>();
+        a.AvatarSkeletonGraphic.Motions = MotionsOf(template);
         obj.SetActive(false);
         return a;
+    }
+
+    private static readonly Dictionary<string, PortraitMotionSet> MotionSets = new(StringComparer.Ordinal);
+
+    [ResetOnNewHost]
+    private static void ResetStatics() => MotionSets.Clear();
+
+    /// <summary>The faces of a character as named motions; the portrait view paints the pose from the name.</summary>
+    private static PortraitMotionSet MotionsOf(ConversationCharacter template)
+    {
+        if (MotionSets.TryGetValue(template.CharacterName, out var set)) return set;
+        set = new PortraitMotionSet(template.CharacterName);
+        set.Add(template.NormalFace.AnimName, 2.4f);
+        foreach (var f in template.Faces) set.Add(f.AnimName, 2.4f);
+        MotionSets[template.CharacterName] = set;
+        return set;
+    }
+
+    /// <summary>The face now shown, for the view.</summary>
+    public FaceMode CurrentFace
+    {
+        get
+        {
+            var name = AvatarSkeletonGraphic?.CurrentAnimationName ?? "";
+            foreach (var f in Faces)
+                if (f.AnimName == name) return f.Mode;
+            return NormalFace.Mode;
+        }
     }
 
     public void Active(SceneObject parent, string mode)
