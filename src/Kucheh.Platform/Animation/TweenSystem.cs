@@ -107,7 +107,14 @@ public sealed class TweenSystem
             }
             if (!t.IsActive || (t.IsComplete && !t.AutoKill)) dead++;
         }
-        if (dead > 0) _tweens.RemoveAll(static t => !t.Listed || !t.IsActive || t.IsComplete);
-        foreach (var t in _tweens) t.Listed = true;
+        if (dead == 0) return;
+        var keep = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Listed && t.IsActive && !t.IsComplete) _tweens[keep++] = t;
+            else if (t.Parent is null) t.Listed = false;
+        }
+        _tweens.RemoveRange(keep, _tweens.Count - keep);
     }
 }

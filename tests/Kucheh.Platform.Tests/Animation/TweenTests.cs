@@ -81,6 +81,25 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_kept_tween_can_be_restarted_after_it_completed()
+    {
+        using var t = new TestHost();
+        var value = 0f;
+        var done = 0;
+        var tw = Tweens.Value(0f, 1f, 0.2f, v => value = v).SetAutoKill(false).OnComplete(() => done++);
+        t.Seconds(0.5f);
+        Assert.True(tw.IsComplete);
+        Assert.True(tw.IsActive);
+        tw.Restart();
+        Assert.Equal(0f, value);
+        t.Seconds(0.1f);
+        Assert.InRange(value, 0.1f, 0.99f);
+        t.Seconds(0.2f);
+        Assert.Equal(1f, value);
+        Assert.Equal(2, done);
+    }
+
+    [Fact]
     public void Pause_holds_and_play_resumes()
     {
         using var t = new TestHost();
