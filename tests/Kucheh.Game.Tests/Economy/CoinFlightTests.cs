@@ -79,4 +79,28 @@ public sealed class CoinFlightTests
             Assert.Equal(dev ? CoinSystem.VisibilityState.IsHidden : CoinSystem.VisibilityState.IsShowen, f.Coins.CurrentState);
         }
     }
+
+    [Fact]
+    public void A_world_point_starts_its_flight_where_the_camera_shows_it_on_the_overlay()
+    {
+        using var f = new EconomyFixture();
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Kucheh.Platform.Graphics.Camera>();
+        var canvas = f.Flights.MyCanvas!;
+        var middle = new SceneObject("middle", canvas.Object).AddComponent<Kucheh.Platform.UI.UiRect>();
+        var right = new SceneObject("right", canvas.Object).AddComponent<Kucheh.Platform.UI.UiRect>();
+        right.SetAnchor(new Vector2(1f, 0.5f));
+        f.T.Frames(1);
+
+        var atMiddle = CoinVisualizer.worldToUISpace(canvas, Vector3.Zero);
+        Assert.Equal(middle.Transform.Position.X, atMiddle.X, 2);
+        Assert.Equal(middle.Transform.Position.Y, atMiddle.Y, 2);
+        var edge = cam.GetComponent<Kucheh.Platform.Graphics.Camera>()!.WorldView.XMax;
+        Assert.Equal(right.Transform.Position.X, CoinVisualizer.worldToUISpace(canvas, new Vector3(edge, 0f, 0f)).X, 1);
+
+        var landed = false;
+        f.Flights.ShowCoin("world", new Vector3(2f, 1f, 0f), f.Coins.GetWorldCoinPos()!, 3, () => landed = true);
+        f.T.Seconds(2f);
+        Assert.True(landed);
+    }
 }
