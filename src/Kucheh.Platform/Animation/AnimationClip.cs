@@ -218,6 +218,21 @@ public sealed class AnimationClip
     public static AnimationClip ScaleTo(string name, float from, float to, float seconds, string path = "", Ease ease = Ease.OutBack)
         => new AnimationClip(name, seconds).Add(Track.Scale(path).Key(0f, from, ease).Key(seconds, to));
 
+    /// <summary>Slides the local position from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static AnimationClip Slide(string name, Vector2 from, Vector2 to, float seconds, string path = "", Ease ease = Ease.OutCubic)
+        => new AnimationClip(name, seconds).Add(Track.Position(path).Key(0f, from, ease).Key(seconds, to));
+
+    /// <summary>A looping beat: the scale swells by <paramref name="amount"/> and settles, every <paramref name="seconds"/>.</summary>
+    public static AnimationClip Pulse(string name, float amount, float seconds, string path = "", float baseScale = 1f)
+        => new AnimationClip(name, seconds, loop: true).Add(Track.Scale(path)
+            .Key(0f, baseScale, Ease.OutQuad).Key(seconds * 0.3f, baseScale + amount, Ease.InOutSine).Key(seconds, baseScale));
+
+    /// <summary>A wobble about z: out to <paramref name="degrees"/>, back past zero, and home, once.</summary>
+    public static AnimationClip Wobble(string name, float degrees, float seconds, string path = "")
+        => new AnimationClip(name, seconds).Add(Track.Rotation(path)
+            .Key(0f, 0f, Ease.OutSine).Key(seconds * 0.25f, degrees, Ease.InOutSine)
+            .Key(seconds * 0.6f, -degrees * 0.6f, Ease.InOutSine).Key(seconds, 0f));
+
     /// <summary>A clip that holds fixed values (an idle or hidden state).</summary>
     public static AnimationClip Hold(string name, params Track[] tracks)
     {

@@ -51,6 +51,19 @@ public sealed class AudioSource : Component
 
     private AudioSystem Audio => AudioSystem.For(Host);
 
+    /// <summary>Routes this source to a group of the host's shared mixer by name; false when there is none.</summary>
+    public bool RouteTo(string groupName)
+    {
+        var g = Audio.Mixer.FindGroup(groupName);
+        if (g is null)
+        {
+            Host.Log.Warn($"audio: no mixer group '{groupName}' for '{Object.Name}'");
+            return false;
+        }
+        OutputGroup = g;
+        return true;
+    }
+
     /// <summary>Plays <see cref="Clip"/> from the start (restarts it when playing).</summary>
     public void Play() => PlayDelayed(0f);
 

@@ -59,6 +59,15 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    private AudioMixer? _mixer;
+
+    /// <summary>The host's shared mixer (the game's groups: "Music", "Dialogue", "Car", "Environment", "Effects").</summary>
+    public AudioMixer Mixer
+    {
+        get => _mixer ??= AudioMixer.CreateGameMixer();
+        set => _mixer = value;
+    }
+
     /// <summary>Scales every voice (0..1).</summary>
     public float MasterVolume { get; set; } = 1f;
 

@@ -70,7 +70,7 @@ public static class Synth
             var f = t / seconds;
             var center = 400f + 2400f * MathF.Sin(f * MathF.PI);
             var env = MathF.Sin(f * MathF.PI);
-            return bp.Step(rng.Noise(), center, 1.2f) * env * 0.8f;
+            return SoftClip(bp.Step(rng.Noise(), center, 1.2f) * env * 0.5f);
         });
     }
 
@@ -104,6 +104,54 @@ public static class Synth
             return clunk + bell;
         });
     }
+
+    /// <summary>A phone keypad beep (the caller sets the pitch per key).</summary>
+    public static AudioClip KeyBeep() => Make("key beep", 0.12f, (t, _) =>
+        (Tone(t, 697f) + Tone(t, 1209f)) * 0.25f * Attack(t, 0.004f) * (t > 0.1f ? Decay(t - 0.1f, 200f) : 1f));
+
+    /// <summary>A sliding door: a motor whirr over rumbling runners.</summary>
+    public static AudioClip DoorSlide(float seconds = 0.9f)
+    {
+        var rng = new Rng(23);
+        var lp = 0f;
+        return Make("door slide", seconds, (t, _) =>
+        {
+            var f = t / seconds;
+            lp += (rng.Noise() - lp) * 0.08f;
+            var whirr = Saw(t, 180f + 40f * MathF.Sin(f * MathF.PI)) * 0.08f;
+            var env = MathF.Sin(f * MathF.PI);
+            var stop = f > 0.92f ? Decay(t - seconds * 0.92f, 30f) * rng.Noise() * 0.4f : 0f;
+            return (lp * 0.7f + whirr) * env + stop;
+        });
+    }
+
+    /// <summary>A heavy thud with a puff of air (a door falling, a box dropped).</summary>
+    public static AudioClip Thud()
+    {
+        var rng = new Rng(29);
+        var lp = 0f;
+        return Make("thud", 0.6f, (t, _) =>
+        {
+            lp += (rng.Noise() - lp) * 0.12f;
+            return MathF.Sin(Tau * (55f + 40f * Decay(t, 20f)) * t) * Decay(t, 9f) * 0.7f + lp * Decay(t, 6f) * 0.8f;
+        });
+    }
+
+    /// <summary>A short bright jingle for the studio's splash.</summary>
+    public static AudioClip Sting() => Make("sting", 1.8f, (t, _) =>
+    {
+        var notes = new[] { 72, 76, 79, 84 };
+        var v = 0f;
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var start = i * 0.12f;
+            if (t < start) break;
+            var local = t - start;
+            var f = Midi(notes[i]);
+            v += (Tone(local, f) * 0.3f + Tone(local, f * 2f) * 0.08f) * Decay(local, i == notes.Length - 1 ? 2f : 5f) * Attack(local, 0.003f);
+        }
+        return v;
+    });
 
     /// <summary>A car engine hum passing by (rises and falls).</summary>
     public static AudioClip CarPass(float seconds = 3f, int seed = 3)
@@ -206,7 +254,7 @@ public static class Synth
             degree = Math.Clamp(degree + rng.Int(-2, 3), 0, 9);
             melody[i] = rng.Next01() < 0.2f ? -1 : degree;
         }
-        return Make("music " + mood, seconds, (t, _) =>
+        return Loopable("music " + mood, seconds, 0.06f, (t, _) =>
         {
             var bar = (int)(t / (4 * beat)) % bars;
             var chordDegree = progression[bar % progression.Length];
@@ -270,7 +318,7 @@ public static class Synth
             phase += pitches[i] / Rate;
             phase -= MathF.Floor(phase);
             var buzz = 2f * phase - 1f + rng.Noise() * v.Breathiness;
-            return (b1.Step(buzz, f1[i], 4f) + b2.Step(buzz, f2[i], 6f) * 0.6f) * env * 0.5f;
+            return SoftClip((b1.Step(buzz, f1[i], 4f) + b2.Step(buzz, f2[i], 6f) * 0.6f) * env * 0.3f);
         });
     }
 
@@ -296,8 +344,10 @@ public static class Synth
 
     // Ambience loops: crossfade the tail into the head so the seam is inaudible.
     private static AudioClip Loopable(string name, float seconds, Func<float, int, float> sample)
+        => Loopable(name, seconds, Math.Min(0.5f, seconds / 4f), sample);
+
+    private static AudioClip Loopable(string name, float seconds, float fade, Func<float, int, float> sample)
     {
-        var fade = Math.Min(0.5f, seconds / 4f);
         var n = (int)(seconds * Rate);
         var extra = (int)(fade * Rate);
         var raw = new float[n + extra];
@@ -317,6 +367,7 @@ public static class Synth
     }
 
     private static float Tone(float t, float f) => MathF.Sin(Tau * f * t);
+    private static float SoftClip(float x) => MathF.Tanh(x * 1.2f) / 1.2f * 1.1f;
     private static float Square(float t, float f) => (t * f) % 1f < 0.5f ? 1f : -1f;
     private static float Saw(float t, float f) => 2f * ((t * f) % 1f) - 1f;
     private static float Triangle(float t, float f) => 1f - 4f * MathF.Abs(((t * f) % 1f) - 0.5f);

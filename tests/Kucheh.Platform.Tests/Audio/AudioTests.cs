@@ -161,7 +161,7 @@ public sealed class AudioTests
         var clips = new[]
         {
             Synth.Click(), Synth.Coin(), Synth.Footstep(2), Synth.Bell(), Synth.ClockTick(), Synth.Whoosh(), Synth.Pop(),
-            Synth.CashRegister(), Synth.Shutter(), Synth.CarPass(), Synth.StreetAmbience(2f), Synth.CrowdAmbience(2f), Synth.Rain(2f),
+            Synth.CashRegister(), Synth.Shutter(), Synth.KeyBeep(), Synth.DoorSlide(), Synth.Thud(), Synth.Sting(), Synth.CarPass(), Synth.StreetAmbience(2f), Synth.CrowdAmbience(2f), Synth.Rain(2f),
             Synth.Music(MusicMood.Menu), Synth.Music(MusicMood.Market), Synth.Music(MusicMood.Street),
             Synth.VoiceBlip(VoiceProfile.Woman), Synth.Babble(VoiceProfile.Man, 6, seed: 3),
         };
