@@ -3,6 +3,7 @@ using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.Raylib;
+using Kucheh.Platform.Raylib.Audio;
 using Kucheh.Platform.Raylib.Text;
 using Kucheh.Platform.Timing;
 using Raylib_cs;
@@ -49,6 +50,8 @@ public static class DesktopApp
         var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         RL.SetTargetFPS(refresh > 0 ? refresh : 60);
         log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} frames a second");
+
+        RaylibAudioDevice.Attach(host);
 
         var glyphs = new GlyphCache(log);
         glyphs.AddMainFace(fonts.Get(FontLibrary.Regular));
