@@ -64,6 +64,9 @@ public sealed class PointerSystem
     {
         _host = host;
         _render = RenderSystem.For(host);
+        // The ray test runs just before the pointer stage, so every pointer-stage handler can already see
+        // whether the overlay took the pointer (InputState.PointerConsumed).
+        host.AddStageHandler(FrameStage.Triggers, Prepare);
         host.AddStageHandler(FrameStage.Pointer, Process);
     }
 
@@ -73,7 +76,7 @@ public sealed class PointerSystem
     public float DragThreshold { get; set; } = 8f;
     /// <summary>True when an overlay element that catches the pointer is under it this frame.</summary>
     public bool IsPointerOverUi { get; private set; }
-    /// <summary>True while the current press began on the overlay.</summary>
+    /// <summary>True while the current press began on the overlay (its frames also set <c>InputState.PointerConsumed</c>).</summary>
     public bool PressStartedOverUi { get; private set; }
     /// <summary>The overlay elements under the pointer this frame, top-most first.</summary>
     public IReadOnlyList<UiHit> Hits => _hits;
@@ -132,13 +135,24 @@ public sealed class PointerSystem
         if (_render.Overlay.BuiltFrame != _host.Clock.FrameCount) _render.BuildOverlay();
     }
 
-    private void Process()
+    private void Prepare()
     {
         _render.BuildOverlay();
         var input = _host.Input;
-        var pos = input.PointerPosition;
-        _render.Overlay.Raycast(pos, _hits);
+        _render.Overlay.Raycast(input.PointerPosition, _hits);
         IsPointerOverUi = _hits.Count > 0;
+        if (input.PointerPressed) PressStartedOverUi = IsPointerOverUi;
+        // A press that began on the overlay belongs to it until released; otherwise the overlay has the
+        // pointer while it is over it.
+        var pressing = input.PointerPressed || input.PointerHeld || input.PointerReleased;
+        if (pressing ? PressStartedOverUi : IsPointerOverUi) input.PointerConsumed = true;
+    }
+
+    private void Process()
+    {
+        var input = _host.Input;
+        var pos = input.PointerPosition;
+        if (_render.Overlay.BuiltFrame != _host.Clock.FrameCount) Prepare();
         Hover(IsPointerOverUi ? _hits[0].Object : null);
 
         var cam = _render.MainCamera;
@@ -157,7 +171,6 @@ public sealed class PointerSystem
 
         if (input.PointerPressed)
         {
-            PressStartedOverUi = IsPointerOverUi;
             _pressTarget = current;
             _dragging = false;
             _downObject = FindHandler<IPointerDownHandler>(current) ?? FindHandler<IPointerUpHandler>(current);

@@ -110,6 +110,29 @@ public sealed class PointerTests
         t.TapScreen(new Vector2(650, 360));
         Assert.Equal(1, counter.Clicks);
 
+        // Other pointer users see the overlay's claim: a press that began on it is consumed to its release,
+        // one that began in the world is not, even when it ends over the overlay.
+        t.Input.PointerDown(new Vector2(630, 360));
+        t.Frames(1);
+        Assert.True(t.Host.Input.PointerConsumed);
+        t.Input.MovePointer(new Vector2(650, 360));
+        t.Frames(1);
+        Assert.True(t.Host.Input.PointerConsumed);
+        t.Input.PointerUp();
+        t.Frames(1);
+        Assert.True(t.Host.Input.PointerConsumed);
+        t.Frames(1);
+        Assert.False(t.Host.Input.PointerConsumed);
+        t.Input.PointerDown(new Vector2(650, 360));
+        t.Frames(1);
+        t.Input.MovePointer(new Vector2(630, 360));
+        t.Frames(1);
+        Assert.False(t.Host.Input.PointerConsumed);
+        t.Input.PointerUp();
+        t.Frames(1);
+        Assert.False(t.Host.Input.PointerConsumed);
+        Assert.Equal(1, counter.Clicks); // released over the overlay: no click in the world
+
         // A group that does not block lets the tap through.
         panel.AddComponent<CanvasGroup>().BlocksPointer = false;
         t.TapScreen(new Vector2(630, 360));
