@@ -186,6 +186,29 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Events_may_switch_other_animators_off_and_on_during_the_pass()
+    {
+        using var t = new TestHost();
+        AnimatorController Counter(List<string> log, string name, Action<Animator>? extra = null)
+        {
+            var c = new AnimatorController(name);
+            c.State("Run", new AnimationClip(name, 0.1f, loop: true).Event(0.05f, a => { log.Add(name); extra?.Invoke(a); }));
+            return c;
+        }
+        var log = new List<string>();
+        var (b, _) = Make(Counter(log, "b"), "b");
+        var (c, _) = Make(Counter(log, "c"), "c");
+        c.SetActive(false);
+        var (a, _) = Make(Counter(log, "a", _ => { b.SetActive(false); c.SetActive(true); }), "a");
+        t.Host.Tick(0.06f);
+        Assert.Equal(["b", "a", "c"], log);
+        t.Host.Tick(0.1f);
+        Assert.Equal(["b", "a", "c", "a", "c"], log);
+        Assert.Equal(2, AnimationSystem.For(t.Host).Count);
+        _ = a;
+    }
+
+    [Fact]
     public void Play_jumps_by_name_and_an_unknown_name_changes_nothing()
     {
         using var t = new TestHost();
