@@ -159,6 +159,10 @@ public sealed class Mesh
     public Vector2[] Uv { get; set; } = [];
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] Triangles { get; set; } = [];
+    /// <summary>Vertices in use from the start of the arrays (−1: all), so reused arrays need not be cut to size.</summary>
+    public int VertexCount { get; set; } = -1;
+    /// <summary>Triangle indices in use from the start of <see cref="Triangles"/> (−1: all).</summary>
+    public int IndexCount { get; set; } = -1;
     public int Version { get; private set; }
 
     public void Clear()
@@ -167,6 +171,7 @@ public sealed class Mesh
         Colors = [];
         Uv = [];
         Triangles = [];
+        VertexCount = IndexCount = -1;
         Version++;
     }
 
@@ -184,12 +189,14 @@ public sealed class MeshRenderer : Renderer
     {
         bounds = default;
         var mesh = Mesh;
-        if (mesh is null || mesh.Vertices.Length == 0) return false;
+        if (mesh is null || mesh.Vertices.Length == 0 || mesh.VertexCount == 0) return false;
         var m = Transform.WorldMatrix;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var v in mesh.Vertices)
+        var count = mesh.VertexCount < 0 ? mesh.Vertices.Length : Math.Min(mesh.VertexCount, mesh.Vertices.Length);
+        for (var i = 0; i < count; i++)
         {
+            var v = mesh.Vertices[i];
             var w = Vector2.Transform(new Vector2(v.X, v.Y), m);
             min = Vector2.Min(min, w);
             max = Vector2.Max(max, w);
@@ -204,8 +211,9 @@ public sealed class MeshRenderer : Renderer
         if (mesh is null) return;
         var verts = mesh.Vertices;
         var tris = mesh.Triangles;
-        var n = verts.Length;
-        if (n == 0 || tris.Length < 3) return;
+        var n = mesh.VertexCount < 0 ? verts.Length : Math.Min(mesh.VertexCount, verts.Length);
+        var indexCount = mesh.IndexCount < 0 ? tris.Length : Math.Min(mesh.IndexCount, tris.Length);
+        if (n == 0 || indexCount < 3) return;
         ctx.EnsureVertices(n);
         var m = Transform.WorldMatrix;
         var tint = Color;
@@ -218,7 +226,7 @@ public sealed class MeshRenderer : Renderer
             ctx.Colors[i] = i < colors.Length ? colors[i] * tint : tint;
             if (textured) ctx.Uvs[i] = uv[i];
         }
-        var triCount = tris.Length - tris.Length % 3;
+        var triCount = indexCount - indexCount % 3;
         ctx.Backend.DrawMesh(textured ? Texture : null, ctx.Positions.AsSpan(0, n), textured ? ctx.Uvs.AsSpan(0, n) : default,
             ctx.Colors.AsSpan(0, n), tris.AsSpan(0, triCount));
     }

@@ -117,6 +117,16 @@ public sealed class DrawTests
         Assert.Equal([new Vector2(640, 360), new Vector2(740, 360), new Vector2(640, 260)], m.Positions);
         Assert.Equal(0.5f, m.Colors[1].A);
         Assert.Equal([0, 1, 2], m.Triangles);
+
+        // Reused, oversized arrays: only the counted part is drawn.
+        mr.Mesh.Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(9, 9, 0)];
+        mr.Mesh.Triangles = [0, 1, 2, 0, 0, 0];
+        mr.Mesh.VertexCount = 3;
+        mr.Mesh.IndexCount = 3;
+        t.Frames(1);
+        m = backend.Meshes.Single();
+        Assert.Equal(3, m.Positions.Length);
+        Assert.Equal([0, 1, 2], m.Triangles);
     }
 
     [Fact]
