@@ -10,12 +10,6 @@ namespace Kucheh.Game.Story;
 /// </summary>
 public static class StoryLinks
 {
-    // Coins stand in until the coin system is wired in.
-    private static int _coin = 1000;
-
-    [ResetOnNewHost]
-    private static void ResetStatics() => _coin = 1000;
-
     // ---- saved data ----
     public static int GetInt(string key, int def) => UserData.GetInt(key, def);
     public static void SetInt(string key, int value) => UserData.SetInt(key, value);
@@ -55,11 +49,20 @@ public static class StoryLinks
     }
 
     // ---- coins ----
-    public static int Coin => _coin;
+    /// <summary>The balance; a test scene without the core reads the stored default.</summary>
+    public static int Coin => Kucheh.Game.Economy.CoinSystem.InstanceOrNull?.Coin ?? Kucheh.Game.Economy.EconomyData.GetInt(Kucheh.Game.Economy.CoinSystem.COIN_PREFS_NAME, Kucheh.Game.Economy.CoinSystem.DefaultCoin);
+
+    /// <summary>Spends coins through the coin system; without one (a test scene on its own) the stored balance is used.</summary>
     public static void UseCoin(int value, bool showStoreNotEnough, Action<bool> onResult)
     {
-        if (_coin - value < 0) { onResult(false); return; }
-        _coin -= value;
+        if (Kucheh.Game.Economy.CoinSystem.InstanceOrNull is { } coins)
+        {
+            coins.UseCoin(value, showStoreNotEnough, onResult);
+            return;
+        }
+        var have = Coin;
+        if (have - value < 0) { onResult(false); return; }
+        Kucheh.Game.Economy.EconomyData.SetInt(Kucheh.Game.Economy.CoinSystem.COIN_PREFS_NAME, have - value);
         onResult(true);
     }
 

@@ -191,6 +191,10 @@ public static class StoryCityBuilder
                 Limit = limit,
                 DefaultPos = e.DefaultPos,
                 AvatarIndex = e.AvatarIndex,
+                IsLeaf = e.IsLeaf,
+                CameraProfile = e.CameraProfile,
+                Snow = e.Snow,
+                Reflection = e.Reflection,
                 Points = e.Points.Select(sp => new Story_EnvManager.Env.SpawnPoint { EnvIndex = sp.EnvIndex, Pos = sp.Pos }).ToArray(),
             };
             root.SetActive(false);

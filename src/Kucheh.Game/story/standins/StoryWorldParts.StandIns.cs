@@ -16,8 +16,10 @@ public static partial class StoryWorldParts
         var shop = new SceneObject("ShopPage", city.Canvases);
         gp.ShopPage = shop.AddComponent<Story_ShopPage>();
         var cam = new SceneObject("StoryCamera");
-        cam.AddComponent<Kucheh.Platform.Graphics.Camera>();
+        var lens = cam.AddComponent<Kucheh.Platform.Graphics.Camera>();
         gp.MyCamera = cam.AddComponent<Story_Camera>();
+        gp.MyCamera.MyCamera = lens;
+        gp.MyCamera.Camera = cam.Transform;
         gp._sky = new SceneObject("Sky").AddComponent<Story_Sky>();
         gp.Ambient = new SceneObject("Ambient").AddComponent<Story_AmbientSfx>();
     }
