@@ -108,10 +108,10 @@ internal static class AppArt
     {
         const int s = 512;
         var p = new Painter(s, s);
-        p.SoftCircle(256, 270, 230, 40, Saffron.WithAlpha(0.35f));
-        // The arch: a turquoise tiled frame around a dusk sky.
-        p.FillRoundedRect(96, 86, 320, 380, 150, TurquoiseDark);
-        p.FillRoundedRect(112, 102, 288, 364, 136, Turquoise);
+        p.SoftCircle(256, 256, 196, 52, Saffron.WithAlpha(0.35f));
+        // The arch: a turquoise tiled frame around a dusk sky, rounded on top, square at the foot.
+        Arch(p, 96, 86, 320, 380, 150, TurquoiseDark);
+        Arch(p, 112, 102, 288, 364, 136, Turquoise);
         for (var i = 0; i < 9; i++)
         {
             var a = MathF.PI * (i / 8f);
@@ -119,7 +119,7 @@ internal static class AppArt
             var y = 240 - MathF.Sin(a) * 128;
             p.FillCircle(x, y, 9, Saffron);
         }
-        p.FillRoundedRect(140, 130, 232, 336, 112, Fill.Vertical(Dusk, Brick.Shade(0.3f)));
+        Arch(p, 140, 130, 232, 336, 112, Fill.Linear(new Vector2(0, 130), Dusk, new Vector2(0, 466), Brick.Shade(0.3f)));
         // Two walls leading to a far door.
         p.FillPolygon([new Vector2(140, 466), new Vector2(140, 210), new Vector2(232, 300), new Vector2(232, 420)], Brick);
         p.FillPolygon([new Vector2(372, 466), new Vector2(372, 210), new Vector2(280, 300), new Vector2(280, 420)], BrickDark);
@@ -137,8 +137,23 @@ internal static class AppArt
             p.DrawLine(146, y, 226, y + 10 - row * 2, 2, BrickDark.WithAlpha(0.6f), false);
             p.DrawLine(366, y, 286, y + 10 - row * 2, 2, Ink.WithAlpha(0.35f), false);
         }
-        p.StrokeRoundedRect(96, 86, 320, 380, 150, 6, Ink.WithAlpha(0.5f));
+        p.FillRect(96, 462, 320, 6, Ink.WithAlpha(0.5f));
         return p.ToSprite(100f, null, default, "app-logo");
+    });
+
+    private static void Arch(Painter p, float x, float y, float w, float h, float radius, Fill fill)
+    {
+        p.FillRoundedRect(x, y, w, h, radius, fill);
+        p.FillRect(x, y + h * 0.5f, w, h * 0.5f, fill);
+    }
+
+    /// <summary>A rounded bar painted at its drawn size (a filled image is cut, not sliced).</summary>
+    public static Sprite BarAt(Color c, int width, int height) => Get("barat" + c.ToRgba32() + "-" + width + "x" + height, () =>
+    {
+        var p = new Painter(width, height);
+        p.FillRoundedRect(0, 0, width, height, height / 2f, c);
+        p.FillRoundedRect(height / 3f, height / 8f, width - height * 2f / 3f, height / 4f, height / 8f, Color.White.WithAlpha(0.3f));
+        return p.ToSprite(100f, null, default, "app-bar-fill");
     });
 
     public static Sprite Flag(MultiLanguageFlag flag) => flag switch
@@ -175,11 +190,16 @@ internal static class AppArt
             p.FillRect(x, 8 + FlagH / 3f - 6, 8, 3, Color.White.WithAlpha(0.85f));
             p.FillRect(x, 8 + FlagH * 2f / 3f + 3, 8, 3, Color.White.WithAlpha(0.85f));
         }
+        // The emblem, drawn as two pairs of crescents around a stroke.
         var cx = 8 + FlagW / 2f;
         var cy = 8 + FlagH / 2f;
-        p.StrokeCircle(cx, cy, 20, 5, red);
-        p.DrawLine(cx, cy - 26, cx, cy + 24, 6, red);
-        p.FillCircle(cx, cy - 28, 4, red);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            p.DrawCurve(new Vector2(cx + side * 5, cy - 21), new Vector2(cx + side * 24, cy), new Vector2(cx + side * 5, cy + 21), 4, red);
+            p.DrawCurve(new Vector2(cx + side * 10, cy - 27), new Vector2(cx + side * 40, cy), new Vector2(cx + side * 10, cy + 27), 4, red);
+        }
+        p.DrawLine(cx, cy - 28, cx, cy + 26, 5, red);
+        p.FillCircle(cx, cy - 30, 3.5f, red);
         return FinishFlag(p, "app-flag-fa");
     }
 
@@ -211,10 +231,8 @@ internal static class AppArt
         var red = Color.FromHex("#C8102E");
         p.FillRoundedRect(8, 8, FlagW, FlagH, 10, blue);
         float x0 = 8, y0 = 8, x1 = 8 + FlagW, y1 = 8 + FlagH;
-        p.DrawLine(x0, y0, x1, y1, 36, Color.White, false);
-        p.DrawLine(x1, y0, x0, y1, 36, Color.White, false);
-        p.DrawLine(x0, y0, x1, y1, 12, red, false);
-        p.DrawLine(x1, y0, x0, y1, 12, red, false);
+        Diagonals(p, x0, y0, x1, y1, 18f, Color.White);
+        Diagonals(p, x0, y0, x1, y1, 6f, red);
         var cx = (x0 + x1) / 2f;
         var cy = (y0 + y1) / 2f;
         p.FillRect(cx - 30, y0, 60, FlagH, Color.White);
@@ -222,6 +240,16 @@ internal static class AppArt
         p.FillRect(cx - 18, y0, 36, FlagH, red);
         p.FillRect(x0, cy - 18, FlagW, 36, red);
         return FinishFlag(p, "app-flag-en");
+    }
+
+    // Both corner-to-corner bands of half-width t, cut to the flag (a thick line would run past the corners).
+    private static void Diagonals(Painter p, float x0, float y0, float x1, float y1, float t, Color c)
+    {
+        float w = x1 - x0, h = y1 - y0;
+        var len = MathF.Sqrt(w * w + h * h);
+        float a = t * len / h, b = t * len / w;
+        p.FillPolygon([new(x0, y0), new(x0 + a, y0), new(x1, y1 - b), new(x1, y1), new(x1 - a, y1), new(x0, y0 + b)], c);
+        p.FillPolygon([new(x1, y0), new(x1, y0 + b), new(x0 + a, y1), new(x0, y1), new(x0, y1 - b), new(x1 - a, y0)], c);
     }
 }
 

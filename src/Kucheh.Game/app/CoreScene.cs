@@ -66,7 +66,8 @@ public static partial class CoreScene
         return page;
     }
 
-    static partial void BuildMixer(MainManager manager, GameHost host);
+    private static void BuildMixer(MainManager manager, GameHost host)
+        => manager.BaseAudioMixer = Kucheh.Platform.Audio.AudioSystem.For(host).Mixer;
 
     static partial void DressMessageBox(MessageBox box, GameHost host);
 

@@ -1,3 +1,4 @@
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.App;
@@ -8,14 +9,6 @@ public enum TargetStore
     CafeBazaar = 0,
     Myket = 1,
     Other = 2,
-}
-
-/// <summary>The audio mixer's exposed volume parameters, in decibels.</summary>
-public interface IAudioMixer
-{
-    bool SetFloat(string name, float value);
-
-    bool GetFloat(string name, out float value);
 }
 
 /// <summary>The global flags every mode reads, and the operations that start the story or the market.</summary>
@@ -36,7 +29,8 @@ public sealed class MainManager : Behaviour
     public bool checkStartMarketGame;
     public int CurrentStoryEpisode;
     public bool GoToEpisodes;
-    public IAudioMixer? BaseAudioMixer;
+    /// <summary>The mixer with the exposed volumes "Music", "Dialogue" and "Car" (the host's shared one).</summary>
+    public AudioMixer? BaseAudioMixer;
 
     /// <summary>The store this build targets (a build setting).</summary>
     public static TargetStore Store = TargetStore.Other;

@@ -32,5 +32,16 @@ public sealed partial class PlaceholderMenu : SceneController
         Picker.Object.SetActive(!Picker.Object.ActiveSelf);
     }
 
+    // Development aid: F2 asks a two-line question, F3 shows a one-line notice, in the current language.
+    protected override void Update()
+    {
+        if (!Host.DevelopmentBuild || MessageBox.Instance is not { } box) return;
+        if (Host.Input.WasPressed(Kucheh.Platform.Input.Key.F2) && LCustomText.I is { } texts)
+            box.AskMeessage(LCustomText.Text(texts.Message_Ask_NewUpdateAvailable_Line1), LCustomText.Text(texts.Message_Ask_NewUpdateAvailable_Line2),
+                yes => Host.Log.Info("dev question: " + yes));
+        if (Host.Input.WasPressed(Kucheh.Platform.Input.Key.F3) && LCustomText.I is { } notices)
+            box.ShowMessage(LCustomText.Text(notices.Message_Ask_EndTheDay), "", () => Host.Log.Info("dev notice: ok"));
+    }
+
     partial void Dress(GameHost host);
 }

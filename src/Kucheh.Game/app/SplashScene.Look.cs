@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;
@@ -7,6 +8,9 @@ namespace Kucheh.Game.App;
 
 public sealed partial class SplashScene
 {
+    /// <summary>The splash sound.</summary>
+    public AudioSource? MyAudioSource;
+
     public UiRect? Logo;
     public CanvasGroup? LogoGroup;
     public CanvasGroup? TitleGroup;
@@ -28,6 +32,8 @@ public sealed partial class SplashScene
         if (BarFill is not null) BarFill.FillAmount = LoadingProgress;
     }
 
+    partial void PlaySound() => MyAudioSource?.Play();
+
     protected override void LateUpdate()
     {
         // The bar keeps moving with the localization after the animation has ended.
@@ -39,6 +45,11 @@ public static partial class StartScenes
 {
     static partial void DressSplash(SplashScene splash, GameHost host)
     {
+        var source = splash.Object.AddComponent<AudioSource>();
+        source.Clip = AppSounds.Splash;
+        source.OutputGroup = AudioSystem.For(host).Mixer.FindGroup("Effects");
+        splash.MyAudioSource = source;
+
         var canvas = AppUi.Canvas(splash.Object, "Canvas", 0);
         var sky = AppUi.Stretch(canvas.Object, "Background").Object;
         AppUi.Image(sky, AppArt.Sky(AppArt.Night, AppArt.Dusk), Color.White);
@@ -58,7 +69,7 @@ public static partial class StartScenes
         var bar = AppUi.Rect(canvas.Object, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(720f, 30f)).Object;
         AppUi.Image(bar, AppArt.Bar(new Color(1f, 1f, 1f, 0.16f)), Color.White, sliced: true);
         var fill = AppUi.Stretch(bar, "Fill").Object;
-        var fillImage = AppUi.Image(fill, AppArt.Bar(AppArt.Saffron), Color.White);
+        var fillImage = AppUi.Image(fill, AppArt.BarAt(AppArt.Saffron, 720, 30), Color.White);
         fillImage.Type = ImageType.Filled;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0f;

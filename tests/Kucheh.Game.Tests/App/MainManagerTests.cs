@@ -6,11 +6,10 @@ namespace Kucheh.Game.Tests.App;
 [Collection("Game")]
 public sealed class MainManagerTests
 {
-    private sealed class Mixer : IAudioMixer
+    private static float Db(string parameter)
     {
-        public Dictionary<string, float> Values { get; } = new();
-        public bool SetFloat(string name, float value) { Values[name] = value; return true; }
-        public bool GetFloat(string name, out float value) => Values.TryGetValue(name, out value);
+        Assert.True(MainManager.Instance!.BaseAudioMixer!.GetFloat(parameter, out var db));
+        return db;
     }
 
     [Fact]
@@ -74,15 +73,14 @@ public sealed class MainManagerTests
         m.AudioVolume_Dialogues_Mute = true;
         Assert.Equal(1, game.Store.GetInt("AudioVolume_Dialogues_Mute"));
 
-        var mixer = new Mixer();
-        m.BaseAudioMixer = mixer;
+        Assert.Same(Kucheh.Platform.Audio.AudioSystem.For(game.Host).Mixer, m.BaseAudioMixer);
         m.RefreshAudioMixer();
-        Assert.Equal(0f, mixer.Values["Music"]);
-        Assert.Equal(-80f, mixer.Values["Dialogue"]);
+        Assert.Equal(0f, Db("Music"));
+        Assert.Equal(-80f, Db("Dialogue"));
         m.MuteCars();
-        Assert.Equal(-80f, mixer.Values["Car"]);
+        Assert.Equal(-80f, Db("Car"));
         m.UnMuteCars();
-        Assert.Equal(0f, mixer.Values["Car"]);
+        Assert.Equal(0f, Db("Car"));
     }
 
     [Theory]

@@ -37,6 +37,10 @@ public sealed class StartUpFlowTests
         store.SetInt("IsSelectedLanguage", 1);
         store.SetInt("-SavedCurrentLanguage", 1);
         using var game = new GameTestHost(store: store);
+        game.Frames(1);
+        var splash = game.Host.Scenes.FindFirst<SplashScene>()!;
+        Assert.True(game.RunUntil(() => splash.MyAudioSource!.IsPlaying, 1f));
+        Assert.True(splash.BarFill!.FillAmount > 0f);
         game.StepUntilScene(SceneEnum.Menu);
         Assert.Equal(["Splash", "Core", "Menu"], LoadedScenes(game));
         Assert.Equal("tr", Kucheh.Platform.Localization.LocalizationSettings.Instance.SelectedLocale!.Identifier.Code);
