@@ -284,7 +284,9 @@ public sealed class Animator : Component
         var cs = t.Conditions;
         for (var i = 0; i < cs.Count; i++)
             if (cs[i].Type == AnimatorParameterType.Trigger) _values[cs[i].Index] = 0f;
-        EnterState(t.ToIndex, 0f, callExit: true);
+        var entry = 0f;
+        if (t.Mirrored) entry = (1f - Math.Clamp(NormalizedTime, 0f, 1f)) * _controller!.States[t.ToIndex].Length;
+        EnterState(t.ToIndex, entry, callExit: true);
     }
 
     private void EnterState(int index, float time, bool callExit)

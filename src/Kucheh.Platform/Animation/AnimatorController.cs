@@ -114,6 +114,16 @@ public sealed class AnimatorTransition
         return this;
     }
 
+    /// <summary>Enters the target as far from its end as the source was from its start (a fade turning back where it is).</summary>
+    public bool Mirrored { get; private set; }
+
+    public AnimatorTransition MirrorTime()
+    {
+        Controller.ThrowIfFrozen();
+        Mirrored = true;
+        return this;
+    }
+
     public AnimatorTransition AllowSelf()
     {
         Controller.ThrowIfFrozen();
