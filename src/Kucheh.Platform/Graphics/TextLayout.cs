@@ -72,6 +72,8 @@ public sealed class TextLayout
     public float Height { get; private set; }
     /// <summary>Distance between line tops.</summary>
     public float LineHeight { get; private set; }
+    /// <summary>True when wrapping had to cut a word too long for a line.</summary>
+    public bool CutWords { get; private set; }
 
     /// <summary>Width of one line of text (no wrapping, line breaks ignored).</summary>
     public static float MeasureWidth(string text, FontFace face, FontFace fallback, float size)
@@ -104,6 +106,7 @@ public sealed class TextLayout
         LineHeight = face.LineHeightAt(size) * lineSpacing;
         ReadCodePoints(text, face, fallback, size);
         _lineCount = 0;
+        CutWords = false;
         var wrap = horizontal == HorizontalOverflow.Wrap && boxWidth > 0f;
         var start = 0;
         for (var i = 0; i <= _cpCount; i++)
@@ -202,6 +205,7 @@ public sealed class TextLayout
                 }
                 if (i >= e) { AddTrimmed(lineStart, e); break; }
                 var cut = lastSpace > lineStart ? lastSpace : i;
+                if (cut == i && !IsSpace(_cps[i]) && !IsSpace(_cps[i - 1])) CutWords = true;
                 AddTrimmed(lineStart, cut);
                 lineStart = cut;
             }
@@ -224,6 +228,7 @@ public sealed class TextLayout
                 }
                 if (i < s) { AddTrimmed(s, lineEnd); break; }
                 var cut = lastSpace >= 0 && lastSpace < lineEnd - 1 ? lastSpace + 1 : i + 1;
+                if (cut == i + 1 && !IsSpace(_cps[i]) && !IsSpace(_cps[i + 1])) CutWords = true;
                 AddTrimmed(cut, lineEnd);
                 lineEnd = cut;
             }

@@ -65,6 +65,14 @@ public sealed class Image : Graphic
     /// <summary>Keeps the sprite's proportions inside the rectangle (centred).</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Sizes the element to the sprite's own size (100 pixels of a 100-per-unit sprite are 100 canvas units).</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite is null || Rect is not { } rect) return;
+        rect.AnchorMax = rect.AnchorMin;
+        rect.SizeDelta = Sprite.PixelSize * (100f / Sprite.PixelsPerUnit);
+    }
+
     internal override void DrawOverlay(OverlayContext ctx, in OverlayNode node, Color color)
     {
         var rect = node.LocalRect;

@@ -19,6 +19,9 @@ public sealed class Label : Graphic
     private HorizontalOverflow _laidHo;
     private VerticalOverflow _laidVo;
     private bool _laidRight;
+    private bool _laidFit;
+    private float _laidMin;
+    private float _fitSize;
 
     public Label() => RaycastTarget = false;
 
@@ -35,6 +38,27 @@ public sealed class Label : Graphic
     public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Overflow;
     /// <summary>For right-to-left text in visual order: wrapped lines are filled from the end of the string.</summary>
     public bool WrapFromRight { get; set; }
+    /// <summary>Shrinks the text (from <see cref="FontSize"/> down to <see cref="MinFontSize"/>) until it fits the box.</summary>
+    public bool BestFit { get; set; }
+    public float MinFontSize { get; set; } = 12f;
+    /// <summary>A drop shadow behind the text (transparent: none).</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+    /// <summary>Shadow offset in canvas units (y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+    /// <summary>An outline around the text (transparent: none).</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+    /// <summary>Outline width in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 2f;
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less with <see cref="BestFit"/>.</summary>
+    public float EffectiveFontSize
+    {
+        get
+        {
+            Layout();
+            return _fitSize;
+        }
+    }
 
     /// <summary>Lines shown after the last layout.</summary>
     public int LineCount => Layout().LineCount;
@@ -68,7 +92,8 @@ public sealed class Label : Graphic
     internal TextLayout Layout()
     {
         var fonts = FontLibrary.For(Host);
-        var rect = Rect?.Rect ?? new Rect(0, 0, 0, 0);
+        // Without a rectangle of its own a label fills its parent's.
+        var rect = Rect?.Rect ?? Object.Parent?.GetComponent<UiRect>()?.Rect ?? new Rect(0, 0, 0, 0);
         return Layout(fonts, rect.Width, rect.Height);
     }
 
@@ -78,12 +103,36 @@ public sealed class Label : Graphic
         var fallback = fonts.GetFallback(Font);
         if (ReferenceEquals(_laidText, Text) && _laidFace == face && _laidFallback == fallback && _laidSize == FontSize
             && _laidSpacing == LineSpacing && _laidW == w && _laidH == h && _laidAlign == Alignment
-            && _laidHo == HorizontalOverflow && _laidVo == VerticalOverflow && _laidRight == WrapFromRight)
+            && _laidHo == HorizontalOverflow && _laidVo == VerticalOverflow && _laidRight == WrapFromRight
+            && _laidFit == BestFit && _laidMin == MinFontSize)
             return _layout;
         _laidText = Text; _laidFace = face; _laidFallback = fallback; _laidSize = FontSize; _laidSpacing = LineSpacing;
         _laidW = w; _laidH = h; _laidAlign = Alignment; _laidHo = HorizontalOverflow; _laidVo = VerticalOverflow; _laidRight = WrapFromRight;
-        _layout.Layout(Text, face, fallback, FontSize, LineSpacing, w, h, Alignment, HorizontalOverflow, VerticalOverflow, WrapFromRight);
+        _laidFit = BestFit; _laidMin = MinFontSize;
+        _fitSize = FontSize;
+        if (BestFit && w > 0f && h > 0f && !Fits(face, fallback, FontSize, w, h))
+        {
+            // Whole sizes between the smallest and the largest: the largest that fits.
+            var lo = (int)MathF.Ceiling(MathF.Min(MinFontSize, FontSize));
+            var hi = (int)MathF.Floor(FontSize) - 1;
+            var best = (float)lo;
+            while (lo <= hi)
+            {
+                var mid = (lo + hi) / 2;
+                if (Fits(face, fallback, mid, w, h)) { best = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+            _fitSize = best;
+        }
+        _layout.Layout(Text, face, fallback, _fitSize, LineSpacing, w, h, Alignment, HorizontalOverflow, VerticalOverflow, WrapFromRight);
         return _layout;
+    }
+
+    private bool Fits(FontFace face, FontFace fallback, float size, float w, float h)
+    {
+        _layout.Layout(Text, face, fallback, size, LineSpacing, w, h, Alignment, HorizontalOverflow, VerticalOverflow.Overflow, WrapFromRight);
+        if (_layout.Height > h + 0.01f || _layout.Width > w + 0.01f) return false;
+        return !_layout.CutWords; // a word cut in two does not fit either
     }
 
     internal override void DrawOverlay(OverlayContext ctx, in OverlayNode node, Color color)
@@ -102,6 +151,24 @@ public sealed class Label : Graphic
         var kx = new Vector2(m.M11, m.M12).Length();
         var ky = new Vector2(m.M21, m.M22).Length();
         var topLeft = Vector2.Transform(new Vector2(rect.X, rect.YMax - offset), m);
-        TextRenderer.DrawRuns(ctx.World, layout.Glyphs, _laidFace!, _laidFallback!, topLeft, kx, ky, FontSize * ky, color);
+        var size = _fitSize * ky;
+        if (ShadowColor.A > 0f)
+        {
+            var sc = ShadowColor.WithAlpha(ShadowColor.A * color.A);
+            var so = new Vector2(ShadowOffset.X * kx, -ShadowOffset.Y * ky);
+            TextRenderer.DrawRuns(ctx.World, layout.Glyphs, _laidFace!, _laidFallback!, topLeft + so, kx, ky, size, sc);
+        }
+        if (OutlineColor.A > 0f && OutlineWidth > 0f)
+        {
+            var oc = OutlineColor.WithAlpha(OutlineColor.A * color.A);
+            var d = OutlineWidth * kx;
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI / 4f;
+                var o = new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d);
+                TextRenderer.DrawRuns(ctx.World, layout.Glyphs, _laidFace!, _laidFallback!, topLeft + o, kx, ky, size, oc);
+            }
+        }
+        TextRenderer.DrawRuns(ctx.World, layout.Glyphs, _laidFace!, _laidFallback!, topLeft, kx, ky, size, color);
     }
 }

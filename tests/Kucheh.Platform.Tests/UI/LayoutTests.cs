@@ -174,6 +174,34 @@ public sealed class LabelTests
         Assert.Equal(360f - 12f * 2f / 3f, run.Glyphs[0].Position.Y, 2);
     }
 
+    [Fact]
+    public void Best_fit_takes_the_largest_size_that_fits_without_cutting_words_and_shadows_draw_first()
+    {
+        using var t = new TestHost();
+        var backend = new Graphics.RecordingBackend();
+        RenderSystem.For(t.Host).Backend = backend;
+        var label = MakeLabel(t, "aaa bbb ccc", 100f, 60f);
+        label.FontSize = 40f;
+        label.BestFit = true;
+        label.MinFontSize = 10f;
+        // Two lines at 25: "aaa bbb" is 87.5 wide, 2 × 30 high.
+        Assert.Equal(25f, label.EffectiveFontSize);
+        Assert.Equal(["aaa bbb", "ccc"], Lines(label));
+        label.Text = "abcdefghijklmnopqrstuvwxyz"; // one word: only a size that keeps it whole
+        Assert.Equal(10f, label.EffectiveFontSize);         // nothing fits: the smallest allowed
+        label.MinFontSize = 4f;
+        Assert.Equal(7f, label.EffectiveFontSize);          // 26 × 3.5 = 91 wide
+
+        label.Text = "hi";
+        label.ShadowColor = Color.Black.WithAlpha(0.5f);
+        label.Color = Color.White;
+        t.Frames(1);
+        var runs = backend.Texts.ToList();
+        Assert.Equal(2, runs.Count);
+        Assert.Equal(0.5f, runs[0].Color.A);
+        Assert.Equal(runs[1].Glyphs[0].Position + new Vector2(4f / 3f, 4f / 3f), runs[0].Glyphs[0].Position);
+    }
+
     private static string[] Lines(Label label)
     {
         var glyphs = label.Glyphs.ToArray();
