@@ -20,6 +20,7 @@ internal static class MarketLinks
     {
         _coin = 1000;
         BoosterCounts.Clear();
+        _words = null;
     }
 
     private static MainManager? Main => MainManager.Instance;
@@ -94,6 +95,18 @@ internal static class MarketLinks
     }
 
     // ---- texts ----
+    private static Dictionary<string, Dictionary<string, string>>? _words;
+
+    /// <summary>One of the market's own words in the current language, ready to draw.</summary>
+    public static string Text(string key)
+    {
+        _words ??= Kucheh.Platform.Content.ContentFiles.ReadJson<Dictionary<string, Dictionary<string, string>>>("market/texts.json");
+        if (!_words.TryGetValue(key, out var byLang)) return key;
+        var lang = Language switch { 1 => "tr", 2 => "en", _ => "fa" };
+        if (!byLang.TryGetValue(lang, out var text)) return key;
+        return lang == "fa" ? Persian(text) : text;
+    }
+
     public static int Language => (int)MultiLanguage.Instance.GetCurrent().Type;
     public static string EndTheDayQuestion() => LCustomText.I is { } t ? LCustomText.Text(t.Message_Ask_EndTheDay) : "";
     public static string CoinText(string amount) => MultiLanguage.Instance.GetCoinText(amount);

@@ -63,7 +63,7 @@ public static class MarketScene
         foreach (var d in c.Items)
         {
             var o = Hidden("Item_" + d.Id, itemsObj);
-            o.Transform.Position = new Vector3(c.ShelfUnits[d.Unit] + 0.05f, c.ShelfRows[d.Row] + 0.3f, 0f);
+            o.Transform.Position = new Vector3(c.ShelfUnits[d.Unit] + 0.05f, c.ShelfRows[d.Row], 0f);
             var it = o.AddComponent<Market_Item>();
             it.Id = d.Id;
             it.FarsiName = d.FarsiName;
@@ -80,7 +80,8 @@ public static class MarketScene
                 ];
             }
             var tap = o.AddComponent<MarketTapArea>();
-            tap.Size = new Vector2(0.9f, 0.7f);
+            tap.Size = new Vector2(0.8f, 0.72f);
+            tap.Offset = new Vector2(0f, 0.36f);
             byId[d.Id] = it;
             p.Items.Add(it);
         }
@@ -103,13 +104,15 @@ public static class MarketScene
         market.BagShelf = shelfObj.AddComponent<BagShelf>();
         foreach (var d in c.Bags)
         {
-            var o = Obj("Bag_" + d.Type, shelfObj, d.X, c.BagShelfY + 0.25f);
+            var o = Obj("Bag_" + d.Type, shelfObj, d.X, c.BagShelfY);
             var bag = o.AddComponent<Bag>();
             bag.Type = d.Type;
             bag.Number = d.Number;
             bag.Capacity = d.Capacity;
             bag.Price = d.Price;
-            o.AddComponent<MarketTapArea>().Size = new Vector2(0.5f, 0.6f);
+            var bagTap = o.AddComponent<MarketTapArea>();
+            bagTap.Size = new Vector2(0.5f, 0.7f);
+            bagTap.Offset = new Vector2(0f, 0.35f);
             p.Bags.Add(bag);
             market.BagShelf.Bags.Add(bag);
         }
@@ -192,6 +195,9 @@ public static class MarketScene
 
         // Camera.
         var camObj = Obj("MarketCamera", root, c.SellerStart, 2.4f);
+        camObj.Tag = "MainCamera";
+        var view = camObj.AddComponent<Kucheh.Platform.Graphics.Camera>();
+        view.BackgroundColor = new Kucheh.Platform.Graphics.Color(0.98f, 0.89f, 0.72f);
         var cam = camObj.AddComponent<Market_Camera>();
         cam.CharacterPos = sellerObj.Transform;
         cam.SkyPos = Obj("SkyPos", root, 0f, c.Camera.SkyY).Transform;
@@ -232,7 +238,7 @@ public static class MarketScene
         for (var i = 0; i < 3; i++)
         {
             var s = Obj("BagSlot" + i, bagInfoObj).AddComponent<Market_UI_BagInfoItem>();
-            s.rect = new Vector2(1920f - 420f + i * 130f, 1080f - 110f);
+            s.rect = new Vector2(1500f + i * 130f, 110f);
             bagInfo.items.Add(s);
         }
         market.BagInfo = bagInfo;

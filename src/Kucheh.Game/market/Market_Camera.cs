@@ -40,6 +40,7 @@ public sealed class Market_Camera : Behaviour
         CurrentTarget = Market.Instance is { IsTutorial: true } ? Target.Sky : Target.Character;
         Camera.Position = CheckPos(TargetPosition() + Profiles[CurrentProfile].Offset);
         OrthographicSize = Profiles[CurrentProfile].Zoom;
+        PushView();
     }
 
     private Vector3 TargetPosition() => CurrentTarget switch
@@ -58,6 +59,7 @@ public sealed class Market_Camera : Behaviour
             : Camera.Position;
         Camera.Position = Vector3.Lerp(Camera.Position, goal, Math.Clamp(FollowSpeed * dt, 0f, 1f));
         OrthographicSize += (Profiles[CurrentProfile].Zoom - OrthographicSize) * Math.Clamp(dt * ZoomSpeed, 0f, 1f);
+        PushView();
     }
 
     public void SetItem(Vector3 pos)
@@ -92,25 +94,41 @@ public sealed class Market_Camera : Behaviour
         return p;
     }
 
-    /// <summary>World point to overlay reference pixels (1920 × 1080, origin top-left).</summary>
+    /// <summary>Height of the overlay in its own units; its width follows the screen's aspect.</summary>
+    public const float OverlayHeight = 1080f;
+
+    /// <summary>World point to an overlay point (overlay units, origin bottom-left).</summary>
     public Vector2 WorldToOverlay(Vector3 world)
     {
         var halfH = OrthographicSize;
-        var halfW = halfH * Aspect();
+        var aspect = Aspect();
+        var halfW = halfH * aspect;
         var c = Camera.Position;
         var vx = (world.X - c.X) / (2f * halfW) + 0.5f;
         var vy = (world.Y - c.Y) / (2f * halfH) + 0.5f;
-        return new Vector2(vx * 1920f, (1f - vy) * 1080f);
+        return new Vector2(vx * OverlayHeight * aspect, vy * OverlayHeight);
     }
 
-    /// <summary>Overlay reference pixels back to a world point on the camera's plane.</summary>
+    /// <summary>An overlay point back to a world point on the camera's plane.</summary>
     public Vector3 OverlayToWorld(Vector2 overlay)
     {
         var halfH = OrthographicSize;
-        var halfW = halfH * Aspect();
+        var aspect = Aspect();
+        var halfW = halfH * aspect;
         var c = Camera.Position;
-        var x = c.X + (overlay.X / 1920f - 0.5f) * 2f * halfW;
-        var y = c.Y + (0.5f - overlay.Y / 1080f) * 2f * halfH;
+        var x = c.X + (overlay.X / (OverlayHeight * aspect) - 0.5f) * 2f * halfW;
+        var y = c.Y + (overlay.Y / OverlayHeight - 0.5f) * 2f * halfH;
         return new Vector3(x, y, 0f);
+    }
+
+    protected override void OnEnable() => _view ??= Object.GetComponent<Kucheh.Platform.Graphics.Camera>();
+
+    private Kucheh.Platform.Graphics.Camera? _view;
+
+    /// <summary>The drawing camera follows this one's size.</summary>
+    private void PushView()
+    {
+        _view ??= Object.GetComponent<Kucheh.Platform.Graphics.Camera>();
+        if (_view is not null) _view.OrthographicSize = OrthographicSize;
     }
 }
