@@ -27,6 +27,10 @@ public static class GameEntry
             start = SplashSceneName;
         }
         host.Scenes.Load(start);
-        if (options.Autoplay) Kucheh.Game.Story.StoryAutoplay.Start(host, Console.Out);
+        if (options.Autoplay)
+        {
+            var autoplay = Kucheh.Game.Story.StoryAutoplay.Start(host, Console.Out);
+            autoplay.AddMinigamePlayer(new Kucheh.Game.MarketGame.MarketAutoPlayer(host, options.AutoplayMarketDays ?? 1));
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kucheh.Game.Story;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.MarketGame;
@@ -8,8 +9,9 @@ namespace Kucheh.Game.MarketGame;
 /// wish, takes a bag of the right size, puts in the wished goods, hands it over and taps the coin. At game
 /// over it prints the day's accounts, then plays again or goes back to the street.
 /// </summary>
-public sealed class MarketAutoPlayer
+public sealed class MarketAutoPlayer : IAutoplayMinigame
 {
+    private readonly Queue<string> _reports = new();
     private readonly GameHost _host;
     private readonly Action<string> _say;
     private Market? _market;
@@ -29,19 +31,39 @@ public sealed class MarketAutoPlayer
     /// <summary>Seconds between two taps, like a quick but human hand.</summary>
     public float TapInterval { get; set; } = 0.12f;
 
+    /// <summary>A player for the story's autoplay to hand the market over to; its lines come out as reports.</summary>
+    public MarketAutoPlayer(GameHost host, int days)
+    {
+        _host = host;
+        _say = _reports.Enqueue;
+        DaysToPlay = days;
+    }
+
     private MarketAutoPlayer(GameHost host, int days, Action<string> say)
     {
         _host = host;
         _say = say;
         DaysToPlay = days;
-        host.AddStageHandler(FrameStage.Pointer, Step);
+        host.AddStageHandler(FrameStage.Pointer, StepOnce);
     }
 
-    /// <summary>Hooks a player into the host; it acts whenever a market scene is running.</summary>
+    /// <summary>Hooks a player into the host on its own; it acts whenever a market scene is running.</summary>
     public static MarketAutoPlayer Attach(GameHost host, int days, Action<string> say)
         => host.GetSystem(h => new MarketAutoPlayer(h, days, say));
 
-    private void Step()
+    public bool Handles(GameHost host) => !Done && Market.Instance is not null;
+
+    public bool Step(GameHost host)
+    {
+        StepOnce();
+        // Still in charge until the market scene is gone, so the last lines get out and the street comes back first.
+        return !Done || Market.Instance is not null || _reports.Count > 0;
+    }
+
+    public string? TakeReport() => _reports.Count > 0 ? _reports.Dequeue() : null;
+
+    /// <summary>One frame of play.</summary>
+    public void StepOnce()
     {
         var m = Market.Instance;
         if (m is null || Done) return;
