@@ -1,3 +1,4 @@
+using Conversation;
 using Kucheh.Platform.Content;
 
 namespace Kucheh.Game.MarketGame;
@@ -82,11 +83,10 @@ public sealed class MarketContent
     public int PriceLoggerPool = 8;
 
     public const string File = "market/market.json";
-    public const string TutorialFile = "market/tutorial.json";
 
     public sealed class TutorialData
     {
-        public MarketTip[] Tips = [];
+        public ConversationData[] Tips = [];
     }
 
     /// <summary>Reads and checks the market's content; a fault names the file, the place and the reason.</summary>
@@ -97,11 +97,27 @@ public sealed class MarketContent
         return c;
     }
 
+    public static readonly string[] TipNames = ["Market_Tip01", "Market_Tip02", "Market_Tip03", "Market_Tip04", "Market_Tip05"];
+
+    /// <summary>The tutorial's five tips: conversations under content/market/tips/, with the story's characters.</summary>
     public static TutorialData LoadTutorial()
     {
-        var t = ContentFiles.ReadJson<TutorialData>(TutorialFile);
-        if (t.Tips.Length < 5) throw new ContentException(TutorialFile, "Tips", "the tutorial needs five tips");
-        return t;
+        var tips = new ConversationData[TipNames.Length];
+        for (var i = 0; i < tips.Length; i++)
+        {
+            var file = "market/tips/" + TipNames[i] + ".json";
+            var c = ContentFiles.ReadJson<ConversationData>(file);
+            c.Name = TipNames[i];
+            if (c.Dialogues.Count == 0) throw new ContentException(file, "Dialogues", "a tip says nothing");
+            for (var a = 0; a < c.Avatars.Count; a++)
+                if (!ConversationCharacters.All.ContainsKey(c.Avatars[a]))
+                    throw new ContentException(file, $"Avatars[{a}]", $"no character named '{c.Avatars[a]}' in conversations/characters.json");
+            for (var d = 0; d < c.Dialogues.Count; d++)
+                if (c.Dialogues[d].AvatarIndex < 0 || c.Dialogues[d].AvatarIndex >= c.Avatars.Count)
+                    throw new ContentException(file, $"Dialogues[{d}].AvatarIndex", "no such avatar");
+            tips[i] = c;
+        }
+        return new TutorialData { Tips = tips };
     }
 
     public ItemData? FindItem(string id) => Array.Find(Items, i => i.Id == id);

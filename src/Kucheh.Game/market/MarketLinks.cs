@@ -1,4 +1,6 @@
+using Conversation;
 using Kucheh.Game.App;
+using Kucheh.Game.Economy;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
@@ -11,15 +13,13 @@ namespace Kucheh.Game.MarketGame;
 /// </summary>
 internal static class MarketLinks
 {
-    // Until the coin system and the booster database are up, the market keeps these itself.
+    // A market scene opened without the core (a test of the day alone) keeps its coins here.
     private static int _coin = 1000;
-    private static readonly Dictionary<int, int> BoosterCounts = new();
 
     [ResetOnNewHost]
     private static void ResetStatics()
     {
         _coin = 1000;
-        BoosterCounts.Clear();
         _words = null;
     }
 
@@ -41,37 +41,62 @@ internal static class MarketLinks
         => levels is not null && level >= 0 && level < levels.Length ? levels[level].AddValueRatio : 0f;
 
     // ---- coins ----
-    public static int Coin => _coin;
-    public static void AddCoin(int value, bool mute) => _coin += value;
+    private static CoinSystem? Coins => CoinSystem.InstanceOrNull;
+    public static int Coin => Coins?.Coin ?? _coin;
+    public static void AddCoin(int value, bool mute)
+    {
+        if (Coins is { } c) c.AddCoin(value, mute);
+        else _coin += value;
+    }
     public static void UseCoin(int value, bool showStoreNotEnough, Action<bool>? onResult)
     {
+        if (Coins is { } c)
+        {
+            c.UseCoin(value, showStoreNotEnough, onResult);
+            return;
+        }
         if (_coin - value < 0)
         {
             onResult?.Invoke(false);
-            if (showStoreNotEnough) OpenShop(0);
+            if (showStoreNotEnough) OpenShop(EconomyLinks.ShopTabCoin);
             return;
         }
         _coin -= value;
         onResult?.Invoke(true);
     }
-    public static void SetCoinBoards(bool shown) => OptionalServices.SetCoinBoardsShown?.Invoke(shown);
-    public static void FlyCoins(string id, System.Numerics.Vector2 uiPos, int count, Action onArrived) => onArrived();
+    public static void SetCoinBoards(bool shown)
+        => Coins?.SetState(shown ? CoinSystem.VisibilityState.IsShowen : CoinSystem.VisibilityState.IsHidden);
+
+    /// <summary>
+    /// Flies coins from a point of the market's overlay to the coin board; <paramref name="onArrived"/> runs when
+    /// the first lands. Without a visualizer or a board to fly to, the coins are credited at once rather than never.
+    /// </summary>
+    public static void FlyCoins(string id, System.Numerics.Vector3 fromWorld, int count, Action onArrived)
+    {
+        if (CoinVisualizer.InstanceOrNull is { } v && Coins?.CoinPos is { } target && v.Coins.Length > 0)
+            v.ShowCoin(id, fromWorld, target, count, onArrived);
+        else onArrived();
+    }
 
     // ---- boosters ----
-    public static int BoosterCount(BoosterKind kind) => BoosterCounts.TryGetValue((int)kind, out var c) ? c : 0;
-    public static void SetBoosterCount(BoosterKind kind, int count) => BoosterCounts[(int)kind] = count;
-    public static bool UseBooster(BoosterKind kind)
+    private static BoosterDB.Booster? Booster(BoosterKind kind) => BoosterDB.Instance.GetBooster((BoosterDB.BoosterType)kind);
+    public static int BoosterCount(BoosterKind kind) => Booster(kind)?.Count ?? 0;
+    public static void SetBoosterCount(BoosterKind kind, int count)
     {
-        var c = BoosterCount(kind);
-        if (c - 1 < 0) return false;
-        BoosterCounts[(int)kind] = c - 1;
-        return true;
+        if (Booster(kind) is { } b) b.Count = count;
     }
-    public static int BoosterValue(BoosterKind kind) => kind switch { BoosterKind.DoubleCoin => 2, BoosterKind.ExtraPatience => 10, _ => 0 };
-    public static int BoosterTotal => 3;
-    public static BoosterKind BoosterAt(int i) => (BoosterKind)i;
-    public static bool BoosterShowValue(BoosterKind kind) => kind != BoosterKind.ShowItemsInfo;
-    public static (string Line1, string Line2) BoosterInfo(BoosterKind kind) => (kind.ToString(), "");
+    public static bool UseBooster(BoosterKind kind) => BoosterDB.Instance.UseBooster((BoosterDB.BoosterType)kind);
+    public static int BoosterValue(BoosterKind kind) => Booster(kind)?.Value ?? 0;
+    public static int BoosterTotal => BoosterDB.Instance.Boosters.Length;
+    public static BoosterKind BoosterAt(int i) => (BoosterKind)BoosterDB.Instance.Boosters[i].Type;
+    public static bool BoosterShowValue(BoosterKind kind) => Booster(kind)?.ShowValue ?? false;
+    public static Kucheh.Platform.Graphics.Sprite? BoosterIcon(BoosterKind kind) => Booster(kind)?.GetIcon();
+    public static (string Line1, string Line2) BoosterInfo(BoosterKind kind)
+    {
+        if (Booster(kind) is not { } b) return ("", "");
+        var (l1, l2) = b.GetInfo(Language);
+        return Language == 0 ? (Persian(l1), Persian(l2)) : (l1, l2);
+    }
 
     // ---- screens ----
     public static void AskMessage(string line1, string line2, Action<bool> onResult)
@@ -84,7 +109,8 @@ internal static class MarketLinks
         if (MessageBox.Instance is { } box) box.ShowMessage(line1, line2, onEnd);
         else onEnd?.Invoke();
     }
-    public static void OpenShop(int tab) { }
+    /// <summary>Opens the currency shop on a tab, when the game has one.</summary>
+    public static void OpenShop(int tab) => EconomyLinks.OpenShop?.Invoke(tab);
     public static void SubscribeSpecialBuy(Action refresh) { }
     public static void UnsubscribeSpecialBuy(Action refresh) { }
 
@@ -115,7 +141,11 @@ internal static class MarketLinks
     public static string WithComma(int value) => MathHelper.GetStringWithComma(value);
 
     // ---- conversations ----
-    public static void PlayConversation(MarketTip data, Action<bool> onEnd) => onEnd(true);
+    public static void PlayConversation(ConversationData data, Action<bool> onEnd)
+    {
+        if (ConversationSystem.Instance is { } system) system.PlayConversation(data, onEnd);
+        else onEnd(true);
+    }
 }
 
 /// <summary>The market's view of the booster kinds (same numbers as the booster database).</summary>

@@ -1,28 +1,14 @@
+using Conversation;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.MarketGame;
-
-/// <summary>One tip of the tutorial: lines said in the three languages.</summary>
-public sealed class MarketTip
-{
-    public sealed class Line
-    {
-        public string Speaker = "";
-        public string Persian = "";
-        public string Turkish = "";
-        public string English = "";
-    }
-
-    public string Name = "";
-    public Line[] Lines = [];
-}
 
 /// <summary>The guided first market day: one fixed customer and item, five tips, limited taps.</summary>
 public sealed class Market_Tutorial : Behaviour
 {
     public SceneObject[] UselessObjs = [];
     public SceneObject[] MoveButtons = [];
-    public MarketTip Tip01 = new(), Tip02 = new(), Tip03 = new(), Tip04 = new(), Tip05 = new();
+    public ConversationData Tip01 = new(), Tip02 = new(), Tip03 = new(), Tip04 = new(), Tip05 = new();
     public Market_Item? FirstItem;
     public Market_TutorialBlackPage? Tip02Obj, Tip03Obj;
     public SceneObject PickBagHint = null!, PickItemHint = null!, GiveArrowHint = null!;
@@ -51,7 +37,7 @@ public sealed class Market_Tutorial : Behaviour
         GiveArrowHint?.SetActive(false);
     }
 
-    public void PlayConversation(MarketTip data, Action end)
+    public void PlayConversation(ConversationData data, Action end)
     {
         if (Market is { } m) m.TutorialBlock = true;
         MarketLinks.PlayConversation(data, _ =>

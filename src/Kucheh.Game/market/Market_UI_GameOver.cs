@@ -60,7 +60,8 @@ public sealed class Market_UI_GameOver : Behaviour
             return;
         }
         CoinsFlown = CoinsFor(coin);
-        MarketLinks.FlyCoins("GameOverCoin", coinSpawnRect, CoinsFlown, () =>
+        var from = Market.Instance?.CameraController.OverlayToWorld(coinSpawnRect) ?? Vector3.Zero;
+        MarketLinks.FlyCoins("GameOverCoin", from, CoinsFlown, () =>
         {
             if (Market.Instance is { IsBooster_DoubleCoin: true }) coin *= MarketLinks.BoosterValue(BoosterKind.DoubleCoin);
             MarketLinks.AddCoin(coin, false);

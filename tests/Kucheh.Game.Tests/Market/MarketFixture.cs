@@ -77,6 +77,19 @@ internal sealed class MarketFixture : IDisposable
         T.RunUntil(() => M.Seller.CanDoAction() && !M.Seller.IsHaveBag, 10f);
     }
 
+    /// <summary>Steps until the condition holds, reading and tapping through any tip that is speaking.</summary>
+    public bool RunTapping(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)(maxSeconds / TestHost.Step);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            if (Conversation.ConversationSystem.Instance is { IsPlaying: true, _currentVision.messageShowEnd: true } talk) talk.OnClickOnScreen();
+            T.Frames(1);
+        }
+        return condition();
+    }
+
     public void Dispose() => G.Dispose();
 }
 

@@ -24,7 +24,7 @@ public sealed class TutorialTests
         var tut = f.M.Tutorial!;
         Assert.True(f.M.IsTutorial);
         Assert.False(f.T.Get("PauseButton").ActiveSelf);
-        Assert.True(f.T.RunUntil(() => tut.Step == "PickBag", 30f));
+        Assert.True(f.RunTapping(() => tut.Step == "PickBag", 60f));
         Assert.True(tut.PickBagHint.ActiveSelf);
         Assert.True(f.M.IsGamePlay());
         Assert.Single(f.C.currentCustomerList);
@@ -47,7 +47,7 @@ public sealed class TutorialTests
 
         f.PutItem(tut.FirstItem!);
         Assert.Single(f.M.currentItem);
-        Assert.True(f.T.RunUntil(() => tut.Step == "Give", 30f));
+        Assert.True(f.RunTapping(() => tut.Step == "Give", 30f));
         Assert.False(f.M.TutorialBlock);
         Assert.True(tut.GiveArrowHint.ActiveSelf);
 
@@ -57,7 +57,7 @@ public sealed class TutorialTests
 
         f.Give();
         Assert.False(tut.GiveArrowHint.ActiveSelf);
-        Assert.True(f.T.RunUntil(() => tut.Step == "Done", 30f));
+        Assert.True(f.RunTapping(() => tut.Step == "Done", 30f));
     }
 }
 

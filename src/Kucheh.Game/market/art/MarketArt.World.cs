@@ -165,7 +165,7 @@ internal static class MarketArt
                 switch (up.Name)
                 {
                     case "Floor":
-                        Sprite(o, MarketPaint.Floor(Math.Min(s, 2)), FloorOrder, new Vector2(c.CameraLimit_Right - c.CameraLimit_Left, 0.7f))
+                        Sprite(o, MarketPaint.Floor(Math.Min(s, 2)), FloorOrder, new Vector2(c.CameraLimit_Right - c.CameraLimit_Left, 1.1f))
                             .Transform.Position = new Vector3((c.CameraLimit_Left + c.CameraLimit_Right) * 0.5f, 0.02f, 0f);
                         break;
                     case "Lights":
@@ -173,7 +173,7 @@ internal static class MarketArt
                             Sprite(Child(o, "Lamp", lx, 4.35f), MarketPaint.Lamp(Math.Min(s, 2)), LampOrder);
                         break;
                     case "Counter":
-                        Sprite(o, MarketPaint.Counter(Math.Min(s, 3)), CounterOrder).Transform.Position = new Vector3(6.25f, 0f, 0f);
+                        Sprite(o, MarketPaint.Counter(Math.Min(s, 3)), CounterOrder, new Vector2(1.05f, 1.2f)).Transform.Position = new Vector3(6.05f, 0f, 0f);
                         break;
                     case "Door":
                         Sprite(o, MarketPaint.Door(Math.Min(s, 2)), DoorOrder).Transform.Position = new Vector3(9.8f, 0f, 0f);

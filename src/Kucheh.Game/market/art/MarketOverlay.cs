@@ -117,6 +117,8 @@ internal static class MarketOverlay
         }
         MarketStartPageArt.Build(canvasObj, p);
         MarketGameOverArt.Build(canvasObj, p);
+        // The tutorial's tips are spoken through the story's conversation panels, over everything else.
+        Conversation.ConversationSystem.Create(canvasObj);
     }
 
     private static void BuildRing(SceneObject layer, Market m)
@@ -185,7 +187,7 @@ internal static class MarketOverlay
 
         // Bag slots and the give button, bottom right.
         var bagInfo = m.BagInfo.Object;
-        Rect(bagInfo, BottomRight, new Vector2(-260f, 110f), new Vector2(440f, 160f));
+        Rect(bagInfo, Bottom, new Vector2(-210f, 95f), new Vector2(440f, 160f));
         var bagPanel = Node(bagInfo, "Back", Center, Vector2.Zero, new Vector2(440f, 160f));
         Panel(bagPanel, new Color(0.23f, 0.16f, 0.1f, 0.7f)).RaycastTarget = false;
         var slotImgs = new List<(Market_UI_BagInfoItem, Image, Image, UiRect)>();
@@ -205,7 +207,7 @@ internal static class MarketOverlay
         bagInfo.GetComponent<BagInfoView>()!.Panel = m.BagInfo;
 
         var control = m.BagControl.Object;
-        Rect(control, BottomRight, new Vector2(-260f, 280f), new Vector2(300f, 110f));
+        Rect(control, Bottom, new Vector2(250f, 95f), new Vector2(300f, 110f));
         var give = Button(control, "Give", Center, Vector2.Zero, new Vector2(280f, 104f), MarketLinks.Text("Give"), Green, m.BagControl.OnGiveButton);
         var cv = control.AddComponent<BagControlView>();
         cv.Control = m.BagControl;

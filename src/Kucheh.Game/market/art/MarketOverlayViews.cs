@@ -50,6 +50,7 @@ internal sealed class RingView : Behaviour
     public Image Ring = null!, Extra = null!, Face = null!;
     public Image[] Icons = [];
     private UiRect? _rect;
+    private bool _shown = true;
     private string _face = "";
     private readonly Market_Item?[] _icons = new Market_Item?[8];
 
@@ -58,7 +59,11 @@ internal sealed class RingView : Behaviour
         var m = Market.Instance;
         _rect ??= Object.GetComponent<UiRect>();
         var on = Board.Object.ActiveSelf && m is not null;
-        if (Object.ActiveSelf != on) SetChildren(on);
+        if (_shown != on)
+        {
+            _shown = on;
+            SetChildren(on);
+        }
         if (!on || _rect is null || m is null) return;
         _rect.AnchoredPosition = m.worldToUISpace(Board.Transform.Position);
         var big = Board.BaseAnimator.GetBool("Big") ? 1.25f : 1f;
@@ -145,7 +150,7 @@ internal sealed class BagInfoView : Behaviour
         _rect ??= Object.GetComponent<UiRect>();
         var target = Panel.baseAnimator.GetBool("Show") ? 1f : 0f;
         _show += (target - _show) * Math.Clamp(DeltaTime * 10f, 0f, 1f);
-        if (_rect is not null) _rect.AnchoredPosition = new Vector2(-260f, 110f - 260f * (1f - _show));
+        if (_rect is not null) _rect.AnchoredPosition = new Vector2(-210f, 95f - 260f * (1f - _show));
         var alert = Panel.pivotAnimator.SinceTrigger("Alert");
         Transform.LocalRotation = alert < 0.4f ? MathF.Sin(alert * 50f) * 6f * (1f - alert / 0.4f) : 0f;
         for (var i = 0; i < Slots.Length; i++)
@@ -183,7 +188,7 @@ internal sealed class BagControlView : Behaviour
         _rect ??= Object.GetComponent<UiRect>();
         var target = Control.IsShown ? 1f : 0f;
         _show += (target - _show) * Math.Clamp(DeltaTime * 10f, 0f, 1f);
-        if (_rect is not null) _rect.AnchoredPosition = new Vector2(-260f, 280f - 420f * (1f - _show));
+        if (_rect is not null) _rect.AnchoredPosition = new Vector2(250f, 95f - 260f * (1f - _show));
         Give.Interactable = Control.GiveButtonInteractable;
     }
 }

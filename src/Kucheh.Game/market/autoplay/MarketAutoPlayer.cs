@@ -29,7 +29,7 @@ public sealed class MarketAutoPlayer : IAutoplayMinigame
     /// <summary>True once the player went back to the street after its last day.</summary>
     public bool Done { get; private set; }
     /// <summary>Seconds between two taps, like a quick but human hand.</summary>
-    public float TapInterval { get; set; } = 0.12f;
+    public float TapInterval { get; set; } = 0.3f;
 
     /// <summary>A player for the story's autoplay to hand the market over to; its lines come out as reports.</summary>
     public MarketAutoPlayer(GameHost host, int days)
@@ -93,6 +93,11 @@ public sealed class MarketAutoPlayer : IAutoplayMinigame
         }
 
         if (_host.Clock.UnscaledTime < _nextActAt) return;
+        if (m.IsTutorial && m.CurrentState == Market.State.Intro && Conversation.ConversationSystem.Instance is { IsPlaying: true } tip)
+        {
+            if (tip._currentVision is { messageShowEnd: true }) Act(tip.OnClickOnScreen);
+            return;
+        }
         switch (m.CurrentState)
         {
             case Market.State.Intro:
@@ -124,6 +129,12 @@ public sealed class MarketAutoPlayer : IAutoplayMinigame
 
     private void PlayTutorial(Market m)
     {
+        // Read each tip's line, then tap on, as a player would.
+        if (Conversation.ConversationSystem.Instance is { IsPlaying: true } talk)
+        {
+            if (talk._currentVision is { messageShowEnd: true }) Act(talk.OnClickOnScreen);
+            return;
+        }
         var t = m.Tutorial;
         if (t is null || m.TutorialBlock || !m.Seller.CanDoAction()) return;
         var c = m.CustomerManager;
