@@ -24,6 +24,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly Dictionary<int, Sound> _clips = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _scratch = new();
+    private readonly Dictionary<int, long> _lastUse = new();
+    private long _frame;
+
+    /// <summary>Loaded clips kept before the unused ones are let go.</summary>
+    private const int CacheSoftLimit = 96;
+    /// <summary>Frames a clip must have gone unplayed before it is let go.</summary>
+    private const int IdleFrames = 60 * 60;
     private bool _disposed;
 
     private sealed class Voice
@@ -80,6 +87,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (_disposed) return;
         Stop(voice);
         var v = new Voice { Clip = clip, Loop = loop, Settings = settings };
+        _lastUse[clip.Id] = _frame;
         if (loop && clip.Length >= StreamLoopsFrom)
         {
             if (!OpenStream(v)) return;
@@ -158,6 +166,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 Apply(v);
             }
             RL.PlaySound(v.Sound);
+        }
+        _scratch.Clear();
+        if (++_frame % 600 == 0 && _clips.Count + _pinnedWavs.Count > CacheSoftLimit) Evict();
+    }
+
+    // Clips made on the fly (a babble per line) would pile up over a long session: let go of the ones
+    // nothing has played for a minute.
+    private void Evict()
+    {
+        foreach (var v in _voices.Values) _lastUse[v.Clip.Id] = _frame;
+        foreach (var (id, last) in _lastUse)
+            if (_frame - last > IdleFrames) _scratch.Add(id);
+        foreach (var id in _scratch)
+        {
+            if (_clips.Remove(id, out var sound)) RL.UnloadSound(sound);
+            _pinnedWavs.Remove(id);
+            _lastUse.Remove(id);
         }
         _scratch.Clear();
     }
