@@ -408,6 +408,8 @@ public sealed class Animator : Component
 
     // ---- life ----------------------------------------------------------------------------
 
+    public override string ToString() => IsAttached ? $"{Object.Name} (Animator)" : "Animator";
+
     protected override void OnComponentEnabled()
     {
         if (_wasEverEnabled && !KeepStateOnDisable) ResetToDefault();

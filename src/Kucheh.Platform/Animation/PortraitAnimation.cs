@@ -141,6 +141,8 @@ public sealed class PortraitAnimation : Component
         PortraitSystem.For(Host).Add(this);
     }
 
+    public override string ToString() => IsAttached ? $"{Object.Name} (PortraitAnimation)" : "PortraitAnimation";
+
     protected override void OnComponentEnabled() => Register();
 
     protected override void OnComponentDestroyed()

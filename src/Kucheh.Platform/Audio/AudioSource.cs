@@ -107,6 +107,8 @@ public sealed class AudioSource : Component
         Main = null;
     }
 
+    public override string ToString() => IsAttached ? $"{Object.Name} (AudioSource)" : "AudioSource";
+
     protected override void OnComponentEnabled()
     {
         if (PlayOnAwake && Clip is not null) Play();

@@ -214,6 +214,8 @@ public sealed class VideoPlayer : Component
         if (SendFrameReadyEvents) FrameReady?.Invoke(this, f);
     }
 
+    public override string ToString() => IsAttached ? $"{Object.Name} (VideoPlayer)" : "VideoPlayer";
+
     protected override void OnComponentDisabled() => Stop();
 
     protected override void OnComponentDestroyed()
