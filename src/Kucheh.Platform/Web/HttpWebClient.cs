@@ -24,6 +24,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly Lock _reachLock = new();
     private NetworkReachability _cachedReach;
     private DateTime _cachedReachAt = DateTime.MinValue;
+    private bool _reachRefreshing;
     private bool _disposed;
 
     /// <param name="log">Failures are written here.</param>
@@ -39,6 +40,23 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             : new HttpClient(handler);
         _http.Timeout = Timeout.InfiniteTimeSpan; // each request has its own time-out
         _http.DefaultRequestHeaders.UserAgent.ParseAdd("Kucheh/1.0");
+        // Have an answer ready before the game first asks.
+        if (!offline)
+        {
+            _reachRefreshing = true;
+            Task.Run(RefreshReachability);
+        }
+    }
+
+    private void RefreshReachability()
+    {
+        var now = CheckReachability();
+        lock (_reachLock)
+        {
+            _cachedReach = now;
+            _cachedReachAt = DateTime.UtcNow;
+            _reachRefreshing = false;
+        }
     }
 
     public Uri? Server { get; set; }
@@ -49,6 +67,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public int InFlight => Volatile.Read(ref _inFlight);
     private int _inFlight;
 
+    /// <summary>
+    /// Whether the network looks reachable. The check (network interfaces, the loopback server) runs in the
+    /// background every couple of seconds; reading it on the main thread only returns the last answer.
+    /// </summary>
     public NetworkReachability Reachability
     {
         get
@@ -56,10 +78,17 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             if (Offline) return NetworkReachability.NotReachable;
             lock (_reachLock)
             {
-                var now = DateTime.UtcNow;
-                if (now - _cachedReachAt < ReachabilityCacheTime) return _cachedReach;
-                _cachedReach = CheckReachability();
-                _cachedReachAt = now;
+                if (_cachedReachAt == DateTime.MinValue)
+                {
+                    // Nothing known yet: the first answer is worth the short wait.
+                    _cachedReach = CheckReachability();
+                    _cachedReachAt = DateTime.UtcNow;
+                }
+                else if (DateTime.UtcNow - _cachedReachAt >= ReachabilityCacheTime && !_reachRefreshing)
+                {
+                    _reachRefreshing = true;
+                    Task.Run(RefreshReachability);
+                }
                 return _cachedReach;
             }
         }
