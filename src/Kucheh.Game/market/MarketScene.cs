@@ -224,6 +224,8 @@ public static class MarketScene
         pause.PageObj = Obj("PausePage", root);
         pause.PageObj.SetActive(false);
         p.Pause = pause;
+        p.WalkLeft = Obj("WalkLeft", overlay);
+        p.WalkRight = Obj("WalkRight", overlay);
         var bagControlObj = Obj("BagControl", overlay);
         var bagControl = bagControlObj.AddComponent<Market_UI_BagControl>();
         var giveObj = Obj("CustomerButton", shop, cm.BuyX, 1.2f);
@@ -315,7 +317,7 @@ public static class MarketScene
         var tutObj = Hidden("Tutorial", root);
         var tut = tutObj.AddComponent<Market_Tutorial>();
         tut.UselessObjs = [pause.PauseObj, coinBoard.Object, market.Timer.Object];
-        tut.MoveButtons = [];
+        tut.MoveButtons = [p.WalkLeft, p.WalkRight];
         tut.Tip01 = tips.Tips[0];
         tut.Tip02 = tips.Tips[1];
         tut.Tip03 = tips.Tips[2];
@@ -364,6 +366,7 @@ public sealed class MarketSceneParts
     public readonly List<Bag> Bags = new();
     public Market_Trash Trash = null!;
     public Market_CoinBoard CoinBoard = null!;
+    public SceneObject WalkLeft = null!, WalkRight = null!;
     public Marker_PauseSystem Pause = null!;
     public Market_Upgrades Upgrades = null!;
     public Market_UI_StartGame_Boosters Boosters = null!;

@@ -90,11 +90,12 @@ public sealed class AudioManager : Behaviour
     }
 }
 
-/// <summary>A voice line: its synthesised sound's name and how long it lasts.</summary>
-public sealed class VoiceClip(string name, float length)
+/// <summary>A voice line: its name, how long it lasts and, when there is one, its sound.</summary>
+public sealed class VoiceClip(string name, float length, Kucheh.Platform.Audio.AudioClip? sound = null)
 {
     public string Name { get; } = name;
     public float Length { get; } = length;
+    public Kucheh.Platform.Audio.AudioClip? Sound { get; } = sound;
 }
 
 /// <summary>The single voice channel: plays one clip at a time and knows when it has finished.</summary>

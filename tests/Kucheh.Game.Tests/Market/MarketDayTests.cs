@@ -214,6 +214,23 @@ public sealed class MarketDayTests
     }
 
     [Fact]
+    public void Taps_on_the_screen_reach_the_shop_and_the_overlay()
+    {
+        using var f = new MarketFixture().StartDay();
+        f.M.Seller.Movement.MoveToPos(5.4f, null);
+        f.T.RunUntil(() => f.M.Seller.CanDoAction(), 10f);
+        f.T.Seconds(2f); // the camera settles on the seller
+        var bag = f.Bag(2);
+        var sp = Kucheh.Platform.Graphics.Camera.Main!.WorldToScreenPoint(bag.GetPos() + new Vector3(0f, 0.3f, 0f));
+        f.T.TapScreen(new Vector2(sp.X, sp.Y));
+        Assert.True(f.T.RunUntil(() => f.M.currentBag == bag, 3f));
+
+        var pause = f.T.Get("PauseButton").GetComponent<Kucheh.Platform.UI.UiRect>()!.ScreenRect;
+        f.T.TapScreen(pause.Center);
+        Assert.True(f.M.isPause);
+    }
+
+    [Fact]
     public void Item_upgrades_set_CurrentIndex_past_the_last_one_bought()
     {
         using var f = new MarketFixture();

@@ -10,6 +10,7 @@ internal static partial class MarketArtHook
     {
         MarketArt.DressWorld(parts);
         MarketOverlay.Build(parts, host);
+        MarketSound.Wire(parts, host);
     }
 
     static partial void DressThrownBag(ThrowableObject t)

@@ -35,7 +35,7 @@ internal static class MarketStartPageArt
             var baseImg = Panel(b.Object, Color.White);
             b.Object.AddComponent<Button>().OnClick.AddListener(b.OnBaseClick);
             var icon = Node(b.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(80f, 80f)).AddComponent<Image>();
-            icon.Sprite = BoosterIcon(i);
+            icon.Sprite = i < MarketLinks.BoosterTotal ? MarketLinks.BoosterIcon(MarketLinks.BoosterAt(i)) ?? BoosterIcon(i) : BoosterIcon(i);
             icon.RaycastTarget = false;
             var value = Say(b.Object, "Value", C, new Vector2(20f, 0f), new Vector2(120f, 80f), "", 44f, Ink);
             var badge = Node(b.Object, "Count", new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(64f, 64f));

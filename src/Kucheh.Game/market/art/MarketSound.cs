@@ -1,0 +1,97 @@
+using Kucheh.Platform.Audio;
+using Kucheh.Platform.Core;
+
+namespace Kucheh.Game.MarketGame;
+
+/// <summary>
+/// The market's sounds, made by the synthesiser: bag, item, give, throw, coin, clock, bell and the customers'
+/// voices. The seller's own lines stay quiet, as its voice component plays nothing.
+/// </summary>
+internal static class MarketSound
+{
+    // Clips depend only on their name, like the pictures: one synthesis serves every game.
+    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+
+    private static AudioClip Get(string name, Func<AudioClip> make)
+    {
+        if (!Clips.TryGetValue(name, out var c)) Clips[name] = c = make();
+        return c;
+    }
+
+    public static AudioClip? Effect(string name) => name switch
+    {
+        "bag" => Get("bag", Synth.Pop),
+        "item" => Get("item", Synth.KeyBeep),
+        "give" => Get("give", () => Synth.Whoosh(0.3f)),
+        "throw" => Get("throw", Synth.Thud),
+        "coin" => Get("coin", Synth.Coin),
+        "clock" => Get("clock", Synth.ClockTick),
+        "bell" => Get("bell", () => Synth.Bell()),
+        "win" => Get("win", Synth.CashRegister),
+        "upgrade" => Get("upgrade", Synth.Sting),
+        _ => null,
+    };
+
+    private static VoiceProfile ProfileFor(MarketContent.LookData look) => look.Name switch
+    {
+        "grandma" or "auntie" => VoiceProfile.Woman,
+        "gentleman" => VoiceProfile.OldMan,
+        "kid" => VoiceProfile.Child,
+        _ => look.Small ? VoiceProfile.Child : VoiceProfile.Man,
+    };
+
+    // How long each kind of line runs, in syllables: a short hello, a longer grumble.
+    private static int Syllables(NpcVoice.VoiceType t) => t switch
+    {
+        NpcVoice.VoiceType.Enter => 3,
+        NpcVoice.VoiceType.GetPocket_Correct => 4,
+        NpcVoice.VoiceType.GetPocket_Mix => 5,
+        NpcVoice.VoiceType.GetPocket_Wrong => 5,
+        NpcVoice.VoiceType.GetPocket_Empty => 3,
+        NpcVoice.VoiceType.GettingAngry => 6,
+        _ => 4,
+    };
+
+    /// <summary>Two alternative lines of every kind for a customer, in its own kind of voice.</summary>
+    public static void Voice(NpcVoice voice, int look, MarketContent.LookData data)
+    {
+        var profile = ProfileFor(data);
+        foreach (var t in Enum.GetValues<NpcVoice.VoiceType>())
+        {
+            var clips = new VoiceClip[2];
+            for (var i = 0; i < clips.Length; i++)
+            {
+                var seed = look * 97 + (int)t * 13 + i;
+                var key = "voice:" + profile.Name + ":" + (int)t + ":" + seed;
+                var sound = Get(key, () => Synth.Babble(profile, Syllables(t), seed));
+                clips[i] = new VoiceClip(key, sound.Length, sound);
+            }
+            voice.Editor_SetClicp(t.ToString(), clips);
+        }
+    }
+
+    /// <summary>Sends the market's sounds out through two sources: one for effects, one for the voice channel.</summary>
+    public static void Wire(MarketSceneParts p, GameHost host)
+    {
+        var fx = p.Root.AddComponent<AudioSource>();
+        fx.RouteTo("Environment");
+        MarketAudio.Of(host).Output = name =>
+        {
+            var clip = Effect(name);
+            if (clip is not null && fx.IsAttached && !fx.Object.IsDestroyed) fx.PlayOneShot(clip);
+        };
+        var voiceObj = p.Voices.Object;
+        var channel = voiceObj.AddComponent<AudioSource>();
+        channel.RouteTo("Dialogue");
+        p.Voices.Player.Output = clip =>
+        {
+            if (clip.Sound is null) return;
+            channel.Clip = clip.Sound;
+            channel.Play();
+        };
+        p.Voices.Player.StopOutput = channel.Stop;
+        var looks = p.Content.Customers.Looks;
+        foreach (var c in p.Market.CustomerManager.Customers)
+            if (c.Object.GetComponent<NpcVoice>() is { } v) Voice(v, c.Look, looks[c.Look]);
+    }
+}
