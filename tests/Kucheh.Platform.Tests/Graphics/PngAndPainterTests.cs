@@ -101,3 +101,108 @@ public sealed class PngAndPainterTests
         Assert.True(near > far && far > 0f);
     }
 }
+
+public sealed class PngDecoderTests
+{
+    // Builds a PNG the way other encoders do: any colour type, any row filter, so every decoding path is checked.
+    private static byte[] MakePng(int w, int h, byte colorType, int channels, byte[] samples, Func<int, int> filterOfRow,
+        byte[]? palette = null, byte[]? alpha = null)
+    {
+        var stride = w * channels;
+        var raw = new List<byte>();
+        for (var y = 0; y < h; y++)
+        {
+            var f = filterOfRow(y);
+            raw.Add((byte)f);
+            for (var i = 0; i < stride; i++)
+            {
+                int x = samples[y * stride + i];
+                int a = i >= channels ? samples[y * stride + i - channels] : 0;
+                int b = y > 0 ? samples[(y - 1) * stride + i] : 0;
+                int c = i >= channels && y > 0 ? samples[(y - 1) * stride + i - channels] : 0;
+                var pred = f switch
+                {
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) >> 1,
+                    4 => Paeth(a, b, c),
+                    _ => 0,
+                };
+                raw.Add((byte)(x - pred));
+            }
+        }
+        using var file = new MemoryStream();
+        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8;
+        ihdr[9] = colorType;
+        Chunk(file, "IHDR", ihdr);
+        if (palette is not null) Chunk(file, "PLTE", palette);
+        if (alpha is not null) Chunk(file, "tRNS", alpha);
+        using var z = new MemoryStream();
+        using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, true)) zs.Write(raw.ToArray());
+        // Split the picture data over two chunks, as large files do.
+        var data = z.ToArray();
+        Chunk(file, "IDAT", data[..(data.Length / 2)]);
+        Chunk(file, "IDAT", data[(data.Length / 2)..]);
+        Chunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
+        s.Write(len);
+        var t = System.Text.Encoding.ASCII.GetBytes(type);
+        s.Write(t);
+        s.Write(data);
+        var crc = Kucheh.Platform.Graphics.Crc32.Update(Kucheh.Platform.Graphics.Crc32.Update(0xFFFFFFFFu, t), data) ^ 0xFFFFFFFFu;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(len, crc);
+        s.Write(len);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_row_filter_and_colour_type_decodes_to_the_same_pixels(int filter)
+    {
+        const int w = 9, h = 7;
+        var rgba = new byte[w * h * 4];
+        for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 37 % 251);
+        Func<int, int> rows = y => filter == 0 ? y % 5 : filter; // filter 0: a different filter on every row
+
+        var (_, _, got) = PngDecoder.Decode(MakePng(w, h, 6, 4, rgba, rows));
+        Assert.Equal(rgba, got);
+
+        var rgb = new byte[w * h * 3];
+        for (var p = 0; p < w * h; p++) { rgb[p * 3] = rgba[p * 4]; rgb[p * 3 + 1] = rgba[p * 4 + 1]; rgb[p * 3 + 2] = rgba[p * 4 + 2]; }
+        (_, _, got) = PngDecoder.Decode(MakePng(w, h, 2, 3, rgb, rows));
+        Assert.Equal(rgb[3 * 10 + 2], got[4 * 10 + 2]);
+        Assert.Equal(255, got[4 * 10 + 3]);
+
+        var grayAlpha = new byte[w * h * 2];
+        for (var i = 0; i < grayAlpha.Length; i++) grayAlpha[i] = rgba[i];
+        (_, _, got) = PngDecoder.Decode(MakePng(w, h, 4, 2, grayAlpha, rows));
+        Assert.Equal([grayAlpha[10], grayAlpha[10], grayAlpha[10], grayAlpha[11]], got[20..24]);
+
+        var indices = new byte[w * h];
+        for (var i = 0; i < indices.Length; i++) indices[i] = (byte)(i % 3);
+        (_, _, got) = PngDecoder.Decode(MakePng(w, h, 3, 1, indices, rows, palette: [255, 0, 0, 0, 255, 0, 0, 0, 255], alpha: [128]));
+        Assert.Equal([255, 0, 0, 128], got[0..4]);
+        Assert.Equal([0, 255, 0, 255], got[4..8]);
+        Assert.Equal([0, 0, 255, 255], got[8..12]);
+    }
+}
