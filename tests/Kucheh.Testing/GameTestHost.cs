@@ -83,6 +83,15 @@ public sealed class GameTestHost : IDisposable
         Frames(1);
     }
 
+    /// <summary>Taps the middle of an overlay element by name or path, as a player would (it must be on top).</summary>
+    public void Tap(string nameOrPath) => Test.TapElement(nameOrPath);
+
+    /// <summary>Taps the drawn OK button of the notice that shows.</summary>
+    public void TapOk() => Test.TapElement(Box.OkButtonObj!);
+
+    /// <summary>Taps the drawn yes or no button of the question that shows.</summary>
+    public void TapAnswer(bool yes) => Test.TapElement(yes ? Box.YesButtonObj! : Box.NoButtonObj!);
+
     public SceneObject? Find(string nameOrPath) => Test.Find(nameOrPath);
 
     public SceneObject Get(string nameOrPath) => Test.Get(nameOrPath);

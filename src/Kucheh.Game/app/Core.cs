@@ -14,7 +14,11 @@ public sealed class Core : SceneController
     public BlackPage? BlackPageRefrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    private static void ResetStatics()
+    {
+        _refrence = null;
+        _toldAboutRecovery = false;
+    }
 
     protected override void Awake()
     {
@@ -27,11 +31,27 @@ public sealed class Core : SceneController
         if (_refrence == this) _refrence = null;
     }
 
+    private static bool _toldAboutRecovery;
+
     // The core scene never announces itself: it only opens the start scene.
     protected override IEnumerator FirstFrame()
     {
         if (Object.Parent is null) Object.KeepAcrossLoads();
+        if (Host.Store.RecoveredFromDamage && !_toldAboutRecovery)
+        {
+            _toldAboutRecovery = true;
+            Scenes.OnLoadSceneEvent += TellAboutRecovery;
+        }
         Scenes.LoadStartScene();
         yield break;
+    }
+
+    // The saved file could not be read and a fresh one was begun: say so once, over the first screen.
+    private static void TellAboutRecovery(SceneEnum scene)
+    {
+        Scenes.OnLoadSceneEvent -= TellAboutRecovery;
+        if (MessageBox.Instance is not { } box) return;
+        box.ShowMessage(LCustomText.Text(new(LCustomText.Table, "Notice_SaveRecovered_Line1")),
+            LCustomText.Text(new(LCustomText.Table, "Notice_SaveRecovered_Line2")));
     }
 }

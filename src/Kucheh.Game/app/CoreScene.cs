@@ -50,6 +50,7 @@ public static partial class CoreScene
         box.YesButtonObj = new SceneObject("YesButton", page);
         box.NoButtonObj = new SceneObject("NoButton", page);
         DressMessageBox(box, host);
+        page.SetActive(false);
         return box;
     }
 

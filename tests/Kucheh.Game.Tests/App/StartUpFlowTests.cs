@@ -20,8 +20,7 @@ public sealed class StartUpFlowTests
         game.StepUntilScene(SceneEnum.SelectLanguage);
         Assert.Equal(["Splash", "Core", "SelectLanguage"], LoadedScenes(game));
 
-        var picker = game.Host.Scenes.FindFirst<LanguageChanger>()!;
-        picker.OnClick(2);
+        game.Tap("Flag_English");
         game.StepUntilScene(SceneEnum.Menu);
 
         Assert.Equal(["Splash", "Core", "SelectLanguage", "Menu"], LoadedScenes(game));
