@@ -115,6 +115,7 @@ public sealed class ConversationVision : Behaviour
     }
 
     private VoiceClip? _pendingVoice;
+    private int _shownLetters = -1;
 
     /// <summary>The show animation has ended: typing starts.</summary>
     public void EndStartAnimation()
@@ -126,6 +127,7 @@ public sealed class ConversationVision : Behaviour
             _voiceEndsAt = Time + _pendingVoice.Length;
         }
         typingT = 0f;
+        _shownLetters = -1;
         isTyping = true;
         typingD = _eachLetterTypeTime * currentSplitedText.Length;
     }
@@ -144,6 +146,9 @@ public sealed class ConversationVision : Behaviour
         var len = currentSplitedText.Length;
         var n = (int)MathF.Round(Math.Clamp(typingF, 0f, 1f) * (len - 1), MidpointRounding.ToEven);
         n = Math.Clamp(n, 0, Math.Max(0, len - 1));
+        // A new string only when another letter shows.
+        if (n == _shownLetters) return;
+        _shownLetters = n;
         ShownText = Shape(currentSplitedText[..n]);
     }
 

@@ -25,6 +25,8 @@ internal static class StoryArt
     public const float BodyPixelsPerUnit = 110f;
 
     private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<(string, int), Sprite> People = new();
+    private static readonly ConcurrentDictionary<(string, FaceMode, bool, bool), Sprite> Portraits = new();
 
     private static Sprite Get(string key, Func<Sprite> paint) => Cache.GetOrAdd(key, _ => paint());
 
@@ -33,7 +35,14 @@ internal static class StoryArt
     // ---- people, side-on ------------------------------------------------------------------
 
     /// <summary>A person facing right in pose <paramref name="frame"/>; the pivot is between the feet.</summary>
-    public static Sprite Person(ConversationCharacter look, int frame) => Get("person-" + look.CharacterName + "-" + frame, () =>
+    public static Sprite Person(ConversationCharacter look, int frame)
+    {
+        // Looked up every frame: the tuple key keeps the lookup free of garbage.
+        if (People.TryGetValue((look.CharacterName, frame), out var s)) return s;
+        return People[(look.CharacterName, frame)] = PaintPerson(look, frame);
+    }
+
+    private static Sprite PaintPerson(ConversationCharacter look, int frame)
     {
         const int w = 140, h = 230;
         var p = new Painter(w, h);
@@ -97,7 +106,7 @@ internal static class StoryArt
         p.FillCircle(head.X + 22, head.Y + 3, 4f, skin.Shade(-0.08f));
         p.DrawLine(head.X + 9, head.Y + 12, head.X + 17, head.Y + 11, 2.5f, Ink.WithAlpha(0.8f));
         return p.ToSprite("person-" + look.CharacterName + "-" + frame, BodyPixelsPerUnit, new Vector2(0.5f, 26f / 230f));
-    });
+    }
 
     private static void Leg(Painter p, Vector2 hip, float degrees, Color trousers, Color shoe)
     {
@@ -132,8 +141,14 @@ internal static class StoryArt
     // ---- portraits ------------------------------------------------------------------------
 
     /// <summary>A conversation portrait facing the viewer: one of the five faces, mouth open or shut, eyes open or shut.</summary>
-    public static Sprite Portrait(ConversationCharacter look, FaceMode face, bool mouthOpen, bool blink) =>
-        Get("portrait-" + look.CharacterName + "-" + face + (mouthOpen ? "-o" : "") + (blink ? "-b" : ""), () =>
+    public static Sprite Portrait(ConversationCharacter look, FaceMode face, bool mouthOpen, bool blink)
+    {
+        var key = (look.CharacterName, face, mouthOpen, blink);
+        if (Portraits.TryGetValue(key, out var s)) return s;
+        return Portraits[key] = PaintPortrait(look, face, mouthOpen, blink);
+    }
+
+    private static Sprite PaintPortrait(ConversationCharacter look, FaceMode face, bool mouthOpen, bool blink)
     {
         const int s = 256;
         var p = new Painter(s, s);
@@ -179,7 +194,7 @@ internal static class StoryArt
             p.DrawLine(cx - 7, cy - 2, cx + 7, cy - 2, 3f, Ink);
         }
         return p.ToSprite("portrait-" + look.CharacterName, 100f);
-    });
+    }
 
     private static void Eyes(Painter p, float cx, float cy, FaceMode face, bool blink)
     {
