@@ -32,6 +32,7 @@ public sealed partial class CoinSystem : Behaviour
         public float lerpF;
         public Action? goLerp_result;
         public bool isDone;
+        internal int lastShown = int.MinValue;
     }
 
     private static CoinSystem? _refrence;
@@ -319,7 +320,12 @@ public sealed partial class CoinSystem : Behaviour
                     l.goLerp_result?.Invoke();
                     l.isDone = true;
                 }
-                RefreshText(l.index, l.lerpCurrent);
+                // The text only changes when the shown number does (no new string every frame).
+                if (l.lerpCurrent != l.lastShown || l.isDone)
+                {
+                    l.lastShown = l.lerpCurrent;
+                    RefreshText(l.index, l.lerpCurrent);
+                }
                 if (l.isDone) _done.Add(l);
             }
             foreach (var l in _done) Lerps.Remove(l);
