@@ -20,6 +20,9 @@ public sealed class RenderSystem
     private readonly List<Action<Texture>> _captureRequests = new();
     private readonly List<Action<Texture>> _captureDelivering = new();
     private SortKey[] _sorted = new SortKey[256];
+    private int _sortedCount;
+    private int _setVersion;
+    private int _sortedVersion = -1;
     private int _serial;
     private IRenderBackend _backend;
 
@@ -102,6 +105,7 @@ public sealed class RenderSystem
         r.Serial = ++_serial;
         r.ListIndex = _renderers.Count;
         _renderers.Add(r);
+        _setVersion++;
         if (r is ParticleBurst p) _bursts.Add(p);
     }
 
@@ -118,6 +122,7 @@ public sealed class RenderSystem
         }
         _renderers.RemoveAt(last);
         r.ListIndex = -1;
+        _setVersion++;
         if (r is ParticleBurst p) _bursts.Remove(p);
     }
 
@@ -183,6 +188,7 @@ public sealed class RenderSystem
         var ctx = World;
         ctx.ScreenWidth = _host.Screen.Width;
         ctx.ScreenHeight = _host.Screen.Height;
+        SortRenderers();
         var drawn = 0;
         var firstClear = true;
         for (var c = 0; c < _cameras.Count; c++)
@@ -228,23 +234,68 @@ public sealed class RenderSystem
         _captureDelivering.Clear();
     }
 
+    /// <summary>
+    /// Brings the sorted list up to date. Between frames the order rarely changes, so the list from the last
+    /// frame is kept and an insertion sort repairs it; a changed set of renderers, or a big reshuffle, sorts anew.
+    /// </summary>
+    private void SortRenderers()
+    {
+        var n = _renderers.Count;
+        if (_sortedVersion != _setVersion)
+        {
+            if (_sorted.Length < n) _sorted = new SortKey[Math.Max(n, _sorted.Length * 2)];
+            for (var i = 0; i < n; i++)
+            {
+                var r = _renderers[i];
+                _sorted[i] = new SortKey { Order = r.SortingOrder, Z = r.Transform.Position.Z, Serial = r.Serial, Renderer = r };
+            }
+            // Let go of renderers that left the list.
+            Array.Clear(_sorted, n, Math.Max(0, _sortedCount - n));
+            Array.Sort(_sorted, 0, n);
+            _sortedCount = n;
+            _sortedVersion = _setVersion;
+            return;
+        }
+        var inOrder = true;
+        for (var i = 0; i < n; i++)
+        {
+            ref var k = ref _sorted[i];
+            k.Order = k.Renderer.SortingOrder;
+            k.Z = k.Renderer.Transform.Position.Z;
+            if (i > 0 && _sorted[i - 1].CompareTo(k) > 0) inOrder = false;
+        }
+        if (inOrder) return;
+        var budget = 8 * n + 64;
+        var moves = 0;
+        for (var i = 1; i < n; i++)
+        {
+            var key = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && _sorted[j].CompareTo(key) > 0)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+                moves++;
+            }
+            _sorted[j + 1] = key;
+            if (moves > budget)
+            {
+                Array.Sort(_sorted, 0, n);
+                return;
+            }
+        }
+    }
+
     private int DrawWorld(int mask)
     {
-        var n = 0;
-        if (_sorted.Length < _renderers.Count) _sorted = new SortKey[Math.Max(_renderers.Count, _sorted.Length * 2)];
-        for (var i = 0; i < _renderers.Count; i++)
+        var drawn = 0;
+        for (var i = 0; i < _sortedCount; i++)
         {
-            var r = _renderers[i];
+            var r = _sorted[i].Renderer;
             if (!r.Visible || r.Color.A <= 0f) continue;
             var layer = r.Object.Layer;
             if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
-            _sorted[n++] = new SortKey { Order = r.SortingOrder, Z = r.Transform.Position.Z, Serial = r.Serial, Renderer = r };
-        }
-        Array.Sort(_sorted, 0, n);
-        for (var i = 0; i < n; i++)
-        {
-            var r = _sorted[i].Renderer;
-            _sorted[i].Renderer = null!;
+            drawn++;
             try { r.Draw(World); }
             catch (Exception e)
             {
@@ -252,7 +303,7 @@ public sealed class RenderSystem
                 if (_host.Services.RethrowBehaviourErrors) throw;
             }
         }
-        return n;
+        return drawn;
     }
 
     private static Texture MakeSoftDot()

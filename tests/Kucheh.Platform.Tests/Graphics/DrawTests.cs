@@ -47,6 +47,42 @@ public sealed class DrawTests
     }
 
     [Fact]
+    public void The_draw_order_follows_changes_of_order_and_depth_from_frame_to_frame()
+    {
+        var (t, backend, _) = Scene();
+        using var _t = t;
+        var sprite = Square(10);
+        var all = new List<SpriteRenderer>();
+        for (var i = 0; i < 40; i++)
+        {
+            var r = new SceneObject("r" + i).AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = i;
+            r.Color = new Color(i / 255f, 0, 0);
+            all.Add(r);
+        }
+        int[] Drawn() => backend.Quads.Select(q => (int)q.Tint.R8).ToArray();
+        t.Frames(1);
+        Assert.Equal(Enumerable.Range(0, 40), Drawn());
+
+        all[5].SortingOrder = 100;                       // one moves to the front
+        all[30].Transform.LocalPosition = new Vector3(0, 0, 1);
+        all[30].SortingOrder = 0;                        // ties with 0, but farther: behind it
+        t.Frames(1);
+        int[] expected = [30, 0, .. Enumerable.Range(1, 29).Where(i => i != 5), .. Enumerable.Range(31, 9), 5];
+        Assert.Equal(expected, Drawn());
+
+        for (var i = 0; i < 40; i++) all[i].SortingOrder = -i;  // a full reshuffle
+        all[30].Transform.LocalPosition = Vector3.Zero;
+        t.Frames(1);
+        Assert.Equal(Enumerable.Range(0, 40).Reverse(), Drawn());
+
+        all[39].Object.Destroy();
+        t.Frames(2);
+        Assert.Equal(Enumerable.Range(0, 39).Reverse(), Drawn());
+    }
+
+    [Fact]
     public void A_sprite_lands_on_its_pivot_mirrors_with_negative_scale_and_turns_with_rotation()
     {
         var (t, backend, cam) = Scene();
