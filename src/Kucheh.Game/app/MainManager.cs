@@ -179,7 +179,7 @@ public sealed class MainManager : Behaviour
 
     /// <summary>
     /// Opens the store's rating page. On the desktop there is no store app to hand an intent to, so both
-    /// stores' rating pages open in the browser.
+    /// stores' pages open in the browser.
     /// </summary>
     public void OpenRateWindow()
     {
@@ -191,8 +191,9 @@ public sealed class MainManager : Behaviour
                 Host.Device.OpenUrl(info.MyketRatePageUrl);
                 break;
             case TargetStore.CafeBazaar:
+                // The store app's own rating address is no web page: the browser gets the game's page instead.
                 Host.Log.Info("rate: android.intent.action.EDIT " + info.CafeBazaarRatePageUrl);
-                Host.Device.OpenUrl(info.CafeBazaarRatePageUrl);
+                if (!Host.Device.OpenUrl(info.CafeBazaarRatePageUrl)) Host.Device.OpenUrl(info.CafeBazaarLink);
                 break;
         }
     }

@@ -61,9 +61,8 @@ public static class Scenes
 
     public static void LoadStartScene()
     {
-        var manager = MainManager.Instance;
-        var selected = manager is not null && manager.IsSelectedLanguage;
-        if (!selected && Kucheh.Game.Text.MultiLanguage.Instance.IsMultiLanguage) Load(SceneEnum.SelectLanguage, true);
+        var selected = MainManager.Instance?.IsSelectedLanguage ?? GameHost.Current.Store.GetInt("IsSelectedLanguage", 0) == 1;
+        if (!selected && MultiLanguage.Instance.IsMultiLanguage) Load(SceneEnum.SelectLanguage, true);
         else Load(CatchSceneEnum, true);
     }
 

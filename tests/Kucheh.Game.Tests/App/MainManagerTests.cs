@@ -101,4 +101,15 @@ public sealed class MainManagerTests
         if (rate is null) Assert.Empty(game.Device.OpenedUrls);
         else Assert.Equal(["https://example.org/" + rate], game.Device.OpenedUrls);
     }
+
+    [Fact]
+    public void A_store_app_rating_address_opens_the_store_page_in_the_browser()
+    {
+        using var game = FlowFixtures.AtMenu();
+        var info = NecessaryInfo.Instance!;
+        MainManager.Store = TargetStore.CafeBazaar;
+        Assert.StartsWith("bazaar://", info.CafeBazaarRatePageUrl);
+        MainManager.Instance!.OpenRateWindow();
+        Assert.Equal([info.CafeBazaarLink], game.Device.OpenedUrls);
+    }
 }
