@@ -205,6 +205,38 @@ public sealed class MeshRenderer : Renderer
         return true;
     }
 
+    private Mesh? _boundsMesh;
+    private int _boundsVersion = -1;
+    private Vector2 _localMin, _localMax;
+
+    /// <summary>True when the mesh's box, placed by <paramref name="m"/>, lies wholly off the screen.</summary>
+    private bool OffScreen(WorldDrawContext ctx, Mesh mesh, Matrix3x2 m)
+    {
+        if (!ReferenceEquals(_boundsMesh, mesh) || _boundsVersion != mesh.Version)
+        {
+            _boundsMesh = mesh;
+            _boundsVersion = mesh.Version;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            var count = mesh.VertexCount < 0 ? mesh.Vertices.Length : Math.Min(mesh.VertexCount, mesh.Vertices.Length);
+            for (var i = 0; i < count; i++)
+            {
+                var p = new Vector2(mesh.Vertices[i].X, mesh.Vertices[i].Y);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            _localMin = min;
+            _localMax = max;
+        }
+        var a = ctx.ToScreen(Vector2.Transform(_localMin, m));
+        var b = ctx.ToScreen(Vector2.Transform(new Vector2(_localMax.X, _localMin.Y), m));
+        var c = ctx.ToScreen(Vector2.Transform(_localMax, m));
+        var d = ctx.ToScreen(Vector2.Transform(new Vector2(_localMin.X, _localMax.Y), m));
+        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return hi.X < 0f || lo.X > ctx.ScreenWidth || hi.Y < 0f || lo.Y > ctx.ScreenHeight;
+    }
+
     internal override void Draw(WorldDrawContext ctx)
     {
         var mesh = Mesh;
@@ -214,8 +246,10 @@ public sealed class MeshRenderer : Renderer
         var n = mesh.VertexCount < 0 ? verts.Length : Math.Min(mesh.VertexCount, verts.Length);
         var indexCount = mesh.IndexCount < 0 ? tris.Length : Math.Min(mesh.IndexCount, tris.Length);
         if (n == 0 || indexCount < 3) return;
-        ctx.EnsureVertices(n);
         var m = Transform.WorldMatrix;
+        // Meshes wholly off the screen cost nothing (a long street is mostly off it).
+        if (OffScreen(ctx, mesh, m)) return;
+        ctx.EnsureVertices(n);
         var tint = Color;
         var colors = mesh.Colors;
         var uv = mesh.Uv;

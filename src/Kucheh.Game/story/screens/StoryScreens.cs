@@ -184,12 +184,6 @@ public sealed class Story_Pause : Behaviour
     public SceneObject? _gameObject;
     private int _openedAt = -1;
 
-    /// <summary>Goes back to the menu; the scene flow hooks in here.</summary>
-    public static Action? GoToMenu;
-
-    [ResetOnNewHost]
-    private static void ResetStatics() => GoToMenu = null;
-
     private SceneObject Page => _gameObject ?? Object;
 
     public bool IsOpen => Page.ActiveSelf;
@@ -204,7 +198,8 @@ public sealed class Story_Pause : Behaviour
 
     public void OnContinueClick() => Story_GamePlay.Instance?.UnPause();
 
-    public void OnMenuClick() => GoToMenu?.Invoke();
+    /// <summary>Back to the menu: the unfinished checkpoint is played again from its start next time.</summary>
+    public void OnMenuClick() => Kucheh.Game.App.Scenes.Load(Kucheh.Game.App.SceneEnum.Menu, true);
 
     protected override void Update()
     {

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.UI;
+
+namespace Kucheh.Game.Art;
+
+/// <summary>Small builders of overlay elements in canvas units (1920×1080 reference, y up).</summary>
+public static class UiBuild
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    public static Canvas Canvas(SceneObject parent, string name, int sortOrder)
+    {
+        var obj = new SceneObject(name, parent);
+        var c = obj.AddComponent<Canvas>();
+        c.SortOrder = sortOrder;
+        return c;
+    }
+
+    public static UiRect Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = new SceneObject(name, parent);
+        var r = obj.AddComponent<UiRect>();
+        r.SetAnchor(anchor);
+        r.SizeDelta = size;
+        r.AnchoredPosition = position;
+        return r;
+    }
+
+    public static UiRect Stretch(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name, parent);
+        var r = obj.AddComponent<UiRect>();
+        r.StretchToParent();
+        return r;
+    }
+
+    public static Image Image(SceneObject obj, Sprite? sprite, Color color, bool sliced = false, bool raycast = false)
+    {
+        var img = obj.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>A full-screen dimming or black backdrop that catches taps.</summary>
+    public static Image Backdrop(SceneObject parent, Color color)
+    {
+        var r = Stretch(parent, "Backdrop");
+        return Image(r.Object, null, color, raycast: true);
+    }
+
+    public static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var r = Rect(parent, name, anchor, position, size);
+        return Image(r.Object, UiArt.Current.Panel, color, sliced: true, raycast: true);
+    }
+
+    public static Label Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        float fontSize, Color color, TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var r = Rect(parent, name, anchor, position, size);
+        var label = r.Object.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = align;
+        label.VerticalAlignment = TextVerticalAlign.Middle;
+        if (bold) label.Font = FontLibrary.Bold;
+        return label;
+    }
+
+    /// <summary>A coloured rounded button with a caption.</summary>
+    public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        Color color, Action onClick, float fontSize = 40f)
+    {
+        var r = Rect(parent, name, anchor, position, size);
+        Image(r.Object, UiArt.Current.ButtonShape, color, sliced: true, raycast: true);
+        var b = r.Object.AddComponent<Button>();
+        b.OnClick.AddListener(onClick);
+        Label(r.Object, "Text", Center, new Vector2(0f, 3f), size - new Vector2(24f, 8f), text, fontSize, Palette.Cream, bold: true);
+        return b;
+    }
+
+    /// <summary>A round button with a white icon.</summary>
+    public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, string icon,
+        Color color, Action onClick)
+    {
+        var r = Rect(parent, name, anchor, position, new Vector2(size, size));
+        Image(r.Object, UiArt.Current.Circle, color, raycast: true);
+        var b = r.Object.AddComponent<Button>();
+        b.OnClick.AddListener(onClick);
+        var ir = Rect(r.Object, "Icon", Center, Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
+        var img = Image(ir.Object, UiArt.Current.Icon(icon), Palette.Cream);
+        img.PreserveAspect = true;
+        return b;
+    }
+
+    /// <summary>Text from data for the current language (shaped when it runs right to left).</summary>
+    public static string Text(string plain) => Kucheh.Game.Story.StoryLinks.ForScreen(plain);
+}

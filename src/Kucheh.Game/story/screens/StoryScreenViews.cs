@@ -1,0 +1,149 @@
+using System.Numerics;
+using Kucheh.Game.Art;
+using Kucheh.Game.Text;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.UI;
+
+namespace Kucheh.Game.Story;
+
+/// <summary>The look of the story's screens: what each page shows and where, in canvas units.</summary>
+public static class StoryScreenViews
+{
+    /// <summary>A caption of the game's own in the three languages, ready to draw.</summary>
+    public static string Tr(string persian, string turkish, string english) => MultiLanguage.Instance.GetCurrent().Type switch
+    {
+        MultiLanguage.LType.Turkey => turkish,
+        MultiLanguage.LType.English => english,
+        _ => PersianLang.Shape(persian),
+    };
+
+    public static Story_BlackLoading BlackLoading(SceneObject canvasParent)
+    {
+        var canvas = UiBuild.Canvas(canvasParent, "BlackLoading", 60);
+        var o = canvas.Object;
+        o.AddComponent<CanvasGroup>();
+        var loading = o.AddComponent<Story_BlackLoading>();
+        UiBuild.Backdrop(o, Color.Black);
+        loading.LoadingText = UiBuild.Label(o, "Caption", UiBuild.Center, new Vector2(0f, 0f), new Vector2(1500f, 200f), "", 52f, Palette.Cream);
+        var dots = UiBuild.Rect(o, "Dots", UiBuild.Center, new Vector2(0f, -120f), new Vector2(120f, 24f));
+        dots.Object.AddComponent<LoadingDots>();
+        o.SetActive(false);
+        return loading;
+    }
+
+    public static Story_Pause Pause(SceneObject canvasParent, Story_GamePlay gp)
+    {
+        var canvas = UiBuild.Canvas(canvasParent, "Pause", 50);
+        var o = canvas.Object;
+        var pause = o.AddComponent<Story_Pause>();
+        UiBuild.Backdrop(o, Palette.Overlay);
+        var panel = UiBuild.Panel(o, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(760f, 560f), Palette.Panel).Object;
+        UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -90f), new Vector2(640f, 100f), Tr("مکث", "Duraklatıldı", "Paused"), 64f, Palette.Terracotta, bold: true);
+        UiBuild.TextButton(panel, "Continue", UiBuild.Center, new Vector2(0f, 10f), new Vector2(480f, 120f), Tr("ادامه", "Devam", "Continue"), Palette.ButtonGreen, pause.OnContinueClick);
+        UiBuild.TextButton(panel, "Menu", UiBuild.Center, new Vector2(0f, -150f), new Vector2(480f, 120f), Tr("منوی اصلی", "Ana menü", "Main menu"), Palette.Button, pause.OnMenuClick);
+        o.SetActive(false);
+        _ = gp;
+        return pause;
+    }
+
+    public static Story_ShopPage Shop(SceneObject canvasParent)
+    {
+        var canvas = UiBuild.Canvas(canvasParent, "ShopPage", 45);
+        var o = canvas.Object;
+        var shop = o.AddComponent<Story_ShopPage>();
+        UiBuild.Backdrop(o, Palette.Overlay);
+        var panel = UiBuild.Panel(o, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(900f, 760f), Palette.Panel).Object;
+
+        var sparkles = new List<Transform>();
+        for (var i = 0; i < 2; i++)
+        {
+            var s = UiBuild.Rect(panel, "Sparkle" + i, UiBuild.Top, new Vector2(0f, -230f), new Vector2(360f - i * 80f, 360f - i * 80f));
+            UiBuild.Image(s.Object, UiArt.Current.Icon("Sparkle"), Palette.Gold.WithAlpha(0.45f + i * 0.2f));
+            sparkles.Add(s.Transform);
+        }
+        shop.sparklesTransform = sparkles.ToArray();
+        var icon = UiBuild.Rect(panel, "Icon", UiBuild.Top, new Vector2(0f, -230f), new Vector2(230f, 230f));
+        shop._iconImage = UiBuild.Image(icon.Object, null, Color.White);
+        shop._iconImage.PreserveAspect = true;
+        shop._textTitle = UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -420f), new Vector2(800f, 110f), "", 50f, Palette.Ink, bold: true);
+        shop._textPrice = UiBuild.Label(panel, "Price", UiBuild.Center, new Vector2(0f, -90f), new Vector2(600f, 70f), "", 44f, Palette.Terracotta, bold: true);
+
+        var offer = UiBuild.Rect(panel, "Offer", UiBuild.Center, new Vector2(0f, -90f), new Vector2(640f, 80f)).Object;
+        UiBuild.Image(offer, UiArt.Current.Panel, Palette.ButtonGreen, sliced: true);
+        shop._textPriceOffer = UiBuild.Label(offer, "OfferPrice", UiBuild.Center, Vector2.Zero, new Vector2(600f, 70f), "", 44f, Palette.Cream, bold: true);
+        shop.OfferObj = offer;
+        offer.SetActive(false);
+
+        var buy = UiBuild.TextButton(panel, "Buy", UiBuild.Bottom, new Vector2(-190f, 100f), new Vector2(340f, 120f), Tr("خرید", "Satın al", "Buy"), Palette.ButtonGreen, shop.OnBuyClick);
+        UiBuild.TextButton(panel, "Cancel", UiBuild.Bottom, new Vector2(190f, 100f), new Vector2(340f, 120f), Tr("نه، ممنون", "Hayır", "No, thanks"), Palette.Button, shop.OnCancelClick);
+        var ad = UiBuild.TextButton(panel, "AdButton", UiBuild.Bottom, new Vector2(0f, 245f), new Vector2(680f, 100f), Tr("نصف قیمت با دیدن تبلیغ", "Reklam izle, yarı fiyata al", "Watch an ad for half price"), Palette.ButtonBlue, shop.OnAdClick, 34f);
+        shop.AdButton = ad;
+        shop.AdButtonObj = ad.Object;
+        _ = buy;
+        o.SetActive(false);
+        return shop;
+    }
+
+    public static Story_TaskBoard TaskBoard(SceneObject canvasParent)
+    {
+        var r = UiBuild.Rect(canvasParent, "TaskBoard", UiBuild.Top, new Vector2(0f, -80f), new Vector2(1100f, 110f));
+        var board = r.Object.AddComponent<Story_TaskBoard>();
+        var back = UiBuild.Stretch(r.Object, "Gradiant").Object;
+        UiBuild.Image(back, UiArt.Current.Panel, Palette.Ink.WithAlpha(0.72f), sliced: true);
+        var pin = UiBuild.Rect(back, "Pin", new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(64f, 64f));
+        UiBuild.Image(pin.Object, UiArt.Current.Icon("Star"), Palette.Gold);
+        board._gradiantObj = back;
+        board._taskText = UiBuild.Label(back, "Task", UiBuild.Center, new Vector2(30f, 0f), new Vector2(960f, 100f), "", 40f, Palette.Cream);
+        back.SetActive(false);
+        r.Object.AddComponent<TaskBoardView>().Board = board;
+        return board;
+    }
+
+    /// <summary>The pause button and the market button.</summary>
+    public static MarketButton Controls(SceneObject canvasParent, Story_GamePlay gp)
+    {
+        UiBuild.IconButton(canvasParent, "PauseButton", UiBuild.TopRight, new Vector2(-90f, -90f), 120f, "Pause", Palette.Terracotta, gp.Pause);
+        var marketButton = UiBuild.IconButton(canvasParent, "MarketButton", UiBuild.BottomRight, new Vector2(-120f, 260f), 150f, "Cart", Palette.ButtonGreen, () => { });
+        var mb = marketButton.Object.AddComponent<MarketButton>();
+        mb.Button = marketButton;
+        marketButton.OnClick.RemoveAllListeners();
+        marketButton.OnClick.AddListener(mb.OnClick);
+
+        return mb;
+    }
+}
+
+/// <summary>Three dots that pulse under the loading caption.</summary>
+public sealed class LoadingDots : Behaviour
+{
+    private readonly Image[] _dots = new Image[3];
+
+    protected override void Awake()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var r = UiBuild.Rect(Object, "Dot" + i, UiBuild.Center, new Vector2((i - 1) * 40f, 0f), new Vector2(20f, 20f));
+            _dots[i] = UiBuild.Image(r.Object, UiArt.Current.Circle, Palette.Cream);
+        }
+    }
+
+    protected override void Update()
+    {
+        for (var i = 0; i < 3; i++) _dots[i].Alpha = 0.3f + 0.7f * MathF.Max(0f, MathF.Sin(UnscaledTime * 5f - i * 0.9f));
+    }
+}
+
+/// <summary>The task board's dance: a bounce when the task changes.</summary>
+public sealed class TaskBoardView : Behaviour
+{
+    public Story_TaskBoard? Board;
+
+    protected override void LateUpdate()
+    {
+        if (Board is null) return;
+        var t = Time - Board.DanceStartedAt;
+        var k = t is >= 0f and < 0.6f ? 1f + 0.12f * MathF.Sin(t / 0.6f * MathF.PI * 3f) * (1f - t / 0.6f) : 1f;
+        Transform.LocalScale = new Vector2(k, k);
+    }
+}
