@@ -197,10 +197,12 @@ internal static class MarketOverlay
             Rect(slot.Object, Center, new Vector2(-140f + i * 140f, 0f), new Vector2(120f, 120f));
             var back = Panel(slot.Object, Color.White);
             back.RaycastTarget = false;
-            var iconObj = new SceneObject("Icon", canvasObj);
+            // On the overlay itself (not the panel), so an icon can fly in from the shelf; it goes with the overlay.
+            var iconObj = new SceneObject("Icon", overlay);
             Rect(iconObj, BottomLeft, Vector2.Zero, new Vector2(96f, 90f));
             var icon = iconObj.AddComponent<Image>();
             icon.RaycastTarget = false;
+            icon.Enabled = false;
             slotImgs.Add((slot, back, icon, iconObj.GetComponent<UiRect>()!));
         }
         bagInfo.AddComponent<BagInfoView>().Slots = slotImgs.ToArray();
