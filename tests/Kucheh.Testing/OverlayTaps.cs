@@ -51,3 +51,28 @@ public static class OverlayTaps
         t.TapScreen(screen);
     }
 }
+
+/// <summary>Real pictures of headless frames, for looking at a scene from a test.</summary>
+public static class Pictures
+{
+    /// <summary>
+    /// Runs one frame drawn by a <see cref="SoftwareBackend"/> and returns its picture. The backend stays in
+    /// place for later frames. Load real fonts first (<c>FontLibrary.For(host).LoadDefaults()</c>) to see letters
+    /// rather than the fixed metric's boxes.
+    /// </summary>
+    public static Texture DrawFrame(this TestHost t)
+    {
+        var render = RenderSystem.For(t.Host);
+        if (render.Backend is not SoftwareBackend sw)
+        {
+            var host = t.Host;
+            sw = new SoftwareBackend(() => (host.Screen.Width, host.Screen.Height));
+            render.Backend = sw;
+        }
+        t.Frames(1);
+        return sw.CaptureFrame();
+    }
+
+    /// <summary>Draws one frame and saves it as a PNG file.</summary>
+    public static void SaveFrame(this TestHost t, string path) => File.WriteAllBytes(path, t.DrawFrame().EncodeToPng());
+}

@@ -43,8 +43,7 @@ public sealed class SoftwareBackendTests
         var label = labelObj.AddComponent<Label>();
         label.Text = "HELLO";
         label.FontSize = 40;
-        t.Frames(1);
-        var frame = sw.CaptureFrame();
+        var frame = t.DrawFrame();
 
         Assert.Equal(Color.Red.ToRgba32(), frame.GetPixel(640 - 300 - 25, 360).ToRgba32());
         Assert.Equal(Color.Blue.ToRgba32(), frame.GetPixel(640 - 300 + 25, 360).ToRgba32());
