@@ -22,6 +22,8 @@ public static partial class CoreScene
 
         var panel = AppUi.Rect(page, "Panel", AppUi.Center, new Vector2(0f, 10f), new Vector2(1180f, 580f)).Object;
         AppUi.Image(panel, AppArt.Panel, Color.White, sliced: true, raycast: true);
+        box.Panel = panel;
+        box.Group = page.AddComponent<CanvasGroup>();
         var ribbon = AppUi.Rect(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(1040f, 14f)).Object;
         AppUi.Image(ribbon, AppArt.Bar(AppArt.Turquoise), Color.White, sliced: true);
 

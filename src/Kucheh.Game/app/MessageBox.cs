@@ -58,8 +58,11 @@ public sealed partial class MessageBox : Behaviour
         SetButtons(ok: false);
     }
 
+    private bool _wasShown;
+
     private void Open(string line1, string? line2)
     {
+        _wasShown = IsShown;
         OptionalServices.Click?.Invoke();
         MyGameObject?.SetActive(true);
         if (string.IsNullOrEmpty(line2))
