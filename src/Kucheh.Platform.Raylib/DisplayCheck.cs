@@ -8,6 +8,8 @@ namespace Kucheh.Platform.Raylib;
 /// </summary>
 public static unsafe class DisplayCheck
 {
+    private static IntPtr _probe;
+
     /// <summary>Null when a window can open; otherwise what is missing.</summary>
     public static string? Problem()
     {
@@ -17,18 +19,12 @@ public static unsafe class DisplayCheck
             return "no display: DISPLAY is not set (run under X, or under xvfb-run; --headless runs without a window)";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return "libX11 is missing (install libx11-6)";
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return "libX11 has no XOpenDisplay";
-            var handle = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
-            if (handle == IntPtr.Zero) return $"cannot open the display {display}";
-            ((delegate* unmanaged<IntPtr, int>)close)(handle);
-            return null;
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open))
+            return "libX11 has no XOpenDisplay";
+        if (_probe != IntPtr.Zero) return null;
+        _probe = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        // The probe connection is kept open for the life of the process: closed, its address can come back for
+        // the window's own connection, and Mesa's GL then sometimes starts without its functions (a crash in InitWindow).
+        return _probe == IntPtr.Zero ? $"cannot open the display {display}" : null;
     }
 }

@@ -15,7 +15,7 @@ public class HeadlessRunTests
         using var dir = new TempDir();
         var (code, _, err) = BuiltProgram.RunToEnd(Timeout, ["--headless", "--demo", "--data-dir", dir.Path, .. limit]);
 
-        Assert.True(code == 0, err);
+        Assert.True(code == 0, $"exit code {code}\n{err}");
         Assert.Contains($"headless run ended after {frames} frames", dir.Logs());
         Assert.True(File.Exists(dir.File("settings.db")));
     }
@@ -34,7 +34,7 @@ public class HeadlessRunTests
         var (code, _, err) = BuiltProgram.RunToEnd(Timeout,
             "--headless", "--demo", "--data-dir", dir.Path, "--script", dir.File("tap.txt"), "--seconds", "4", "--verbose");
 
-        Assert.True(code == 0, err);
+        Assert.True(code == 0, $"exit code {code}\n{err}");
         Assert.Contains("demo: button pressed", err);
         Assert.Contains("demo: the page is black", err);
         Assert.Contains("demo: the page is clear", err);
@@ -46,7 +46,7 @@ public class HeadlessRunTests
     {
         using var dir = new TempDir();
         var (code, _, err) = BuiltProgram.RunToEnd(Timeout, "--headless", "--demo", "--data-dir", dir.Path, "--seconds", "2", "--verbose");
-        Assert.True(code == 0, err);
+        Assert.True(code == 0, $"exit code {code}\n{err}");
         Assert.DoesNotContain("demo: button pressed", err);
         Assert.DoesNotContain("demo: walker reached the sign", err);
     }

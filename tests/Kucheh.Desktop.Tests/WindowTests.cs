@@ -25,7 +25,7 @@ public class WindowTests
         var (code, _, err) = BuiltProgram.RunToEnd(Timeout,
             "--demo", "--data-dir", dir.Path, "--screenshot", "1.0:" + shot, "--seconds", "1.5");
 
-        Assert.True(code == 0, err);
+        Assert.True(code == 0, $"exit code {code}\n{err}");
         Assert.True(File.Exists(shot), "no screenshot; log:\n" + dir.Logs());
         using var picture = Texture.FromPng(File.ReadAllBytes(shot));
         Assert.Equal((W, H), (picture.Width, picture.Height));
@@ -55,7 +55,8 @@ public class WindowTests
         NeedDisplay();
         using var dir = new TempDir();
         using var run = BuiltProgram.Start("--demo", "--data-dir", dir.Path, "--verbose", "--seconds", "30");
-        Assert.True(run.WaitForOutput("demo: ready", TimeSpan.FromSeconds(30)), "the demo did not start:\n" + run.StdErr);
+        Assert.True(run.WaitForOutput("demo: ready", TimeSpan.FromSeconds(30)),
+            $"the demo did not start (exit code {(run.HasExited ? run.ExitCode : "none")}):\n{run.StdErr}");
 
         XTest.Press(W / 2, H / 2, XTest.Escape);
         Assert.True(run.WaitForOutput("demo: Escape pressed", TimeSpan.FromSeconds(10)), "Escape never reached the game:\n" + run.StdErr);
@@ -78,7 +79,7 @@ public class WindowTests
             "--demo", "--data-dir", dir.Path, "--script", dir.File("tap.txt"), "--screenshot", $"{DemoLayout.FadeSeconds + 0.5}:" + shot,
             "--seconds", "2", "--verbose");
 
-        Assert.True(code == 0, err);
+        Assert.True(code == 0, $"exit code {code}\n{err}");
         Assert.Contains("demo: button pressed", err);
         using var picture = Texture.FromPng(File.ReadAllBytes(shot));
         var dark = CountNear(picture, new Rect(0, 0, W, H), Color.Black, 24);
