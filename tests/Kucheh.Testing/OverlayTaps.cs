@@ -56,21 +56,29 @@ public static class OverlayTaps
 public static class Pictures
 {
     /// <summary>
-    /// Runs one frame drawn by a <see cref="SoftwareBackend"/> and returns its picture. The backend stays in
-    /// place for later frames. Load real fonts first (<c>FontLibrary.For(host).LoadDefaults()</c>) to see letters
+    /// Runs one frame drawn by a <see cref="SoftwareBackend"/> and returns its picture; later frames go back to
+    /// the backend there was. Load real fonts first (<c>FontLibrary.For(host).LoadDefaults()</c>) to see letters
     /// rather than the fixed metric's boxes.
     /// </summary>
     public static Texture DrawFrame(this TestHost t)
     {
         var render = RenderSystem.For(t.Host);
-        if (render.Backend is not SoftwareBackend sw)
+        var before = render.Backend;
+        if (before is not SoftwareBackend sw)
         {
             var host = t.Host;
             sw = new SoftwareBackend(() => (host.Screen.Width, host.Screen.Height));
             render.Backend = sw;
         }
-        t.Frames(1);
-        return sw.CaptureFrame();
+        try
+        {
+            t.Frames(1);
+            return sw.CaptureFrame();
+        }
+        finally
+        {
+            render.Backend = before;
+        }
     }
 
     /// <summary>Draws one frame and saves it as a PNG file.</summary>
