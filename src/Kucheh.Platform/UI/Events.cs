@@ -13,7 +13,7 @@ public sealed class PointerEvent
     /// <summary>Movement since the last frame as a share of the screen size.</summary>
     public Vector2 DeltaNormalized { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
-    /// <summary>The pointer in the world through the main camera (zero without one).</summary>
+    /// <summary>The pointer in the world through the pressed world target's camera, else the main camera (zero without one).</summary>
     public Vector2 WorldPosition { get; internal set; }
     /// <summary>The object the press went to (the hit element or world target).</summary>
     public SceneObject? PressTarget { get; internal set; }

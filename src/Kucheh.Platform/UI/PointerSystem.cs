@@ -18,6 +18,8 @@ public sealed class WorldPointerTarget : Component
     public Vector2 Offset { get; set; }
     /// <summary>Overrides the order among overlapping targets (by default the renderer's sorting order).</summary>
     public int? Order { get; set; }
+    /// <summary>The camera this target is seen through (the main camera when none).</summary>
+    public Camera? Camera { get; set; }
 
     public bool Contains(Vector2 world)
     {
@@ -59,6 +61,7 @@ public sealed class PointerSystem
     private SceneObject? _dragObject;
     private bool _dragging;
     private Selectable? _hovered;
+    private Camera? _pressCamera;
 
     private PointerSystem(GameHost host)
     {
@@ -97,19 +100,18 @@ public sealed class PointerSystem
         return _queryHits.Count > 0;
     }
 
-    /// <summary>The top-most world pointer target under a screen point (null when none or no camera).</summary>
+    /// <summary>The top-most world pointer target under a screen point, each seen through its camera (null when none).</summary>
     public WorldPointerTarget? WorldTargetAt(Vector2 screenPoint)
     {
-        var cam = _render.MainCamera;
-        if (cam is null) return null;
-        var world = cam.ScreenToWorldPoint(screenPoint);
+        var main = _render.MainCamera;
         WorldPointerTarget? best = null;
         var bestOrder = int.MinValue;
         var bestZ = 0f;
         for (var i = 0; i < _targets.Count; i++)
         {
             var t = _targets[i];
-            if (!t.IsActiveAndEnabled || !t.Contains(world)) continue;
+            var cam = t.Camera is { } own && own.IsActiveAndEnabled ? own : main;
+            if (cam is null || !t.IsActiveAndEnabled || !t.Contains(cam.ScreenToWorldPoint(screenPoint))) continue;
             var order = t.EffectiveOrder;
             var z = t.Transform.Position.Z;
             if (best is null || order > bestOrder || (order == bestOrder && (z < bestZ || (z == bestZ && t.Serial > best.Serial))))
@@ -155,10 +157,18 @@ public sealed class PointerSystem
         if (_render.Overlay.BuiltFrame != _host.Clock.FrameCount) Prepare();
         Hover(IsPointerOverUi ? _hits[0].Object : null);
 
-        var cam = _render.MainCamera;
-        SceneObject? current;
+        SceneObject? current = null;
+        Camera? targetCamera = null;
         if (IsPointerOverUi) current = _hits[0].Object;
-        else current = (input.PointerPressed || input.PointerReleased || _dragging) ? WorldTargetAt(pos)?.Object : null;
+        else if (input.PointerPressed || input.PointerReleased || _dragging)
+        {
+            var target = WorldTargetAt(pos);
+            current = target?.Object;
+            targetCamera = target?.Camera;
+        }
+        if (input.PointerPressed) _pressCamera = targetCamera;
+        // World positions go through the camera the pressed target is seen through.
+        var cam = _pressCamera is { } pc && pc.IsActiveAndEnabled ? pc : _render.MainCamera;
 
         var e = _event;
         e.Position = pos;
@@ -199,6 +209,7 @@ public sealed class PointerSystem
             if (!_dragging && _clickObject is not null && FindHandler<IPointerClickHandler>(current) == _clickObject)
                 Send<IPointerClickHandler>(_clickObject, e);
             _pressTarget = _downObject = _clickObject = _dragObject = null;
+            _pressCamera = null;
             _dragging = false;
             PressStartedOverUi = false;
             e.PressTarget = null;

@@ -266,3 +266,33 @@ public sealed class WorldDragTests
         Assert.Equal([new Vector2(0.5f, 0f), new Vector2(1f, 0.5f)], seen);
     }
 }
+
+public sealed class WorldCameraTests
+{
+    [Fact]
+    public void A_target_seen_through_its_own_camera_is_hit_and_dragged_in_that_camera_s_world()
+    {
+        using var t = new TestHost();
+        new SceneObject("main") { Tag = "MainCamera" }.AddComponent<Camera>().OrthographicSize = 3.6f;
+        var photoCam = new SceneObject("photo camera").AddComponent<Camera>();
+        photoCam.OrthographicSize = 3.6f;
+        photoCam.Transform.LocalPosition = new Vector3(100f, 0f, -10f);
+        var finder = new SceneObject("viewfinder");
+        finder.Transform.LocalPosition = new Vector3(100f, 0f, 0f);
+        var target = finder.AddComponent<WorldPointerTarget>();
+        target.Size = new Vector2(2, 2);
+        target.Camera = photoCam;
+        var drag = finder.AddComponent<DragEvents>();
+        var seen = new List<Vector2>();
+        drag.OnDrag.AddListener(e => seen.Add(e.WorldPosition));
+        t.Frames(1);
+        Assert.Same(target, PointerSystem.For(t.Host).WorldTargetAt(new Vector2(640, 360)));
+        t.Input.PointerDown(new Vector2(640, 360));
+        t.Frames(1);
+        t.Input.MovePointer(new Vector2(690, 360));
+        t.Frames(1);
+        t.Input.PointerUp();
+        t.Frames(1);
+        Assert.Equal([new Vector2(100.5f, 0f)], seen);
+    }
+}
