@@ -316,7 +316,7 @@ public static class MarketScene
         // Tutorial: fields are set before it wakes, since waking decides whether it stays.
         var tutObj = Hidden("Tutorial", root);
         var tut = tutObj.AddComponent<Market_Tutorial>();
-        tut.UselessObjs = [pause.PauseObj, coinBoard.Object, market.Timer.Object];
+        tut.UselessObjs = [pauseObj, coinBoard.Object, market.Timer.Object];
         tut.MoveButtons = [p.WalkLeft, p.WalkRight];
         tut.Tip01 = tips.Tips[0];
         tut.Tip02 = tips.Tips[1];

@@ -23,7 +23,7 @@ public sealed class TutorialTests
         using var f = new MarketFixture(tutorial: true);
         var tut = f.M.Tutorial!;
         Assert.True(f.M.IsTutorial);
-        Assert.False(f.T.Get("PauseButton").ActiveSelf);
+        Assert.False(f.T.Get("PauseButton").ActiveInHierarchy);
         Assert.True(f.RunTapping(() => tut.Step == "PickBag", 60f));
         Assert.True(tut.PickBagHint.ActiveSelf);
         Assert.True(f.M.IsGamePlay());
