@@ -51,6 +51,7 @@ public static class DesktopApp
         RL.SetTargetFPS(refresh > 0 ? refresh : 60);
         log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} frames a second");
 
+        AlsaMessages.Silence();
         RaylibAudioDevice.Attach(host);
 
         var glyphs = new GlyphCache(log);
