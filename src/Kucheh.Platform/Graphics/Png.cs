@@ -57,9 +57,12 @@ public static class PngEncoder
     }
 }
 
-/// <summary>Reads non-interlaced PNG files of 8 bits a channel (grey, grey+alpha, RGB, RGBA, palette) into RGBA.</summary>
+/// <summary>Reads PNG files (every colour type and bit depth, interlaced or not) into 8-bit RGBA.</summary>
 public static class PngDecoder
 {
+    private static readonly (int X0, int Y0, int Dx, int Dy)[] Adam7 =
+        [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
+
     /// <summary>Width, height and RGBA bytes (rows from the top). Throws <see cref="FormatException"/> for what it cannot read.</summary>
     public static (int Width, int Height, byte[] Rgba) Decode(ReadOnlySpan<byte> png)
     {
@@ -67,7 +70,7 @@ public static class PngDecoder
             throw new FormatException("Not a PNG file.");
         int width = 0, height = 0, depth = 0, colorType = 0, interlace = 0;
         byte[]? palette = null;
-        byte[]? paletteAlpha = null;
+        byte[]? transparency = null;
         using var idat = new MemoryStream();
         var pos = 8;
         while (pos + 8 <= png.Length)
@@ -88,14 +91,13 @@ public static class PngDecoder
                 interlace = data[12];
             }
             else if (type.SequenceEqual("PLTE"u8)) palette = data.ToArray();
-            else if (type.SequenceEqual("tRNS"u8)) paletteAlpha = data.ToArray();
+            else if (type.SequenceEqual("tRNS"u8)) transparency = data.ToArray();
             else if (type.SequenceEqual("IDAT"u8)) idat.Write(data);
             else if (type.SequenceEqual("IEND"u8)) break;
             pos += 12 + len;
         }
         if (width <= 0 || height <= 0) throw new FormatException("PNG has no picture header.");
-        if (depth != 8) throw new FormatException($"PNG bit depth {depth} is not supported (8 only).");
-        if (interlace != 0) throw new FormatException("Interlaced PNG is not supported.");
+        if ((long)width * height > 64L * 1024 * 1024) throw new FormatException($"PNG of {width} × {height} is too large.");
         var channels = colorType switch
         {
             0 => 1,
@@ -105,10 +107,27 @@ public static class PngDecoder
             6 => 4,
             _ => throw new FormatException($"PNG colour type {colorType} is not supported."),
         };
+        var depthOk = colorType switch
+        {
+            0 => depth is 1 or 2 or 4 or 8 or 16,
+            3 => depth is 1 or 2 or 4 or 8,
+            _ => depth is 8 or 16,
+        };
+        if (!depthOk) throw new FormatException($"PNG bit depth {depth} is not valid for colour type {colorType}.");
         if (colorType == 3 && palette is null) throw new FormatException("Palette PNG without a palette.");
+        if (interlace > 1) throw new FormatException($"PNG interlace method {interlace} is unknown.");
 
-        var stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
+        var bitsPerPixel = channels * depth;
+        var filterStep = Math.Max(1, bitsPerPixel / 8);
+        var passes = interlace == 1 ? Adam7 : [(0, 0, 1, 1)];
+        long rawLength = 0;
+        foreach (var (x0, y0, dx, dy) in passes)
+        {
+            var pw = (width - x0 + dx - 1) / dx;
+            var ph = (height - y0 + dy - 1) / dy;
+            if (pw > 0 && ph > 0) rawLength += ((pw * (long)bitsPerPixel + 7) / 8 + 1) * ph;
+        }
+        var raw = new byte[rawLength];
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
         {
@@ -121,51 +140,111 @@ public static class PngDecoder
             }
         }
 
-        var pixels = new byte[stride * height];
-        for (var y = 0; y < height; y++)
-        {
-            var filter = raw[y * (stride + 1)];
-            var src = raw.AsSpan(y * (stride + 1) + 1, stride);
-            var dst = pixels.AsSpan(y * stride, stride);
-            var up = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : Span<byte>.Empty;
-            for (var i = 0; i < stride; i++)
-            {
-                int a = i >= channels ? dst[i - channels] : 0;
-                int b = y > 0 ? up[i] : 0;
-                int c = i >= channels && y > 0 ? up[i - channels] : 0;
-                int x = src[i];
-                dst[i] = filter switch
-                {
-                    0 => (byte)x,
-                    1 => (byte)(x + a),
-                    2 => (byte)(x + b),
-                    3 => (byte)(x + ((a + b) >> 1)),
-                    4 => (byte)(x + Paeth(a, b, c)),
-                    _ => throw new FormatException($"PNG row filter {filter} is unknown."),
-                };
-            }
-        }
-
         var rgba = new byte[width * height * 4];
-        for (var p = 0; p < width * height; p++)
+        var offset = 0;
+        foreach (var (x0, y0, dx, dy) in passes)
         {
-            var o = p * 4;
-            var s = p * channels;
-            switch (colorType)
+            var pw = (width - x0 + dx - 1) / dx;
+            var ph = (height - y0 + dy - 1) / dy;
+            if (pw <= 0 || ph <= 0) continue;
+            var stride = (pw * bitsPerPixel + 7) / 8;
+            var rows = raw.AsSpan(offset, (stride + 1) * ph);
+            offset += (stride + 1) * ph;
+            var prev = new byte[stride];
+            var cur = new byte[stride];
+            for (var y = 0; y < ph; y++)
             {
-                case 0: rgba[o] = rgba[o + 1] = rgba[o + 2] = pixels[s]; rgba[o + 3] = 255; break;
-                case 4: rgba[o] = rgba[o + 1] = rgba[o + 2] = pixels[s]; rgba[o + 3] = pixels[s + 1]; break;
-                case 2: rgba[o] = pixels[s]; rgba[o + 1] = pixels[s + 1]; rgba[o + 2] = pixels[s + 2]; rgba[o + 3] = 255; break;
-                case 6: rgba[o] = pixels[s]; rgba[o + 1] = pixels[s + 1]; rgba[o + 2] = pixels[s + 2]; rgba[o + 3] = pixels[s + 3]; break;
-                case 3:
-                    var idx = pixels[s];
-                    if (idx * 3 + 2 >= palette!.Length) throw new FormatException("PNG palette index out of range.");
-                    rgba[o] = palette[idx * 3]; rgba[o + 1] = palette[idx * 3 + 1]; rgba[o + 2] = palette[idx * 3 + 2];
-                    rgba[o + 3] = paletteAlpha is not null && idx < paletteAlpha.Length ? paletteAlpha[idx] : (byte)255;
-                    break;
+                Unfilter(rows[(y * (stride + 1))], rows.Slice(y * (stride + 1) + 1, stride), cur, prev, filterStep);
+                for (var x = 0; x < pw; x++)
+                    Put(rgba, (y0 + y * dy) * width + x0 + x * dx, cur, x, colorType, depth, channels, palette, transparency);
+                (prev, cur) = (cur, prev);
             }
         }
         return (width, height, rgba);
+    }
+
+    private static void Unfilter(byte filter, ReadOnlySpan<byte> src, byte[] dst, byte[] up, int bpp)
+    {
+        for (var i = 0; i < src.Length; i++)
+        {
+            int a = i >= bpp ? dst[i - bpp] : 0;
+            int b = up[i];
+            int c = i >= bpp ? up[i - bpp] : 0;
+            int x = src[i];
+            dst[i] = filter switch
+            {
+                0 => (byte)x,
+                1 => (byte)(x + a),
+                2 => (byte)(x + b),
+                3 => (byte)(x + ((a + b) >> 1)),
+                4 => (byte)(x + Paeth(a, b, c)),
+                _ => throw new FormatException($"PNG row filter {filter} is unknown."),
+            };
+        }
+    }
+
+    /// <summary>Sample <paramref name="index"/> of a row (sub-byte samples packed from the high bits; 16-bit keep the high byte).</summary>
+    private static int Sample(byte[] row, int index, int depth, out int full)
+    {
+        switch (depth)
+        {
+            case 8:
+                full = row[index];
+                return full;
+            case 16:
+                full = (row[index * 2] << 8) | row[index * 2 + 1];
+                return row[index * 2];
+            default:
+                var bit = index * depth;
+                var v = (row[bit >> 3] >> (8 - depth - (bit & 7))) & ((1 << depth) - 1);
+                full = v;
+                return v;
+        }
+    }
+
+    private static void Put(byte[] rgba, int pixel, byte[] row, int x, int colorType, int depth, int channels, byte[]? palette, byte[]? trns)
+    {
+        var o = pixel * 4;
+        var s = x * channels;
+        switch (colorType)
+        {
+            case 0:
+            {
+                var g = Sample(row, s, depth, out var full);
+                var v = depth < 8 ? g * 255 / ((1 << depth) - 1) : g;
+                rgba[o] = rgba[o + 1] = rgba[o + 2] = (byte)v;
+                rgba[o + 3] = trns is { Length: >= 2 } && full == ((trns[0] << 8) | trns[1]) ? (byte)0 : (byte)255;
+                break;
+            }
+            case 2:
+            {
+                var r = Sample(row, s, depth, out var fr);
+                var g = Sample(row, s + 1, depth, out var fg);
+                var b = Sample(row, s + 2, depth, out var fb);
+                rgba[o] = (byte)r; rgba[o + 1] = (byte)g; rgba[o + 2] = (byte)b;
+                var keyed = trns is { Length: >= 6 } && fr == ((trns[0] << 8) | trns[1]) && fg == ((trns[2] << 8) | trns[3]) && fb == ((trns[4] << 8) | trns[5]);
+                rgba[o + 3] = keyed ? (byte)0 : (byte)255;
+                break;
+            }
+            case 3:
+            {
+                var idx = Sample(row, s, depth, out _);
+                if (idx * 3 + 2 >= palette!.Length) throw new FormatException("PNG palette index out of range.");
+                rgba[o] = palette[idx * 3]; rgba[o + 1] = palette[idx * 3 + 1]; rgba[o + 2] = palette[idx * 3 + 2];
+                rgba[o + 3] = trns is not null && idx < trns.Length ? trns[idx] : (byte)255;
+                break;
+            }
+            case 4:
+                rgba[o] = rgba[o + 1] = rgba[o + 2] = (byte)Sample(row, s, depth, out _);
+                rgba[o + 3] = (byte)Sample(row, s + 1, depth, out _);
+                break;
+            default:
+                rgba[o] = (byte)Sample(row, s, depth, out _);
+                rgba[o + 1] = (byte)Sample(row, s + 1, depth, out _);
+                rgba[o + 2] = (byte)Sample(row, s + 2, depth, out _);
+                rgba[o + 3] = (byte)Sample(row, s + 3, depth, out _);
+                break;
+        }
     }
 
     private static int Paeth(int a, int b, int c)

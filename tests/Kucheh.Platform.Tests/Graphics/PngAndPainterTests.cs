@@ -205,4 +205,79 @@ public sealed class PngDecoderTests
         Assert.Equal([0, 255, 0, 255], got[4..8]);
         Assert.Equal([0, 0, 255, 255], got[8..12]);
     }
+
+    // Unfiltered rows of packed samples, optionally in the seven interlace passes.
+    private static byte[] MakeRawPng(int w, int h, byte colorType, byte depth, int channels, Func<int, int, int, int> sample,
+        bool interlaced, byte[]? palette = null)
+    {
+        (int, int, int, int)[] passes = interlaced
+            ? [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)]
+            : [(0, 0, 1, 1)];
+        var raw = new List<byte>();
+        foreach (var (x0, y0, dx, dy) in passes)
+        {
+            var pw = (w - x0 + dx - 1) / dx;
+            var ph = (h - y0 + dy - 1) / dy;
+            if (pw <= 0 || ph <= 0) continue;
+            for (var py = 0; py < ph; py++)
+            {
+                raw.Add(0);
+                var bits = new List<int>();
+                for (var px = 0; px < pw; px++)
+                for (var c = 0; c < channels; c++)
+                    bits.Add(sample(x0 + px * dx, y0 + py * dy, c));
+                var row = new byte[(pw * channels * depth + 7) / 8];
+                for (var i = 0; i < bits.Count; i++)
+                {
+                    if (depth == 16) { row[i * 2] = (byte)(bits[i] >> 8); row[i * 2 + 1] = (byte)bits[i]; }
+                    else if (depth == 8) row[i] = (byte)bits[i];
+                    else
+                    {
+                        var bit = i * depth;
+                        row[bit >> 3] |= (byte)(bits[i] << (8 - depth - (bit & 7)));
+                    }
+                }
+                raw.AddRange(row);
+            }
+        }
+        using var file = new MemoryStream();
+        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = depth;
+        ihdr[9] = colorType;
+        ihdr[12] = interlaced ? (byte)1 : (byte)0;
+        Chunk(file, "IHDR", ihdr);
+        if (palette is not null) Chunk(file, "PLTE", palette);
+        using var z = new MemoryStream();
+        using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, true)) zs.Write(raw.ToArray());
+        Chunk(file, "IDAT", z.ToArray());
+        Chunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    [Fact]
+    public void Small_and_deep_samples_and_interlaced_pictures_decode()
+    {
+        const int w = 13, h = 11;
+        // 1-bit grey: a checkerboard, interlaced.
+        var (_, _, got) = PngDecoder.Decode(MakeRawPng(w, h, 0, 1, 1, (x, y, _) => (x + y) & 1, interlaced: true));
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+            Assert.Equal(((x + y) & 1) * 255, got[(y * w + x) * 4]);
+
+        // 4-bit palette.
+        var palette = new byte[16 * 3];
+        for (var i = 0; i < 16; i++) { palette[i * 3] = (byte)(i * 16); palette[i * 3 + 1] = (byte)(255 - i); palette[i * 3 + 2] = 7; }
+        (_, _, got) = PngDecoder.Decode(MakeRawPng(w, h, 3, 4, 1, (x, y, _) => (x * 3 + y) % 16, interlaced: false, palette));
+        Assert.Equal((byte)((5 * 3 + 2) % 16 * 16), got[(2 * w + 5) * 4]);
+
+        // 16-bit RGBA, interlaced: the high byte of every sample.
+        (_, _, got) = PngDecoder.Decode(MakeRawPng(w, h, 6, 16, 4, (x, y, c) => (x * 4000 + y * 300 + c * 11) & 0xFFFF, interlaced: true));
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        for (var c = 0; c < 4; c++)
+            Assert.Equal((byte)(((x * 4000 + y * 300 + c * 11) & 0xFFFF) >> 8), got[(y * w + x) * 4 + c]);
+    }
 }
