@@ -1,5 +1,6 @@
 using Kucheh.Game.App;
 using Kucheh.Game.MarketGame;
+using Kucheh.Game.Story;
 using Kucheh.Testing;
 
 namespace Kucheh.Game.Tests.Market;
@@ -25,5 +26,21 @@ public sealed class AutoplayTests
         Assert.Equal(3, lines.Count(l => l.StartsWith("market day", StringComparison.Ordinal)));
         Assert.True(MainManager.Instance.TutorialPlayed);
         Assert.Equal(3, MainManager.Instance.MarketPlayingCount);
+    }
+
+    [Fact]
+    public void The_story_autoplay_hands_the_market_over_and_gets_the_street_back()
+    {
+        using var g = new GameTestHost();
+        var output = new StringWriter();
+        var autoplay = StoryAutoplay.Start(g.Host, output);
+        autoplay.QuitWhenDone = false;
+        autoplay.AddMinigamePlayer(new MarketAutoPlayer(g.Host, 1));
+        Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 1200f), output.ToString());
+        var text = output.ToString();
+        Assert.True(autoplay.ExitCode == 0, text);
+        Assert.Contains("market tutorial done", text);
+        Assert.Contains("market day 1: items -", text);
+        Assert.Equal("Story_City", g.Host.Scenes.Active.Name);
     }
 }

@@ -152,6 +152,21 @@ public sealed class VoiceTests
     }
 
     [Fact]
+    public void A_customer_line_waits_at_most_2_s_and_an_unvoiced_kind_says_nothing()
+    {
+        var (t, a) = Voice();
+        using var _ = t;
+        var o = new Kucheh.Platform.Core.SceneObject("customer");
+        var npc = NpcVoice.Numbered(o);
+        npc.Editor_SetClicp("Enter", [new VoiceClip("hello", 0.5f)]);
+        npc.Play(NpcVoice.VoiceType.GettingAngry);
+        Assert.Equal(0, a.Player.Played);
+        npc.Play(NpcVoice.VoiceType.Enter);
+        Assert.Equal("hello", a.Player.Current?.Name);
+        Assert.Equal(2f, a.PlayList[0].MaxWait);
+    }
+
+    [Fact]
     public void Several_clips_never_repeat_the_last_one()
     {
         var (t, a) = Voice();
