@@ -1,5 +1,6 @@
 using System.Reflection;
 using Kucheh.Desktop.Demo;
+using Kucheh.Game.App;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Device;
 using Kucheh.Platform.Graphics;
@@ -85,11 +86,13 @@ public sealed class GameSession : IDisposable
     /// <summary>Puts the game (or the engine demo) into the host.</summary>
     public void InstallGame()
     {
-        if (Options.Demo || !GameLauncher.TryInstall(Host, Options))
+        if (Options.Demo)
         {
             Log.Info("starting the engine demo scene");
             DemoScene.Install(Host);
+            return;
         }
+        GameEntry.Install(Host, Options);
     }
 
     public void Dispose()
@@ -104,13 +107,3 @@ public sealed class GameSession : IDisposable
 
 /// <summary>The program cannot start (no font, no window, no data folder); the message says why.</summary>
 public sealed class StartupException(string message) : Exception(message);
-
-/// <summary>Hands the host to the game's own entry point.</summary>
-internal static class GameLauncher
-{
-    public static bool TryInstall(GameHost host, GameOptions options)
-    {
-        Kucheh.Game.App.GameEntry.Install(host, options);
-        return true;
-    }
-}

@@ -42,6 +42,17 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void WithoutDemoTheGameStartsAtItsSplash()
+    {
+        using var dir = new TempDir();
+        var (code, _, err) = BuiltProgram.RunToEnd(Timeout, "--headless", "--data-dir", dir.Path, "--frames", "30");
+        Assert.True(code == 0, $"exit code {code}\n{err}");
+        var log = dir.Logs();
+        Assert.Contains("scene loaded: " + Kucheh.Game.App.GameEntry.SplashSceneName, log);
+        Assert.DoesNotContain("engine demo", log);
+    }
+
+    [Fact]
     public void WithoutAScriptNothingIsPressed()
     {
         using var dir = new TempDir();
