@@ -296,3 +296,48 @@ public sealed class WorldCameraTests
         Assert.Equal([new Vector2(100.5f, 0f)], seen);
     }
 }
+
+public sealed class ScrollViewTests
+{
+    [Fact]
+    public void Dragging_moves_the_content_and_its_ends_hold_it()
+    {
+        using var t = new TestHost();
+        var canvas = new SceneObject("c").AddComponent<Canvas>();
+        var view = new SceneObject("view", canvas.Object);
+        view.AddComponent<UiRect>().SizeDelta = new Vector2(400, 400);
+        view.AddComponent<Image>();
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollView>();
+        var content = new SceneObject("content", view).AddComponent<UiRect>();
+        content.SetAnchor(new Vector2(0.5f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(400, 1000);
+        scroll.Content = content;
+        var log = new List<string>();
+        scroll.OnBeginDrag.AddListener(() => log.Add("begin"));
+        scroll.OnEndDrag.AddListener(() => log.Add("end"));
+        t.Frames(1);
+
+        void Drag(float dy)
+        {
+            t.Input.PointerDown(new Vector2(640, 360));
+            t.Frames(1);
+            t.Input.MovePointer(new Vector2(640, 360 + dy / 2));
+            t.Frames(1);
+            t.Input.MovePointer(new Vector2(640, 360 + dy));
+            t.Frames(1);
+            t.Input.PointerUp();
+            t.Frames(1);
+        }
+
+        Drag(-60);                 // finger up 60 px: the list follows by 90 canvas units
+        Assert.Equal(90f, content.AnchoredPosition.Y, 2);
+        Assert.Equal(["begin", "end"], log);
+        Drag(200);                 // pulled down past its start: stops there
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+        Drag(-300);
+        Drag(-300);                // up past its end: the bottom meets the viewport's bottom
+        Assert.Equal(600f, content.AnchoredPosition.Y, 2);
+    }
+}
