@@ -64,7 +64,9 @@ public sealed class StoryAutoplay
     public bool QuitWhenDone { get; set; } = true;
 
     /// <summary>Starts playing; on a first run the language picker gets entry <paramref name="languageIndex"/>.</summary>
-    public static StoryAutoplay Start(GameHost host, TextWriter output, int languageIndex = 0) => new(host, output, languageIndex);
+    /// <remarks>One per host: a second call returns the running player (find it with <c>host.FindSystem&lt;StoryAutoplay&gt;()</c>).</remarks>
+    public static StoryAutoplay Start(GameHost host, TextWriter output, int languageIndex = 0)
+        => host.GetSystem(h => new StoryAutoplay(h, output, languageIndex));
 
     /// <summary>Plugs in a player for a minigame the story leads to.</summary>
     public void AddMinigamePlayer(IAutoplayMinigame player) => _minigames.Add(player);

@@ -218,8 +218,6 @@ public static class StoryCityBuilder
         shadow._transform = shadowObj.Transform;
         shadow._offset = new Vector3(0f, 0.02f, 0.1f);
         shadow._scaleRatio = 1f;
-        StoryLook.DressPerson(heroObj, ConversationCharacters.All[HeroCharacter], body.Avatars[0].Animator[0], 20);
-        StoryLook.DressShadow(shadowObj, 5);
 
         // The controller and the story's interface.
         var controllerObj = new SceneObject("Story_GamePlay");
@@ -263,10 +261,6 @@ public static class StoryCityBuilder
             o.Transform.Position = new Vector3(person.X, 0f, 0f);
             o.Transform.LocalScale = new Vector2(person.FaceRight ? 1f : -1f, 1f);
             o.AddComponent<Story_NPC>();
-            StoryLook.DressPerson(o, ConversationCharacters.All[person.Character], null, 15);
-            var npcShadow = new SceneObject(person.Name + "_Shadow", o);
-            npcShadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0.1f);
-            StoryLook.DressShadow(npcShadow, 4);
             city.Named[person.Name] = o;
         }
         for (var i = 0; i < content.Points.Length; i++)
@@ -293,7 +287,6 @@ public static class StoryCityBuilder
         var triggers = new SceneObject("Triggers");
         for (var i = 0; i < content.Triggers.Length; i++) AddTrigger(triggers, content.Triggers[i], i, city);
 
-        StoryLook.DressOverlay(city);
         StoryWorldParts.AddStreet(city);
         return city;
     }

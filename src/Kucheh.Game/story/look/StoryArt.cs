@@ -5,10 +5,7 @@ using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Game.Story;
 
-/// <summary>
-/// The story's own pictures, painted once per process: people side-on in their walk and run poses, their
-/// conversation portraits with the five faces, the speech panel, markers, edge arrows and the walk buttons.
-/// </summary>
+/// <summary>The conversation's pictures, painted once per process: portraits with the five faces, the speech panel and its frame.</summary>
 internal static class StoryArt
 {
     public static readonly Color Ink = Color.FromHex("#3B2A20");
@@ -19,124 +16,12 @@ internal static class StoryArt
     public static readonly Color Shoe = Color.FromHex("#2B2420");
     public static readonly Color Trousers = Color.FromHex("#3A3F55");
 
-    /// <summary>Walk and run poses: frame 0 stands, 1..4 walk, 5..8 run.</summary>
-    public const int StandFrame = 0, WalkFirst = 1, RunFirst = 5, FramesPerCycle = 4;
-
-    public const float BodyPixelsPerUnit = 110f;
-
     private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<(string, int), Sprite> People = new();
     private static readonly ConcurrentDictionary<(string, FaceMode, bool, bool), Sprite> Portraits = new();
 
     private static Sprite Get(string key, Func<Sprite> paint) => Cache.GetOrAdd(key, _ => paint());
 
     private static Color C(string hex) => Color.FromHex(hex);
-
-    // ---- people, side-on ------------------------------------------------------------------
-
-    /// <summary>A person facing right in pose <paramref name="frame"/>; the pivot is between the feet.</summary>
-    public static Sprite Person(ConversationCharacter look, int frame)
-    {
-        // Looked up every frame: the tuple key keeps the lookup free of garbage.
-        if (People.TryGetValue((look.CharacterName, frame), out var s)) return s;
-        return People[(look.CharacterName, frame)] = PaintPerson(look, frame);
-    }
-
-    private static Sprite PaintPerson(ConversationCharacter look, int frame)
-    {
-        const int w = 140, h = 230;
-        var p = new Painter(w, h);
-        var skin = C(look.Skin);
-        var clothes = C(look.Clothes);
-        var hair = C(look.Hair);
-        var cx = 70f;
-        var hip = new Vector2(cx, 132f);
-        var shoulder = new Vector2(cx + 2f, 72f);
-
-        // Swing of legs and arms by pose.
-        float swing = 0f, lift = 0f, lean = 0f;
-        if (frame >= WalkFirst && frame < RunFirst)
-        {
-            var t = (frame - WalkFirst) / (float)FramesPerCycle;
-            swing = MathF.Sin(t * MathF.Tau) * 22f;
-            lift = MathF.Max(0f, MathF.Cos(t * MathF.Tau)) * 3f;
-        }
-        else if (frame >= RunFirst)
-        {
-            var t = (frame - RunFirst) / (float)FramesPerCycle;
-            swing = MathF.Sin(t * MathF.Tau) * 38f;
-            lift = MathF.Abs(MathF.Sin(t * MathF.Tau)) * 8f;
-            lean = 8f;
-        }
-        p.Translate(0f, -lift);
-        p.Rotate(lean, hip.X, hip.Y);
-
-        Leg(p, hip, -swing, look.Old ? Trousers.Shade(-0.1f) : Trousers.Shade(-0.2f), Shoe.Shade(-0.2f));
-        Arm(p, shoulder, swing, clothes.Shade(-0.25f), skin.Shade(-0.1f));
-        Leg(p, hip, swing, Trousers, Shoe);
-
-        // Body: a rounded coat; a long dress under a scarf.
-        if (look.Scarf)
-        {
-            p.FillPolygon([new Vector2(cx - 20, 66), new Vector2(cx + 22, 66), new Vector2(cx + 34, 176), new Vector2(cx - 30, 176)], Fill.Vertical(clothes.Shade(0.1f), clothes.Shade(-0.15f)));
-        }
-        else
-        {
-            p.FillRoundedRect(cx - 21, 64, 44, 78, 16, Fill.Vertical(clothes.Shade(0.1f), clothes.Shade(-0.12f)));
-        }
-        Arm(p, shoulder, -swing, clothes, skin);
-
-        // Head.
-        var head = new Vector2(cx + 4f, 38f);
-        p.FillRect(cx - 2, 52, 12, 16, skin.Shade(-0.12f));
-        p.FillCircle(head.X, head.Y, 22f, skin);
-        if (look.Scarf)
-        {
-            p.FillPolygon([new Vector2(head.X - 27, head.Y + 4), new Vector2(head.X - 22, head.Y - 22), new Vector2(head.X + 6, head.Y - 30),
-                new Vector2(head.X + 24, head.Y - 14), new Vector2(head.X + 12, head.Y - 14), new Vector2(head.X - 4, head.Y + 26), new Vector2(head.X - 26, head.Y + 34)], hair);
-        }
-        else
-        {
-            p.FillEllipse(head.X - 3, head.Y - 12, 23, 14, hair);
-            p.FillCircle(head.X - 15, head.Y - 2, 9, hair);
-        }
-        if (look.Beard) p.FillEllipse(head.X + 6, head.Y + 14, 15, 10, look.Old ? C("#D8D8D8") : hair);
-        p.FillCircle(head.X + 12, head.Y - 3, 3f, Ink);
-        if (look.Glasses) p.StrokeCircle(head.X + 12, head.Y - 3, 7f, 2f, Ink);
-        p.FillCircle(head.X + 22, head.Y + 3, 4f, skin.Shade(-0.08f));
-        p.DrawLine(head.X + 9, head.Y + 12, head.X + 17, head.Y + 11, 2.5f, Ink.WithAlpha(0.8f));
-        return p.ToSprite("person-" + look.CharacterName + "-" + frame, BodyPixelsPerUnit, new Vector2(0.5f, 26f / 230f));
-    }
-
-    private static void Leg(Painter p, Vector2 hip, float degrees, Color trousers, Color shoe)
-    {
-        var a = degrees * MathF.PI / 180f;
-        var knee = hip + new Vector2(MathF.Sin(a) * 36f, MathF.Cos(a) * 36f);
-        var b = a * 0.4f - (degrees > 0 ? 0.35f : 0f);
-        var foot = knee + new Vector2(MathF.Sin(b) * 36f, MathF.Cos(b) * 36f);
-        p.DrawLine(hip, knee, 15f, trousers);
-        p.DrawLine(knee, foot, 13f, trousers);
-        p.FillRoundedRect(foot.X - 6, foot.Y - 4, 22, 10, 5, shoe);
-    }
-
-    private static void Arm(Painter p, Vector2 shoulder, float degrees, Color sleeve, Color hand)
-    {
-        var a = degrees * 0.8f * MathF.PI / 180f;
-        var elbow = shoulder + new Vector2(MathF.Sin(a) * 30f, MathF.Cos(a) * 30f);
-        var b = a + 0.35f;
-        var wrist = elbow + new Vector2(MathF.Sin(b) * 28f, MathF.Cos(b) * 28f);
-        p.DrawLine(shoulder, elbow, 12f, sleeve);
-        p.DrawLine(elbow, wrist, 11f, sleeve);
-        p.FillCircle(wrist.X, wrist.Y, 6.5f, hand);
-    }
-
-    /// <summary>A soft oval shadow for the feet.</summary>
-    public static Sprite Shadow => Get("shadow", static () =>
-    {
-        var p = new Painter(96, 32);
-        p.FillEllipse(48, 16, 44, 12, new Color(0f, 0f, 0f, 0.32f));
-        return p.ToSprite("person-shadow", BodyPixelsPerUnit);
-    });
 
     // ---- portraits ------------------------------------------------------------------------
 
@@ -290,38 +175,71 @@ internal static class StoryArt
         p.StrokeCircle(128, 128, 116, 8, Saffron);
         return p.ToSprite("story-portrait-frame", 100f);
     });
+}
 
-    /// <summary>A white marker drop with a dot, tinted by the point's kind.</summary>
-    public static Sprite Marker => Get("marker", static () =>
+/// <summary>The rooms of the conversation-only scenes, painted once.</summary>
+internal static class RoomArt
+{
+    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+
+    public static Sprite Room(string name) => Cache.GetOrAdd(name, static n => n switch
     {
-        var p = new Painter(128, 160);
-        p.SoftCircle(64, 150, 26, 6, new Color(0f, 0f, 0f, 0.25f));
-        p.FillCircle(64, 56, 48, Color.White);
-        p.FillTriangle(new Vector2(26, 84), new Vector2(102, 84), new Vector2(64, 146), Color.White);
-        p.FillCircle(64, 56, 22, new Color(1f, 1f, 1f, 0.45f));
-        p.StrokeCircle(64, 56, 48, 4, new Color(0.2f, 0.14f, 0.1f, 0.35f));
-        p.FillCircle(64, 56, 12, Ink.WithAlpha(0.7f));
-        return p.ToSprite("story-marker", 100f, new Vector2(0.5f, 0f));
+        _ => GrandmaRoom(),
     });
 
-    /// <summary>An arrow pointing left (the edge arrow turns it).</summary>
-    public static Sprite EdgeArrow => Get("edge-arrow", static () =>
-    {
-        var p = new Painter(96, 96);
-        p.FillCircle(48, 48, 44, new Color(0.15f, 0.1f, 0.08f, 0.45f));
-        p.FillPolygon([new Vector2(16, 48), new Vector2(56, 18), new Vector2(56, 36), new Vector2(82, 36), new Vector2(82, 60), new Vector2(56, 60), new Vector2(56, 78)], Color.White);
-        return p.ToSprite("story-edge-arrow", 100f);
-    });
+    private static Color C(string hex) => Color.FromHex(hex);
 
-    /// <summary>A walk button pointing right; the left one is the same mirrored.</summary>
-    public static Sprite WalkButton(bool right) => Get("walk-" + right, () =>
+    /// <summary>Grandma's room: a warm wall, a window onto the yard, a rug, a samovar, and a bowl under the drip.</summary>
+    private static Sprite GrandmaRoom()
     {
-        var p = new Painter(160, 160);
-        p.FillCircle(80, 84, 70, new Color(0f, 0f, 0f, 0.25f));
-        p.FillCircle(80, 78, 70, Fill.Vertical(Cream.WithAlpha(0.9f), Paper.WithAlpha(0.9f)));
-        p.StrokeCircle(80, 78, 70, 5, Saffron);
-        var d = right ? 1f : -1f;
-        p.FillPolygon([new Vector2(80 + d * 34, 78), new Vector2(80 - d * 22, 40), new Vector2(80 - d * 22, 116)], Turquoise);
-        return p.ToSprite("story-walk-" + (right ? "right" : "left"), 100f);
-    });
+        const int w = 640, h = 360;
+        var p = new Painter(w, h);
+        p.FillRect(0, 0, w, h, Fill.Vertical(C("#E9CFA3"), C("#D9B27E")));
+        // A frieze of tiles under the ceiling.
+        for (var x = 0; x < w; x += 32)
+        {
+            p.FillRect(x, 0, 32, 22, (x / 32) % 2 == 0 ? C("#1E9A9A") : C("#F2B134"));
+            p.FillCircle(x + 16, 11, 6, C("#FFF4DF"));
+        }
+        // The damp stain and the drip.
+        p.FillEllipse(452, 34, 40, 14, C("#B8925E").WithAlpha(0.6f));
+        p.FillEllipse(452, 92, 3, 6, C("#7FB8D8"));
+        // Window with the yard's tree.
+        p.FillRoundedRect(86, 62, 150, 150, 70, C("#7A5A3A"));
+        p.FillRoundedRect(96, 72, 130, 136, 62, Fill.Vertical(C("#A9DDF0"), C("#DFF3E6")));
+        p.FillCircle(140, 150, 34, C("#5E9B52"));
+        p.FillCircle(178, 162, 28, C("#6DAA5E"));
+        p.DrawLine(161, 72, 161, 208, 6, C("#7A5A3A"));
+        p.DrawLine(96, 140, 226, 140, 6, C("#7A5A3A"));
+        // Floor and rug.
+        p.FillRect(0, 262, w, 98, Fill.Vertical(C("#A8774A"), C("#8A5E38")));
+        p.FillRoundedRect(120, 276, 400, 74, 8, C("#9C2F2F"));
+        p.StrokeRoundedRect(128, 282, 384, 62, 6, 6, C("#F2B134"));
+        for (var i = 0; i < 5; i++)
+        {
+            var cx = 170 + i * 75;
+            p.FillPolygon([new Vector2(cx, 292), new Vector2(cx + 18, 313), new Vector2(cx, 334), new Vector2(cx - 18, 313)], C("#1F3A6B"));
+            p.FillCircle(cx, 313, 5, C("#FFF4DF"));
+        }
+        // Cushions along the wall.
+        p.FillRoundedRect(20, 222, 90, 48, 18, C("#6B3E7E"));
+        p.FillRoundedRect(530, 222, 90, 48, 18, C("#2E7D6B"));
+        // The samovar on its tray, and two glasses of tea.
+        p.FillRoundedRect(300, 256, 90, 12, 6, C("#C9A24A"));
+        p.FillEllipse(330, 216, 22, 34, Fill.Horizontal(C("#E6C77A"), C("#B08A34")));
+        p.FillRoundedRect(318, 176, 24, 12, 4, C("#B08A34"));
+        p.FillCircle(330, 172, 7, C("#8A6A24"));
+        p.DrawLine(352, 228, 366, 236, 4, C("#8A6A24"));
+        p.FillRoundedRect(366, 238, 12, 18, 3, C("#C0602A").WithAlpha(0.85f));
+        p.FillRoundedRect(382, 238, 12, 18, 3, C("#C0602A").WithAlpha(0.85f));
+        // The bowl under the drip.
+        p.FillEllipse(452, 262, 26, 10, C("#E0E8EE"));
+        p.FillEllipse(452, 258, 20, 5, C("#7FB8D8"));
+        // A photo frame.
+        p.FillRect(420, 110, 70, 56, C("#7A5A3A"));
+        p.FillRect(428, 118, 54, 40, C("#F6E3C0"));
+        p.FillCircle(446, 136, 8, C("#6B5A4A"));
+        p.FillCircle(464, 138, 7, C("#6B5A4A"));
+        return p.ToSprite("room-grandma", 64f);
+    }
 }

@@ -6,85 +6,6 @@ using Kucheh.Platform.UI;
 
 namespace Kucheh.Game.Story;
 
-/// <summary>Draws a person side-on: standing, or the walk or run cycle the animator parameters ask for.</summary>
-public sealed class PersonLook : Behaviour
-{
-    public ConversationCharacter? Look;
-    public AvatarAnimator? Animator;
-    public SpriteRenderer? Renderer;
-    private float _t;
-
-    protected override void LateUpdate()
-    {
-        if (Look is null || Renderer is null) return;
-        var walk = Animator?.GetBool("Walk") ?? false;
-        var run = Animator?.GetBool("Run") ?? false;
-        int frame;
-        if (!walk)
-        {
-            _t = 0f;
-            frame = StoryArt.StandFrame;
-        }
-        else
-        {
-            _t += DeltaTime * (run ? 11f : 7f);
-            frame = (run ? StoryArt.RunFirst : StoryArt.WalkFirst) + (int)_t % StoryArt.FramesPerCycle;
-        }
-        Renderer.Sprite = StoryArt.Person(Look, frame);
-    }
-}
-
-/// <summary>Keeps a marker's overlay element over its point and shows its state.</summary>
-public sealed class MarkerLook : Behaviour
-{
-    public Story_IPVisual? Marker;
-    public UiRect? Rect;
-    public Image? Image;
-    public Button? Button;
-    public Canvas? Canvas;
-
-    protected override void LateUpdate()
-    {
-        if (Marker is null || Rect is null || Image is null) return;
-        var camera = Camera.Main;
-        if (camera is not null && Canvas is not null)
-        {
-            var p = Canvas.WorldToCanvasPoint(camera, Marker.MyRect + new Vector3(0f, 2.7f, 0f));
-            var size = Canvas.Size;
-            Rect.AnchoredPosition = p - size * 0.5f;
-        }
-        var c = Marker.Tint;
-        var fade = Marker.IsActive ? 1f : MathF.Max(0f, 1f - Marker.timer / 0.4f);
-        var bob = Marker.IsActive && !Marker.isOpen ? MathF.Sin(Time * 3f) * 6f : 0f;
-        Rect.AnchoredPosition += new Vector2(0f, bob);
-        Image.Color = new Color(c.X, c.Y, c.Z, c.W * fade * (Marker.isOpen ? 0.55f : 1f));
-        Image.RaycastTarget = Marker.IsActive;
-        if (Button is not null) Button.Interactable = Marker.ButtonInteractable && Marker.IsActive;
-    }
-}
-
-/// <summary>Places an edge arrow at its side of the screen, turned and scaled by its logic.</summary>
-public sealed class ArrowLook : Behaviour
-{
-    public Story_ItemArrow? Arrow;
-    public UiRect? Rect;
-    public SceneObject? Visual;
-    public Image? Image;
-
-    protected override void LateUpdate()
-    {
-        if (Arrow is null || Rect is null) return;
-        Rect.SetAnchor(new Vector2(Arrow.AtRightEdge ? 1f : 0f, 0.5f));
-        Rect.AnchoredPosition = new Vector2(Arrow.AnchoredX, Rect.AnchoredPosition.Y);
-        if (Visual is not null) Visual.Transform.LocalScale = new Vector2(Arrow.scale * 0.5f, Arrow.scale * 0.5f);
-        if (Image is not null)
-        {
-            var c = Arrow.Tint;
-            Image.Color = new Color(c.X, c.Y, c.Z, c.W);
-        }
-    }
-}
-
 /// <summary>Copies a speech panel's state to its label, its portrait and its fade.</summary>
 public sealed class SpeechPanelLook : Behaviour
 {
@@ -135,134 +56,10 @@ public sealed class SpeechPanelLook : Behaviour
     }
 }
 
-/// <summary>A walk button: pressing and releasing it is the arrow key's down and up.</summary>
-public sealed class WalkButtonLook : Behaviour
-{
-    public Story_Input? Input;
-    public CanvasGroup? Group;
-
-    protected override void LateUpdate()
-    {
-        if (Input is null || Group is null) return;
-        var target = Input.HideParameter ? 0f : 1f;
-        Group.Alpha += (target - Group.Alpha) * Math.Clamp(DeltaTime * 10f, 0f, 1f);
-        Group.Interactable = !Input.HideParameter;
-        Group.BlocksPointer = !Input.HideParameter;
-    }
-}
-
-/// <summary>Dresses the story's objects: people, the hero's shadow, the walk buttons, markers, arrows and the speech panels.</summary>
+/// <summary>Dresses the conversation layer: a tap veil and the two speech panels with their portraits.</summary>
 public static class StoryLook
 {
-    public const int StoryCanvasOrder = 10;
     public const int ConversationCanvasOrder = 30;
-
-    public static void DressPerson(SceneObject person, ConversationCharacter look, AvatarAnimator? animator, int sortingOrder)
-    {
-        var body = person.FindChild("Look_0") ?? new SceneObject("Body", person);
-        var renderer = body.GetComponent<SpriteRenderer>() ?? body.AddComponent<SpriteRenderer>();
-        renderer.SortingOrder = sortingOrder;
-        renderer.Sprite = StoryArt.Person(look, StoryArt.StandFrame);
-        var l = body.AddComponent<PersonLook>();
-        l.Look = look;
-        l.Animator = animator;
-        l.Renderer = renderer;
-    }
-
-    public static void DressShadow(SceneObject shadow, int sortingOrder)
-    {
-        var r = shadow.AddComponent<SpriteRenderer>();
-        r.Sprite = StoryArt.Shadow;
-        r.SortingOrder = sortingOrder;
-    }
-
-    public static void DressOverlay(StoryCity city)
-    {
-        var canvases = city.Canvases;
-        var canvas = canvases.GetComponent<Canvas>() ?? canvases.AddComponent<Canvas>();
-        canvas.SortOrder = StoryCanvasOrder;
-        foreach (var child in canvases.Transform.Children.ToArray())
-            if (child.Object.GetComponent<UiRect>() is null) child.Object.AddComponent<UiRect>().StretchToParent();
-
-        var input = city.GamePlay._input;
-        if (input is not null)
-        {
-            var group = input.Object.AddComponent<CanvasGroup>();
-            var look = input.Object.AddComponent<WalkButtonLook>();
-            look.Input = input;
-            look.Group = group;
-            WalkButton(input, false, new Vector2(150f, 150f));
-            WalkButton(input, true, new Vector2(400f, 150f));
-        }
-
-        if (Story_IPManager.Instance is { } markers)
-        {
-            foreach (var m in markers.Visuals)
-            {
-                var r = m.Object.GetComponent<UiRect>() ?? m.Object.AddComponent<UiRect>();
-                r.SetAnchor(new Vector2(0.5f, 0.5f));
-                r.Pivot = new Vector2(0.5f, 0f);
-                r.SizeDelta = new Vector2(96f, 120f);
-                var img = m.Object.AddComponent<Image>();
-                img.Sprite = StoryArt.Marker;
-                img.RaycastTarget = true;
-                var button = m.Object.AddComponent<Button>();
-                button.OnClick.AddListener(m.OnClick);
-                var look = m.Object.AddComponent<MarkerLook>();
-                look.Marker = m;
-                look.Rect = r;
-                look.Image = img;
-                look.Button = button;
-                look.Canvas = canvas;
-            }
-        }
-
-        if (Story_ItemArrows.Instance is { } arrows)
-        {
-            var group = arrows.Object.AddComponent<CanvasGroup>();
-            group.BlocksPointer = false;
-            arrows.Object.AddComponent<ArrowsGroupLook>().Arrows = arrows;
-            foreach (var a in arrows._arrows)
-            {
-                var r = a.Object.GetComponent<UiRect>() ?? a.Object.AddComponent<UiRect>();
-                r.SizeDelta = new Vector2(120f, 120f);
-                var visual = new SceneObject("Visual", a.Object);
-                var vr = visual.AddComponent<UiRect>();
-                vr.StretchToParent();
-                var img = visual.AddComponent<Image>();
-                img.Sprite = StoryArt.EdgeArrow;
-                img.RaycastTarget = false;
-                var look = a.Object.AddComponent<ArrowLook>();
-                look.Arrow = a;
-                look.Rect = r;
-                look.Visual = visual;
-                look.Image = img;
-            }
-        }
-    }
-
-    private static void WalkButton(Story_Input input, bool right, Vector2 fromCorner)
-    {
-        var obj = new SceneObject(right ? "WalkRight" : "WalkLeft", input.Object);
-        var r = obj.AddComponent<UiRect>();
-        r.SetAnchor(new Vector2(0f, 0f));
-        r.SizeDelta = new Vector2(200f, 200f);
-        r.AnchoredPosition = fromCorner;
-        var img = obj.AddComponent<Image>();
-        img.Sprite = StoryArt.WalkButton(right);
-        img.RaycastTarget = true;
-        var events = obj.AddComponent<PointerEvents>();
-        if (right)
-        {
-            events.OnDown.AddListener(_ => input.OnClickRight_Down());
-            events.OnUp.AddListener(_ => input.OnClickRight_Up());
-        }
-        else
-        {
-            events.OnDown.AddListener(_ => input.OnClickLeft_Down());
-            events.OnUp.AddListener(_ => input.OnClickLeft_Up());
-        }
-    }
 
     /// <summary>The conversation layer: a tap area and the two speech panels at the foot of the screen.</summary>
     public static void DressConversation(ConversationSystem system)
@@ -321,14 +118,26 @@ public static class StoryLook
     }
 }
 
-/// <summary>Turns the arrows' layer fully on or off as the story asks.</summary>
-public sealed class ArrowsGroupLook : Behaviour
+
+/// <summary>A room picture that fills the camera's view in front of the street while its scene is up.</summary>
+public sealed class RoomLook : Behaviour
 {
-    public Story_ItemArrows? Arrows;
+    public SpriteRenderer? Renderer;
+
+    public static void Dress(SceneObject root, string room)
+    {
+        var obj = new SceneObject("RoomPicture", root);
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = RoomArt.Room(room);
+        r.SortingOrder = 1000;
+        obj.AddComponent<RoomLook>().Renderer = r;
+    }
 
     protected override void LateUpdate()
     {
-        if (Arrows is null || Object.GetComponent<CanvasGroup>() is not { } g) return;
-        g.Alpha = Arrows._canvasGroup;
+        if (Renderer is null || Camera.Main is not { } camera) return;
+        var view = camera.WorldView;
+        Transform.Position = new Vector3(view.X + view.Width * 0.5f, view.Y + view.Height * 0.5f, 0f);
+        Renderer.Size = new Vector2(view.Width, view.Height);
     }
 }
