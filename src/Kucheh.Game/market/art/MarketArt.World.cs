@@ -166,7 +166,7 @@ internal static class MarketArt
                 switch (up.Name)
                 {
                     case "Floor":
-                        Sprite(o, MarketPaint.Floor(Math.Min(s, 2)), FloorOrder, new Vector2(c.CameraLimit_Right - c.CameraLimit_Left, 1.1f))
+                        Sprite(o, MarketPaint.Floor(Math.Min(s, 2)), FloorOrder, new Vector2(c.CameraLimit_Right - c.CameraLimit_Left, 3f))
                             .Transform.Position = new Vector3((c.CameraLimit_Left + c.CameraLimit_Right) * 0.5f, 0.02f, 0f);
                         break;
                     case "Lights":

@@ -46,7 +46,7 @@ internal static class MarketPaint
     public static Sprite Sky() => Get("sky", () => Make(64, 256, Bottom, p =>
         p.FillRect(0, 0, p.Width, p.Height, Fill.Vertical(Hex("#7ec3f0"), Hex("#fbe3b8"))), "sky"));
 
-    public static Sprite Floor(int stage) => Get("floor" + stage, () => Make(480, 60, new Vector2(0.5f, 1f), p =>
+    public static Sprite Floor(int stage) => Get("floor" + stage, () => Make(480, 160, new Vector2(0.5f, 1f), p =>
     {
         var (a, b) = stage switch
         {
