@@ -90,11 +90,13 @@ internal sealed class OverlayContext
         if (!obj.ActiveInHierarchy) return;
         var comps = obj.Components;
         UiRect? rect = null;
+        LayoutGroup? layout = null;
         var masked = false;
         for (var i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
             if (comp is UiRect r) rect = r;
+            else if (comp is LayoutGroup lg && lg.IsActiveAndEnabled) layout = lg;
             else if (comp is CanvasGroup g && g.IsActiveAndEnabled)
             {
                 if (g.IgnoreParentGroups) { alpha = g.Alpha; interactable = g.Interactable; blocks = g.BlocksPointer; }
@@ -112,6 +114,8 @@ internal sealed class OverlayContext
         }
         else
         {
+            // A group that fits its content sizes itself before its own layout.
+            if (layout is not null && layout.FitContent) layout.Arrange(rect, parentRect);
             local = rect is not null ? rect.Apply(parentRect) : Offset(parentRect, obj.Transform.LocalPosition);
             var t = obj.Transform;
             var lp = t.LocalPosition;
@@ -145,6 +149,7 @@ internal sealed class OverlayContext
             else if (comp is Selectable s) s.RefreshLook(interactable);
         }
 
+        if (layout is not null && !layout.FitContent) layout.Arrange(rect, parentRect);
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i].Object, canvas, m, local, alpha, interactable, blocks, clip, root: false);

@@ -208,3 +208,55 @@ public sealed class LabelTests
         return glyphs.GroupBy(g => g.LineTop).Select(g => new string(g.Select(x => (char)x.CodePoint).ToArray())).ToArray();
     }
 }
+
+public sealed class LayoutGroupTests
+{
+    private static UiRect Child(SceneObject parent, string name, float w, float h)
+    {
+        var r = new SceneObject(name, parent).AddComponent<UiRect>();
+        r.SizeDelta = new Vector2(w, h);
+        return r;
+    }
+
+    [Fact]
+    public void Columns_rows_and_grids_place_children_from_the_top_left_and_skip_inactive_ones()
+    {
+        using var t = new TestHost();
+        var canvas = new SceneObject("c").AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1280, 720); // canvas units are pixels
+        var list = new SceneObject("list", canvas.Object);
+        var lr = list.AddComponent<UiRect>();
+        lr.SizeDelta = new Vector2(300, 100);
+        var group = list.AddComponent<LayoutGroup>();
+        group.Padding = new Vector4(10, 20, 0, 5);
+        group.Spacing = new Vector2(4, 6);
+        group.FitContent = true;
+        var a = Child(list, "a", 100, 30);
+        var hidden = Child(list, "hidden", 100, 30);
+        hidden.Object.SetActive(false);
+        var b = Child(list, "b", 50, 40);
+        t.Frames(1);
+        // The list is centred: its top-left is at (490, 360 - height / 2); height = 20 + 30 + 6 + 40 + 5 = 101.
+        Assert.Equal(101f, lr.Size.Y, 2);
+        var top = 360f - 101f / 2f;
+        Assert.Equal(new Kucheh.Platform.Graphics.Rect(500, top + 20, 100, 30), a.ScreenRect);
+        Assert.Equal(new Kucheh.Platform.Graphics.Rect(500, top + 56, 50, 40), b.ScreenRect);
+
+        group.FitContent = false;
+        group.Direction = LayoutDirection.Grid;
+        group.Columns = 2;
+        group.CellSize = new Vector2(60, 60);
+        hidden.Object.SetActive(true);
+        t.Frames(1);
+        top = 360f - 101f / 2f;
+        Assert.Equal(new Kucheh.Platform.Graphics.Rect(500, top + 20, 60, 60), a.ScreenRect);
+        Assert.Equal(new Kucheh.Platform.Graphics.Rect(564, top + 20, 60, 60), hidden.ScreenRect);
+        Assert.Equal(new Kucheh.Platform.Graphics.Rect(500, top + 86, 60, 60), b.ScreenRect);
+
+        group.Direction = LayoutDirection.Horizontal;
+        group.RightToLeft = true;
+        t.Frames(1);
+        Assert.Equal(790f - 60f, a.ScreenRect.X, 2);           // from the right edge, no right padding
+        Assert.Equal(790f - 124f, hidden.ScreenRect.X, 2);
+    }
+}
