@@ -47,6 +47,7 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>World point to screen pixels (top-left origin); z becomes the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var p = Transform.Position;
@@ -54,8 +55,10 @@ public sealed class Camera : Component
         return new Vector3((world.X - p.X) * ppu + Screen.Width * 0.5f, Screen.Height * 0.5f - (world.Y - p.Y) * ppu, world.Z - p.Z);
     }
 
+    /// <summary>World point to screen pixels (top-left origin).</summary>
     public Vector2 WorldToScreenPoint(Vector2 world) => Xy(WorldToScreenPoint(new Vector3(world, 0f)));
 
+    /// <summary>Screen pixels to a world point; z is taken as the distance in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var p = Transform.Position;
@@ -63,23 +66,28 @@ public sealed class Camera : Component
         return new Vector3((screen.X - Screen.Width * 0.5f) / ppu + p.X, (Screen.Height * 0.5f - screen.Y) / ppu + p.Y, screen.Z + p.Z);
     }
 
+    /// <summary>Screen pixels to a world point.</summary>
     public Vector2 ScreenToWorldPoint(Vector2 screen) => Xy(ScreenToWorldPoint(new Vector3(screen, 0f)));
 
+    /// <summary>World point to viewport (0..1 from the bottom-left of the view).</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var v = WorldView;
         return new Vector3((world.X - v.X) / v.Width, (world.Y - v.Y) / v.Height, world.Z - Transform.Position.Z);
     }
 
+    /// <summary>Viewport point (0..1 from the bottom-left) to the world.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         var v = WorldView;
         return new Vector3(v.X + viewport.X * v.Width, v.Y + viewport.Y * v.Height, viewport.Z + Transform.Position.Z);
     }
 
+    /// <summary>Screen pixels (top-left origin) to viewport (bottom-left origin).</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen)
         => new(screen.X / Screen.Width, 1f - screen.Y / Screen.Height, screen.Z);
 
+    /// <summary>Viewport (bottom-left origin) to screen pixels (top-left origin).</summary>
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
         => new(viewport.X * Screen.Width, (1f - viewport.Y) * Screen.Height, viewport.Z);
 
