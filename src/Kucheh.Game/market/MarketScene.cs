@@ -8,19 +8,12 @@ public static class MarketScene
 {
     public const string SceneName = "Story_Market";
 
-    /// <summary>Set by the art layer: draws what the builder made (absent in a silent, pictureless run).</summary>
-    public static Action<MarketSceneParts, GameHost>? Dress;
-
-    [ResetOnNewHost]
-    private static void ResetStatics() { }
-
     [SceneBuilder(SceneName)]
     public static void Build(Scene scene, GameHost host)
     {
         var content = MarketContent.Load();
         var tips = MarketContent.LoadTutorial();
         var parts = BuildParts(host, content, tips);
-        Dress?.Invoke(parts, host);
         MarketArtHook.Dress(parts, host);
     }
 
