@@ -238,7 +238,10 @@ public sealed class CoinBoardsInTheGameTests
         game.StepUntilScene(Kucheh.Game.App.SceneEnum.Menu);
         var coins = CoinSystem.InstanceOrNull;
         Assert.NotNull(coins);
-        Assert.True(coins!.IsVisible());
+        // The menu's title screen hides the boards; its play screen shows them.
+        Assert.False(coins!.IsVisible());
+        Kucheh.Game.MainMenu.Menu.Instance!.OnFirstScreenClick();
+        Assert.True(coins.IsVisible());
         Assert.Equal("1,000", coins.CoinText!.Text);
         Assert.NotNull(CoinVisualizer.InstanceOrNull);
         coins.AddCoin(250, false);

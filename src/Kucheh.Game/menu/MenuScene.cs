@@ -1,0 +1,299 @@
+using System.Numerics;
+using Kucheh.Game.App;
+using Kucheh.Game.Art;
+using Kucheh.Game.Story;
+using Kucheh.Game.Text;
+using Kucheh.Platform.Content;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+using Kucheh.Platform.UI;
+
+namespace Kucheh.Game.MainMenu;
+
+/// <summary>The credits as authored in content/menu/credits.json: one line each in the three languages, headings marked.</summary>
+public sealed class CreditsContent
+{
+    public sealed class Line
+    {
+        public string Fa = "";
+        public string Tr = "";
+        public string En = "";
+        public bool Heading;
+
+        public string Text => EpisodeCaptions.Pick(Fa, Tr, En);
+    }
+
+    public Line[] Lines = [];
+}
+
+/// <summary>Builds the menu scene: a quiet view of the street behind the title and play screens.</summary>
+public static class MenuScene
+{
+    [SceneBuilder("Menu")]
+    private static void Build(Scene scene, GameHost host) => BuildMenu();
+
+    private static string Tr(string persian, string turkish, string english) => StoryScreenViews.Tr(persian, turkish, english);
+
+    public static Menu BuildMenu()
+    {
+        var root = new SceneObject("Menu");
+        var menu = root.AddComponent<Menu>();
+        Episodes.Create(root);
+        Backdrop();
+
+        var canvasObj = new SceneObject("MenuCanvas", root);
+        canvasObj.AddComponent<Canvas>().SortOrder = 5;
+
+        // First screen: the title; a tap anywhere goes on.
+        var first = UiBuild.Stretch(canvasObj, "FirstPage").Object;
+        menu._firstPage = first;
+        var tap = UiBuild.Stretch(first, "TapAnywhere").Object;
+        UiBuild.Image(tap, null, Color.Clear, raycast: true);
+        tap.AddComponent<Button>().OnClick.AddListener(menu.OnFirstScreenClick);
+        var plate = UiBuild.Rect(first, "TitlePlate", UiBuild.Center, new Vector2(0f, 120f), new Vector2(1100f, 420f));
+        UiBuild.Image(plate.Object, UiArt.Current.Panel, Palette.Ink.WithAlpha(0.55f), sliced: true);
+        var logoFa = UiBuild.Label(first, "LogoFa", UiBuild.Center, new Vector2(0f, 170f), new Vector2(1200f, 260f), PersianLang.Shape("کوچه"), 220f, Palette.Cream, bold: true);
+        var logoEn = UiBuild.Label(first, "LogoEn", UiBuild.Center, new Vector2(0f, 170f), new Vector2(1200f, 260f), "Kucheh", 200f, Palette.Cream, bold: true);
+        UiBuild.Label(first, "Subtitle", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1200f, 80f), Tr("داستان یک کوچه", "Bir sokağın hikâyesi", "The story of one little street"), 52f, Palette.Gold, bold: true);
+        logoEn.Object.SetActive(false);
+        menu._logoFa = logoFa.Object;
+        menu._logoEn = logoEn.Object;
+        var pill = UiBuild.Rect(first, "TapPill", UiBuild.Bottom, new Vector2(0f, 160f), new Vector2(620f, 100f));
+        UiBuild.Image(pill.Object, UiArt.Current.Panel, Palette.Terracotta.WithAlpha(0.9f), sliced: true);
+        var hint = UiBuild.Label(first, "TapHint", UiBuild.Bottom, new Vector2(0f, 160f), new Vector2(1000f, 80f), Tr("برای شروع بزن", "Başlamak için dokun", "Tap to start"), 48f, Palette.Cream);
+        hint.Object.AddComponent<PulseView>();
+
+        // Second screen: play, episodes, the shops, the worker, the phone, the promotion and the options.
+        var second = UiBuild.Stretch(canvasObj, "SecondPage").Object;
+        menu._secondPage = second;
+        UiBuild.IconButton(second, "Back", UiBuild.BottomLeft, new Vector2(110f, 110f), 120f, "ArrowLeft", Palette.Plum, menu.OnBackToFirstScreenClick);
+        UiBuild.IconButton(second, "Options", UiBuild.TopRight, new Vector2(-100f, -100f), 130f, "Gear", Palette.Teal, menu.OnOptionClick);
+
+        var play = UiBuild.TextButton(second, "Play", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), Tr("بازی", "Oyna", "Play"), Palette.ButtonGreen, menu.OnPlayClick, 72f);
+        var episodesButton = UiBuild.TextButton(second, "EpisodesButton", UiBuild.Center, new Vector2(0f, -120f), new Vector2(460f, 120f), Tr("قسمت‌ها", "Bölümler", "Episodes"), Palette.Button, menu.OnEpisodesClick, 48f);
+        menu._normalPlayButton = [play.Object];
+        var endEpisodes = UiBuild.TextButton(second, "EndEpisodes", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), Tr("قسمت‌ها", "Bölümler", "Episodes"), Palette.ButtonGreen, menu.OnEpisodesClick, 64f);
+        var dornik = UiBuild.TextButton(second, "Dornik", UiBuild.Center, new Vector2(0f, -290f), new Vector2(460f, 110f), Tr("درنیک", "Dornik", "Dornik"), Palette.ButtonBlue, menu.OnDornikClick, 44f);
+        menu._endTomrelPlayButtons = [endEpisodes.Object, dornik.Object];
+        var soon = UiBuild.Label(dornik.Object, "ComingSoon", UiBuild.Top, new Vector2(0f, 20f), new Vector2(400f, 50f), Tr("به‌زودی", "Yakında", "Coming soon"), 34f, Palette.Gold, bold: true);
+        menu._dornikComingSoonObj = soon.Object;
+        _ = episodesButton;
+
+        var column = UiBuild.Rect(second, "Services", new Vector2(1f, 0.5f), new Vector2(-130f, -40f), new Vector2(200f, 760f)).Object;
+        ServiceButton(column, "Shop", 300f, "Shop", Palette.Terracotta, Tr("فروشگاه", "Mağaza", "Shop"), menu.OnStoreClick);
+        ServiceButton(column, "Special", 150f, "Star", Palette.Plum, Tr("پیشنهاد ویژه", "Özel teklif", "Special"), menu.OnSpecialClick);
+        menu._offlineWorkerButton = ServiceButton(column, "Worker", 0f, "Worker", Palette.Teal, Tr("بهادر", "Bahador", "Bahador"), menu.OnClickOfflineWorker);
+        ServiceButton(column, "Phone", -150f, "Phone", Palette.ButtonBlue, Tr("تلفن", "Telefon", "Phone"), menu.OnPhoneClick);
+        menu._voskAdButtonObj = ServiceButton(column, "Promotion", -300f, "Megaphone", Palette.Button, Tr("بازی‌های ما", "Oyunlarımız", "Our games"), menu.OnVoskAdClick);
+
+        menu._episodes = EpisodeList(canvasObj);
+        menu._options = Options(canvasObj);
+        menu._credits = Credits(canvasObj);
+        return menu;
+    }
+
+    private static SceneObject ServiceButton(SceneObject parent, string name, float y, string icon, Color color, string caption, Action onClick)
+    {
+        var b = UiBuild.IconButton(parent, name, UiBuild.Center, new Vector2(0f, y), 112f, icon, color, onClick);
+        UiBuild.Label(b.Object, "Caption", UiBuild.Bottom, new Vector2(0f, -26f), new Vector2(260f, 44f), caption, 30f, Palette.Cream, bold: true);
+        return b.Object;
+    }
+
+    /// <summary>The street at dusk behind the menu, drawn like the story's street.</summary>
+    private static void Backdrop()
+    {
+        var camObj = new SceneObject("MenuCamera") { Tag = "MainCamera" };
+        camObj.Transform.Position = new Vector3(0f, 5.2f, 0f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 6.4f;
+        cam.BackgroundColor = Palette.SkyBottom;
+        var world = new SceneObject("MenuStreet");
+        Drawn.Add(world, "Sky", StoryWorldParts.SkyOrder, b => b.Gradient(-40f, -6f, 80f, 22f, Color.FromHex("#F8D9A8"), Color.FromHex("#E98A5E")));
+        Drawn.Add(world, "Sun", StoryWorldParts.SkyOrder + 1, b =>
+        {
+            b.Circle(7f, 5.4f, 1.6f, Color.FromHex("#FFE7A8").WithAlpha(0.5f), 28);
+            b.Circle(7f, 5.4f, 1.1f, Color.FromHex("#FFF1C9"), 28);
+        });
+        Drawn.Add(world, "Hills", StoryWorldParts.HillsOrder, b => StreetArt.Hills(b, 60f));
+        Drawn.Add(world, "Skyline", StoryWorldParts.SkylineOrder, b => StreetArt.Skyline(b, 50f));
+        var street = StreetContent.Load();
+        Drawn.Add(world, "Ground", StoryWorldParts.GroundOrder + 20, b => StreetArt.Ground(b, -20f, 20f));
+        var shift = new Vector3(-(street.Buildings.FirstOrDefault(s => s.Name == "GrandmasHouse")?.Door ?? 0f), 0f, 0f);
+        var row = new SceneObject("Buildings", world);
+        row.Transform.LocalPosition = shift;
+        foreach (var s in street.Buildings)
+        {
+            if (s.X + s.Width < -16f - shift.X || s.X > 16f - shift.X) continue;
+            Drawn.Add(row, s.Name, StoryWorldParts.BuildingsOrder, b => BuildingArt.Facade(b, s));
+            if (BuildingArt.SignText(row, s, StoryWorldParts.SignsOrder) is { } sign) sign.Transform.LocalPosition += shift;
+        }
+        Drawn.Add(world, "Trees", StoryWorldParts.StreetFurnitureOrder, b =>
+        {
+            StreetArt.Tree(b, -9.5f);
+            StreetArt.Tree(b, 10.5f);
+            StreetArt.Lamp(b, -4.5f);
+            StreetArt.Lamp(b, 4.5f);
+        });
+        var clouds = new SceneObject("Clouds", world);
+        for (var i = 0; i < 4; i++)
+        {
+            var c = Drawn.Add(clouds, "Cloud" + i, StoryWorldParts.SkyOrder + 5, b =>
+            {
+                b.Ellipse(0f, 0f, 1.4f, 0.45f, Color.White.WithAlpha(0.85f));
+                b.Ellipse(-0.7f, 0.15f, 0.8f, 0.45f, Color.White.WithAlpha(0.85f));
+                b.Ellipse(0.6f, 0.3f, 0.85f, 0.55f, Color.White.WithAlpha(0.85f));
+            }, new Vector3(-12f + i * 7f, 7.6f + (i % 2) * 1.1f, 0f));
+            c.Object.AddComponent<DriftView>().Speed = 0.25f + i * 0.08f;
+        }
+        var dim = Drawn.Add(camObj, "Dim", 100, b => b.Rect(-20f, -12f, 40f, 24f, new Color(0.12f, 0.07f, 0.06f, 0.25f)));
+        _ = dim;
+    }
+
+    private static Menu_SelectEpisode EpisodeList(SceneObject canvasObj)
+    {
+        var pageCanvas = UiBuild.Canvas(canvasObj, "EpisodeList", 20);
+        var page = pageCanvas.Object;
+        var list = page.AddComponent<Menu_SelectEpisode>();
+        UiBuild.Backdrop(page, Palette.Overlay);
+        var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1400f, 860f), Palette.Panel).Object;
+        UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(1000f, 100f), Tr("قسمت‌ها", "Bölümler", "Episodes"), 70f, Palette.Terracotta, bold: true);
+        UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-70f, -70f), 100f, "Close", Palette.Brick, list.Deactive);
+
+        list.newEpisodeText = EpisodeCaptions.New();
+        list.contuneEpisodeText = EpisodeCaptions.Continue();
+        list.freePlayText = EpisodeCaptions.FreePlay();
+        list.newEpisodeLS = EpisodeCaptions.New;
+        list.contuneEpisodeLS = EpisodeCaptions.Continue;
+        list.freePlayLS = EpisodeCaptions.FreePlay;
+        list.EpisodeIsLockLine1 = EpisodeCaptions.LockedLine1;
+        list.EpisodeIsLockLine2 = EpisodeCaptions.LockedLine2;
+        list.PlayNewEpisodeLine1 = EpisodeCaptions.PlayLine1;
+        list.PlayNewEpisodeLine2 = EpisodeCaptions.PlayLine2;
+
+        var start = UiBuild.TextButton(panel, "StartButton", UiBuild.Bottom, new Vector2(0f, 120f), new Vector2(900f, 140f), "", Palette.ButtonGreen, list.OnClickContune, 48f);
+        list._startButtonText = start.Object.GetComponentInChildren<Label>();
+
+        var episodes = Episodes.Instance?.GameEpisodes ?? [];
+        var buttons = new List<Menu_SelectEpisode_Button>();
+        for (var i = 0; i < episodes.Length; i++)
+        {
+            var x = (i - (episodes.Length - 1) / 2f) * 420f;
+            var r = UiBuild.Rect(panel, "Episode" + i, UiBuild.Center, new Vector2(x, 40f), new Vector2(380f, 380f));
+            UiBuild.Image(r.Object, UiArt.Current.ButtonShape, Palette.Pick(Palette.Awnings, episodes[i].Name), sliced: true, raycast: true);
+            var b = r.Object.AddComponent<Menu_SelectEpisode_Button>();
+            r.Object.AddComponent<Button>().OnClick.AddListener(b.OnClick);
+            UiBuild.Label(r.Object, "Number", UiBuild.Top, new Vector2(0f, -90f), new Vector2(300f, 120f), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 110f, Palette.Cream, bold: true);
+            UiBuild.Label(r.Object, "Title", UiBuild.Bottom, new Vector2(0f, 90f), new Vector2(350f, 130f), UiBuild.Text(episodes[i].GetLocalTitle()), 34f, Palette.Cream, bold: true);
+            var lockR = UiBuild.Rect(r.Object, "Lock", UiBuild.Center, new Vector2(0f, 0f), new Vector2(380f, 380f));
+            UiBuild.Image(lockR.Object, UiArt.Current.Panel, Palette.Ink.WithAlpha(0.55f), sliced: true);
+            var lockIcon = UiBuild.Rect(lockR.Object, "Icon", UiBuild.Center, new Vector2(0f, 20f), new Vector2(140f, 140f));
+            UiBuild.Image(lockIcon.Object, UiArt.Current.Icon("Lock"), Palette.Cream);
+            var tick = UiBuild.Rect(r.Object, "Tick", UiBuild.TopRight, new Vector2(-40f, -40f), new Vector2(90f, 90f));
+            UiBuild.Image(tick.Object, UiArt.Current.Circle, Palette.ButtonGreen);
+            var tickIcon = UiBuild.Rect(tick.Object, "Icon", UiBuild.Center, Vector2.Zero, new Vector2(60f, 60f));
+            UiBuild.Image(tickIcon.Object, UiArt.Current.Icon("Tick"), Palette.Cream);
+            b._lockObj = lockR.Object;
+            b._tickObj = tick.Object;
+            buttons.Add(b);
+        }
+        list._buttons = buttons.ToArray();
+        page.SetActive(false);
+        return list;
+    }
+
+    private static Menu_Options Options(SceneObject canvasObj)
+    {
+        var page = UiBuild.Canvas(canvasObj, "Options", 25).Object;
+        var options = page.AddComponent<Menu_Options>();
+        UiBuild.Backdrop(page, Palette.Overlay);
+        var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1000f, 860f), Palette.Panel).Object;
+        UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(800f, 100f), Tr("تنظیمات", "Ayarlar", "Options"), 68f, Palette.Terracotta, bold: true);
+        UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-70f, -70f), 100f, "Close", Palette.Brick, options.Deactive);
+        options._musicToggle = Switch(panel, "Music", 190f, Tr("موسیقی", "Müzik", "Music"), options.OnMusicToggleClick);
+        options._dialogueToggle = Switch(panel, "Dialogue", 50f, Tr("صدای گفت‌وگوها", "Diyalog sesleri", "Dialogue voices"), options.OnDialoguesToggleClick);
+        UiBuild.TextButton(panel, "Credits", UiBuild.Center, new Vector2(0f, -110f), new Vector2(420f, 110f), Tr("سازندگان", "Yapımcılar", "Credits"), Palette.ButtonBlue, options.OnCreditsClick, 44f);
+
+        // The language can be changed here too: the flags of the start.
+        var picker = new SceneObject("LanguageChanger", panel).AddComponent<LanguageChanger>();
+        picker.Object.AddComponent<UiRect>().StretchToParent();
+        picker.IsScene = false;
+        var languages = MultiLanguage.Instance.Languages;
+        picker.Flags = new SceneObject[languages.Length];
+        for (var i = 0; i < languages.Length; i++) picker.Flags[i] = new SceneObject("Flag_" + languages[i].Name, picker.Object);
+        picker.Select = new SceneObject("Select", picker.Object);
+        StartScenes.BuildFlags(picker, 0.45f, new Vector2(0f, -260f));
+        foreach (var label in picker.Object.GetComponentsInChildren<Label>(true)) label.Color = Palette.Ink;
+
+        options._versionText = UiBuild.Label(panel, "Version", UiBuild.Bottom, new Vector2(0f, 40f), new Vector2(940f, 50f), "", 26f, Palette.Ink.WithAlpha(0.7f));
+        page.SetActive(false);
+        return options;
+    }
+
+    private static Toggle Switch(SceneObject panel, string name, float y, string caption, Action onClick)
+    {
+        UiBuild.Label(panel, name + "Label", UiBuild.Center, new Vector2(-120f, y), new Vector2(520f, 90f), caption, 46f, Palette.Ink, bold: true);
+        var r = UiBuild.Rect(panel, name + "Toggle", UiBuild.Center, new Vector2(280f, y), new Vector2(110f, 110f));
+        UiBuild.Image(r.Object, UiArt.Current.ButtonShape, Palette.Sand, sliced: true, raycast: true);
+        var t = r.Object.AddComponent<Toggle>();
+        var check = UiBuild.Rect(r.Object, "Check", UiBuild.Center, Vector2.Zero, new Vector2(80f, 80f));
+        t.Checkmark = UiBuild.Image(check.Object, UiArt.Current.Icon("Tick"), Palette.ButtonGreen);
+        t.OnValueChanged.AddListener(_ => onClick());
+        return t;
+    }
+
+    private static CreditsWindow Credits(SceneObject canvasObj)
+    {
+        var page = UiBuild.Canvas(canvasObj, "Credits", 30).Object;
+        var credits = page.AddComponent<CreditsWindow>();
+        UiBuild.Backdrop(page, Palette.Overlay);
+        var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1100f, 900f), Palette.Ink.WithAlpha(0.92f)).Object;
+        var mask = UiBuild.Rect(panel, "Mask", UiBuild.Center, new Vector2(0f, -20f), new Vector2(1000f, 740f)).Object;
+        mask.AddComponent<RectMask>();
+        UiBuild.Image(mask, null, Color.Clear, raycast: true);
+        var list = UiBuild.Rect(mask, "List", UiBuild.Bottom, Vector2.Zero, new Vector2(1000f, 10f));
+        list.Pivot = new Vector2(0.5f, 1f);
+        var content = ContentFiles.ReadJson<CreditsContent>("menu/credits.json");
+        var y = 0f;
+        foreach (var line in content.Lines)
+        {
+            var size = line.Heading ? 50f : 40f;
+            UiBuild.Label(list.Object, "Line", UiBuild.Top, new Vector2(0f, y - 40f), new Vector2(960f, 70f), UiBuild.Text(line.Text), size, line.Heading ? Palette.Gold : Palette.Cream, bold: line.Heading);
+            y -= line.Heading ? 100f : 70f;
+        }
+        credits.contentTransform = list;
+        credits.startY = 0f;
+        credits.endY = 740f - y;
+        credits.speed = 80f;
+        var drag = mask.AddComponent<DragEvents>();
+        drag.OnBeginDrag.AddListener(_ => credits.DragStarted());
+        drag.OnDrag.AddListener(e => list.AnchoredPosition += new Vector2(0f, -e.Delta.Y / MathF.Max(0.01f, canvasObj.GetComponent<Canvas>()!.Scale)));
+        drag.OnEndDrag.AddListener(_ => credits.DragEnded());
+        UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-60f, -60f), 90f, "Close", Palette.Brick, credits.Deactivate);
+        page.SetActive(false);
+        return credits;
+    }
+}
+
+/// <summary>A label that breathes, asking for a tap.</summary>
+public sealed class PulseView : Behaviour
+{
+    protected override void Update()
+    {
+        var k = 1f + MathF.Sin(UnscaledTime * 3f) * 0.05f;
+        Transform.LocalScale = new Vector2(k, k);
+    }
+}
+
+/// <summary>A cloud that drifts slowly to the right and comes round again.</summary>
+public sealed class DriftView : Behaviour
+{
+    public float Speed = 0.3f;
+
+    protected override void Update()
+    {
+        var p = Transform.LocalPosition;
+        p.X += Speed * DeltaTime;
+        if (p.X > 18f) p.X = -18f;
+        Transform.LocalPosition = p;
+    }
+}
