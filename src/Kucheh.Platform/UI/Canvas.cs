@@ -26,9 +26,9 @@ public sealed class Canvas : Component
         get
         {
             var screen = Host.Screen;
-            var ref_ = ReferenceResolution;
-            var lw = MathF.Log2(MathF.Max(1f, screen.Width) / MathF.Max(1f, ref_.X));
-            var lh = MathF.Log2(MathF.Max(1f, screen.Height) / MathF.Max(1f, ref_.Y));
+            var reference = ReferenceResolution;
+            var lw = MathF.Log2(MathF.Max(1f, screen.Width) / MathF.Max(1f, reference.X));
+            var lh = MathF.Log2(MathF.Max(1f, screen.Height) / MathF.Max(1f, reference.Y));
             var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
             return MathF.Pow(2f, lw + (lh - lw) * m);
         }
