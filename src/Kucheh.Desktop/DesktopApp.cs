@@ -73,6 +73,7 @@ public static class DesktopApp
                 {
                     RL.ToggleBorderlessWindowed();
                     host.Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                    log.Info(host.Screen.FullScreen ? "window: full screen" : "window: windowed");
                 }
                 if (RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
                     host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());

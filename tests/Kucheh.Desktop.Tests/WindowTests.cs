@@ -68,6 +68,21 @@ public class WindowTests
     }
 
     [Fact]
+    public void F11GoesFullScreenAndBack()
+    {
+        NeedDisplay();
+        using var dir = new TempDir();
+        using var run = BuiltProgram.Start("--demo", "--data-dir", dir.Path, "--verbose", "--seconds", "6");
+        Assert.True(run.WaitForOutput("demo: ready", TimeSpan.FromSeconds(30)), "the demo did not start:\n" + run.StdErr);
+        XTest.Press(W / 2, H / 2, XTest.F11);
+        Assert.True(run.WaitForOutput("window: full screen", TimeSpan.FromSeconds(10)), "F11 did nothing:\n" + run.StdErr);
+        Thread.Sleep(700); // the window settles into its new size before the next key
+        XTest.Press(W / 2, H / 2, XTest.F11);
+        Assert.True(run.WaitForOutput("window: windowed", TimeSpan.FromSeconds(10)), "F11 did not come back:\n" + run.StdErr);
+        Assert.Equal(0, run.WaitForExit(Timeout));
+    }
+
+    [Fact]
     public void AScriptTapsTheButtonInTheWindowAndThePageGoesBlack()
     {
         NeedDisplay();
