@@ -34,6 +34,24 @@ public sealed class PagesTests
         Assert.Equal("-", page.peykValueText);
     }
 
+    [Fact]
+    public void A_hired_worker_adds_his_share_rounded_to_even_and_the_other_shows_a_dash()
+    {
+        using var f = new MarketFixture().StartDay();
+        var info = Kucheh.Game.App.NecessaryInfo.Instance!;
+        info.FaridBonus = [new() { AddValueRatio = 0.01f }, new() { AddValueRatio = 0.05f }, new() { AddValueRatio = 0.1f }];
+        Kucheh.Game.App.MainManager.Instance!.SetFaridBuyDone(1, true);
+        f.M.AddCoin(250, MarketGame.Market.CoinType.Item, Vector3.Zero);
+        Assert.Equal(12, f.M.GetFaridCut()); // 12.5 goes to the even 12
+        Assert.Equal(0, f.M.GetJavadCut());
+        f.M.SetTimerToEnd();
+        Assert.True(f.T.RunUntil(() => f.M.GameOverPage!.Object.ActiveSelf, 3f));
+        var page = f.M.GameOverPage!;
+        Assert.Equal("+12", page.peykValueText);
+        Assert.Equal("-", page.mascotValueText);
+        Assert.Equal(262, page.coin);
+    }
+
     [Theory]
     [InlineData(49, 1)]
     [InlineData(120, 2)]
