@@ -218,6 +218,8 @@ public static class StoryCityBuilder
         shadow._transform = shadowObj.Transform;
         shadow._offset = new Vector3(0f, 0.02f, 0.1f);
         shadow._scaleRatio = 1f;
+        StoryLook.DressPerson(heroObj, ConversationCharacters.All[HeroCharacter], body.Avatars[0].Animator[0], StoryLook.HeroOrder);
+        StoryLook.DressShadow(shadowObj, StoryLook.HeroOrder - 1);
 
         // The controller and the story's interface.
         var controllerObj = new SceneObject("Story_GamePlay");
@@ -261,6 +263,10 @@ public static class StoryCityBuilder
             o.Transform.Position = new Vector3(person.X, 0f, 0f);
             o.Transform.LocalScale = new Vector2(person.FaceRight ? 1f : -1f, 1f);
             o.AddComponent<Story_NPC>();
+            StoryLook.DressPerson(o, ConversationCharacters.All[person.Character], null, StoryLook.PeopleOrder);
+            var npcShadow = new SceneObject(person.Name + "_Shadow", o);
+            npcShadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0.1f);
+            StoryLook.DressShadow(npcShadow, StoryLook.PeopleOrder - 1);
             city.Named[person.Name] = o;
         }
         for (var i = 0; i < content.Points.Length; i++)

@@ -5,7 +5,10 @@ using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Game.Story;
 
-/// <summary>The conversation's pictures, painted once per process: portraits with the five faces, the speech panel and its frame.</summary>
+/// <summary>
+/// The story's people, painted once per process: side-on in their walk and run poses with a shadow, and as
+/// conversation portraits with the five faces; plus the speech panel and its frame.
+/// </summary>
 internal static class StoryArt
 {
     public static readonly Color Ink = Color.FromHex("#3B2A20");
@@ -18,10 +21,122 @@ internal static class StoryArt
 
     private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<(string, FaceMode, bool, bool), Sprite> Portraits = new();
+    private static readonly ConcurrentDictionary<(string, int), Sprite> People = new();
+
+    /// <summary>Walk and run poses: frame 0 stands, 1..4 walk, 5..8 run.</summary>
+    public const int StandFrame = 0, WalkFirst = 1, RunFirst = 5, FramesPerCycle = 4;
+
+    public const float BodyPixelsPerUnit = 110f;
 
     private static Sprite Get(string key, Func<Sprite> paint) => Cache.GetOrAdd(key, _ => paint());
 
     private static Color C(string hex) => Color.FromHex(hex);
+
+    // ---- people, side-on ------------------------------------------------------------------
+
+    /// <summary>A person facing right in pose <paramref name="frame"/>; the pivot is between the feet.</summary>
+    public static Sprite Person(ConversationCharacter look, int frame)
+    {
+        // Looked up every frame: the tuple key keeps the lookup free of garbage.
+        if (People.TryGetValue((look.CharacterName, frame), out var s)) return s;
+        return People[(look.CharacterName, frame)] = PaintPerson(look, frame);
+    }
+
+    private static Sprite PaintPerson(ConversationCharacter look, int frame)
+    {
+        const int w = 140, h = 230;
+        var p = new Painter(w, h);
+        var skin = C(look.Skin);
+        var clothes = C(look.Clothes);
+        var hair = C(look.Hair);
+        var cx = 70f;
+        var hip = new Vector2(cx, 132f);
+        var shoulder = new Vector2(cx + 2f, 72f);
+
+        // Swing of legs and arms by pose.
+        float swing = 0f, lift = 0f, lean = 0f;
+        if (frame >= WalkFirst && frame < RunFirst)
+        {
+            var t = (frame - WalkFirst) / (float)FramesPerCycle;
+            swing = MathF.Sin(t * MathF.Tau) * 22f;
+            lift = MathF.Max(0f, MathF.Cos(t * MathF.Tau)) * 3f;
+        }
+        else if (frame >= RunFirst)
+        {
+            var t = (frame - RunFirst) / (float)FramesPerCycle;
+            swing = MathF.Sin(t * MathF.Tau) * 38f;
+            lift = MathF.Abs(MathF.Sin(t * MathF.Tau)) * 8f;
+            lean = 8f;
+        }
+        p.Translate(0f, -lift);
+        p.Rotate(lean, hip.X, hip.Y);
+
+        Leg(p, hip, -swing, look.Old ? Trousers.Shade(-0.1f) : Trousers.Shade(-0.2f), Shoe.Shade(-0.2f));
+        Arm(p, shoulder, swing, clothes.Shade(-0.25f), skin.Shade(-0.1f));
+        Leg(p, hip, swing, Trousers, Shoe);
+
+        // Body: a rounded coat; a long dress under a scarf.
+        if (look.Scarf)
+        {
+            p.FillPolygon([new Vector2(cx - 20, 66), new Vector2(cx + 22, 66), new Vector2(cx + 34, 176), new Vector2(cx - 30, 176)], Fill.Vertical(clothes.Shade(0.1f), clothes.Shade(-0.15f)));
+        }
+        else
+        {
+            p.FillRoundedRect(cx - 21, 64, 44, 78, 16, Fill.Vertical(clothes.Shade(0.1f), clothes.Shade(-0.12f)));
+        }
+        Arm(p, shoulder, -swing, clothes, skin);
+
+        // Head.
+        var head = new Vector2(cx + 4f, 38f);
+        p.FillRect(cx - 2, 52, 12, 16, skin.Shade(-0.12f));
+        p.FillCircle(head.X, head.Y, 22f, skin);
+        if (look.Scarf)
+        {
+            p.FillPolygon([new Vector2(head.X - 27, head.Y + 4), new Vector2(head.X - 22, head.Y - 22), new Vector2(head.X + 6, head.Y - 30),
+                new Vector2(head.X + 24, head.Y - 14), new Vector2(head.X + 12, head.Y - 14), new Vector2(head.X - 4, head.Y + 26), new Vector2(head.X - 26, head.Y + 34)], hair);
+        }
+        else
+        {
+            p.FillEllipse(head.X - 3, head.Y - 12, 23, 14, hair);
+            p.FillCircle(head.X - 15, head.Y - 2, 9, hair);
+        }
+        if (look.Beard) p.FillEllipse(head.X + 6, head.Y + 14, 15, 10, look.Old ? C("#D8D8D8") : hair);
+        p.FillCircle(head.X + 12, head.Y - 3, 3f, Ink);
+        if (look.Glasses) p.StrokeCircle(head.X + 12, head.Y - 3, 7f, 2f, Ink);
+        p.FillCircle(head.X + 22, head.Y + 3, 4f, skin.Shade(-0.08f));
+        p.DrawLine(head.X + 9, head.Y + 12, head.X + 17, head.Y + 11, 2.5f, Ink.WithAlpha(0.8f));
+        return p.ToSprite("person-" + look.CharacterName + "-" + frame, BodyPixelsPerUnit, new Vector2(0.5f, 26f / 230f));
+    }
+
+    private static void Leg(Painter p, Vector2 hip, float degrees, Color trousers, Color shoe)
+    {
+        var a = degrees * MathF.PI / 180f;
+        var knee = hip + new Vector2(MathF.Sin(a) * 36f, MathF.Cos(a) * 36f);
+        var b = a * 0.4f - (degrees > 0 ? 0.35f : 0f);
+        var foot = knee + new Vector2(MathF.Sin(b) * 36f, MathF.Cos(b) * 36f);
+        p.DrawLine(hip, knee, 15f, trousers);
+        p.DrawLine(knee, foot, 13f, trousers);
+        p.FillRoundedRect(foot.X - 6, foot.Y - 4, 22, 10, 5, shoe);
+    }
+
+    private static void Arm(Painter p, Vector2 shoulder, float degrees, Color sleeve, Color hand)
+    {
+        var a = degrees * 0.8f * MathF.PI / 180f;
+        var elbow = shoulder + new Vector2(MathF.Sin(a) * 30f, MathF.Cos(a) * 30f);
+        var b = a + 0.35f;
+        var wrist = elbow + new Vector2(MathF.Sin(b) * 28f, MathF.Cos(b) * 28f);
+        p.DrawLine(shoulder, elbow, 12f, sleeve);
+        p.DrawLine(elbow, wrist, 11f, sleeve);
+        p.FillCircle(wrist.X, wrist.Y, 6.5f, hand);
+    }
+
+    /// <summary>A soft oval shadow for the feet.</summary>
+    public static Sprite Shadow => Get("shadow", static () =>
+    {
+        var p = new Painter(96, 32);
+        p.FillEllipse(48, 16, 44, 12, new Color(0f, 0f, 0f, 0.32f));
+        return p.ToSprite("person-shadow", BodyPixelsPerUnit);
+    });
 
     // ---- portraits ------------------------------------------------------------------------
 

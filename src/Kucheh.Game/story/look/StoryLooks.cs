@@ -6,6 +6,34 @@ using Kucheh.Platform.UI;
 
 namespace Kucheh.Game.Story;
 
+/// <summary>Draws a person side-on: standing, or the walk or run cycle the animator parameters ask for.</summary>
+public sealed class PersonLook : Behaviour
+{
+    public ConversationCharacter? Look;
+    public AvatarAnimator? Animator;
+    public SpriteRenderer? Renderer;
+    private float _t;
+
+    protected override void LateUpdate()
+    {
+        if (Look is null || Renderer is null) return;
+        var walk = Animator?.GetBool("Walk") ?? false;
+        var run = Animator?.GetBool("Run") ?? false;
+        int frame;
+        if (!walk)
+        {
+            _t = 0f;
+            frame = StoryArt.StandFrame;
+        }
+        else
+        {
+            _t += DeltaTime * (run ? 11f : 7f);
+            frame = (run ? StoryArt.RunFirst : StoryArt.WalkFirst) + (int)_t % StoryArt.FramesPerCycle;
+        }
+        Renderer.Sprite = StoryArt.Person(Look, frame);
+    }
+}
+
 /// <summary>Copies a speech panel's state to its label, its portrait and its fade.</summary>
 public sealed class SpeechPanelLook : Behaviour
 {
@@ -56,10 +84,31 @@ public sealed class SpeechPanelLook : Behaviour
     }
 }
 
-/// <summary>Dresses the conversation layer: a tap veil and the two speech panels with their portraits.</summary>
+/// <summary>Dresses the story's people (side-on, with shadows) and the conversation layer (a tap veil and the two speech panels).</summary>
 public static class StoryLook
 {
     public const int ConversationCanvasOrder = 30;
+    /// <summary>Sorting orders of the people among the street's layers (the street's buildings sit below 0).</summary>
+    public const int PeopleOrder = 5, HeroOrder = 10;
+
+    public static void DressPerson(SceneObject person, ConversationCharacter look, AvatarAnimator? animator, int sortingOrder)
+    {
+        var body = person.FindChild("Look_0") ?? new SceneObject("Body", person);
+        var renderer = body.GetComponent<SpriteRenderer>() ?? body.AddComponent<SpriteRenderer>();
+        renderer.SortingOrder = sortingOrder;
+        renderer.Sprite = StoryArt.Person(look, StoryArt.StandFrame);
+        var l = body.AddComponent<PersonLook>();
+        l.Look = look;
+        l.Animator = animator;
+        l.Renderer = renderer;
+    }
+
+    public static void DressShadow(SceneObject shadow, int sortingOrder)
+    {
+        var r = shadow.AddComponent<SpriteRenderer>();
+        r.Sprite = StoryArt.Shadow;
+        r.SortingOrder = sortingOrder;
+    }
 
     /// <summary>The conversation layer: a tap area and the two speech panels at the foot of the screen.</summary>
     public static void DressConversation(ConversationSystem system)
@@ -80,10 +129,11 @@ public static class StoryLook
     {
         var left = panel.MyVision == VisionAlign.Left;
         var r = panel.Object.AddComponent<UiRect>();
-        r.SetAnchor(new Vector2(0.5f, 0f));
-        r.Pivot = new Vector2(0.5f, 0f);
-        r.SizeDelta = new Vector2(1800f, 330f);
-        r.AnchoredPosition = new Vector2(0f, 30f);
+        // Under the task board, so the people who talk stay in sight on the pavement below.
+        r.SetAnchor(new Vector2(0.5f, 1f));
+        r.Pivot = new Vector2(0.5f, 1f);
+        r.SizeDelta = new Vector2(1800f, 320f);
+        r.AnchoredPosition = new Vector2(0f, -220f);
         var group = panel.Object.AddComponent<CanvasGroup>();
         var bg = panel.Object.AddComponent<Image>();
         bg.Sprite = StoryArt.SpeechPanel;
@@ -94,7 +144,7 @@ public static class StoryLook
         var fr = frame.AddComponent<UiRect>();
         fr.SetAnchor(new Vector2(left ? 0f : 1f, 0.5f));
         fr.SizeDelta = new Vector2(300f, 300f);
-        fr.AnchoredPosition = new Vector2(left ? 170f : -170f, 40f);
+        fr.AnchoredPosition = new Vector2(left ? 170f : -170f, -10f);
         frame.AddComponent<Image>().Sprite = StoryArt.PortraitFrame;
         var portraitObj = new SceneObject("Portrait", frame);
         portraitObj.AddComponent<UiRect>().StretchToParent();
