@@ -109,8 +109,49 @@ public static class StoryScreenViews
         mb.Button = marketButton;
         marketButton.OnClick.RemoveAllListeners();
         marketButton.OnClick.AddListener(mb.OnClick);
-
         return mb;
+    }
+
+    /// <summary>The two walking arrows at the bottom left, pressed and held like the arrow keys.</summary>
+    public static void WalkButtons(SceneObject canvasParent, Story_GamePlay gp)
+    {
+        if (gp._input is not { } input) return;
+        var walk = UiBuild.Rect(canvasParent, "WalkButtons", UiBuild.BottomLeft, new Vector2(260f, 130f), new Vector2(440f, 180f)).Object;
+        var group = walk.AddComponent<CanvasGroup>();
+        Hold(walk, "Left", new Vector2(-110f, 0f), "ArrowLeft", input.OnClickLeft_Down, input.OnClickLeft_Up);
+        Hold(walk, "Right", new Vector2(110f, 0f), "ArrowRight", input.OnClickRight_Down, input.OnClickRight_Up);
+        var view = walk.AddComponent<WalkButtonsView>();
+        view.Input = input;
+        view.Group = group;
+    }
+
+    private static void Hold(SceneObject parent, string name, Vector2 pos, string icon, Action down, Action up)
+    {
+        var r = UiBuild.Rect(parent, name, UiBuild.Center, pos, new Vector2(170f, 170f));
+        UiBuild.Image(r.Object, UiArt.Current.Circle, Palette.Ink.WithAlpha(0.55f), raycast: true);
+        var ir = UiBuild.Rect(r.Object, "Icon", UiBuild.Center, Vector2.Zero, new Vector2(90f, 90f));
+        UiBuild.Image(ir.Object, UiArt.Current.Icon(icon), Palette.Cream);
+        var events = r.Object.AddComponent<PointerEvents>();
+        events.OnDown.AddListener(_ => down());
+        events.OnUp.AddListener(_ => up());
+    }
+
+    /// <summary>Dresses the pooled markers and edge arrows the story made.</summary>
+    public static void MarkersAndArrows(Canvas canvas)
+    {
+        foreach (var manager in canvas.Object.GetComponentsInChildren<Story_IPManager>(true))
+        {
+            (manager.Object.GetComponent<UiRect>() ?? manager.Object.AddComponent<UiRect>()).StretchToParent();
+            foreach (var v in manager.Visuals) MarkerView.Dress(v, canvas);
+        }
+        foreach (var arrows in canvas.Object.GetComponentsInChildren<Story_ItemArrows>(true))
+        {
+            (arrows.Object.GetComponent<UiRect>() ?? arrows.Object.AddComponent<UiRect>()).StretchToParent();
+            var group = arrows.Object.AddComponent<CanvasGroup>();
+            group.BlocksPointer = false;
+            arrows.Object.AddComponent<ArrowsGroupView>().Group = group;
+            foreach (var a in arrows._arrows) ArrowView.Dress(a);
+        }
     }
 }
 
@@ -145,5 +186,132 @@ public sealed class TaskBoardView : Behaviour
         var t = Time - Board.DanceStartedAt;
         var k = t is >= 0f and < 0.6f ? 1f + 0.12f * MathF.Sin(t / 0.6f * MathF.PI * 3f) * (1f - t / 0.6f) : 1f;
         Transform.LocalScale = new Vector2(k, k);
+    }
+}
+
+/// <summary>The walking arrows fade out while the hero is not the player's.</summary>
+public sealed class WalkButtonsView : Behaviour
+{
+    public Story_Input? Input;
+    public CanvasGroup? Group;
+
+    protected override void LateUpdate()
+    {
+        if (Input is null || Group is null) return;
+        var target = Input.HideParameter ? 0f : 1f;
+        Group.Alpha += (target - Group.Alpha) * Math.Clamp(DeltaTime * 8f, 0f, 1f);
+        Group.Interactable = !Input.HideParameter;
+        Group.BlocksPointer = !Input.HideParameter;
+    }
+}
+
+/// <summary>A marker bubble over its point, in the colour of the point's first job; tapping it selects the point.</summary>
+public sealed class MarkerView : Behaviour
+{
+    private Image? _bubble;
+    private Image? _icon;
+    private Button? _button;
+    private float _appear;
+    private string _iconName = "";
+
+    public Story_IPVisual? Visual;
+    public Canvas? Canvas;
+
+    public static void Dress(Story_IPVisual v, Canvas canvas)
+    {
+        var o = v.Object;
+        var r = o.AddComponent<UiRect>();
+        r.SetAnchor(Vector2.Zero);
+        r.SizeDelta = new Vector2(110f, 110f);
+        var view = o.AddComponent<MarkerView>();
+        view.Visual = v;
+        view.Canvas = canvas;
+        var glow = UiBuild.Rect(o, "Glow", UiBuild.Center, Vector2.Zero, new Vector2(190f, 190f));
+        UiBuild.Image(glow.Object, UiArt.Current.Glow, Palette.Cream.WithAlpha(0.6f));
+        view._bubble = UiBuild.Image(o, UiArt.Current.Circle, Palette.Gold, raycast: true);
+        var ir = UiBuild.Rect(o, "Icon", UiBuild.Center, Vector2.Zero, new Vector2(62f, 62f));
+        view._icon = UiBuild.Image(ir.Object, null, Palette.Ink);
+        view._icon.PreserveAspect = true;
+        view._button = o.AddComponent<Button>();
+        view._button.OnClick.AddListener(v.OnClick);
+    }
+
+    protected override void OnEnable() => _appear = 0f;
+
+    private static string IconFor(InteractivePoint.JobType t) => t switch
+    {
+        InteractivePoint.JobType.Conversation => "Speech",
+        InteractivePoint.JobType.GoMarketGamePlay => "Cart",
+        InteractivePoint.JobType.Buy => "Coin",
+        InteractivePoint.JobType.ChangeEnv => "ArrowRight",
+        InteractivePoint.JobType.ShowAdditive => "Play",
+        _ => "Star",
+    };
+
+    protected override void LateUpdate()
+    {
+        if (Visual is null || Canvas is null || _bubble is null) return;
+        var cam = Camera.Main;
+        if (cam is not null)
+        {
+            var p = Canvas.WorldToCanvasPoint(cam, Visual.MyRect + new Vector3(0f, 2.75f, 0f));
+            var bob = MathF.Sin(Time * 3f + Visual.MyRect.X) * 8f;
+            Object.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(p.X, p.Y + bob);
+        }
+        var tint = new Color(Visual.Tint.X, Visual.Tint.Y, Visual.Tint.Z, Visual.Tint.W);
+        _bubble.Color = tint;
+        var type = Visual.MyPoint is { Jobs.Count: > 0 } pt ? pt.Jobs[0].Type : InteractivePoint.JobType.Custom;
+        var icon = IconFor(type);
+        if (icon != _iconName && _icon is not null)
+        {
+            _iconName = icon;
+            _icon.Sprite = UiArt.Current.Icon(icon);
+        }
+        // Appear with a pop, shrink while open, fade out when deactivating.
+        _appear = MathF.Min(1f, _appear + DeltaTime * 4f);
+        var pop = _appear < 1f ? 1f + MathF.Sin(_appear * MathF.PI) * 0.25f : 1f;
+        var size = Visual.IsActive ? (Visual.OpenParameter ? 0.6f : 1f) * pop : MathF.Max(0f, 1f - Visual.timer * 2f);
+        Transform.LocalScale = new Vector2(size, size);
+        if (_button is not null) _button.Interactable = Visual.ButtonInteractable && Visual.IsActive;
+    }
+}
+
+/// <summary>The edge arrows' layer follows the story's visibility switch.</summary>
+public sealed class ArrowsGroupView : Behaviour
+{
+    public CanvasGroup? Group;
+
+    protected override void LateUpdate()
+    {
+        if (Group is not null && Story_ItemArrows.Instance is { } a) Group.Alpha = a._canvasGroup;
+    }
+}
+
+/// <summary>An edge arrow: anchored at the side the story picked, sized by its scale, tinted by its job.</summary>
+public sealed class ArrowView : Behaviour
+{
+    private Image? _image;
+    private UiRect? _rect;
+    private UiRect? _visual;
+
+    public Story_ItemArrow? Arrow;
+
+    public static void Dress(Story_ItemArrow a)
+    {
+        var view = a.Object.AddComponent<ArrowView>();
+        view.Arrow = a;
+        view._rect = a.Object.GetComponent<UiRect>() ?? a.Object.AddComponent<UiRect>();
+        view._rect.SizeDelta = new Vector2(40f, 40f);
+        view._visual = UiBuild.Rect(a.Object, "Visual", UiBuild.Center, Vector2.Zero, new Vector2(40f, 40f));
+        view._image = UiBuild.Image(view._visual.Object, UiArt.Current.Icon("ArrowRight"), Palette.Gold);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Arrow is null || _rect is null || _visual is null || _image is null) return;
+        _rect.SetAnchor(new Vector2(Arrow.AtRightEdge ? 1f : 0f, 0.55f));
+        _rect.AnchoredPosition = new Vector2(Arrow.AnchoredX, 0f);
+        _visual.Transform.LocalScale = new Vector2(Arrow.scale, Arrow.scale);
+        _image.Color = new Color(Arrow.Tint.X, Arrow.Tint.Y, Arrow.Tint.Z, Arrow.Tint.W);
     }
 }
