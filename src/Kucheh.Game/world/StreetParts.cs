@@ -166,28 +166,6 @@ public static partial class StoryWorldParts
             }
         }
 
-        // People with their own looks, and the hero.
-        foreach (var person in city.Content.People)
-        {
-            if (!city.Named.TryGetValue(person.Name, out var o)) continue;
-            var figure = new StandingFigure { Look = LookOf(person.Character), SortingOrder = PeopleOrder };
-            o.AddComponent(figure);
-        }
-        var hero = city.Named["Hero"];
-        if (hero.GetComponent<CharacterBase>() is { } body)
-        {
-            foreach (var avatar in body.Avatars)
-            foreach (var look in avatar.Obj)
-            {
-                var anim = avatar.Animator.Length > 0 ? avatar.Animator[0] : null;
-                var fig = new PersonFigure { Look = LookOf("Amir"), SortingOrder = HeroOrder, WalkSpeed = body.StepValue, RunSpeed = body.RunStepValue };
-                if (anim is not null) fig.Parameter = anim.GetBool;
-                look.AddComponent(fig);
-            }
-        }
-        if (city.Scene.Find("HeroShadow") is { } shadow)
-            Drawn.Add(shadow, "ShadowArt", HeroOrder - 1, b => PersonArt.Shadow(b, 0.95f));
-
         // Weather: rain, wind from either side, and the leaves of the environments that have them.
         if (gp._rainObj is { } rain)
         {
@@ -281,12 +259,5 @@ public static partial class StoryWorldParts
             view.Front = fo;
             view.Renderer = r;
         }
-    }
-
-    /// <summary>A person's look from their record in the conversations' characters.</summary>
-    public static FigureLook LookOf(string character)
-    {
-        if (!ConversationCharacters.All.TryGetValue(character, out var c)) return FigureLook.From(character, "", "", "", false, false, false, false);
-        return FigureLook.From(c.CharacterName, c.Skin, c.Hair, c.Clothes, c.Scarf, c.Beard, c.Glasses, c.Old);
     }
 }
