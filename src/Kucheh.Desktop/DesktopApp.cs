@@ -51,20 +51,21 @@ public static class DesktopApp
         RL.SetTargetFPS(refresh > 0 ? refresh : 60);
         log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} frames a second");
 
-        AlsaMessages.Silence();
-        RaylibAudioDevice.Attach(host);
-
-        var glyphs = new GlyphCache(log);
-        glyphs.AddMainFace(fonts.Get(FontLibrary.Regular));
-        glyphs.AddMainFace(fonts.Get(FontLibrary.Bold));
-        var backend = new RaylibRenderBackend(glyphs);
-        RenderSystem.For(host).Backend = backend;
-        host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        session.InstallGame();
-
-        var screenshotDue = options.ScreenshotPath is not null;
+        RaylibRenderBackend? backend = null;
         try
         {
+            AlsaMessages.Silence();
+            RaylibAudioDevice.Attach(host);
+
+            var glyphs = new GlyphCache(log);
+            glyphs.AddMainFace(fonts.Get(FontLibrary.Regular));
+            glyphs.AddMainFace(fonts.Get(FontLibrary.Bold));
+            backend = new RaylibRenderBackend(glyphs);
+            RenderSystem.For(host).Backend = backend;
+            host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            session.InstallGame();
+
+            var screenshotDue = options.ScreenshotPath is not null;
             while (!RL.WindowShouldClose() && !host.QuitRequested)
             {
                 var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
@@ -95,7 +96,7 @@ public static class DesktopApp
         finally
         {
             RenderSystem.For(host).Backend = new HeadlessBackend();
-            backend.Dispose();
+            backend?.Dispose();
             RL.CloseWindow();
         }
         return host.ExitCode;
