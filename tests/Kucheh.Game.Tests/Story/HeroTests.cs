@@ -77,6 +77,18 @@ public sealed class HeroTests
     }
 
     [Fact]
+    public void A_walk_to_a_point_behind_the_hero_wins_over_a_held_arrow()
+    {
+        using var s = new MiniStory();
+        s.T.Input.KeyDown(Key.Right);
+        s.T.Frames(3);
+        var arrived = false;
+        s.Play.PlayerGoToPos(new Vector3(-3f, 0f, 0f), () => arrived = true);
+        Assert.True(s.T.RunUntil(() => arrived, 5f));
+        Assert.Equal(-3f, s.X, 0);
+    }
+
+    [Fact]
     public void Blocks_narrow_the_street_at_once()
     {
         using var s = new MiniStory(left: 0f);

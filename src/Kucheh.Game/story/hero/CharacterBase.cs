@@ -198,8 +198,9 @@ public sealed class Story_CharacterMove : Behaviour
     {
         end_MoveToPos = end;
         targetAutoWalk = x;
-        if (x > X) goRight = true;
-        else goLeft = true;
+        // A direction still held from the arrows would win over the walk and carry the hero away for good.
+        goRight = x > X;
+        goLeft = !goRight;
         isAutoMove = true;
     }
 
