@@ -54,6 +54,41 @@ public readonly struct Fill
 
     public static implicit operator Fill(Color c) => Solid(c);
 
+    /// <summary>The fill with its gradient worked out for one shape's bounds: cheap to ask per pixel.</summary>
+    internal Prepared Prepare(Vector2 boundsMin, Vector2 boundsSize)
+    {
+        Vector2 a = P0, b = P1;
+        var r = Radius;
+        if (Relative)
+        {
+            a = boundsMin + P0 * boundsSize;
+            b = boundsMin + P1 * boundsSize;
+            r = Radius * MathF.Max(boundsSize.X, boundsSize.Y);
+        }
+        var k = Vector2.Zero;
+        if (Kind == 1)
+        {
+            var d = b - a;
+            var len2 = d.LengthSquared();
+            k = len2 <= 1e-8f ? Vector2.Zero : d / len2;
+        }
+        return new Prepared(Kind, C0, C1, a, k, r);
+    }
+
+    internal readonly struct Prepared(int kind, Color c0, Color c1, Vector2 origin, Vector2 k, float radius)
+    {
+        public readonly int Kind = kind;
+        public readonly Color C0 = c0;
+
+        public Color At(Vector2 p)
+        {
+            if (Kind == 0) return C0;
+            var t = Kind == 1 ? Vector2.Dot(p - origin, k) : radius <= 1e-5f ? 0f : Vector2.Distance(p, origin) / radius;
+            t = Math.Clamp(t, 0f, 1f);
+            return new Color(C0.R + (c1.R - C0.R) * t, C0.G + (c1.G - C0.G) * t, C0.B + (c1.B - C0.B) * t, C0.A + (c1.A - C0.A) * t);
+        }
+    }
+
     internal Color At(Vector2 p, Vector2 boundsMin, Vector2 boundsSize)
     {
         if (Kind == 0) return C0;
@@ -167,6 +202,11 @@ public sealed class Painter
         var sa = c.A * coverage;
         if (sa <= 0f) return;
         var p = Pixels;
+        if (sa >= 1f && Blend == BlendMode.Normal)
+        {
+            p[i] = ToByte(c.R); p[i + 1] = ToByte(c.G); p[i + 2] = ToByte(c.B); p[i + 3] = 255;
+            return;
+        }
         float dr = p[i] / 255f, dg = p[i + 1] / 255f, db = p[i + 2] / 255f, da = p[i + 3] / 255f;
         float r, g, b, a;
         switch (Blend)
@@ -206,6 +246,16 @@ public sealed class Painter
         => FillShape(signedDistance, bounds, bounds, fill, soften);
 
     private void FillShape(Func<Vector2, float> signedDistance, Rect bounds, Rect gradientBounds, Fill fill, float soften)
+        => FillShape(signedDistance, bounds, gradientBounds, fill, soften, trueDistance: false);
+
+    /// <summary>Turns off the block test, to check that it changes nothing.</summary>
+    internal static bool NoBlockSkipping;
+
+    /// <param name="trueDistance">
+    /// The distance is a true Euclidean distance (it changes by at most one per unit moved), so whole 8×8 blocks
+    /// can be found inside or outside from their centre alone. The painter's own shapes are; a caller's may not be.
+    /// </param>
+    private void FillShape(Func<Vector2, float> signedDistance, Rect bounds, Rect gradientBounds, Fill fill, float soften, bool trueDistance)
     {
         var soft = MathF.Max(0f, soften + Softness);
         var grow = (soft + 1.5f) / _pixelScale;
@@ -223,21 +273,69 @@ public sealed class Painter
         var y0 = Math.Max(0, (int)MathF.Floor(min.Y));
         var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(max.X));
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(max.Y));
-        var boundsMin = gradientBounds.Min;
-        var boundsSize = gradientBounds.Size;
-        for (var y = y0; y <= y1; y++)
+        var paint = fill.Prepare(gradientBounds.Min, gradientBounds.Size);
+        // The edge band, in pixels, where coverage is between none and full.
+        var band = soft > 0f ? soft : 0.5f;
+        // Half the diagonal of a block, in shape units: the farthest any pixel centre of it lies from the middle.
+        const int block = 8;
+        var reach = block * 0.7072f / SmallestScale();
+        var useBlocks = trueDistance && !NoBlockSkipping;
+        for (var by = y0; by <= y1; by += block)
+        for (var bx = x0; bx <= x1; bx += block)
         {
-            for (var x = x0; x <= x1; x++)
+            var ex = Math.Min(x1, bx + block - 1);
+            var ey = Math.Min(y1, by + block - 1);
+            var full = false;
+            if (useBlocks)
+            {
+                var centre = Vector2.Transform(new Vector2((bx + ex + 1) * 0.5f, (by + ey + 1) * 0.5f), _inverse);
+                var dc = signedDistance(centre);
+                if ((dc - reach) * _pixelScale >= band) continue;        // wholly outside
+                full = (dc + reach) * _pixelScale <= -band;             // wholly inside
+            }
+            if (full && fill.Kind == 0)
+            {
+                // Inside and one colour: no distances, no gradient; opaque paint is a plain copy.
+                var c = fill.C0;
+                var opaque = Blend == BlendMode.Normal && c.A >= 1f;
+                byte r8 = c.R8, g8 = c.G8, b8 = c.B8;
+                for (var y = by; y <= ey; y++)
+                for (var x = bx; x <= ex; x++)
+                {
+                    var i = (y * Width + x) * 4;
+                    if (opaque) { Pixels[i] = r8; Pixels[i + 1] = g8; Pixels[i + 2] = b8; Pixels[i + 3] = 255; }
+                    else BlendAt(i, c, 1f);
+                }
+                continue;
+            }
+            for (var y = by; y <= ey; y++)
+            for (var x = bx; x <= ex; x++)
             {
                 var local = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), _inverse);
-                var d = signedDistance(local) * _pixelScale;
                 float cover;
-                if (soft > 0f) cover = 1f - SmoothStep(-soft, soft, d);
-                else cover = Math.Clamp(0.5f - d, 0f, 1f);
-                if (cover <= 0f) continue;
-                BlendAt((y * Width + x) * 4, fill.At(local, boundsMin, boundsSize), cover);
+                if (full) cover = 1f;
+                else
+                {
+                    var d = signedDistance(local) * _pixelScale;
+                    cover = soft > 0f ? 1f - SmoothStep(-soft, soft, d) : Math.Clamp(0.5f - d, 0f, 1f);
+                    if (cover <= 0f) continue;
+                }
+                BlendAt((y * Width + x) * 4, paint.At(local), cover);
             }
         }
+    }
+
+    private void Shape(Func<Vector2, float> distance, Rect bounds, Fill fill, float soften = 0f)
+        => FillShape(distance, bounds, bounds, fill, soften, trueDistance: true);
+
+    // The least a unit of shape space can stretch to in pixels (the smaller singular value of the transform).
+    private float SmallestScale()
+    {
+        var m = _transform;
+        var a = m.M11 * m.M11 + m.M12 * m.M12 + m.M21 * m.M21 + m.M22 * m.M22;
+        var det = m.M11 * m.M22 - m.M12 * m.M21;
+        var root = MathF.Sqrt(MathF.Max(0f, a * a - 4f * det * det));
+        return MathF.Max(1e-4f, MathF.Sqrt(MathF.Max(0f, (a - root) * 0.5f)));
     }
 
     private static float SmoothStep(float a, float b, float x)
@@ -259,7 +357,7 @@ public sealed class Painter
         var c = new Vector2(x + w * 0.5f, y + h * 0.5f);
         var half = new Vector2(w * 0.5f, h * 0.5f);
         var r = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
-        FillShape(p => RoundedBox(p - c, half, r), new Rect(x, y, w, h), fill);
+        Shape(p => RoundedBox(p - c, half, r), new Rect(x, y, w, h), fill);
     }
 
     /// <summary>The outline of a rounded rectangle, <paramref name="thickness"/> wide, centred on its edge.</summary>
@@ -269,7 +367,7 @@ public sealed class Painter
         var half = new Vector2(w * 0.5f, h * 0.5f);
         var r = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
         var t = thickness * 0.5f;
-        FillShape(p => MathF.Abs(RoundedBox(p - c, half, r)) - t, new Rect(x - t, y - t, w + 2 * t, h + 2 * t), fill);
+        Shape(p => MathF.Abs(RoundedBox(p - c, half, r)) - t, new Rect(x - t, y - t, w + 2 * t, h + 2 * t), fill);
     }
 
     /// <summary>A blurred rounded rectangle for a drop shadow (draw it first, offset a little down).</summary>
@@ -278,20 +376,20 @@ public sealed class Painter
         var c = new Vector2(x + w * 0.5f, y + h * 0.5f);
         var half = new Vector2(w * 0.5f, h * 0.5f);
         var r = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
-        FillShape(p => RoundedBox(p - c, half, r), new Rect(x - blur, y - blur, w + 2 * blur, h + 2 * blur), color, blur);
+        Shape(p => RoundedBox(p - c, half, r), new Rect(x - blur, y - blur, w + 2 * blur, h + 2 * blur), color, blur);
     }
 
     public void FillCircle(float cx, float cy, float radius, Fill fill)
     {
         var c = new Vector2(cx, cy);
-        FillShape(p => Vector2.Distance(p, c) - radius, new Rect(cx - radius, cy - radius, radius * 2, radius * 2), fill);
+        Shape(p => Vector2.Distance(p, c) - radius, new Rect(cx - radius, cy - radius, radius * 2, radius * 2), fill);
     }
 
     /// <summary>A soft round spot, fully <paramref name="color"/> in the middle and fading out over <paramref name="blur"/>.</summary>
     public void SoftCircle(float cx, float cy, float radius, float blur, Color color)
     {
         var c = new Vector2(cx, cy);
-        FillShape(p => Vector2.Distance(p, c) - radius, new Rect(cx - radius - blur, cy - radius - blur, (radius + blur) * 2, (radius + blur) * 2), color, blur);
+        Shape(p => Vector2.Distance(p, c) - radius, new Rect(cx - radius - blur, cy - radius - blur, (radius + blur) * 2, (radius + blur) * 2), color, blur);
     }
 
     public void StrokeCircle(float cx, float cy, float radius, float thickness, Fill fill)
@@ -299,7 +397,7 @@ public sealed class Painter
         var c = new Vector2(cx, cy);
         var t = thickness * 0.5f;
         var outer = radius + t;
-        FillShape(p => MathF.Abs(Vector2.Distance(p, c) - radius) - t, new Rect(cx - outer, cy - outer, outer * 2, outer * 2), fill);
+        Shape(p => MathF.Abs(Vector2.Distance(p, c) - radius) - t, new Rect(cx - outer, cy - outer, outer * 2, outer * 2), fill);
     }
 
     public void FillEllipse(float cx, float cy, float rx, float ry, Fill fill)
@@ -341,7 +439,7 @@ public sealed class Painter
         var t = thickness * 0.5f;
         var bounds = Rect.FromMinMax(Vector2.Min(a, b) - new Vector2(t), Vector2.Max(a, b) + new Vector2(t));
         if (roundCaps)
-            FillShape(p => SegmentDistance(p, a, b) - t, bounds, fill);
+            Shape(p => SegmentDistance(p, a, b) - t, bounds, fill);
         else
         {
             var dir = b - a;
@@ -349,7 +447,7 @@ public sealed class Painter
             if (len < 1e-6f) return;
             dir /= len;
             var mid = (a + b) * 0.5f;
-            FillShape(p =>
+            Shape(p =>
             {
                 var q = p - mid;
                 var along = MathF.Abs(Vector2.Dot(q, dir)) - len * 0.5f;
@@ -370,7 +468,7 @@ public sealed class Painter
         var min = pts[0]; var max = pts[0];
         foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
         var segs = closed ? pts.Length : pts.Length - 1;
-        FillShape(p =>
+        Shape(p =>
         {
             var d = float.MaxValue;
             for (var i = 0; i < segs; i++) d = MathF.Min(d, SegmentDistance(p, pts[i], pts[(i + 1) % pts.Length]));
@@ -398,7 +496,7 @@ public sealed class Painter
         var pts = points.ToArray();
         var min = pts[0]; var max = pts[0];
         foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-        FillShape(p => PolygonDistance(p, pts), Rect.FromMinMax(min, max), fill);
+        Shape(p => PolygonDistance(p, pts), Rect.FromMinMax(min, max), fill);
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Fill fill) => FillPolygon([a, b, c], fill);
@@ -499,7 +597,7 @@ public sealed class Painter
                     max = Vector2.Max(max, q);
                 }
             }
-            FillShape(p => OutlineDistance(p, placed), Rect.FromMinMax(min, max), textBounds, fill, 0f);
+            FillShape(p => OutlineDistance(p, placed), Rect.FromMinMax(min, max), textBounds, fill, 0f, trueDistance: true);
         }
     }
 

@@ -281,3 +281,39 @@ public sealed class PngDecoderTests
             Assert.Equal((byte)(((x * 4000 + y * 300 + c * 11) & 0xFFFF) >> 8), got[(y * w + x) * 4 + c]);
     }
 }
+
+public sealed class PainterBlockTests
+{
+    private static byte[] Paint(bool blocks)
+    {
+        Painter.NoBlockSkipping = !blocks;
+        try
+        {
+            var p = new Painter(120, 90);
+            p.FillRoundedRect(5, 5, 100, 70, 14, Fill.Vertical(Color.Red, Color.Blue));
+            p.Save();
+            p.Translate(60, 45);
+            p.Rotate(20);
+            p.Scale(1.5f, 0.6f);                 // stretched: the block test must stay safe
+            p.FillCircle(0, 0, 30, Color.White.WithAlpha(0.7f));
+            p.Restore();
+            p.Shadow(20, 20, 50, 30, 6, 10, Color.Black.WithAlpha(0.4f));
+            p.DrawPolyline([new Vector2(3, 80), new Vector2(50, 10), new Vector2(110, 85)], 7, Color.Green);
+            p.StrokeCircle(90, 30, 20, 5, Color.Yellow);
+            p.FillPolygon([new Vector2(0, 0), new Vector2(119, 10), new Vector2(30, 89)], Color.Black.WithAlpha(0.3f));
+            p.Softness = 3f;
+            p.FillRect(70, 50, 40, 30, Color.White);
+            return p.Pixels;
+        }
+        finally
+        {
+            Painter.NoBlockSkipping = false;
+        }
+    }
+
+    [Fact]
+    public void Skipping_whole_blocks_paints_exactly_what_pixel_by_pixel_paints()
+    {
+        Assert.Equal(Paint(blocks: false), Paint(blocks: true));
+    }
+}
