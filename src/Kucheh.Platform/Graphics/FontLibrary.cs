@@ -79,12 +79,14 @@ public sealed class FontLibrary
     /// DejaVu Sans (through fontconfig) as the fallback and as the main face when Vazirmatn is missing.
     /// Throws <see cref="FontMissingException"/> naming what to install when there is no font at all.
     /// </summary>
-    public void LoadDefaults(ILog? log = null)
+    public void LoadDefaults(ILog? log = null) => LoadDefaults(log, FindGameFontFile, FindSystemFontFile);
+
+    internal void LoadDefaults(ILog? log, Func<string, string?> findGameFont, Func<string, string?, string?> findSystemFont)
     {
-        var regularPath = FindGameFontFile(Regular);
-        var boldPath = FindGameFontFile(Bold);
-        var sansPath = FindSystemFontFile("DejaVu Sans");
-        var sansBoldPath = FindSystemFontFile("DejaVu Sans", "Bold") ?? sansPath;
+        var regularPath = findGameFont(Regular);
+        var boldPath = findGameFont(Bold);
+        var sansPath = findSystemFont("DejaVu Sans", null);
+        var sansBoldPath = findSystemFont("DejaVu Sans", "Bold") ?? sansPath;
         if (regularPath is null && sansPath is null) throw new FontMissingException(InstallHint);
 
         var regular = LoadFile(regularPath ?? sansPath!);

@@ -66,6 +66,23 @@ public sealed class FontTests
     }
 
     [Fact]
+    public void With_no_font_anywhere_start_up_fails_naming_what_to_install_and_the_game_face_wins_when_present()
+    {
+        var none = new FontLibrary();
+        var e = Assert.Throws<FontMissingException>(() => none.LoadDefaults(null, _ => null, (_, _) => null));
+        Assert.Contains("fonts-dejavu-core", e.Message);
+        Assert.Contains("vazirmatn", e.Message);
+
+        // The game's own face (here: DejaVu Bold standing in for it) is the main face; DejaVu Sans stays the fallback.
+        var dejavu = DejaVuPath();
+        var bold = FontLibrary.FindSystemFontFile("DejaVu Sans", "Bold")!;
+        var lib = new FontLibrary();
+        lib.LoadDefaults(null, _ => bold, (_, style) => style is null ? dejavu : null);
+        Assert.Equal(Path.GetFullPath(bold), lib.Get(FontLibrary.Regular).Path);
+        Assert.Equal(Path.GetFullPath(dejavu), lib.GetFallback(FontLibrary.Regular).Path);
+    }
+
+    [Fact]
     public void The_library_gives_the_fixed_metric_until_fonts_are_loaded_and_loads_real_ones_on_request()
     {
         var lib = new FontLibrary();
