@@ -37,7 +37,8 @@ public static class DesktopApp
             throw new StartupException(problem);
         }
         RaylibLog.RouteTo(log);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: the art and the glyphs come anti-aliased, and on a software GL it costs a third of the frame.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(Width, Height, "Kucheh");
         if (!RL.IsWindowReady())
         {
