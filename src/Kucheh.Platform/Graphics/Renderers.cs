@@ -295,7 +295,9 @@ public sealed class TextRenderer : Renderer
         _laidSize = FontSize;
         _laidAlign = Alignment;
         var fallback = fonts.GetFallback(Font);
-        var width = TextLayout.MeasureWidth(Text, face, fallback, FontSize);
+        // Once to find the widest line, then aligned within it.
+        _layout.Layout(Text, face, fallback, FontSize, 1f, 0f, 0f, TextAlign.Left, HorizontalOverflow.Overflow, VerticalOverflow.Overflow);
+        var width = _layout.Width;
         _layout.Layout(Text, face, fallback, FontSize, 1f, width, 0f, Alignment, HorizontalOverflow.Overflow, VerticalOverflow.Overflow);
     }
 

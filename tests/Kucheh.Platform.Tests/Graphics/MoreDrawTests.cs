@@ -84,6 +84,13 @@ public sealed class MoreDrawTests
         Assert.Equal(50f, text.PixelSize, 3);
         Assert.Equal(new Vector2(740 - 25, 360 - 30), text.Glyphs[0].Position); // centred on the object, line box 60 high
         Assert.Equal(5, backend.Quads.Count());
+
+        // Lines of a sign centre on the widest one.
+        sign.Text = "abcd\nab";
+        t.Frames(1);
+        var lines = backend.Texts.Single().Glyphs;
+        Assert.Equal(740 - 50, lines[0].Position.X, 2);
+        Assert.Equal(740 - 25, lines[4].Position.X, 2);
         t.Seconds(0.6f);
         Assert.False(burst.IsPlaying);
         Assert.Empty(backend.Quads);
