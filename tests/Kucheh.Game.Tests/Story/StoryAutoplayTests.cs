@@ -87,3 +87,42 @@ public sealed class StoryContentTests
         Assert.True(s.Play.CanMove);
     }
 }
+
+[Collection("Game")]
+public sealed class StoryAutoplayStuckTests
+{
+    [Fact]
+    public void With_nothing_to_do_the_player_gives_up_after_a_minute_of_game_time()
+    {
+        using var s = new MiniStory();
+        var output = new StringWriter();
+        var autoplay = StoryAutoplay.Start(s.T.Host, output);
+        autoplay.QuitWhenDone = false;
+
+        s.T.Seconds(59f);
+        Assert.Null(autoplay.ExitCode);
+        s.T.Seconds(2f);
+
+        Assert.Equal(1, autoplay.ExitCode);
+        Assert.Contains("episode 0 checkpoint 0", autoplay.Reason);
+        Assert.StartsWith("checkpoint 0.0: en0", output.ToString());
+    }
+
+    [Fact]
+    public void A_marker_whose_point_is_off_without_telling_lets_go_on_its_next_frame()
+    {
+        using var s = new MiniStory();
+        var p = s.AddPoint("P", 1f, new Kucheh.Game.Story.InteractivePoint.Job { Type = Kucheh.Game.Story.InteractivePoint.JobType.Custom });
+        s.T.Frames(1);
+        var marker = p.Visual!;
+        // Its component off first (the manager hears), then the marker handed out again behind the manager's back.
+        p.Enabled = false;
+        p.Object.SetActive(false);
+        marker.Active(p.GetPos(), p);
+        s.Markers.ActiveVisuals.Add(marker);
+        s.T.Frames(2);
+
+        Assert.False(marker.IsActive);
+        Assert.DoesNotContain(marker, s.Markers.ActiveVisuals);
+    }
+}
