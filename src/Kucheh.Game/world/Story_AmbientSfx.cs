@@ -3,17 +3,56 @@ using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.Story;
 
-/// <summary>A looping sound of the street: its clip, its level and whether it plays. The audio side plays it.</summary>
+/// <summary>
+/// A looping sound of the street: its clip, its level and whether it plays. When it has an engine source
+/// (<see cref="Output"/>) it drives it, turning the clip's name into a sound made by the synthesiser.
+/// </summary>
 public sealed class AmbientSource
 {
+    private VoiceClip? _clip;
+    private float _volume;
+
     public string Name = "";
-    public VoiceClip? Clip;
-    public float Volume;
+    public Kucheh.Platform.Audio.AudioSource? Output;
+    /// <summary>Turns a clip's name into a sound; no sound keeps the source silent.</summary>
+    public Func<string, Kucheh.Platform.Audio.AudioClip?>? Resolve;
+
+    public VoiceClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            if (Output is null) return;
+            var playing = Output.IsPlaying;
+            Output.Clip = value is null ? null : Resolve?.Invoke(value.Name);
+            if (playing && Output.Clip is not null) Output.Play();
+        }
+    }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = value;
+            if (Output is not null) Output.Volume = value;
+        }
+    }
+
     public bool IsPlaying { get; private set; }
 
-    public void Play() => IsPlaying = true;
+    public void Play()
+    {
+        IsPlaying = true;
+        if (Output is { IsPlaying: false, Clip: not null }) Output.Play();
+    }
 
-    public void Stop() => IsPlaying = false;
+    public void Stop()
+    {
+        IsPlaying = false;
+        Output?.Stop();
+    }
 }
 
 /// <summary>The street's sound: the street loop or a custom one, crossfaded over a second.</summary>

@@ -104,8 +104,8 @@ public static partial class StoryWorldParts
         ambient.MainMusic = new VoiceClip { Name = "StreetAmbience", Length = 12f };
         ambient.Others =
         [
-            new Story_AmbientSfx.OA { Type = Story_AmbientSfx.OtherType.Street, Source = new AmbientSource { Name = "Street" } },
-            new Story_AmbientSfx.OA { Type = Story_AmbientSfx.OtherType.Custom, Source = new AmbientSource { Name = "Custom" } },
+            new Story_AmbientSfx.OA { Type = Story_AmbientSfx.OtherType.Street, Source = AmbientChannel(ambient.Object, "Street") },
+            new Story_AmbientSfx.OA { Type = Story_AmbientSfx.OtherType.Custom, Source = AmbientChannel(ambient.Object, "Custom") },
         ];
         gp.Ambient = ambient;
 
@@ -118,6 +118,37 @@ public static partial class StoryWorldParts
         StoryScreenViews.TaskBoard(hud);
         var market = StoryScreenViews.Controls(hud, gp);
         if (city.Scene.Find("EnvManager")?.GetComponent<Story_EnvManager>() is { } m) m.Button = market;
+    }
+
+    private sealed class AmbientClips : Dictionary<string, Kucheh.Platform.Audio.AudioClip>
+    {
+        public AmbientClips() : base(StringComparer.Ordinal) { }
+    }
+
+    /// <summary>A looping channel of the street's sound, routed to the mixer's "Environment" group.</summary>
+    private static AmbientSource AmbientChannel(SceneObject parent, string name)
+    {
+        var output = new SceneObject("Ambient_" + name, parent).AddComponent<Kucheh.Platform.Audio.AudioSource>();
+        output.Loop = true;
+        output.Volume = 0f;
+        output.RouteTo("Environment");
+        var host = parent.Host;
+        return new AmbientSource { Name = name, Output = output, Resolve = clipName => AmbientClip(host, clipName) };
+    }
+
+    /// <summary>The street's loops are made once per game, and only when someone can hear them.</summary>
+    private static Kucheh.Platform.Audio.AudioClip? AmbientClip(GameHost host, string name)
+    {
+        if (!Drawn.IsShown(host)) return null;
+        var cache = host.GetSystem(static _ => new AmbientClips());
+        if (cache.TryGetValue(name, out var clip)) return clip;
+        clip = name switch
+        {
+            "StreetAmbience" => Kucheh.Platform.Audio.Synth.StreetAmbience(10f, 3),
+            _ => Kucheh.Platform.Audio.Synth.CrowdAmbience(6f, 2),
+        };
+        cache[name] = clip;
+        return clip;
     }
 
     static partial void Street(StoryCity city)

@@ -1,3 +1,4 @@
+using Kucheh.Game.App;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 
@@ -5,7 +6,7 @@ namespace Kucheh.Game.Story;
 
 /// <summary>
 /// The calls the street's screens and the menu make into services that other parts of the game own
-/// (ads, the region, the currency texts, the menu's outside services). Each defaults to the offline answer.
+/// (ads, the region) and the shop's price texts. Each defaults to the offline answer.
 /// </summary>
 public static class WorldLinks
 {
@@ -13,7 +14,6 @@ public static class WorldLinks
     public static Action<string, Action<bool>>? ShowRewardAd;
     public static Func<bool>? IsRewardAdAvailable;
     public static Func<bool>? IsIran;
-    public static Action<string, string, Action?>? ShowMessage;
 
     [ResetOnNewHost]
     private static void ResetStatics()
@@ -21,7 +21,21 @@ public static class WorldLinks
         ShowRewardAd = null;
         IsRewardAdAvailable = null;
         IsIran = null;
-        ShowMessage = null;
+    }
+
+    public static bool RewardAdAvailable() => IsRewardAdAvailable?.Invoke() ?? OptionalServices.Ads?.IsAdAvailable ?? false;
+
+    /// <summary>A rewarded advertisement through the hook, else the game's ad manager; only a watched (or installed) one counts.</summary>
+    public static void RewardAd(string place, Action<bool> watched)
+    {
+        if (ShowRewardAd is { } show)
+        {
+            show(place, watched);
+            return;
+        }
+        var ads = OptionalServices.Ads;
+        if (ads is null) return;
+        ads.ShowAd((result, _) => watched(result is AdShowResult.Showed or AdShowResult.Installed), place, false);
     }
 
     /// <summary>Whether the current language offers a discount for watching an advertisement.</summary>
@@ -30,10 +44,4 @@ public static class WorldLinks
     public static string WithComma(int value) => MathHelper.GetStringWithComma(value);
 
     public static string GetCoinText(string number) => MultiLanguage.Instance.GetCoinText(number);
-
-    public static void Message(string line1, string line2, Action? onEnd)
-    {
-        if (ShowMessage is null) onEnd?.Invoke();
-        else ShowMessage(line1, line2, onEnd);
-    }
 }

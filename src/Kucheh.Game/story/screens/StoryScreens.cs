@@ -91,7 +91,7 @@ public sealed class Story_BlackLoading : Behaviour
     public void Show(string customText, Action? end)
     {
         Caption = string.IsNullOrEmpty(customText) ? GetDefaultTextLoading(StoryLinks.Language) : customText;
-        if (LoadingText is not null) LoadingText.Text = StoryLinks.Shape(Caption);
+        if (LoadingText is not null) LoadingText.Text = StoryLinks.ForScreen(Caption);
         _showEnd = end;
         IsBlack = false;
         // Shown again while on screen: fade back up from where it is.
@@ -261,7 +261,8 @@ public sealed class Story_ShopPage : Behaviour
         _price = price;
         Icon = s;
         if (_iconImage is not null) _iconImage.Sprite = Art.ItemIcons.Get(s);
-        if (_textTitle is not null) _textTitle.Text = StoryLinks.Shape(t.Replace("$", "\n", StringComparison.Ordinal));
+        // Each line is shaped by itself.
+        if (_textTitle is not null) _textTitle.Text = string.Join("\n", t.Split('$').Select(StoryLinks.ForScreen));
         if (_textPrice is not null) _textPrice.Text = WorldLinks.GetCoinText(WorldLinks.WithComma(price));
         if (_textPriceOffer is not null) _textPriceOffer.Text = WorldLinks.GetCoinText(WorldLinks.WithComma(price / 2));
         Page.SetActive(true);
@@ -272,7 +273,7 @@ public sealed class Story_ShopPage : Behaviour
     private void RefreshOffer(bool offerDone)
     {
         OfferObj?.SetActive(offerDone);
-        if (AdButton is not null) AdButton.Interactable = (WorldLinks.IsRewardAdAvailable?.Invoke() ?? false) && !offerDone;
+        if (AdButton is not null) AdButton.Interactable = WorldLinks.RewardAdAvailable() && !offerDone;
     }
 
     public void Deactive() => Page.SetActive(false);
@@ -289,10 +290,8 @@ public sealed class Story_ShopPage : Behaviour
 
     public void OnAdClick()
     {
-        var show = WorldLinks.ShowRewardAd;
-        if (show is null) return;
         var id = _text;
-        show(AdPlace, watched =>
+        WorldLinks.RewardAd(AdPlace, watched =>
         {
             if (!watched) return;
             setOfferBuyyed(id);
@@ -363,7 +362,7 @@ public sealed class Story_TaskBoard : Behaviour
     {
         _gradiantObj?.SetActive(!string.IsNullOrEmpty(nextText));
         ShownText = nextText;
-        if (_taskText is not null) _taskText.Text = StoryLinks.Shape(nextText);
+        if (_taskText is not null) _taskText.Text = StoryLinks.ForScreen(nextText);
     }
 }
 
