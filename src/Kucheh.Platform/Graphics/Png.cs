@@ -64,7 +64,20 @@ public static class PngDecoder
         [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
 
     /// <summary>Width, height and RGBA bytes (rows from the top). Throws <see cref="FormatException"/> for what it cannot read.</summary>
+    /// <remarks>Pictures come from the network too: every damaged file ends in a <see cref="FormatException"/>.</remarks>
     public static (int Width, int Height, byte[] Rgba) Decode(ReadOnlySpan<byte> png)
+    {
+        try
+        {
+            return DecodeCore(png);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or ArgumentException or InvalidDataException)
+        {
+            throw new FormatException($"Damaged PNG file ({e.Message}).", e);
+        }
+    }
+
+    private static (int Width, int Height, byte[] Rgba) DecodeCore(ReadOnlySpan<byte> png)
     {
         if (png.Length < 8 || png[0] != 137 || png[1] != 80 || png[2] != 78 || png[3] != 71)
             throw new FormatException("Not a PNG file.");
@@ -84,6 +97,7 @@ public static class PngDecoder
             if (crc != expected) throw new FormatException($"PNG chunk {System.Text.Encoding.ASCII.GetString(type)} has a bad checksum.");
             if (type.SequenceEqual("IHDR"u8))
             {
+                if (data.Length < 13) throw new FormatException("PNG header is too short.");
                 width = BinaryPrimitives.ReadInt32BigEndian(data);
                 height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
                 depth = data[8];

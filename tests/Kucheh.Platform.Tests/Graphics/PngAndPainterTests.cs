@@ -20,6 +20,8 @@ public sealed class PngAndPainterTests
         var damaged = (byte[])png.Clone();
         damaged[40] ^= 0xFF;
         Assert.Throws<FormatException>(() => PngDecoder.Decode(damaged));
+        Assert.Throws<FormatException>(() => PngDecoder.Decode(png.AsSpan(0, png.Length / 2)));
+        Assert.Throws<FormatException>(() => PngDecoder.Decode("not a picture"u8));
     }
 
     [Fact]
@@ -255,6 +257,19 @@ public sealed class PngDecoderTests
         Chunk(file, "IDAT", z.ToArray());
         Chunk(file, "IEND", []);
         return file.ToArray();
+    }
+
+    [Fact]
+    public void Picture_data_that_is_not_zlib_fails_as_a_format_error()
+    {
+        using var file = new MemoryStream();
+        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        ihdr[3] = 4; ihdr[7] = 4; ihdr[8] = 8; ihdr[9] = 6;
+        Chunk(file, "IHDR", ihdr);
+        Chunk(file, "IDAT", [1, 2, 3, 4, 5, 6, 7, 8, 9]);
+        Chunk(file, "IEND", []);
+        Assert.Throws<FormatException>(() => PngDecoder.Decode(file.ToArray()));
     }
 
     [Fact]
