@@ -85,6 +85,8 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void BeginFrame(Color background)
     {
+        // Nothing was uploaded, so released textures only need forgetting.
+        while (Texture.TryTakeReleased(out _)) { }
         _background = background;
         QuadsThisFrame = MeshesThisFrame = GlyphsThisFrame = _clipsThisFrame = 0;
     }

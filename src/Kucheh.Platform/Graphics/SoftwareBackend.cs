@@ -33,6 +33,7 @@ public sealed class SoftwareBackend : IRenderBackend
 
     public void BeginFrame(Color background)
     {
+        while (Texture.TryTakeReleased(out _)) { }
         var (w, h) = _size();
         w = Math.Max(1, w);
         h = Math.Max(1, h);
