@@ -126,3 +126,40 @@ public sealed class StoryAutoplayStuckTests
         Assert.DoesNotContain(marker, s.Markers.ActiveVisuals);
     }
 }
+
+[Collection("Game")]
+public sealed class StoryContentFilesTests
+{
+    // Every task, loading caption, item name and line of episode 1 is written in all three languages.
+    [Fact]
+    public void Every_text_of_the_story_is_there_in_persian_turkish_and_english()
+    {
+        using var t = new TestHost();
+        var missing = new List<string>();
+        foreach (var ep in StoryCityBuilder.LoadEpisodes(out _))
+            foreach (var c in ep.CheckPoints)
+                foreach (var lang in Enum.GetValues<Kucheh.Game.Text.MultiLanguage.LType>())
+                    if (string.IsNullOrWhiteSpace(c.GetInGameTask(lang))) missing.Add($"{ep.Name}/{c.Name} task in {lang}");
+
+        var city = Kucheh.Platform.Content.ContentFiles.ReadJson<CityContent>(StoryCityBuilder.CityFile);
+        foreach (var p in city.Points)
+            foreach (var j in p.Jobs)
+            {
+                if (j.Type == InteractivePoint.JobType.Buy)
+                    foreach (var lang in Enum.GetValues<Kucheh.Game.Text.MultiLanguage.LType>())
+                        if (string.IsNullOrWhiteSpace(j.Item.GetName(lang))) missing.Add($"{p.Name} item name in {lang}");
+                if (j.Type == InteractivePoint.JobType.ShowAdditive)
+                    foreach (var lang in Enum.GetValues<Kucheh.Game.Text.MultiLanguage.LType>())
+                        if (string.IsNullOrWhiteSpace(j.GetBlackLoadingStartCustomText(lang))) missing.Add($"{p.Name} loading caption in {lang}");
+            }
+
+        foreach (var file in Directory.GetFiles(Kucheh.Platform.Content.ContentFiles.PathOf("conversations"), "E*.json"))
+        {
+            var data = Conversation.ConversationData.Load(Path.GetFileNameWithoutExtension(file));
+            for (var i = 0; i < data.Dialogues.Count; i++)
+                foreach (var name in new[] { "Turkish", "English" })
+                    if (data.Dialogues[i].GetLanguage(name) == data.Dialogues[i].DialogueID) missing.Add($"{data.Name} line {i} in {name}");
+        }
+        Assert.Empty(missing);
+    }
+}
