@@ -32,12 +32,31 @@ public static class MenuScene
     [SceneBuilder("Menu")]
     private static void Build(Scene scene, GameHost host) => BuildMenu();
 
-    private static string Tr(string persian, string turkish, string english) => StoryScreenViews.Tr(persian, turkish, english);
+    public const int PagesOrder = 45;
+
+    // The captions of the menu being built (building is one synchronous call).
+    private static MenuCaptions? _captions;
+
+    [ResetOnNewHost]
+    private static void ResetStatics() => _captions = null;
+
+    private static Label Cap(Label label, string fa, string tr, string en)
+    {
+        _captions?.Add(label, () => EpisodeCaptions.Pick(fa, tr, en));
+        return label;
+    }
+
+    private static Button Cap(Button button, string fa, string tr, string en)
+    {
+        if (button.Object.GetComponentInChildren<Label>() is { } label) Cap(label, fa, tr, en);
+        return button;
+    }
 
     public static Menu BuildMenu()
     {
         var root = new SceneObject("Menu");
         var menu = root.AddComponent<Menu>();
+        _captions = root.AddComponent<MenuCaptions>();
         Episodes.Create(root);
         Backdrop();
 
@@ -54,13 +73,13 @@ public static class MenuScene
         UiBuild.Image(plate.Object, UiArt.Current.Panel, Palette.Ink.WithAlpha(0.55f), sliced: true);
         var logoFa = UiBuild.Label(first, "LogoFa", UiBuild.Center, new Vector2(0f, 170f), new Vector2(1200f, 260f), PersianLang.Shape("کوچه"), 220f, Palette.Cream, bold: true);
         var logoEn = UiBuild.Label(first, "LogoEn", UiBuild.Center, new Vector2(0f, 170f), new Vector2(1200f, 260f), "Kucheh", 200f, Palette.Cream, bold: true);
-        UiBuild.Label(first, "Subtitle", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1200f, 80f), Tr("داستان یک کوچه", "Bir sokağın hikâyesi", "The story of one little street"), 52f, Palette.Gold, bold: true);
+        Cap(UiBuild.Label(first, "Subtitle", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1200f, 80f), "", 52f, Palette.Gold, bold: true), "داستان یک کوچه", "Bir sokağın hikâyesi", "The story of one little street");
         logoEn.Object.SetActive(false);
         menu._logoFa = logoFa.Object;
         menu._logoEn = logoEn.Object;
         var pill = UiBuild.Rect(first, "TapPill", UiBuild.Bottom, new Vector2(0f, 160f), new Vector2(620f, 100f));
         UiBuild.Image(pill.Object, UiArt.Current.Panel, Palette.Terracotta.WithAlpha(0.9f), sliced: true);
-        var hint = UiBuild.Label(first, "TapHint", UiBuild.Bottom, new Vector2(0f, 160f), new Vector2(1000f, 80f), Tr("برای شروع بزن", "Başlamak için dokun", "Tap to start"), 48f, Palette.Cream);
+        var hint = Cap(UiBuild.Label(first, "TapHint", UiBuild.Bottom, new Vector2(0f, 160f), new Vector2(1000f, 80f), "", 48f, Palette.Cream), "برای شروع بزن", "Başlamak için dokun", "Tap to start");
         hint.Object.AddComponent<PulseView>();
 
         // Second screen: play, episodes, the shops, the worker, the phone, the promotion and the options.
@@ -69,33 +88,35 @@ public static class MenuScene
         UiBuild.IconButton(second, "Back", UiBuild.BottomLeft, new Vector2(110f, 110f), 120f, "ArrowLeft", Palette.Plum, menu.OnBackToFirstScreenClick);
         UiBuild.IconButton(second, "Options", UiBuild.TopRight, new Vector2(-100f, -100f), 130f, "Gear", Palette.Teal, menu.OnOptionClick);
 
-        var play = UiBuild.TextButton(second, "Play", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), Tr("بازی", "Oyna", "Play"), Palette.ButtonGreen, menu.OnPlayClick, 72f);
-        var episodesButton = UiBuild.TextButton(second, "EpisodesButton", UiBuild.Center, new Vector2(0f, -120f), new Vector2(460f, 120f), Tr("قسمت‌ها", "Bölümler", "Episodes"), Palette.Button, menu.OnEpisodesClick, 48f);
+        var play = Cap(UiBuild.TextButton(second, "Play", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), "", Palette.ButtonGreen, menu.OnPlayClick, 72f), "بازی", "Oyna", "Play");
+        var episodesButton = Cap(UiBuild.TextButton(second, "EpisodesButton", UiBuild.Center, new Vector2(0f, -120f), new Vector2(460f, 120f), "", Palette.Button, menu.OnEpisodesClick, 48f), "قسمت‌ها", "Bölümler", "Episodes");
         menu._normalPlayButton = [play.Object];
-        var endEpisodes = UiBuild.TextButton(second, "EndEpisodes", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), Tr("قسمت‌ها", "Bölümler", "Episodes"), Palette.ButtonGreen, menu.OnEpisodesClick, 64f);
-        var dornik = UiBuild.TextButton(second, "Dornik", UiBuild.Center, new Vector2(0f, -290f), new Vector2(460f, 110f), Tr("درنیک", "Dornik", "Dornik"), Palette.ButtonBlue, menu.OnDornikClick, 44f);
+        var endEpisodes = Cap(UiBuild.TextButton(second, "EndEpisodes", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), "", Palette.ButtonGreen, menu.OnEpisodesClick, 64f), "قسمت‌ها", "Bölümler", "Episodes");
+        var dornik = Cap(UiBuild.TextButton(second, "Dornik", UiBuild.Center, new Vector2(0f, -290f), new Vector2(460f, 110f), "", Palette.ButtonBlue, menu.OnDornikClick, 44f), "درنیک", "Dornik", "Dornik");
         menu._endTomrelPlayButtons = [endEpisodes.Object, dornik.Object];
-        var soon = UiBuild.Label(dornik.Object, "ComingSoon", UiBuild.Top, new Vector2(0f, 20f), new Vector2(400f, 50f), Tr("به‌زودی", "Yakında", "Coming soon"), 34f, Palette.Gold, bold: true);
+        var soon = Cap(UiBuild.Label(dornik.Object, "ComingSoon", UiBuild.Top, new Vector2(0f, 20f), new Vector2(400f, 50f), "", 34f, Palette.Gold, bold: true), "به‌زودی", "Yakında", "Coming soon");
         menu._dornikComingSoonObj = soon.Object;
         _ = episodesButton;
 
         var column = UiBuild.Rect(second, "Services", new Vector2(1f, 0.5f), new Vector2(-130f, -40f), new Vector2(200f, 760f)).Object;
-        ServiceButton(column, "Shop", 300f, "Shop", Palette.Terracotta, Tr("فروشگاه", "Mağaza", "Shop"), menu.OnStoreClick);
-        ServiceButton(column, "Special", 150f, "Star", Palette.Plum, Tr("پیشنهاد ویژه", "Özel teklif", "Special"), menu.OnSpecialClick);
-        menu._offlineWorkerButton = ServiceButton(column, "Worker", 0f, "Worker", Palette.Teal, Tr("بهادر", "Bahador", "Bahador"), menu.OnClickOfflineWorker);
-        ServiceButton(column, "Phone", -150f, "Phone", Palette.ButtonBlue, Tr("تلفن", "Telefon", "Phone"), menu.OnPhoneClick);
-        menu._voskAdButtonObj = ServiceButton(column, "Promotion", -300f, "Megaphone", Palette.Button, Tr("بازی‌های ما", "Oyunlarımız", "Our games"), menu.OnVoskAdClick);
+        ServiceButton(column, "Shop", 300f, "Shop", Palette.Terracotta, ("فروشگاه", "Mağaza", "Shop"), menu.OnStoreClick);
+        ServiceButton(column, "Special", 150f, "Star", Palette.Plum, ("پیشنهاد ویژه", "Özel teklif", "Special"), menu.OnSpecialClick);
+        menu._offlineWorkerButton = ServiceButton(column, "Worker", 0f, "Worker", Palette.Teal, ("بهادر", "Bahador", "Bahador"), menu.OnClickOfflineWorker);
+        ServiceButton(column, "Phone", -150f, "Phone", Palette.ButtonBlue, ("تلفن", "Telefon", "Phone"), menu.OnPhoneClick);
+        menu._voskAdButtonObj = ServiceButton(column, "Promotion", -300f, "Megaphone", Palette.Button, ("بازی‌های ما", "Oyunlarımız", "Our games"), menu.OnVoskAdClick);
 
-        menu._episodes = EpisodeList(canvasObj);
-        menu._options = Options(canvasObj);
-        menu._credits = Credits(canvasObj);
+        // The pages are canvases of their own, over the coin boards and under the message box.
+        menu._episodes = EpisodeList(root);
+        menu._options = Options(root);
+        menu._credits = Credits(root);
+        _captions = null;
         return menu;
     }
 
-    private static SceneObject ServiceButton(SceneObject parent, string name, float y, string icon, Color color, string caption, Action onClick)
+    private static SceneObject ServiceButton(SceneObject parent, string name, float y, string icon, Color color, (string Fa, string Tr, string En) caption, Action onClick)
     {
         var b = UiBuild.IconButton(parent, name, UiBuild.Center, new Vector2(0f, y), 112f, icon, color, onClick);
-        UiBuild.Label(b.Object, "Caption", UiBuild.Bottom, new Vector2(0f, -26f), new Vector2(260f, 44f), caption, 30f, Palette.Cream, bold: true);
+        Cap(UiBuild.Label(b.Object, "Caption", UiBuild.Bottom, new Vector2(0f, -26f), new Vector2(260f, 44f), "", 30f, Palette.Cream, bold: true), caption.Fa, caption.Tr, caption.En);
         return b.Object;
     }
 
@@ -151,17 +172,14 @@ public static class MenuScene
 
     private static Menu_SelectEpisode EpisodeList(SceneObject canvasObj)
     {
-        var pageCanvas = UiBuild.Canvas(canvasObj, "EpisodeList", 20);
+        var pageCanvas = UiBuild.Canvas(canvasObj, "EpisodeList", PagesOrder);
         var page = pageCanvas.Object;
         var list = page.AddComponent<Menu_SelectEpisode>();
         UiBuild.Backdrop(page, Palette.Overlay);
         var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1400f, 860f), Palette.Panel).Object;
-        UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(1000f, 100f), Tr("قسمت‌ها", "Bölümler", "Episodes"), 70f, Palette.Terracotta, bold: true);
+        Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(1000f, 100f), "", 70f, Palette.Terracotta, bold: true), "قسمت‌ها", "Bölümler", "Episodes");
         UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-70f, -70f), 100f, "Close", Palette.Brick, list.Deactive);
 
-        list.newEpisodeText = EpisodeCaptions.New();
-        list.contuneEpisodeText = EpisodeCaptions.Continue();
-        list.freePlayText = EpisodeCaptions.FreePlay();
         list.newEpisodeLS = EpisodeCaptions.New;
         list.contuneEpisodeLS = EpisodeCaptions.Continue;
         list.freePlayLS = EpisodeCaptions.FreePlay;
@@ -183,7 +201,9 @@ public static class MenuScene
             var b = r.Object.AddComponent<Menu_SelectEpisode_Button>();
             r.Object.AddComponent<Button>().OnClick.AddListener(b.OnClick);
             UiBuild.Label(r.Object, "Number", UiBuild.Top, new Vector2(0f, -90f), new Vector2(300f, 120f), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 110f, Palette.Cream, bold: true);
-            UiBuild.Label(r.Object, "Title", UiBuild.Bottom, new Vector2(0f, 90f), new Vector2(350f, 130f), UiBuild.Text(episodes[i].GetLocalTitle()), 34f, Palette.Cream, bold: true);
+            var title = UiBuild.Label(r.Object, "Title", UiBuild.Bottom, new Vector2(0f, 90f), new Vector2(350f, 130f), UiBuild.Text(episodes[i].GetLocalTitle()), 34f, Palette.Cream, bold: true);
+            title.BestFit = true;
+            title.MinFontSize = 24f;
             var lockR = UiBuild.Rect(r.Object, "Lock", UiBuild.Center, new Vector2(0f, 0f), new Vector2(380f, 380f));
             UiBuild.Image(lockR.Object, UiArt.Current.Panel, Palette.Ink.WithAlpha(0.55f), sliced: true);
             var lockIcon = UiBuild.Rect(lockR.Object, "Icon", UiBuild.Center, new Vector2(0f, 20f), new Vector2(140f, 140f));
@@ -193,6 +213,7 @@ public static class MenuScene
             var tickIcon = UiBuild.Rect(tick.Object, "Icon", UiBuild.Center, Vector2.Zero, new Vector2(60f, 60f));
             UiBuild.Image(tickIcon.Object, UiArt.Current.Icon("Tick"), Palette.Cream);
             b._lockObj = lockR.Object;
+            b._titleText = title;
             b._tickObj = tick.Object;
             buttons.Add(b);
         }
@@ -203,15 +224,15 @@ public static class MenuScene
 
     private static Menu_Options Options(SceneObject canvasObj)
     {
-        var page = UiBuild.Canvas(canvasObj, "Options", 25).Object;
+        var page = UiBuild.Canvas(canvasObj, "Options", PagesOrder + 1).Object;
         var options = page.AddComponent<Menu_Options>();
         UiBuild.Backdrop(page, Palette.Overlay);
         var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1000f, 860f), Palette.Panel).Object;
-        UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(800f, 100f), Tr("تنظیمات", "Ayarlar", "Options"), 68f, Palette.Terracotta, bold: true);
+        Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(800f, 100f), "", 68f, Palette.Terracotta, bold: true), "تنظیمات", "Ayarlar", "Options");
         UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-70f, -70f), 100f, "Close", Palette.Brick, options.Deactive);
-        options._musicToggle = Switch(panel, "Music", 190f, Tr("موسیقی", "Müzik", "Music"), options.OnMusicToggleClick);
-        options._dialogueToggle = Switch(panel, "Dialogue", 50f, Tr("صدای گفت‌وگوها", "Diyalog sesleri", "Dialogue voices"), options.OnDialoguesToggleClick);
-        UiBuild.TextButton(panel, "Credits", UiBuild.Center, new Vector2(0f, -110f), new Vector2(420f, 110f), Tr("سازندگان", "Yapımcılar", "Credits"), Palette.ButtonBlue, options.OnCreditsClick, 44f);
+        options._musicToggle = Switch(panel, "Music", 190f, ("موسیقی", "Müzik", "Music"), options.OnMusicToggleClick);
+        options._dialogueToggle = Switch(panel, "Dialogue", 50f, ("صدای گفت‌وگوها", "Diyalog sesleri", "Dialogue voices"), options.OnDialoguesToggleClick);
+        Cap(UiBuild.TextButton(panel, "Credits", UiBuild.Center, new Vector2(0f, -110f), new Vector2(420f, 110f), "", Palette.ButtonBlue, options.OnCreditsClick, 44f), "سازندگان", "Yapımcılar", "Credits");
 
         // The language can be changed here too: the flags of the start.
         var picker = new SceneObject("LanguageChanger", panel).AddComponent<LanguageChanger>();
@@ -229,9 +250,9 @@ public static class MenuScene
         return options;
     }
 
-    private static Toggle Switch(SceneObject panel, string name, float y, string caption, Action onClick)
+    private static Toggle Switch(SceneObject panel, string name, float y, (string Fa, string Tr, string En) caption, Action onClick)
     {
-        UiBuild.Label(panel, name + "Label", UiBuild.Center, new Vector2(-120f, y), new Vector2(520f, 90f), caption, 46f, Palette.Ink, bold: true);
+        Cap(UiBuild.Label(panel, name + "Label", UiBuild.Center, new Vector2(-120f, y), new Vector2(520f, 90f), "", 46f, Palette.Ink, bold: true), caption.Fa, caption.Tr, caption.En);
         var r = UiBuild.Rect(panel, name + "Toggle", UiBuild.Center, new Vector2(280f, y), new Vector2(110f, 110f));
         UiBuild.Image(r.Object, UiArt.Current.ButtonShape, Palette.Sand, sliced: true, raycast: true);
         var t = r.Object.AddComponent<Toggle>();
@@ -243,7 +264,7 @@ public static class MenuScene
 
     private static CreditsWindow Credits(SceneObject canvasObj)
     {
-        var page = UiBuild.Canvas(canvasObj, "Credits", 30).Object;
+        var page = UiBuild.Canvas(canvasObj, "Credits", PagesOrder + 2).Object;
         var credits = page.AddComponent<CreditsWindow>();
         UiBuild.Backdrop(page, Palette.Overlay);
         var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1100f, 900f), Palette.Ink.WithAlpha(0.92f)).Object;
@@ -257,7 +278,8 @@ public static class MenuScene
         foreach (var line in content.Lines)
         {
             var size = line.Heading ? 50f : 40f;
-            UiBuild.Label(list.Object, "Line", UiBuild.Top, new Vector2(0f, y - 40f), new Vector2(960f, 70f), UiBuild.Text(line.Text), size, line.Heading ? Palette.Gold : Palette.Cream, bold: line.Heading);
+            var label = UiBuild.Label(list.Object, "Line", UiBuild.Top, new Vector2(0f, y - 40f), new Vector2(960f, 70f), "", size, line.Heading ? Palette.Gold : Palette.Cream, bold: line.Heading);
+            _captions?.Add(label, () => line.Text);
             y -= line.Heading ? 100f : 70f;
         }
         credits.contentTransform = list;
@@ -266,7 +288,7 @@ public static class MenuScene
         credits.speed = 80f;
         var drag = mask.AddComponent<DragEvents>();
         drag.OnBeginDrag.AddListener(_ => credits.DragStarted());
-        drag.OnDrag.AddListener(e => list.AnchoredPosition += new Vector2(0f, -e.Delta.Y / MathF.Max(0.01f, canvasObj.GetComponent<Canvas>()!.Scale)));
+        drag.OnDrag.AddListener(e => list.AnchoredPosition += new Vector2(0f, -e.Delta.Y / MathF.Max(0.01f, page.GetComponent<Canvas>()!.Scale)));
         drag.OnEndDrag.AddListener(_ => credits.DragEnded());
         UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-60f, -60f), 90f, "Close", Palette.Brick, credits.Deactivate);
         page.SetActive(false);

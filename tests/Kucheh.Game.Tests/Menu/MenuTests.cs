@@ -74,8 +74,8 @@ public sealed class MenuTests
     public void A_worker_gift_grants_its_tier_and_hides_the_worker_button(int code, int tier)
     {
         var granted = new List<int>();
-        using var game = AtMenu(_ => MenuLinks.GrantWorker = granted.Add);
-        MenuLinks.GrantWorker = granted.Add;
+        using var game = AtMenu(_ => EconomyLinks.OfflineWorkerBuy = granted.Add);
+        EconomyLinks.OfflineWorkerBuy = granted.Add;
         var menu = Menu.Instance!;
         menu.OnFirstScreenClick();
         Assert.True(menu._offlineWorkerButton!.ActiveSelf);
@@ -97,7 +97,7 @@ public sealed class MenuTests
     [Fact]
     public void The_promotion_shows_when_it_becomes_ready_while_the_menu_is_up_and_not_after()
     {
-        using var game = AtMenu();
+        using var game = AtMenu(_ => MenuLinks.PromotionReady = () => false);
         var menu = Menu.Instance!;
         Assert.False(menu._voskAdButtonObj!.ActiveSelf);
         MenuLinks.RaisePromotionReady();
@@ -116,8 +116,8 @@ public sealed class MenuTests
         var menu = Menu.Instance!;
         menu.OnFirstScreenClick();
         game.Frames(1);
-        foreach (var name in new[] { "Shop", "Special", "Worker", "Phone" }) game.Tap(name);
-        menu.OnVoskAdClick();
+        // Without a promotion system its button stays up too.
+        foreach (var name in new[] { "Shop", "Special", "Worker", "Phone", "Promotion" }) game.Tap(name);
         menu.OnDornikClick();
         Assert.True(game.Box.IsShown);
         Assert.Equal(SceneEnum.Menu, Scenes.CurrentScene);

@@ -1,10 +1,11 @@
 using Kucheh.Game.App;
+using Kucheh.Game.MainMenu;
 using Kucheh.Game.Story;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
 using Kucheh.Testing;
 
-namespace Kucheh.Game.Tests.Screens;
+namespace Kucheh.Game.Tests.MenuTests;
 
 [Collection("Game")]
 public sealed class EpisodeListTests

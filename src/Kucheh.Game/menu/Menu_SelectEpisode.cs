@@ -1,19 +1,22 @@
+using Kucheh.Game.App;
+using Kucheh.Game.Story;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Localization;
 using Kucheh.Platform.UI;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.MainMenu;
 
 /// <summary>The menu's episode list: the start button for the saved position, and one button per episode.</summary>
 public sealed class Menu_SelectEpisode : Behaviour
 {
     public Label? _startButtonText;
-    /// <summary>Captions in plain text of the current language; "*" is the episode's title.</summary>
+    /// <summary>Captions in plain text, used where no string-table entry is given; "*" is the episode's title.</summary>
     public string newEpisodeText = "";
     public string contuneEpisodeText = "";
     public string freePlayText = "";
-    public Func<string>? newEpisodeLS, contuneEpisodeLS, freePlayLS;
-    public Func<string>? EpisodeIsLockLine1, EpisodeIsLockLine2, PlayNewEpisodeLine1, PlayNewEpisodeLine2;
+    public LocalizedString? newEpisodeLS, contuneEpisodeLS, freePlayLS;
+    public LocalizedString? EpisodeIsLockLine1, EpisodeIsLockLine2, PlayNewEpisodeLine1, PlayNewEpisodeLine2;
     public SceneObject? _obj;
     public Menu_SelectEpisode_Button[] _buttons = [];
     public Episodes.EpisodeState state;
@@ -49,6 +52,7 @@ public sealed class Menu_SelectEpisode : Behaviour
 
     public void OnClickContune()
     {
+        OptionalServices.Click?.Invoke();
         var list = List;
         if (list is null) return;
         if (state.IsNew) list.StartNewEpisode(state.episodeIndex);
@@ -58,7 +62,8 @@ public sealed class Menu_SelectEpisode : Behaviour
     /// <summary>An episode button was tapped.</summary>
     public void OnEpisode(int index, bool isLock)
     {
-        var box = App.MessageBox.Instance;
+        OptionalServices.Click?.Invoke();
+        var box = MessageBox.Instance;
         if (isLock)
         {
             box?.ShowMessage(StoryLinks.ForScreen(Text(EpisodeIsLockLine1, "")), StoryLinks.ForScreen(Text(EpisodeIsLockLine2, "")), null);
@@ -76,19 +81,21 @@ public sealed class Menu_SelectEpisode : Behaviour
         else box.AskMeessage(StoryLinks.ForScreen(line1), StoryLinks.ForScreen(line2), Answer);
     }
 
-    private static string Text(Func<string>? localized, string fallback)
+    // The entry in the selected locale, plain (the caller shapes it after filling in the title).
+    private static string Text(LocalizedString? localized, string fallback)
     {
-        var s = localized?.Invoke();
+        var s = localized is null || localized.IsEmpty ? null : localized.GetLocalizedString();
         return string.IsNullOrEmpty(s) ? fallback : s;
     }
 }
 
-/// <summary>One episode of the list: its lock, its tick, and a tap.</summary>
+/// <summary>One episode of the list: its title, its lock, its tick, and a tap.</summary>
 public sealed class Menu_SelectEpisode_Button : Behaviour
 {
     public Menu_SelectEpisode? Parent;
     public SceneObject? _lockObj;
     public SceneObject? _tickObj;
+    public Label? _titleText;
     public bool _isLock;
     public int _index;
 
@@ -98,26 +105,32 @@ public sealed class Menu_SelectEpisode_Button : Behaviour
         _isLock = isLock;
         _lockObj?.SetActive(isLock);
         _tickObj?.SetActive(isDone);
+        // The title follows the language, which the options page may have changed since the list was built.
+        if (_titleText is not null && Episodes.Instance is { } list && index < list.GameEpisodes.Length)
+            _titleText.Text = StoryLinks.ForScreen(list.GameEpisodes[index].GetLocalTitle());
     }
 
     public void OnClick() => Parent?.OnEpisode(_index, _isLock);
 }
 
-/// <summary>The episode list's captions in the game's three languages (plain text; "*" is a title).</summary>
+/// <summary>Where the episode list's captions live in the string tables ("*" is a title).</summary>
 public static class EpisodeCaptions
 {
+    public const string Table = "Table";
+
+    public static LocalizedString New => new(Table, "Menu/Episodes/NewEpisode");
+    public static LocalizedString Continue => new(Table, "Menu/Episodes/ContinueEpisode");
+    public static LocalizedString FreePlay => new(Table, "Menu/Episodes/FreePlay");
+    public static LocalizedString LockedLine1 => new(Table, "Menu/Episodes/LockedLine1");
+    public static LocalizedString LockedLine2 => new(Table, "Menu/Episodes/LockedLine2");
+    public static LocalizedString PlayLine1 => new(Table, "Menu/Episodes/PlayEpisodeLine1");
+    public static LocalizedString PlayLine2 => new(Table, "Menu/Episodes/PlayEpisodeLine2");
+
+    /// <summary>One of the game's own captions in the current language, plain.</summary>
     public static string Pick(string persian, string turkish, string english) => MultiLanguage.Instance.GetCurrent().Type switch
     {
         MultiLanguage.LType.Turkey => turkish,
         MultiLanguage.LType.English => english,
         _ => persian,
     };
-
-    public static string New() => Pick("شروع «*»", "«*» başla", "Start \"*\"");
-    public static string Continue() => Pick("ادامه‌ی «*»", "«*» devam et", "Continue \"*\"");
-    public static string FreePlay() => Pick("بازی آزاد", "Serbest oyun", "Free play");
-    public static string LockedLine1() => Pick("این قسمت هنوز قفل است", "Bu bölüm henüz kilitli", "This episode is still locked");
-    public static string LockedLine2() => Pick("اول قسمت قبل را تمام کن", "Önce bir önceki bölümü bitir", "Finish the one before it first");
-    public static string PlayLine1() => Pick("«*» از اول شروع شود؟", "«*» baştan başlasın mı?", "Play \"*\" from its start?");
-    public static string PlayLine2() => Pick("جای تو در داستان به آن‌جا می‌رود", "Hikâyedeki yerin oraya taşınır", "Your place in the story moves there");
 }

@@ -1,0 +1,138 @@
+using Kucheh.Game.App;
+using Kucheh.Game.Economy;
+using Kucheh.Game.MainMenu;
+using Kucheh.Game.Text;
+using Kucheh.Platform.Audio;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Storage;
+using Kucheh.Platform.UI;
+using Kucheh.Testing;
+
+namespace Kucheh.Game.Tests.MenuTests;
+
+[Collection("Game")]
+public sealed class MenuCaptionsAndOptionsTests
+{
+    private static GameTestHost AtMenu(int language, Action<GameTestHost>? before = null)
+    {
+        var store = new MemoryStore();
+        store.SetInt("-SavedCurrentLanguage", language);
+        var game = new GameTestHost(languageChosen: true, store: store, beforeInstall: before);
+        game.StepUntilScene(SceneEnum.Menu);
+        game.Frames(2);
+        return game;
+    }
+
+    private static string Caption(GameTestHost game, string button) => game.Get(button).GetComponentInChildren<Label>()!.Text;
+
+    [Fact]
+    public void Picking_another_language_in_the_options_rewrites_the_menu_in_it()
+    {
+        using var game = AtMenu(2);
+        var menu = Menu.Instance!;
+        menu.OnFirstScreenClick();
+        Assert.Equal("Play", Caption(game, "Play"));
+        menu.OnOptionClick();
+        game.Frames(1);
+        game.Tap("Flag_Turkish");
+        game.Frames(1);
+        Assert.Equal(MultiLanguage.LType.Turkey, MultiLanguage.Instance.GetCurrent().Type);
+        Assert.Equal("Oyna", Caption(game, "Play"));
+        Assert.Equal("Ayarlar", menu._options!.Object.FindChild("Panel/Title")!.GetComponent<Label>()!.Text);
+
+        // Persian comes out shaped, ready to draw.
+        game.Tap("Flag_Persian");
+        game.Frames(1);
+        Assert.Equal(PersianLang.Shape("بازی"), Caption(game, "Play"));
+    }
+
+    [Theory]
+    [InlineData(2, "Start Episode 1: The Key")]
+    [InlineData(1, "Başla: Birinci bölüm: Anahtar")]
+    public void The_start_caption_comes_from_the_string_table_with_the_title_in_it(int language, string caption)
+    {
+        using var game = AtMenu(language);
+        var menu = Menu.Instance!;
+        menu.OnFirstScreenClick();
+        menu.OnEpisodesClick();
+        Assert.Equal(caption, menu._episodes!._startButtonText!.Text);
+    }
+
+    [Fact]
+    public void A_locked_episode_tells_so_in_the_current_language()
+    {
+        using var game = AtMenu(2);
+        var menu = Menu.Instance!;
+        menu.OnFirstScreenClick();
+        menu.OnEpisodesClick();
+        game.Frames(1);
+        game.Tap("Episode1");
+        Assert.True(game.Box.IsShown);
+        var texts = game.Box.MyGameObject!.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        Assert.Contains("This episode is still locked.", texts);
+    }
+
+    [Fact]
+    public void The_switches_store_the_mutes_and_set_the_mixer()
+    {
+        using var game = AtMenu(2);
+        var menu = Menu.Instance!;
+        menu.OnFirstScreenClick();
+        menu.OnOptionClick();
+        game.Frames(1);
+        var mixer = MainManager.Instance!.BaseAudioMixer!;
+        game.Tap("DialogueToggle");
+        Assert.True(MainManager.Instance.AudioVolume_Dialogues_Mute);
+        Assert.True(mixer.GetFloat("Dialogue", out var dialogue));
+        Assert.Equal(AudioMixer.SilentDb, dialogue);
+        Assert.True(mixer.GetFloat("Music", out var music));
+        Assert.Equal(0f, music);
+
+        game.Tap("DialogueToggle");
+        Assert.False(MainManager.Instance.AudioVolume_Dialogues_Mute);
+        Assert.True(mixer.GetFloat("Dialogue", out dialogue));
+        Assert.Equal(0f, dialogue);
+    }
+
+    [Fact]
+    public void The_version_line_joins_store_version_title_id_and_player_id()
+    {
+        using var game = AtMenu(2, g =>
+        {
+            MenuLinks.BackendId = () => "P42";
+            MainManager.Store = TargetStore.Myket;
+        });
+        game.Device.AppVersion = "2.3.1";
+        game.Store.SetString("backendTitleID", "T9");
+        var menu = Menu.Instance!;
+        menu.OnOptionClick();
+        Assert.Equal("Version: M2.3.1 - T9" + Menu_Options.Separator + "P42", menu._options!._versionText!.Text);
+    }
+
+    [Fact]
+    public void The_shop_buttons_open_their_tabs_through_the_economy()
+    {
+        var tabs = new List<int>();
+        using var game = AtMenu(2, _ => EconomyLinks.OpenShop = tabs.Add);
+        EconomyLinks.OpenShop = tabs.Add;
+        Menu.Instance!.OnFirstScreenClick();
+        game.Frames(1);
+        game.Tap("Shop");
+        game.Tap("Special");
+        Assert.Equal([EconomyLinks.ShopTabCoin, EconomyLinks.ShopTabSpecialOffer], tabs);
+    }
+
+    [Fact]
+    public void After_the_story_ends_the_episodes_and_dornik_replace_play_and_coming_soon_shows_while_dornik_is_not_live()
+    {
+        using var game = AtMenu(2, g => g.Store.SetInt("IsTomrelEnded", 1));
+        var menu = Menu.Instance!;
+        menu.OnFirstScreenClick();
+        Assert.False(menu._normalPlayButton[0].ActiveSelf);
+        Assert.All(menu._endTomrelPlayButtons, o => Assert.True(o.ActiveSelf));
+        Assert.True(menu._dornikComingSoonObj!.ActiveInHierarchy);
+        game.Frames(1);
+        game.Tap("Dornik");
+        Assert.True(game.Box.IsShown);
+    }
+}
