@@ -48,6 +48,9 @@ public sealed class Story_CustomScene : AdditiveBase
             doThisJob(i);
             return;
         }
+        // With no job due the room would hold the frozen hero for good: close it again.
+        Host.Log.Warn("room '" + Object.Name + "': no job is due; closing it");
+        EndAdditive();
     }
 
     public void doThisJob(int i)

@@ -56,6 +56,21 @@ public sealed class StoryContentTests
     }
 
     [Fact]
+    public void A_room_with_no_job_due_closes_again_instead_of_holding_the_hero()
+    {
+        using var s = new MiniStory();
+        s.T.Host.Scenes.Register("Idle", (_, _) =>
+        {
+            var room = new Kucheh.Platform.Core.SceneObject("Idle").AddComponent<Story_CustomScene>();
+            room.Jobs = [new Story_CustomScene.Job { StartEvent = "Never", EndEvent = "X" }];
+        });
+        var ended = false;
+        s.Play.PlayAdditive("Idle", "", "", () => ended = true);
+        Assert.True(s.T.RunUntil(() => ended, 5f));
+        Assert.True(s.Play.CanMove);
+    }
+
+    [Fact]
     public void A_room_runs_only_the_first_job_that_is_due()
     {
         using var s = new MiniStory();
