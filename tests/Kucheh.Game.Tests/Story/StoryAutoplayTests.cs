@@ -178,3 +178,34 @@ public sealed class StoryContentFilesTests
         Assert.Empty(missing);
     }
 }
+
+[Collection("Game")]
+public sealed class StoryResumeTests
+{
+    // Only the checkpoint is saved: a later run opens the checkpoint's place with the street as it was before it.
+    [Fact]
+    public void A_later_run_resumes_at_the_saved_checkpoint_with_earlier_events_restored()
+    {
+        var store = new Kucheh.Platform.Storage.MemoryStore();
+        var options = new Kucheh.Platform.Core.GameOptions { Headless = true, Scene = "Story_City" };
+        using (var first = new GameTestHost(options, languageChosen: true, store: store))
+        {
+            var autoplay = StoryAutoplay.Start(first.Host, TextWriter.Null);
+            autoplay.QuitWhenDone = false;
+            Assert.True(first.RunUntil(() => autoplay.Reached.Contains((0, 5)), 600f));
+        }
+
+        using var second = new GameTestHost(options, languageChosen: true, store: store);
+        Assert.True(second.RunUntil(() => Story_GamePlay.Instance is { Started: true } && Scenes.CurrentScene == SceneEnum.Story_City, 30f));
+        second.Frames(5);
+
+        Assert.Equal((0, 5), (StoryData.Instance!.CurrentEpisode, StoryData.Instance.CurrentCheckPoint));
+        Assert.Equal(1, Story_EnvManager.Instance!.CurrentEnv);
+        Assert.True(GameEvents.EventManager.Exists("E01_Room_End"));
+        Assert.False(GameEvents.EventManager.Exists("E01_HajAli_End"));
+        Assert.False(second.Get("Truck").ActiveSelf);
+        Assert.False(second.Get("P_RoomDoor").ActiveSelf);
+        Assert.True(second.Get("P_HajAli").ActiveSelf);
+        Assert.True(Story_GamePlay.Instance!.CanMove);
+    }
+}
