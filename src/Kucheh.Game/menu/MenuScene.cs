@@ -95,6 +95,8 @@ public static class MenuScene
         var dornik = Cap(UiBuild.TextButton(second, "Dornik", UiBuild.Center, new Vector2(0f, -290f), new Vector2(460f, 110f), "", Palette.ButtonBlue, menu.OnDornikClick, 44f), "درنیک", "Dornik", "Dornik");
         menu._endTomrelPlayButtons = [endEpisodes.Object, dornik.Object];
         var soon = Cap(UiBuild.Label(dornik.Object, "ComingSoon", UiBuild.Top, new Vector2(0f, 20f), new Vector2(400f, 50f), "", 34f, Palette.Gold, bold: true), "به‌زودی", "Yakında", "Coming soon");
+        soon.OutlineColor = Palette.Ink.WithAlpha(0.85f);
+        soon.OutlineWidth = 3f;
         menu._dornikComingSoonObj = soon.Object;
         _ = episodesButton;
 
@@ -116,7 +118,10 @@ public static class MenuScene
     private static SceneObject ServiceButton(SceneObject parent, string name, float y, string icon, Color color, (string Fa, string Tr, string En) caption, Action onClick)
     {
         var b = UiBuild.IconButton(parent, name, UiBuild.Center, new Vector2(0f, y), 112f, icon, color, onClick);
-        Cap(UiBuild.Label(b.Object, "Caption", UiBuild.Bottom, new Vector2(0f, -26f), new Vector2(260f, 44f), "", 30f, Palette.Cream, bold: true), caption.Fa, caption.Tr, caption.En);
+        var label = Cap(UiBuild.Label(b.Object, "Caption", UiBuild.Bottom, new Vector2(0f, -26f), new Vector2(260f, 44f), "", 30f, Palette.Cream, bold: true), caption.Fa, caption.Tr, caption.En);
+        // The captions stand on the street itself: an outline keeps them readable on walls, trees and sky.
+        label.OutlineColor = Palette.Ink.WithAlpha(0.85f);
+        label.OutlineWidth = 3f;
         return b.Object;
     }
 
@@ -199,6 +204,7 @@ public static class MenuScene
             var r = UiBuild.Rect(panel, "Episode" + i, UiBuild.Center, new Vector2(x, 40f), new Vector2(380f, 380f));
             UiBuild.Image(r.Object, UiArt.Current.ButtonShape, Palette.Pick(Palette.Awnings, episodes[i].Name), sliced: true, raycast: true);
             var b = r.Object.AddComponent<Menu_SelectEpisode_Button>();
+            b.LayoutX = x;
             r.Object.AddComponent<Button>().OnClick.AddListener(b.OnClick);
             UiBuild.Label(r.Object, "Number", UiBuild.Top, new Vector2(0f, -90f), new Vector2(300f, 120f), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 110f, Palette.Cream, bold: true);
             var title = UiBuild.Label(r.Object, "Title", UiBuild.Bottom, new Vector2(0f, 90f), new Vector2(350f, 130f), UiBuild.Text(episodes[i].GetLocalTitle()), 34f, Palette.Cream, bold: true);
@@ -252,15 +258,35 @@ public static class MenuScene
 
     private static Toggle Switch(SceneObject panel, string name, float y, (string Fa, string Tr, string En) caption, Action onClick)
     {
-        Cap(UiBuild.Label(panel, name + "Label", UiBuild.Center, new Vector2(-120f, y), new Vector2(520f, 90f), "", 46f, Palette.Ink, bold: true), caption.Fa, caption.Tr, caption.En);
-        var r = UiBuild.Rect(panel, name + "Toggle", UiBuild.Center, new Vector2(280f, y), new Vector2(110f, 110f));
-        UiBuild.Image(r.Object, UiArt.Current.ButtonShape, Palette.Sand, sliced: true, raycast: true);
+        var row = UiBuild.Rect(panel, name + "Row", UiBuild.Center, new Vector2(0f, y), new Vector2(820f, 112f)).Object;
+        UiBuild.Image(row, UiArt.Current.Panel, Palette.Sand.WithAlpha(0.55f), sliced: true);
+        var icon = UiBuild.Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(74f, 0f), new Vector2(80f, 80f)).Object;
+        UiBuild.Image(icon, UiArt.Current.Circle, Palette.Teal);
+        var glyph = UiBuild.Rect(icon, "Glyph", UiBuild.Center, Vector2.Zero, new Vector2(50f, 50f)).Object;
+        UiBuild.Image(glyph, UiArt.Current.Icon(name == "Music" ? "Music" : "Speech"), Palette.Cream).PreserveAspect = true;
+        Cap(UiBuild.Label(row, name + "Label", UiBuild.Center, new Vector2(-30f, 0f), new Vector2(480f, 90f), "", 44f, Palette.Ink, bold: true), caption.Fa, caption.Tr, caption.En);
+
+        // An on/off switch: the knob slides right and the track turns green while on.
+        var r = UiBuild.Rect(row, name + "Toggle", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(160f, 80f));
+        var track = UiBuild.Image(r.Object, Pill, Palette.ButtonGreen, sliced: true, raycast: true);
+        var knob = UiBuild.Rect(r.Object, "Knob", UiBuild.Center, new Vector2(40f, 0f), new Vector2(66f, 66f));
+        UiBuild.Image(knob.Object, UiArt.Current.Circle, Palette.Cream);
         var t = r.Object.AddComponent<Toggle>();
-        var check = UiBuild.Rect(r.Object, "Check", UiBuild.Center, Vector2.Zero, new Vector2(80f, 80f));
-        t.Checkmark = UiBuild.Image(check.Object, UiArt.Current.Icon("Tick"), Palette.ButtonGreen);
+        t.TargetGraphic = track;
         t.OnValueChanged.AddListener(_ => onClick());
+        var view = r.Object.AddComponent<SwitchView>();
+        view.Toggle = t;
+        view.Track = track;
+        view.Knob = knob;
         return t;
     }
+
+    private static Sprite Pill => UiArt.Current.Get("menu:pill", static () =>
+    {
+        var p = new Painter(128, 64);
+        p.FillRoundedRect(0, 0, 128, 64, 32, Color.White);
+        return p.ToSprite("menu-pill", 100f, null, new Vector4(30, 30, 30, 30));
+    });
 
     private static CreditsWindow Credits(SceneObject canvasObj)
     {
@@ -317,5 +343,21 @@ public sealed class DriftView : Behaviour
         p.X += Speed * DeltaTime;
         if (p.X > 18f) p.X = -18f;
         Transform.LocalPosition = p;
+    }
+}
+
+/// <summary>Draws a toggle as a sliding switch.</summary>
+public sealed class SwitchView : Behaviour
+{
+    public Toggle? Toggle;
+    public Image? Track;
+    public UiRect? Knob;
+
+    protected override void LateUpdate()
+    {
+        if (Toggle is null || Knob is null) return;
+        var on = Toggle.IsOn;
+        Knob.AnchoredPosition = new Vector2(on ? 40f : -40f, 0f);
+        if (Track is not null) Track.Color = on ? Palette.ButtonGreen : Palette.Curb.Shade(-0.2f);
     }
 }

@@ -39,8 +39,15 @@ public sealed class Menu_SelectEpisode : Behaviour
         else caption = Text(state.IsNew ? newEpisodeLS : contuneEpisodeLS, state.IsNew ? newEpisodeText : contuneEpisodeText).Replace("*", state.LocalText, StringComparison.Ordinal);
         StartCaption = caption;
         if (_startButtonText is not null) _startButtonText.Text = StoryLinks.ForScreen(caption);
+        // A right-to-left language reads the episodes from the right.
+        var rtl = MultiLanguage.Instance.GetCurrent().RTL;
         for (var i = 0; i < _buttons.Length; i++)
         {
+            if (_buttons[i].Object.GetComponent<UiRect>() is { } rect)
+            {
+                var p = rect.AnchoredPosition;
+                rect.AnchoredPosition = new System.Numerics.Vector2(rtl ? -_buttons[i].LayoutX : _buttons[i].LayoutX, p.Y);
+            }
             var locked = i > 0 && (i - 1 >= list.GameEpisodes.Length || !list.GameEpisodes[i - 1].IsDone);
             var done = i < list.GameEpisodes.Length && list.GameEpisodes[i].IsDone;
             _buttons[i].Parent = this;
@@ -98,6 +105,8 @@ public sealed class Menu_SelectEpisode_Button : Behaviour
     public Label? _titleText;
     public bool _isLock;
     public int _index;
+    /// <summary>Where the list puts this button across, for a left-to-right language.</summary>
+    public float LayoutX;
 
     public void Active(int index, bool isLock, bool isDone)
     {

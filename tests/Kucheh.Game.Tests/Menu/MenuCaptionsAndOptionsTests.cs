@@ -58,6 +58,19 @@ public sealed class MenuCaptionsAndOptionsTests
         Assert.Equal(caption, menu._episodes!._startButtonText!.Text);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, false)]
+    public void The_episodes_read_from_the_right_in_persian_and_from_the_left_otherwise(int language, bool firstOnTheRight)
+    {
+        using var game = AtMenu(language);
+        var menu = Menu.Instance!;
+        menu.OnEpisodesClick();
+        var first = menu._episodes!._buttons[0].Object.GetComponent<UiRect>()!.AnchoredPosition.X;
+        var last = menu._episodes._buttons[^1].Object.GetComponent<UiRect>()!.AnchoredPosition.X;
+        Assert.Equal(firstOnTheRight, first > last);
+    }
+
     [Fact]
     public void A_locked_episode_tells_so_in_the_current_language()
     {
