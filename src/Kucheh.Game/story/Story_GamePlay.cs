@@ -248,7 +248,7 @@ public sealed class Story_GamePlay : SceneController
     {
         Host.Log.Info("SetEnvironmentVolume:" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
         EnvironmentVolumeDb = Math.Clamp(f, 0f, 1f) * (EnvironmentMaxVolume + 80f) - 80f;
-        StoryAudio.SetEnvironmentDb?.Invoke(EnvironmentVolumeDb);
+        Kucheh.Game.App.MainManager.Instance?.BaseAudioMixer?.SetFloat("Environment", EnvironmentVolumeDb);
     }
 
     public void Pause()
@@ -363,13 +363,4 @@ public sealed class Story_GamePlay : SceneController
         if (zone == CurrentPoint && zone.Visual is not null) zone.Visual.SetOpen(false);
         CurrentPoint = null;
     }
-}
-
-/// <summary>Where the story's sound levels go; the audio side hooks in here.</summary>
-public static class StoryAudio
-{
-    public static Action<float>? SetEnvironmentDb;
-
-    [ResetOnNewHost]
-    private static void ResetStatics() => SetEnvironmentDb = null;
 }

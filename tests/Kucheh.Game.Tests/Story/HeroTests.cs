@@ -54,7 +54,7 @@ public sealed class HeroTests
         Assert.True(s.X <= 3f);
         Assert.True(s.X > 2.9f);
         Assert.False(s.Anim.GetBool("Walk"));
-        Assert.True(s.Hero.footstepPlaying || s.Hero.PlayingFootstep is not null);
+        Assert.True(s.Hero.footstepPlaying);
     }
 
     [Fact]

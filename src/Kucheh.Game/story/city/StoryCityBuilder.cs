@@ -211,7 +211,10 @@ public static class StoryCityBuilder
         heroObj.AddComponent(new Body2D { Kinematic = true });
         var mover = heroObj.AddComponent<Story_CharacterMove>();
         mover.MyDriver = body;
-        mover.FootStetpSfxs = [new VoiceClip { Name = "Step0", Length = 0.32f }, new VoiceClip { Name = "Step1", Length = 0.3f }];
+        mover.FootStetpSfxs = [Kucheh.Platform.Audio.Synth.Footstep(0), Kucheh.Platform.Audio.Synth.Footstep(1), Kucheh.Platform.Audio.Synth.Footstep(2)];
+        mover._sfxSource = heroObj.AddComponent<Kucheh.Platform.Audio.AudioSource>();
+        mover._sfxSource.RouteTo("Environment");
+        mover._sfxSource.Volume = 0.6f;
         var shadowObj = new SceneObject("HeroShadow");
         var shadow = shadowObj.AddComponent<Story_CharacterShadow>();
         shadow._base = heroObj.Transform;

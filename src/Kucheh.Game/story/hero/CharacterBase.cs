@@ -1,5 +1,5 @@
 using System.Numerics;
-using Conversation;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.Story;
@@ -95,16 +95,14 @@ public sealed class Story_CharacterMove : Behaviour
     public float limitMinX = -1000f, limitMaxX = 1000f;
     public int shipmentindex;
     public bool isWind, isWindRight;
-    public VoiceClip[] FootStetpSfxs = [];
+    public AudioSource? _sfxSource;
+    public AudioClip[] FootStetpSfxs = [];
     public float rightLastTap = -10f, leftLastTap = -10f;
     public bool footstepPlaying;
     public float moveSpeed;
     public Action? end_MoveToPos;
     public float targetAutoWalk;
 
-    /// <summary>The footstep clip now playing (for the audio side), and when it ends.</summary>
-    public VoiceClip? PlayingFootstep { get; private set; }
-    private float _footstepEndsAt;
 
     public float X => MyDriver is null ? 0f : MyDriver.Transform.Position.X;
 
@@ -216,11 +214,6 @@ public sealed class Story_CharacterMove : Behaviour
 
     protected override void Update()
     {
-        if (PlayingFootstep is not null && Time >= _footstepEndsAt)
-        {
-            PlayingFootstep = null;
-            footstepPlaying = false;
-        }
         var driver = MyDriver;
         if (driver is null || driver.Object.IsDestroyed) return;
 
@@ -281,12 +274,18 @@ public sealed class Story_CharacterMove : Behaviour
 
     private void PlayFootstep()
     {
-        if (footstepPlaying || PlayingFootstep is not null || FootStetpSfxs.Length == 0) return;
+        if (footstepPlaying || (_sfxSource?.IsPlaying ?? false) || FootStetpSfxs.Length == 0) return;
         var clip = FootStetpSfxs[Host.Random.Range(0, FootStetpSfxs.Length)];
-        PlayingFootstep = clip;
-        _footstepEndsAt = Time + clip.Length;
+        if (_sfxSource is not null)
+        {
+            _sfxSource.Clip = clip;
+            _sfxSource.Play();
+        }
         footstepPlaying = true;
+        Invoke(FootstepDone, clip.Length);
     }
+
+    private void FootstepDone() => footstepPlaying = false;
 }
 
 /// <summary>The two on-screen arrows and the keyboard's arrow keys.</summary>
