@@ -293,10 +293,11 @@ public static class MenuScene
         var page = UiBuild.Canvas(canvasObj, "Credits", PagesOrder + 2).Object;
         var credits = page.AddComponent<CreditsWindow>();
         UiBuild.Backdrop(page, Palette.Overlay);
-        var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1100f, 900f), Palette.Ink.WithAlpha(0.92f)).Object;
-        var mask = UiBuild.Rect(panel, "Mask", UiBuild.Center, new Vector2(0f, -20f), new Vector2(1000f, 740f)).Object;
+        var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1100f, 920f), Palette.Panel).Object;
+        Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(800f, 100f), "", 68f, Palette.Terracotta, bold: true), "سازندگان", "Yapımcılar", "Credits");
+        var mask = UiBuild.Rect(panel, "Mask", UiBuild.Center, new Vector2(0f, -60f), new Vector2(1000f, 740f)).Object;
         mask.AddComponent<RectMask>();
-        UiBuild.Image(mask, null, Color.Clear, raycast: true);
+        UiBuild.Image(mask, UiArt.Current.Panel, Palette.Sand.WithAlpha(0.45f), sliced: true, raycast: true);
         var list = UiBuild.Rect(mask, "List", UiBuild.Bottom, Vector2.Zero, new Vector2(1000f, 10f));
         list.Pivot = new Vector2(0.5f, 1f);
         var content = ContentFiles.ReadJson<CreditsContent>("menu/credits.json");
@@ -304,9 +305,11 @@ public static class MenuScene
         foreach (var line in content.Lines)
         {
             var size = line.Heading ? 50f : 40f;
-            var label = UiBuild.Label(list.Object, "Line", UiBuild.Top, new Vector2(0f, y - 40f), new Vector2(960f, 70f), "", size, line.Heading ? Palette.Gold : Palette.Cream, bold: line.Heading);
+            // A heading stands a little apart from the lines before it and close to its own.
+            if (line.Heading && y < 0f) y -= 50f;
+            var label = UiBuild.Label(list.Object, "Line", UiBuild.Top, new Vector2(0f, y - 40f), new Vector2(960f, 70f), "", size, line.Heading ? Palette.Terracotta : Palette.Ink, bold: line.Heading);
             _captions?.Add(label, () => line.Text);
-            y -= line.Heading ? 100f : 70f;
+            y -= line.Heading ? 64f : 70f;
         }
         credits.contentTransform = list;
         credits.startY = 0f;
@@ -316,7 +319,7 @@ public static class MenuScene
         drag.OnBeginDrag.AddListener(_ => credits.DragStarted());
         drag.OnDrag.AddListener(e => list.AnchoredPosition += new Vector2(0f, -e.Delta.Y / MathF.Max(0.01f, page.GetComponent<Canvas>()!.Scale)));
         drag.OnEndDrag.AddListener(_ => credits.DragEnded());
-        UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-60f, -60f), 90f, "Close", Palette.Brick, credits.Deactivate);
+        UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-70f, -70f), 100f, "Close", Palette.Brick, credits.Deactivate);
         page.SetActive(false);
         return credits;
     }
