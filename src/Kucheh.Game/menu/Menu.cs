@@ -3,6 +3,7 @@ using Kucheh.Game.App;
 using Kucheh.Game.Economy;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Input;
 
 namespace Kucheh.Game.MainMenu;
 
@@ -86,6 +87,19 @@ public sealed class Menu : SceneController
         }
         MenuLinks.PromotionReward += OnPromotionReward;
         _subscribed = true;
+    }
+
+    // Development aids: F2 asks a two-line question, F3 shows a one-line notice, F9 adds a pile of coins.
+    protected override void Update()
+    {
+        if (!Host.DevelopmentBuild) return;
+        var input = Host.Input;
+        if (input.WasPressed(Key.F9)) AddCoin();
+        if (MessageBox.Instance is not { } box || LCustomText.I is not { } texts) return;
+        if (input.WasPressed(Key.F2))
+            box.AskMeessage(LCustomText.Text(texts.Message_Ask_NewUpdateAvailable_Line1), LCustomText.Text(texts.Message_Ask_NewUpdateAvailable_Line2),
+                yes => Host.Log.Info("dev question: " + yes));
+        if (input.WasPressed(Key.F3)) box.ShowMessage(LCustomText.Text(texts.Message_Ask_EndTheDay), "", () => Host.Log.Info("dev notice: ok"));
     }
 
     protected override void OnDestroy()

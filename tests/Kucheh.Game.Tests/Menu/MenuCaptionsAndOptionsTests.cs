@@ -148,4 +148,19 @@ public sealed class MenuCaptionsAndOptionsTests
         game.Tap("Dornik");
         Assert.True(game.Box.IsShown);
     }
+
+    [Theory]
+    [InlineData(true, 9999999)]
+    [InlineData(false, 0)]
+    public void The_coin_key_works_only_in_a_development_build(bool dev, int added)
+    {
+        var store = new MemoryStore();
+        using var game = new GameTestHost(languageChosen: true, store: store, developmentBuild: dev);
+        game.StepUntilScene(SceneEnum.Menu);
+        game.Frames(2);
+        var before = CoinSystem.Instance.Coin;
+        game.Test.PressKey(Kucheh.Platform.Input.Key.F9);
+        game.Frames(1);
+        Assert.Equal(before + added, CoinSystem.Instance.Coin);
+    }
 }
