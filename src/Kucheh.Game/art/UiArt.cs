@@ -168,6 +168,11 @@ public static class Icons
                 p.FillRect(78, 8, 8, 54, w);
                 p.FillPolygon([new(38, 16), new(86, 8), new(86, 22), new(38, 30)], w);
                 break;
+            case "Door":
+                p.FillRoundedRect(24, 8, 48, 82, 8, w);
+                p.FillRoundedRect(32, 16, 32, 66, 5, new Color(0f, 0f, 0f, 0.35f));
+                p.FillCircle(56, 52, 5, w);
+                break;
             case "Speech":
                 p.FillRoundedRect(8, 12, 80, 56, 20, w);
                 p.FillPolygon([new(26, 60), new(46, 60), new(22, 88)], w);

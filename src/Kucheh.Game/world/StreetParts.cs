@@ -95,7 +95,7 @@ public static partial class StoryWorldParts
         night.Color = Color.Clear;
         backdrop.Night = night;
         var snow = new SceneObject("Snow", camObj);
-        snow.AddComponent<WeatherView>().Type = WeatherView.Kind.Leaves;
+        snow.AddComponent(new WeatherView { Type = WeatherView.Kind.Snow, Count = 80, StreetOnly = false });
         snow.SetActive(false);
         storyCam.Snow = snow;
 

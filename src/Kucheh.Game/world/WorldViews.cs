@@ -115,7 +115,7 @@ public sealed class FollowCamera : Behaviour
 /// <summary>Animated particles drawn without allocating: rain, splashes, wind and leaves.</summary>
 public sealed class WeatherView : Behaviour
 {
-    public enum Kind { Rain, Splash, WindRight, WindLeft, Leaves }
+    public enum Kind { Rain, Splash, WindRight, WindLeft, Leaves, Snow }
 
     private readonly Mesh _mesh = new();
     private ShapeBuilder _b = null!;
@@ -187,6 +187,14 @@ public sealed class WeatherView : Behaviour
                 }
                 break;
             }
+            case Kind.Snow:
+                for (var i = 0; i < Count; i++)
+                {
+                    var x = (H(i, 16) - 0.5f) * w + MathF.Sin(t * 0.9f + i * 1.7f) * 0.4f;
+                    var y = h / 2f - Mod(H(i, 17) * h + t * (0.8f + H(i, 18) * 0.7f), h);
+                    _b.Circle(x, y, 0.04f + H(i, 19) * 0.05f, new Color(1f, 1f, 1f, 0.85f), 6);
+                }
+                break;
             case Kind.Leaves:
                 for (var i = 0; i < Count; i++)
                 {

@@ -243,7 +243,7 @@ public sealed class MarkerView : Behaviour
         InteractivePoint.JobType.Conversation => "Speech",
         InteractivePoint.JobType.GoMarketGamePlay => "Cart",
         InteractivePoint.JobType.Buy => "Coin",
-        InteractivePoint.JobType.ChangeEnv => "ArrowRight",
+        InteractivePoint.JobType.ChangeEnv => "Door",
         InteractivePoint.JobType.ShowAdditive => "Play",
         _ => "Star",
     };
