@@ -29,6 +29,10 @@ public sealed class TutorialTests
         Assert.True(f.M.IsGamePlay());
         Assert.Single(f.C.currentCustomerList);
         Assert.Same(tut.FirstItem, f.C.currentCustomerList[0]);
+        // The tips were spoken on panels that draw, as on the street.
+        var panels = f.T.Host.Scenes.FindAll<Kucheh.Game.Story.SpeechPanelLook>(includeInactive: true);
+        Assert.NotEmpty(panels);
+        Assert.All(panels, p => Assert.NotNull(p.Text));
 
         // Wrong bag, other item and the bin do nothing.
         f.M.OnBagClick(f.Bag(3));

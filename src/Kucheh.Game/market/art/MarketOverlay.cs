@@ -117,8 +117,9 @@ internal static class MarketOverlay
         }
         MarketStartPageArt.Build(canvasObj, p);
         MarketGameOverArt.Build(canvasObj, p);
-        // The tutorial's tips are spoken through the story's conversation panels, over everything else.
-        Conversation.ConversationSystem.Create(canvasObj);
+        // The tutorial's tips are spoken through the story's own conversation panels, dressed as on the street,
+        // on a canvas of their own over everything else.
+        Kucheh.Game.Story.StoryLook.DressConversation(Conversation.ConversationSystem.Create(p.Root));
     }
 
     private static void BuildRing(SceneObject layer, Market m)
