@@ -15,6 +15,8 @@ public sealed class StoryAutoplayTests
     public void Autoplay_plays_episode_one_to_its_market_visit(int language)
     {
         using var g = new GameTestHost();
+        // The desktop's headless run has a source that reports nothing, not even key releases.
+        if (language == 1) g.Host.InputSource = Kucheh.Platform.Input.NullInputSource.Instance;
         var output = new StringWriter();
         var autoplay = StoryAutoplay.Start(g.Host, output, language);
         autoplay.QuitWhenDone = false;

@@ -2,6 +2,7 @@ using Kucheh.Game.Text;
 using System.Globalization;
 using Conversation;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Input;
 using Kucheh.Platform.Services;
 
 namespace Kucheh.Game.Story;
@@ -45,6 +46,10 @@ public sealed class StoryAutoplay
     private InteractivePoint? _tapped;
     private readonly int _languageIndex;
     private float _endSince = -1f;
+    private readonly AutoplayKeys _keys;
+    private Key _held = Key.None;
+    private int _runStage;
+    private float _keyTapAgain;
     private float _tappedAt;
 
     private StoryAutoplay(GameHost host, TextWriter output, int languageIndex)
@@ -52,6 +57,8 @@ public sealed class StoryAutoplay
         _host = host;
         _out = output;
         _languageIndex = languageIndex;
+        _keys = new AutoplayKeys(host.InputSource);
+        host.InputSource = _keys;
         host.AddStageHandler(FrameStage.Update, Step);
     }
 
@@ -82,6 +89,7 @@ public sealed class StoryAutoplay
         Reason = reason;
         _out.WriteLine((code == 0 ? "autoplay: done: " : "autoplay: stuck: ") + reason);
         _host.RemoveStageHandler(FrameStage.Update, Step);
+        _keys.Clear();
         if (QuitWhenDone) _host.RequestQuit(code);
     }
 
@@ -256,24 +264,33 @@ public sealed class StoryAutoplay
         if (panel is not null && panel.messageShowEnd && Now >= _nextTap)
         {
             _nextTap = Now + 0.3f;
-            system.OnClickOnScreen();
+            _keys.Tap(Key.Space);
         }
         return true;
     }
 
+    /// <summary>Lets go of the arrow key; a hero still walking from a release the freeze swallowed gets a fresh tap to stop.</summary>
     private void Release(Story_GamePlay gameplay)
     {
         var hero = gameplay.MyCharacter;
-        if (hero.isAutoMove) return;
-        if (hero.goRight) gameplay._input?.OnClickRight_Up();
-        if (hero.goLeft) gameplay._input?.OnClickLeft_Up();
+        _runStage = 0;
+        if (_held != Key.None)
+        {
+            _keys.Up(_held);
+            _held = Key.None;
+            return;
+        }
+        // A tap needs a frame up after it, or the key just looks held.
+        if (hero.isAutoMove || !gameplay.CanMove || Now < _keyTapAgain) return;
+        _keyTapAgain = Now + 0.1f;
+        if (hero.goRight) _keys.Tap(Key.Right);
+        else if (hero.goLeft) _keys.Tap(Key.Left);
     }
 
     private void WalkToTask(Story_GamePlay gameplay, int env)
     {
         var target = PickTarget(env);
         var hero = gameplay.MyCharacter;
-        var input = gameplay._input;
         if (target is null)
         {
             Release(gameplay);
@@ -292,19 +309,34 @@ public sealed class StoryAutoplay
             }
             return;
         }
-        var right = dx > 0f;
-        if ((right && hero.goLeft) || (!right && hero.goRight)) { Release(gameplay); return; }
-        if (right ? hero.goRight : hero.goLeft) return;
-        // Far away: a quick second press runs.
-        if (right)
+        var want = dx > 0f ? Key.Right : Key.Left;
+        var walkingOtherWay = want == Key.Right ? hero.goLeft : hero.goRight;
+        if ((_held != Key.None && _held != want) || (_held == Key.None && walkingOtherWay))
         {
-            input?.OnClickRight_Down();
-            if (MathF.Abs(dx) > 6f) { input?.OnClickRight_Up(); input?.OnClickRight_Down(); }
+            Release(gameplay);
+            return;
         }
-        else
+        if (_held == Key.None)
         {
-            input?.OnClickLeft_Down();
-            if (MathF.Abs(dx) > 6f) { input?.OnClickLeft_Up(); input?.OnClickLeft_Down(); }
+            if (want == Key.Right ? hero.goRight : hero.goLeft) return;
+            _keys.Down(want);
+            _held = want;
+            _runStage = 0;
+            return;
+        }
+        // Far away: let go and press again at once, and the hero runs.
+        if (MathF.Abs(dx) > 6f && !hero.isRunning)
+        {
+            if (_runStage == 0)
+            {
+                _keys.Up(want);
+                _runStage = 1;
+            }
+            else if (_runStage == 1)
+            {
+                _keys.Down(want);
+                _runStage = 2;
+            }
         }
     }
 
@@ -345,6 +377,52 @@ public sealed class StoryAutoplay
     {
         var story = StoryData.Instance;
         var where = story is null ? "scene " + _host.Scenes.Active.Name : $"episode {story.CurrentEpisode} checkpoint {story.CurrentCheckPoint}";
-        return string.Create(CultureInfo.InvariantCulture, $"nothing moved for {StuckSeconds:0} s of game time at {where}");
+        var gp = Story_GamePlay.Instance;
+        var talk = ConversationSystem.Instance;
+        var state = gp is null ? "" : string.Create(CultureInfo.InvariantCulture,
+            $" (hero at {gp.MyCharacter.X:0.0}, {(gp.CanMove ? "free" : "frozen")}, point {gp.CurrentPoint?.Name ?? "none"}, talking {talk?.IsPlaying ?? false}, shop {(gp.ShopPage is { IsOpen: true } ? "open" : "shut")})");
+        return string.Create(CultureInfo.InvariantCulture, $"nothing moved for {StuckSeconds:0} s of game time at {where}{state}");
+    }
+}
+
+/// <summary>
+/// The autoplay's own fingers on the keyboard: the keys it holds are laid over whatever the real source
+/// reports, so the game reads them through its ordinary input.
+/// </summary>
+internal sealed class AutoplayKeys(IInputSource inner) : IInputSource
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _tapped = new();
+
+    public void Down(Key key) => _held.Add(key);
+    public void Up(Key key) => _held.Remove(key);
+    /// <summary>Down for one frame.</summary>
+    public void Tap(Key key) => _tapped.Add(key);
+
+    public void Clear()
+    {
+        _held.Clear();
+        _tapped.Clear();
+    }
+
+
+    private readonly HashSet<Key> _downLastFrame = new();
+    private readonly List<Key> _buffer = new();
+
+    public void Poll(InputState state, Kucheh.Platform.Timing.GameClock clock, ScreenInfo screen)
+    {
+        inner.Poll(state, clock, screen);
+        // A source that only reports changes would leave our keys down for good: put back what we let go.
+        _buffer.Clear();
+        foreach (var k in _downLastFrame)
+            if (!_held.Contains(k) && !_tapped.Contains(k)) _buffer.Add(k);
+        foreach (var k in _buffer)
+        {
+            state.SetKey(k, false);
+            _downLastFrame.Remove(k);
+        }
+        foreach (var k in _held) { state.SetKey(k, true); _downLastFrame.Add(k); }
+        foreach (var k in _tapped) { state.SetKey(k, true); _downLastFrame.Add(k); }
+        _tapped.Clear();
     }
 }
