@@ -22,6 +22,15 @@ public class StoryBench
     {
         _g = new GameTestHost(new GameOptions { Headless = true, Scene = "Story_City" }, languageChosen: true);
         _g.RunUntil(static () => Story_GamePlay.Instance is { Started: true } && Scenes.CurrentScene == SceneEnum.Story_City, 60f);
+        // The walk and run poses are painted the first time they show; paint them before measuring.
+        var input = Story_GamePlay.Instance!._input!;
+        input.OnClickRight_Down();
+        _g.Seconds(1.5f);
+        input.OnClickRight_Up();
+        input.OnClickLeft_Down();
+        _g.Seconds(1.5f);
+        input.OnClickLeft_Up();
+        _g.Frames(2);
     }
 
     [IterationCleanup]

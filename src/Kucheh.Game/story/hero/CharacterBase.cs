@@ -214,6 +214,11 @@ public sealed class Story_CharacterMove : Behaviour
 
     protected override void Update()
     {
+        if (_footstepEndsAt >= 0f && Time >= _footstepEndsAt)
+        {
+            _footstepEndsAt = -1f;
+            footstepPlaying = false;
+        }
         var driver = MyDriver;
         if (driver is null || driver.Object.IsDestroyed) return;
 
@@ -282,10 +287,10 @@ public sealed class Story_CharacterMove : Behaviour
             _sfxSource.Play();
         }
         footstepPlaying = true;
-        Invoke(FootstepDone, clip.Length);
+        _footstepEndsAt = Time + clip.Length;
     }
 
-    private void FootstepDone() => footstepPlaying = false;
+    private float _footstepEndsAt = -1f;
 }
 
 /// <summary>The two on-screen arrows and the keyboard's arrow keys.</summary>
