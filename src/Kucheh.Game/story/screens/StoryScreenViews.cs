@@ -58,26 +58,26 @@ public static class StoryScreenViews
         var sparkles = new List<Transform>();
         for (var i = 0; i < 2; i++)
         {
-            var s = UiBuild.Rect(panel, "Sparkle" + i, UiBuild.Top, new Vector2(0f, -230f), new Vector2(360f - i * 80f, 360f - i * 80f));
-            UiBuild.Image(s.Object, UiArt.Current.Icon("Sparkle"), Palette.Gold.WithAlpha(0.45f + i * 0.2f));
+            var s = UiBuild.Rect(panel, "Sparkle" + i, UiBuild.Center, new Vector2(0f, 210f), new Vector2(300f - i * 70f, 300f - i * 70f));
+            UiBuild.Image(s.Object, UiArt.Current.Icon("Sparkle"), Palette.Gold.WithAlpha(0.3f + i * 0.15f));
             sparkles.Add(s.Transform);
         }
         shop.sparklesTransform = sparkles.ToArray();
-        var icon = UiBuild.Rect(panel, "Icon", UiBuild.Top, new Vector2(0f, -230f), new Vector2(230f, 230f));
+        var icon = UiBuild.Rect(panel, "Icon", UiBuild.Center, new Vector2(0f, 210f), new Vector2(200f, 200f));
         shop._iconImage = UiBuild.Image(icon.Object, null, Color.White);
         shop._iconImage.PreserveAspect = true;
-        shop._textTitle = UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -420f), new Vector2(800f, 110f), "", 50f, Palette.Ink, bold: true);
-        shop._textPrice = UiBuild.Label(panel, "Price", UiBuild.Center, new Vector2(0f, -90f), new Vector2(600f, 70f), "", 44f, Palette.Terracotta, bold: true);
+        shop._textTitle = UiBuild.Label(panel, "Title", UiBuild.Center, new Vector2(0f, 45f), new Vector2(800f, 120f), "", 44f, Palette.Ink, bold: true);
+        shop._textPrice = UiBuild.Label(panel, "Price", UiBuild.Center, new Vector2(0f, -60f), new Vector2(600f, 70f), "", 46f, Palette.Terracotta, bold: true);
 
-        var offer = UiBuild.Rect(panel, "Offer", UiBuild.Center, new Vector2(0f, -90f), new Vector2(640f, 80f)).Object;
+        var offer = UiBuild.Rect(panel, "Offer", UiBuild.Center, new Vector2(0f, -60f), new Vector2(640f, 80f)).Object;
         UiBuild.Image(offer, UiArt.Current.Panel, Palette.ButtonGreen, sliced: true);
         shop._textPriceOffer = UiBuild.Label(offer, "OfferPrice", UiBuild.Center, Vector2.Zero, new Vector2(600f, 70f), "", 44f, Palette.Cream, bold: true);
         shop.OfferObj = offer;
         offer.SetActive(false);
 
-        var buy = UiBuild.TextButton(panel, "Buy", UiBuild.Bottom, new Vector2(-190f, 100f), new Vector2(340f, 120f), Tr("خرید", "Satın al", "Buy"), Palette.ButtonGreen, shop.OnBuyClick);
-        UiBuild.TextButton(panel, "Cancel", UiBuild.Bottom, new Vector2(190f, 100f), new Vector2(340f, 120f), Tr("نه، ممنون", "Hayır", "No, thanks"), Palette.Button, shop.OnCancelClick);
-        var ad = UiBuild.TextButton(panel, "AdButton", UiBuild.Bottom, new Vector2(0f, 245f), new Vector2(680f, 100f), Tr("نصف قیمت با دیدن تبلیغ", "Reklam izle, yarı fiyata al", "Watch an ad for half price"), Palette.ButtonBlue, shop.OnAdClick, 34f);
+        var buy = UiBuild.TextButton(panel, "Buy", UiBuild.Bottom, new Vector2(-190f, 85f), new Vector2(340f, 110f), Tr("خرید", "Satın al", "Buy"), Palette.ButtonGreen, shop.OnBuyClick);
+        UiBuild.TextButton(panel, "Cancel", UiBuild.Bottom, new Vector2(190f, 85f), new Vector2(340f, 110f), Tr("نه، ممنون", "Hayır", "No, thanks"), Palette.Button, shop.OnCancelClick);
+        var ad = UiBuild.TextButton(panel, "AdButton", UiBuild.Bottom, new Vector2(0f, 210f), new Vector2(680f, 90f), Tr("نصف قیمت با دیدن تبلیغ", "Reklam izle, yarı fiyata al", "Watch an ad for half price"), Palette.ButtonBlue, shop.OnAdClick, 34f);
         shop.AdButton = ad;
         shop.AdButtonObj = ad.Object;
         _ = buy;
