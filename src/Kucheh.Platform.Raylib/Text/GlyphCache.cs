@@ -19,12 +19,14 @@ public sealed unsafe class GlyphCache : IDisposable
     {
         public Font Font;
         public readonly Dictionary<int, int> Index = new();
+        /// <summary>Every code point asked of raylib for this atlas, drawn or not (a zero-width mark has no glyph).</summary>
+        public readonly HashSet<int> Requested = new();
         public int BuiltAtVersion = -1;
         public long LastUsedFrame;
     }
 
     /// <summary>An atlas not drawn for this many frames is freed (sizes left behind by a resize).</summary>
-    public const int IdleFramesBeforeFree = 600;
+    public const int IdleFramesBeforeFree = 1800;
 
     private readonly Dictionary<(FontFace Face, int Size), Atlas> _atlases = new();
     private readonly HashSet<FontFace> _mainFaces = new();
@@ -43,8 +45,11 @@ public sealed unsafe class GlyphCache : IDisposable
 
     public const int MinPixelSize = 4, MaxPixelSize = 300;
 
-    /// <summary>Atlases loaded so far (all sizes), for the log and tests.</summary>
+    /// <summary>Atlases alive now (all faces and sizes).</summary>
     public int AtlasCount => _atlases.Count;
+
+    /// <summary>Atlases built so far, rebuilds included.</summary>
+    public int Builds { get; private set; }
 
     /// <summary>A face whose atlases always hold the base list (the game's main faces; fallbacks get only what they draw).</summary>
     public void AddMainFace(FontFace face) => _mainFaces.Add(face);
@@ -58,16 +63,18 @@ public sealed unsafe class GlyphCache : IDisposable
 
     /// <summary>
     /// ASCII and Latin-1, the Turkish letters, the Arabic presentation forms A (FB50–FDFF) and B (FE70–FEFF),
-    /// the Persian digits and the Arabic comma, semicolon and question mark.
+    /// the Arabic block (Persian digits, punctuation and the letters text shows unjoined) and general
+    /// punctuation (dashes, quotes, the ellipsis): what the game's texts draw, so an atlas is built once.
     /// </summary>
     public static IEnumerable<int> DefaultCodepoints()
     {
         for (var c = 0x20; c <= 0x7E; c++) yield return c;
         for (var c = 0xA0; c <= 0xFF; c++) yield return c;
-        foreach (var c in "ğĞıİşŞ\u060C\u061B\u061F") yield return c;
+        foreach (var c in "ğĞıİşŞ") yield return c;
+        for (var c = 0x0600; c <= 0x06FF; c++) yield return c;
+        for (var c = 0x2000; c <= 0x206F; c++) yield return c;
         for (var c = 0xFB50; c <= 0xFDFF; c++) yield return c;
         for (var c = 0xFE70; c <= 0xFEFF; c++) yield return c;
-        for (var c = 0x06F0; c <= 0x06F9; c++) yield return c;
     }
 
     /// <summary>Frees atlases replaced during the last frame. Call at the start of a frame.</summary>
@@ -131,7 +138,7 @@ public sealed unsafe class GlyphCache : IDisposable
         if (atlas.BuiltAtVersion == -2) return true;
         face.CopyUsedCodePoints(_used);
         foreach (var cp in _used)
-            if (!atlas.Index.ContainsKey(cp) && face.HasGlyph(cp) && cp != ' ') return true;
+            if (!atlas.Requested.Contains(cp) && face.HasGlyph(cp)) return true;
         return false;
     }
 
@@ -141,12 +148,21 @@ public sealed unsafe class GlyphCache : IDisposable
         if (_mainFaces.Contains(face))
             foreach (var cp in _baseCodepoints) wanted.Add(cp);
         face.CopyUsedCodePoints(_used);
-        foreach (var cp in _used) wanted.Add(cp);
+        foreach (var cp in _used)
+        {
+            if (wanted.Contains(cp)) continue;
+            // Text that brings one new letter brings its neighbours soon after: take the letter's whole row of
+            // 128 code points at once, so a dialogue grows an atlas a few times rather than once per letter.
+            var row = cp & ~0x7F;
+            for (var c = row; c < row + 0x80; c++) wanted.Add(c);
+        }
         wanted.RemoveWhere(cp => !face.HasGlyph(cp));
         var codepoints = wanted.ToArray();
 
         if (atlas.Font.Texture.Id != 0) _toUnload.Add(atlas.Font);
         atlas.Index.Clear();
+        atlas.Requested.Clear();
+        atlas.Requested.UnionWith(codepoints);
         atlas.Font = RL.LoadFontFromMemory(FileType(face), face.Data!, size, codepoints, codepoints.Length);
         if (atlas.Font.Texture.Id == 0)
         {
@@ -162,6 +178,7 @@ public sealed unsafe class GlyphCache : IDisposable
             atlas.Index.TryAdd(g.Value, i);
         }
         _log.Debug($"fonts: {face.Name} at {size} px, {atlas.Index.Count} glyphs");
+        Builds++;
     }
 
     private static string FileType(FontFace face)
