@@ -174,6 +174,11 @@ public static partial class StoryWorldParts
                     BuildStreet(root, e, street, sky);
                     break;
             }
+            if (i == 0) continue;
+            // Indoors, every way out is a door where its point stands.
+            foreach (var p in city.Content.Points)
+                if (p.Env == i && p.Jobs.Count > 0 && p.Jobs[0].Type == InteractivePoint.JobType.ChangeEnv)
+                    Drawn.Add(root, "Door_" + p.Name, BuildingsOrder + 1, b => BuildingArt.WoodDoor(b, p.X, 0f, e.Name == "Yard" ? Color.FromHex("#2F6FA8") : Color.FromHex("#8E5B3A")));
         }
 
         // The story's own overlay: its markers, its edge arrows and the walking arrows.
