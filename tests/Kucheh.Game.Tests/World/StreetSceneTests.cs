@@ -120,4 +120,26 @@ public sealed class StreetSceneTests
         Assert.Equal(1, Story_Camera.Instance!.CurrentProfile);
         Assert.All(env.Envs, e => Assert.Equal(e.Name, e.EditorName[(e.EditorName.IndexOf(':') + 2)..]));
     }
+
+    [Fact]
+    public void The_pavement_splashes_follow_the_weather_and_front_objects_fade_behind_the_hero()
+    {
+        using var s = new MiniStory();
+        var walk = new SceneObject("SideWalk").AddComponent<Story_SideWalk>();
+        walk._rainDrops = new SceneObject("Drops", walk.Object);
+        var front = new SceneObject("Front");
+        front.Transform.Position = new System.Numerics.Vector3(5f, 0f, 0f);
+        front.AddComponent(new Kucheh.Platform.Physics.BoxTrigger { Size = new System.Numerics.Vector2(2f, 3f) });
+        var fo = front.AddComponent<Story_FrontObjects>();
+        s.T.Frames(2);
+        Assert.Equal(s.Play.IsRaining, walk._rainDrops.ActiveSelf);
+        Assert.False(fo._animator.GetBool("Fade"));
+
+        s.PlaceHero(5f);
+        s.T.Frames(2);
+        Assert.True(fo._animator.GetBool("Fade"));
+        s.PlaceHero(-5f);
+        s.T.Frames(2);
+        Assert.False(fo._animator.GetBool("Fade"));
+    }
 }
