@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Kucheh.Platform.Core;
 
 /// <summary>A named, tagged object in a scene: a transform, an active flag and components.</summary>
@@ -76,8 +78,8 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsRemoved) return t;
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsRemoved) return t;
         return null;
     }
 
@@ -99,9 +101,10 @@ public sealed class SceneObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].Object.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -118,7 +121,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !_activeInHierarchy) return;
         GetComponents(into);
-        foreach (var child in Transform.Children) child.Object.CollectInChildren(into, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Object.CollectInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -148,19 +152,49 @@ public sealed class SceneObject
         var now = parentActive && _activeSelf && !IsGone;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        if (now)
+        // Copies (rented, not allocated): a handler may add components or move children.
+        var count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
         {
-            // Copy: a handler may add components. Every component not yet awake wakes now, also one added
-            // while the object was switched off after it had already been active once.
-            var snapshot = _components.ToArray();
-            foreach (var c in snapshot) c.DoAwake();
-            foreach (var c in snapshot) if (c.IsEnabledSelf) c.DoEnable();
+            if (now)
+            {
+                // Every component not yet awake wakes now, also one added while the object was switched off after
+                // it had already been active once.
+                for (var i = 0; i < count; i++) snapshot[i].DoAwake();
+                for (var i = 0; i < count; i++) if (snapshot[i].IsEnabledSelf) snapshot[i].DoEnable();
+            }
+            else
+            {
+                for (var i = 0; i < count; i++) if (snapshot[i].IsEnabledSelf) snapshot[i].DoDisable();
+            }
         }
-        else
+        finally
         {
-            foreach (var c in _components.ToArray()) if (c.IsEnabledSelf) c.DoDisable();
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
-        foreach (var child in Transform.Children.ToArray()) child.Object.RefreshActiveInHierarchy(now);
+        ForEachChild(static (child, on) => child.RefreshActiveInHierarchy(on), now);
+    }
+
+    // Over a rented copy of the children, so a handler may reparent or destroy them meanwhile.
+    private void ForEachChild(Action<SceneObject, bool> visit, bool arg)
+    {
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0) return;
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = children[i];
+        try
+        {
+            for (var i = 0; i < count; i++) visit(copy[i].Object, arg);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
@@ -182,10 +216,21 @@ public sealed class SceneObject
     {
         if (IsGone) return;
         IsDestroyed = true;
-        foreach (var child in Transform.Children.ToArray()) child.Object.DestroyNow();
-        if (_activeInHierarchy)
-            foreach (var c in _components.ToArray()) if (c.IsEnabledSelf) c.DoDisable();
-        foreach (var c in _components.ToArray()) c.DoDestroy();
+        ForEachChild(static (child, _) => child.DestroyNow(), false);
+        var count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
+        {
+            if (_activeInHierarchy)
+                for (var i = 0; i < count; i++) if (snapshot[i].IsEnabledSelf) snapshot[i].DoDisable();
+            for (var i = 0; i < count; i++) snapshot[i].DoDestroy();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
         _activeInHierarchy = false;
         IsGone = true;
         if (Transform.Parent is null) Scene.RemoveRoot(this);
@@ -205,7 +250,8 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children) child.Object.SetSceneRecursive(scene);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Object.SetSceneRecursive(scene);
     }
 
     public override string ToString() => Name;

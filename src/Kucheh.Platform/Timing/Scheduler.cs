@@ -9,6 +9,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal Behaviour? Owner;
     internal Wait? Waiting;
+    internal IPendingOperation? WaitingOn;
     internal double ResumeAt;
     internal bool WaitsEndOfFrame;
 
@@ -33,6 +34,10 @@ public sealed class Scheduler
     private readonly List<Delayed> _dueBuffer = new();
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _stepBuffer = new();
+    // Spent delayed calls come back here; while due calls run, they wait in _retired so none is reused mid-pass.
+    private readonly Stack<Delayed> _pool = new();
+    private readonly List<Delayed> _retired = new();
+    private bool _runningDue;
 
     internal Scheduler(GameHost host) => _host = host;
 
@@ -45,14 +50,37 @@ public sealed class Scheduler
     internal void Add(Behaviour? owner, Action action, float seconds, float rate, bool realTime)
     {
         var now = realTime ? _host.Clock.RealTimeSinceStart : _host.Clock.Time;
-        _delayed.Add(new Delayed { Owner = owner, Action = action, DueAt = now + Math.Max(0f, seconds), Rate = rate, RealTime = realTime });
+        var d = _pool.Count > 0 ? _pool.Pop() : new Delayed();
+        d.Owner = owner;
+        d.Action = action;
+        d.DueAt = now + Math.Max(0f, seconds);
+        d.Rate = rate;
+        d.RealTime = realTime;
+        d.Cancelled = false;
+        _delayed.Add(d);
+    }
+
+    // Drops cancelled calls from the list and recycles them.
+    private void Sweep()
+    {
+        var keep = 0;
+        for (var i = 0; i < _delayed.Count; i++)
+        {
+            var d = _delayed[i];
+            if (!d.Cancelled) { _delayed[keep++] = d; continue; }
+            d.Owner = null;
+            d.Action = null!;
+            if (_runningDue) _retired.Add(d);
+            else _pool.Push(d);
+        }
+        _delayed.RemoveRange(keep, _delayed.Count - keep);
     }
 
     internal void Cancel(Behaviour owner, Action? action)
     {
         foreach (var d in _delayed)
             if (d.Owner == owner && (action is null || d.Action.Equals(action))) d.Cancelled = true;
-        _delayed.RemoveAll(static d => d.Cancelled);
+        Sweep();
     }
 
     internal bool IsPending(Behaviour owner, Action? action)
@@ -65,7 +93,7 @@ public sealed class Scheduler
     internal void DropOwner(Behaviour owner)
     {
         foreach (var d in _delayed) if (d.Owner == owner) d.Cancelled = true;
-        _delayed.RemoveAll(static d => d.Cancelled);
+        Sweep();
         foreach (var r in _routines) if (r.Owner == owner) r.IsRunning = false;
         _routines.RemoveAll(static r => !r.IsRunning);
     }
@@ -81,21 +109,31 @@ public sealed class Scheduler
                 if (!d.Cancelled && d.DueAt <= (d.RealTime ? realNow : gameNow)) _dueBuffer.Add(d);
             // Earliest first, so two calls due in the same frame keep their order.
             if (_dueBuffer.Count > 1) _dueBuffer.Sort(static (a, b) => a.DueAt.CompareTo(b.DueAt));
-            foreach (var d in _dueBuffer)
+            _runningDue = true;
+            try
             {
-                if (d.Cancelled) continue;
-                if (d.Owner is { } o && (o.Dead || !o.IsAttached)) { d.Cancelled = true; continue; }
-                if (d.Rate > 0f) d.DueAt += d.Rate;
-                else d.Cancelled = true;
-                try { d.Action(); }
-                catch (Exception e)
+                foreach (var d in _dueBuffer)
                 {
-                    _host.Log.Error("delayed call failed: " + e);
-                    if (_host.Services.RethrowBehaviourErrors) { _dueBuffer.Clear(); throw; }
+                    if (d.Cancelled) continue;
+                    if (d.Owner is { } o && (o.Dead || !o.IsAttached)) { d.Cancelled = true; continue; }
+                    if (d.Rate > 0f) d.DueAt += d.Rate;
+                    else d.Cancelled = true;
+                    try { d.Action(); }
+                    catch (Exception e)
+                    {
+                        _host.Log.Error("delayed call failed: " + e);
+                        if (_host.Services.RethrowBehaviourErrors) throw;
+                    }
                 }
             }
-            _dueBuffer.Clear();
-            _delayed.RemoveAll(static d => d.Cancelled);
+            finally
+            {
+                _dueBuffer.Clear();
+                _runningDue = false;
+                Sweep();
+                foreach (var d in _retired) _pool.Push(d);
+                _retired.Clear();
+            }
         }
         StepRoutines(endOfFrame: false);
     }
@@ -147,6 +185,7 @@ public sealed class Scheduler
 
     private bool IsReady(Routine r)
     {
+        if (r.WaitingOn is { } op) return op.IsDone;
         var w = r.Waiting;
         if (w is null) return true;
         return w.WaitKind switch
@@ -182,6 +221,7 @@ public sealed class Scheduler
                 continue; // the outer routine goes on in the same frame
             }
             r.Waiting = null;
+            r.WaitingOn = null;
             r.WaitsEndOfFrame = false;
             switch (top.Current)
             {
@@ -198,7 +238,7 @@ public sealed class Scheduler
                     else if (IsReady(r)) continue; // a condition already met does not cost a frame
                     return;
                 case IPendingOperation op:
-                    r.Waiting = Wait.For(op);
+                    r.WaitingOn = op;
                     if (op.IsDone) continue;
                     return;
                 default:

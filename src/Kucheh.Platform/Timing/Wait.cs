@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Kucheh.Platform.Timing;
 
 /// <summary>Something a routine can wait on: it resumes once <see cref="IsDone"/> is true.</summary>
@@ -19,9 +21,23 @@ public sealed class Wait
     internal IPendingOperation? Operation { get; private init; }
 
     /// <summary>Game seconds (stops while the time scale is 0).</summary>
-    public static Wait Seconds(float seconds) => new(Kind.Seconds) { Duration = seconds };
+    public static Wait Seconds(float seconds) => Timed(GameWaits, Kind.Seconds, seconds);
     /// <summary>Real seconds (runs during a pause).</summary>
-    public static Wait RealSeconds(float seconds) => new(Kind.RealSeconds) { Duration = seconds };
+    public static Wait RealSeconds(float seconds) => Timed(RealWaits, Kind.RealSeconds, seconds);
+
+    // Routines yield the same few durations over and over; sharing one immutable wait per duration keeps a
+    // waiting loop free of garbage. Hosts on other threads (parallel tests) share them too, hence concurrent.
+    private const int MaxCachedDurations = 512;
+    private static readonly ConcurrentDictionary<float, Wait> GameWaits = new();
+    private static readonly ConcurrentDictionary<float, Wait> RealWaits = new();
+
+    private static Wait Timed(ConcurrentDictionary<float, Wait> cache, Kind kind, float seconds)
+    {
+        if (cache.TryGetValue(seconds, out var w)) return w;
+        w = new Wait(kind) { Duration = seconds };
+        if (!float.IsNaN(seconds) && cache.Count < MaxCachedDurations) cache.TryAdd(seconds, w);
+        return w;
+    }
     /// <summary>After this frame was drawn.</summary>
     public static readonly Wait EndOfFrame = new(Kind.EndOfFrame);
     /// <summary>Checked each frame; resumes when it returns true.</summary>
