@@ -115,7 +115,10 @@ public sealed class FontFace
     }
 
     /// <summary>The code point starting at <paramref name="i"/>; moves <paramref name="i"/> past a surrogate pair.</summary>
-    public static int NextCodePoint(string s, ref int i)
+    public static int NextCodePoint(string s, ref int i) => NextCodePoint(s.AsSpan(), ref i);
+
+    /// <summary>The code point starting at <paramref name="i"/>; moves <paramref name="i"/> past a surrogate pair.</summary>
+    public static int NextCodePoint(ReadOnlySpan<char> s, ref int i)
     {
         var c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))

@@ -111,7 +111,8 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void PopClip() => _clipDepth--;
 
-    /// <summary>A picture of the background colour only: nothing is really drawn here.</summary>
+    /// <summary>A picture of the background colour only: nothing is really drawn here (the render system draws a
+    /// frame that was asked for as a picture with a <see cref="SoftwareBackend"/> instead).</summary>
     public Texture CaptureFrame()
     {
         var (w, h) = _size();

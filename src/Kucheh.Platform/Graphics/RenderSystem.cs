@@ -25,6 +25,7 @@ public sealed class RenderSystem
     private int _sortedVersion = -1;
     private int _serial;
     private IRenderBackend _backend;
+    private SoftwareBackend? _captureBackend;
 
     // IComparable on the key itself: Array.Sort then takes its generic path, which allocates nothing
     // (a comparer object would be wrapped in a fresh delegate on every sort).
@@ -178,7 +179,21 @@ public sealed class RenderSystem
         for (var i = 0; i < _bursts.Count; i++) _bursts[i].Simulate(gameDt, realDt);
         if (!DrawingEnabled) { DeliverCaptures(null); return; }
 
-        var backend = _backend;
+        // Headless frames draw nothing; a frame somebody wants a picture of is drawn in memory instead.
+        var backend = _captureRequests.Count > 0 && _backend is HeadlessBackend ? CaptureBackend() : _backend;
+        World.Backend = backend;
+        try { DrawFrame(backend); }
+        finally { World.Backend = _backend; }
+    }
+
+    private SoftwareBackend CaptureBackend()
+    {
+        var screen = _host.Screen;
+        return _captureBackend ??= new SoftwareBackend(() => (screen.Width, screen.Height));
+    }
+
+    private void DrawFrame(IRenderBackend backend)
+    {
         SortCameras();
         var background = DefaultBackground;
         for (var i = 0; i < _cameras.Count; i++)

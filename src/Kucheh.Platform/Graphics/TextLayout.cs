@@ -77,6 +77,10 @@ public sealed class TextLayout
 
     /// <summary>Width of one line of text (no wrapping, line breaks ignored).</summary>
     public static float MeasureWidth(string text, FontFace face, FontFace fallback, float size)
+        => MeasureWidth(text.AsSpan(), face, fallback, size);
+
+    /// <summary>Width of one line of text (no wrapping, line breaks ignored).</summary>
+    public static float MeasureWidth(ReadOnlySpan<char> text, FontFace face, FontFace fallback, float size)
     {
         var w = 0f;
         for (var i = 0; i < text.Length; i++)

@@ -79,7 +79,7 @@ public sealed class Label : Graphic
             for (var i = 0; i <= text.Length; i++)
             {
                 if (i < text.Length && text[i] != '\n') continue;
-                w = MathF.Max(w, TextLayout.MeasureWidth(text[start..i], fonts.Get(Font), fonts.GetFallback(Font), FontSize));
+                w = MathF.Max(w, TextLayout.MeasureWidth(text.AsSpan(start, i - start), fonts.Get(Font), fonts.GetFallback(Font), FontSize));
                 start = i + 1;
             }
             return w;
@@ -101,7 +101,8 @@ public sealed class Label : Graphic
     {
         var face = fonts.Get(Font);
         var fallback = fonts.GetFallback(Font);
-        if (ReferenceEquals(_laidText, Text) && _laidFace == face && _laidFallback == fallback && _laidSize == FontSize
+        // Equal text counts as the same: game code often hands over a freshly built copy of the same line each frame.
+        if (string.Equals(_laidText, Text, StringComparison.Ordinal) && _laidFace == face && _laidFallback == fallback && _laidSize == FontSize
             && _laidSpacing == LineSpacing && _laidW == w && _laidH == h && _laidAlign == Alignment
             && _laidHo == HorizontalOverflow && _laidVo == VerticalOverflow && _laidRight == WrapFromRight
             && _laidFit == BestFit && _laidMin == MinFontSize)

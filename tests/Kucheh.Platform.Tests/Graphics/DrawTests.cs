@@ -244,4 +244,37 @@ public sealed class DrawTests
         var back = Texture.FromPng(got.EncodeToPng());
         Assert.Equal(new Color(1f, 0.5f, 0f).ToRgba32(), back.GetPixel(10, 10).ToRgba32());
     }
+
+    [Fact]
+    public void A_headless_capture_shows_what_was_drawn_and_later_frames_stay_headless()
+    {
+        using var t = new TestHost();
+        var headless = (HeadlessBackend)RenderSystem.For(t.Host).Backend;
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        cam.OrthographicSize = 3.6f; // 100 px a unit
+        var p = new Painter(100, 100);
+        p.FillRect(0, 0, 100, 100, Color.White);
+        new SceneObject("square").AddComponent<SpriteRenderer>().Sprite = p.ToSprite("square");
+        var canvas = new SceneObject("ui").AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        var bar = new SceneObject("bar", canvas.Object);
+        var rect = bar.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(100, 20);
+        rect.AnchoredPosition = new Vector2(0, 300);
+        bar.AddComponent<Image>().Color = Color.Red;
+
+        Texture? got = null;
+        ScreenCapture.CaptureAtEndOfFrame(tex => got = tex);
+        t.Frames(1);
+        Assert.Equal(Color.White.ToRgba32(), got!.GetPixel(640, 360).ToRgba32()); // the sprite in the middle
+        Assert.Equal(Color.Red.ToRgba32(), got.GetPixel(640, 60).ToRgba32()); // the overlay bar near the top
+        Assert.Equal(Color.Black.ToRgba32(), got.GetPixel(100, 600).ToRgba32());
+
+        var frames = headless.Frames;
+        t.Frames(2);
+        Assert.Same(headless, RenderSystem.For(t.Host).Backend);
+        Assert.Equal(frames + 2, headless.Frames);
+        Assert.True(headless.Quads > 0);
+    }
 }
