@@ -38,7 +38,7 @@ public sealed class PortraitMotionSet
 /// with a tint. It raises <see cref="Complete"/> at the end of every pass. It advances in the animate stage
 /// on game time (or real time with <see cref="UseUnscaledTime"/>).
 /// </summary>
-public sealed class PortraitAnimation : Component
+public sealed class PortraitAnimation : Component, IStepped
 {
     private const int TrackCount = 4;
     private readonly TrackState[] _tracks = new TrackState[TrackCount];
@@ -109,6 +109,8 @@ public sealed class PortraitAnimation : Component
         if (GetPose() is { } p) p.Motion.Draw?.Invoke(p);
     }
 
+    void IStepped.Step(float gameSeconds, float realSeconds) => Advance(gameSeconds, realSeconds);
+
     internal void Advance(float scaled, float real)
     {
         if (!IsActiveAndEnabled) return;
@@ -155,31 +157,13 @@ public sealed class PortraitAnimation : Component
 /// <summary>Advances the host's portraits in the animate stage.</summary>
 public sealed class PortraitSystem
 {
-    private readonly GameHost _host;
-    private readonly List<PortraitAnimation> _all = new();
-    private readonly List<PortraitAnimation> _pass = new();
+    private readonly StageList<PortraitAnimation> _all;
 
-    private PortraitSystem(GameHost host)
-    {
-        _host = host;
-        host.AddStageHandler(FrameStage.Animate, Step);
-    }
+    private PortraitSystem(GameHost host) => _all = new StageList<PortraitAnimation>(host, FrameStage.Animate);
 
     public static PortraitSystem For(GameHost host) => host.GetSystem(static h => new PortraitSystem(h));
 
-    internal void Add(PortraitAnimation p)
-    {
-        if (!_all.Contains(p)) _all.Add(p);
-    }
+    internal void Add(PortraitAnimation p) => _all.Add(p);
 
     internal void Remove(PortraitAnimation p) => _all.Remove(p);
-
-    private void Step()
-    {
-        if (_all.Count == 0) return;
-        _pass.Clear();
-        _pass.AddRange(_all);
-        var c = _host.Clock;
-        foreach (var p in _pass) p.Advance(c.DeltaTime, c.UnscaledDeltaTime);
-    }
 }

@@ -260,15 +260,7 @@ public sealed class Painter
         var soft = MathF.Max(0f, soften + Softness);
         var grow = (soft + 1.5f) / _pixelScale;
         var b = new Rect(bounds.X - grow, bounds.Y - grow, bounds.Width + grow * 2f, bounds.Height + grow * 2f);
-        // The transformed bounds in pixels.
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var i = 0; i < 4; i++)
-        {
-            var corner = Vector2.Transform(new Vector2((i & 1) == 0 ? b.X : b.XMax, (i >> 1) == 0 ? b.Y : b.YMax), _transform);
-            min = Vector2.Min(min, corner);
-            max = Vector2.Max(max, corner);
-        }
+        var (min, max) = PixelBounds(b);
         var x0 = Math.Max(0, (int)MathF.Floor(min.X));
         var y0 = Math.Max(0, (int)MathF.Floor(min.Y));
         var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(max.X));
@@ -524,16 +516,23 @@ public sealed class Painter
         });
     }
 
-    private void FillShapeSampled(Rect bounds, Func<Vector2, Color> sample)
+    // A rectangle in shape units, transformed: the pixel box around it.
+    private (Vector2 Min, Vector2 Max) PixelBounds(Rect r)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < 4; i++)
         {
-            var corner = Vector2.Transform(new Vector2((i & 1) == 0 ? bounds.X : bounds.XMax, (i >> 1) == 0 ? bounds.Y : bounds.YMax), _transform);
+            var corner = Vector2.Transform(new Vector2((i & 1) == 0 ? r.X : r.XMax, (i >> 1) == 0 ? r.Y : r.YMax), _transform);
             min = Vector2.Min(min, corner);
             max = Vector2.Max(max, corner);
         }
+        return (min, max);
+    }
+
+    private void FillShapeSampled(Rect bounds, Func<Vector2, Color> sample)
+    {
+        var (min, max) = PixelBounds(bounds);
         var x0 = Math.Max(0, (int)MathF.Floor(min.X));
         var y0 = Math.Max(0, (int)MathF.Floor(min.Y));
         var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(max.X) - 1);

@@ -31,6 +31,17 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
 
+internal static class Listeners
+{
+    /// <summary>The list without the first occurrence of <paramref name="listener"/> (the same list when absent).</summary>
+    public static TDelegate[] Without<TDelegate>(TDelegate[] listeners, TDelegate listener) where TDelegate : Delegate
+    {
+        var i = Array.IndexOf(listeners, listener);
+        if (i < 0) return listeners;
+        return [.. listeners.AsSpan(0, i), .. listeners.AsSpan(i + 1)];
+    }
+}
+
 /// <summary>A list of listeners called in the order they were added. Invoking allocates nothing.</summary>
 public sealed class UiEvent
 {
@@ -40,14 +51,7 @@ public sealed class UiEvent
 
     public void AddListener(Action listener) => _listeners = [.. _listeners, listener];
 
-    public void RemoveListener(Action listener)
-    {
-        var i = Array.IndexOf(_listeners, listener);
-        if (i < 0) return;
-        var list = _listeners.ToList();
-        list.RemoveAt(i);
-        _listeners = list.ToArray();
-    }
+    public void RemoveListener(Action listener) => _listeners = Listeners.Without(_listeners, listener);
 
     public void RemoveAllListeners() => _listeners = [];
 
@@ -67,14 +71,7 @@ public sealed class UiEvent<T>
 
     public void AddListener(Action<T> listener) => _listeners = [.. _listeners, listener];
 
-    public void RemoveListener(Action<T> listener)
-    {
-        var i = Array.IndexOf(_listeners, listener);
-        if (i < 0) return;
-        var list = _listeners.ToList();
-        list.RemoveAt(i);
-        _listeners = list.ToArray();
-    }
+    public void RemoveListener(Action<T> listener) => _listeners = Listeners.Without(_listeners, listener);
 
     public void RemoveAllListeners() => _listeners = [];
 

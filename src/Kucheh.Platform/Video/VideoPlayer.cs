@@ -11,7 +11,7 @@ namespace Kucheh.Platform.Video;
 /// <see cref="LoopPointReached"/> once when its clock passes the clip's length. Runs on game time unless
 /// <see cref="UseUnscaledTime"/>, in the frame's animate stage.
 /// </summary>
-public sealed class VideoPlayer : Component
+public sealed class VideoPlayer : Component, IStepped
 {
     private VideoClip? _clip;
     private int _prepareFrames;
@@ -155,6 +155,8 @@ public sealed class VideoPlayer : Component
         VideoSystem.For(Host).Add(this);
     }
 
+    void IStepped.Step(float gameSeconds, float realSeconds) => Advance(realSeconds, gameSeconds);
+
     internal void Advance(float realDelta, float gameDelta)
     {
         if (!IsActiveAndEnabled) return;
@@ -230,31 +232,13 @@ public sealed class VideoPlayer : Component
 /// <summary>Advances the host's video players in the animate stage.</summary>
 public sealed class VideoSystem
 {
-    private readonly GameHost _host;
-    private readonly List<VideoPlayer> _players = new();
-    private readonly List<VideoPlayer> _pass = new();
+    private readonly StageList<VideoPlayer> _players;
 
-    private VideoSystem(GameHost host)
-    {
-        _host = host;
-        host.AddStageHandler(FrameStage.Animate, Step);
-    }
+    private VideoSystem(GameHost host) => _players = new StageList<VideoPlayer>(host, FrameStage.Animate);
 
     public static VideoSystem For(GameHost host) => host.GetSystem(static h => new VideoSystem(h));
 
-    internal void Add(VideoPlayer p)
-    {
-        if (!_players.Contains(p)) _players.Add(p);
-    }
+    internal void Add(VideoPlayer p) => _players.Add(p);
 
     internal void Remove(VideoPlayer p) => _players.Remove(p);
-
-    private void Step()
-    {
-        if (_players.Count == 0) return;
-        _pass.Clear();
-        _pass.AddRange(_players);
-        var c = _host.Clock;
-        foreach (var p in _pass) p.Advance(c.UnscaledDeltaTime, c.DeltaTime);
-    }
 }
