@@ -67,6 +67,7 @@ public static class DesktopApp
             session.InstallGame();
 
             var screenshotDue = options.ScreenshotPath is not null;
+            var meter = new AllocationMeter();
             while (!RL.WindowShouldClose() && !host.QuitRequested)
             {
                 var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
@@ -90,9 +91,11 @@ public static class DesktopApp
                 }
                 backend.Present(Platform.Graphics.Color.Black);
 
+                meter.AfterFrame(host.Clock.FrameCount);
                 if (options.Frames is { } f && host.Clock.FrameCount >= f) break;
                 if (options.Seconds is { } s && host.Clock.RealTimeSinceStart >= s) break;
             }
+            meter.Report(log);
         }
         finally
         {

@@ -33,11 +33,14 @@ public static class HeadlessApp
         var frameLimit = FrameLimit(options);
         var host = session.Host;
         long frames = 0;
+        var meter = new AllocationMeter();
         while (!host.QuitRequested && frames < frameLimit)
         {
             host.Tick(Step);
             frames++;
+            meter.AfterFrame(frames);
         }
+        meter.Report(session.Log);
         session.Log.Info($"headless run ended after {frames} frames ({(frames * (double)Step).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s)");
         return host.ExitCode;
     }
