@@ -23,6 +23,17 @@ public static class WorldLinks
         IsIran = null;
     }
 
+    /// <summary>
+    /// The region flag: the hook when the region service gave one, else the same test it makes, Iran's offset
+    /// "+03:30" in the device's time zone description.
+    /// </summary>
+    public static bool InIran()
+    {
+        if (IsIran is { } hook) return hook();
+        var zone = GameHost.CurrentOrNull?.Device.TimeZoneSerialized ?? "";
+        return zone.Contains("+03:30", StringComparison.Ordinal);
+    }
+
     public static bool RewardAdAvailable() => IsRewardAdAvailable?.Invoke() ?? OptionalServices.Ads?.IsAdAvailable ?? false;
 
     /// <summary>A rewarded advertisement through the hook, else the game's ad manager; only a watched (or installed) one counts.</summary>

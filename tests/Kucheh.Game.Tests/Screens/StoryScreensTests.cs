@@ -180,4 +180,16 @@ public sealed class StoryScreensTests
         page.Ask("X", "X", 12500, _ => { });
         Assert.Equal(MultiLanguage.Instance.GetCoinText("12,500"), page._textPrice.Text);
     }
+
+    [Theory]
+    [InlineData("Iran Standard Time;210;(UTC+03:30) Tehran;Iran Standard Time;Iran Daylight Time;;", false)]
+    [InlineData("Europe/Istanbul;180;(UTC+03:00) Istanbul;;;;", true)]
+    public void Without_a_region_service_the_time_zone_decides_the_offer(string zone, bool offered)
+    {
+        using var t = new TestHost();
+        t.Device.TimeZoneSerialized = zone;
+        UserData.SetInt("SavedCurrentLanguage", English);
+        var page = new SceneObject("Shop").AddComponent<Story_ShopPage>();
+        Assert.Equal(offered, page.CanHaveOffer);
+    }
 }

@@ -245,7 +245,7 @@ public sealed class Story_ShopPage : Behaviour
     public bool IsOpen => Page.ActiveSelf;
 
     /// <summary>The discount is offered outside Iran's time zone, in languages that have it.</summary>
-    public bool CanHaveOffer => !(WorldLinks.IsIran?.Invoke() ?? false) && WorldLinks.DiscountByAds;
+    public bool CanHaveOffer => !WorldLinks.InIran() && WorldLinks.DiscountByAds;
 
     public bool isOfferBuyyed(string id) => CanHaveOffer && StoryLinks.GetBool(id + "offerAdDone", false);
 
