@@ -82,6 +82,8 @@ public sealed class TriggerSystem
     private readonly Dictionary<long, (BoxTrigger A, BoxTrigger B)> _pairs = new();
     private readonly List<long> _ended = new();
     private readonly List<Behaviour> _receivers = new();
+    private BoxTrigger[] _pass = new BoxTrigger[64];
+    private bool[] _hasBody = new bool[64];
     private int _nextId = 1;
 
     internal TriggerSystem(GameHost host)
@@ -111,15 +113,29 @@ public sealed class TriggerSystem
     internal void Step()
     {
         _now.Clear();
-        for (var i = 0; i < _triggers.Count; i++)
+        // Over a copy, as an enter handler may switch triggers on or off. Bodies are looked up once a frame,
+        // not once a pair: a street has many triggers and few bodies.
+        var n = _triggers.Count;
+        if (_pass.Length < n)
         {
-            var a = _triggers[i];
-            var aBody = a.Object.GetComponent<Body2D>() is not null;
-            for (var j = i + 1; j < _triggers.Count; j++)
+            _pass = new BoxTrigger[Math.Max(n, _pass.Length * 2)];
+            _hasBody = new bool[_pass.Length];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            _pass[i] = _triggers[i];
+            _hasBody[i] = _pass[i].Object.GetComponent<Body2D>() is not null;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var a = _pass[i];
+            var aBody = _hasBody[i];
+            if (!a.IsActiveAndEnabled) continue;
+            for (var j = i + 1; j < n; j++)
             {
-                var b = _triggers[j];
-                if (a.Object == b.Object) continue;
-                if (!aBody && b.Object.GetComponent<Body2D>() is null) continue;
+                if (!aBody && !_hasBody[j]) continue;
+                var b = _pass[j];
+                if (a.Object == b.Object || !b.IsActiveAndEnabled) continue;
                 if (!a.Overlaps(b)) continue;
                 var key = PairKey(a, b);
                 _now.Add(key);
@@ -131,6 +147,7 @@ public sealed class TriggerSystem
             }
         }
         // Pairs that stopped touching, or whose side went away, get their exit.
+        Array.Clear(_pass, 0, n);
         foreach (var key in _touching) if (!_now.Contains(key)) _ended.Add(key);
         foreach (var key in _ended)
         {

@@ -173,6 +173,46 @@ public sealed class LifecycleTests
         Assert.Equal(["Enter:Player", "Exit:Player"], probe.Calls.Where(c => c.Contains(':')));
     }
 
+    private sealed class OneShotPoint : Behaviour
+    {
+        public readonly List<(string Call, int Frame)> Calls = new();
+        public bool SwitchOffOnEnter;
+
+        protected internal override void OnTriggerEnter(BoxTrigger other)
+        {
+            Calls.Add(("Enter", Host.Clock.FrameCount));
+            if (SwitchOffOnEnter) Object.SetActive(false);
+        }
+
+        protected internal override void OnTriggerExit(BoxTrigger other) => Calls.Add(("Exit", Host.Clock.FrameCount));
+    }
+
+    [Fact]
+    public void A_point_switching_itself_off_on_enter_neither_delays_nor_hides_the_others()
+    {
+        using var t = new TestHost();
+        var hero = new SceneObject("hero") { Tag = "Player" };
+        hero.AddComponent<BoxTrigger>();
+        hero.AddComponent<Body2D>();
+        var points = new OneShotPoint[4];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var o = new SceneObject("point" + i);
+            o.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+            o.AddComponent<BoxTrigger>();
+            points[i] = o.AddComponent<OneShotPoint>();
+            points[i].SwitchOffOnEnter = i % 2 == 0;
+        }
+        t.Frames(2);
+        hero.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        t.Frames(1);
+        var frame = t.Host.Clock.FrameCount;
+        Assert.All(points, p => Assert.Equal([("Enter", frame)], p.Calls));
+        t.Frames(1);
+        Assert.Equal([("Enter", frame), ("Exit", frame + 1)], points[0].Calls);
+        Assert.Equal([("Enter", frame)], points[1].Calls);
+    }
+
     [Fact]
     public void World_transform_follows_parent_rotation_scale_and_mirroring()
     {
