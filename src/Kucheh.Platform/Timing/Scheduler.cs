@@ -3,10 +3,12 @@ using Kucheh.Platform.Core;
 
 namespace Kucheh.Platform.Timing;
 
-/// <summary>A running routine; stop it through its behaviour.</summary>
-public sealed class Routine
+/// <summary>A running routine; stop it through its behaviour. Another routine may yield it to wait for its end.</summary>
+public sealed class Routine : IPendingOperation
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The routine running now; the ones it was started from wait below it (made only when a routine nests).
+    internal IEnumerator Top = null!;
+    internal Stack<IEnumerator>? Outer;
     internal Behaviour? Owner;
     internal Wait? Waiting;
     internal IPendingOperation? WaitingOn;
@@ -14,6 +16,9 @@ public sealed class Routine
     internal bool WaitsEndOfFrame;
 
     public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>True once the routine ended or was stopped.</summary>
+    public bool IsDone => !IsRunning;
 }
 
 /// <summary>Delayed calls and routines, each owned by a behaviour (or by nobody for engine work).</summary>
@@ -142,8 +147,7 @@ public sealed class Scheduler
 
     internal Routine StartRoutine(Behaviour? owner, IEnumerator body)
     {
-        var r = new Routine { Owner = owner };
-        r.Stack.Push(body);
+        var r = new Routine { Owner = owner, Top = body };
         _routines.Add(r);
         Advance(r);
         return r;
@@ -204,7 +208,7 @@ public sealed class Scheduler
     {
         while (r.IsRunning)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -216,8 +220,8 @@ public sealed class Scheduler
             }
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                if (r.Outer is not { Count: > 0 } outer) { r.IsRunning = false; return; }
+                r.Top = outer.Pop();
                 continue; // the outer routine goes on in the same frame
             }
             r.Waiting = null;
@@ -228,7 +232,8 @@ public sealed class Scheduler
                 case null:
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    r.Top = nested;
                     continue;
                 case Wait w:
                     r.Waiting = w;

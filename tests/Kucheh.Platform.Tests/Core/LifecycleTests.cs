@@ -104,12 +104,15 @@ public sealed class LifecycleTests
         var flag = false;
         var request = new Kucheh.Platform.Services.WebRequest("x");
         IEnumerator Inner() { log.Add("inner"); yield return null; log.Add("inner done"); }
+        IEnumerator Side() { yield return null; yield return null; log.Add("side done"); }
         IEnumerator Body()
         {
             log.Add("start");
             yield return Wait.Until(() => flag);
             log.Add("flag");
             yield return Inner();
+            // A routine started on its own and waited for by its handle.
+            yield return probe.Run(Side());
             log.Add("after inner");
             yield return request;
             log.Add("reply");
@@ -122,11 +125,11 @@ public sealed class LifecycleTests
         flag = true;
         t.Frames(1);
         Assert.Equal(["start", "flag", "inner"], log);
-        t.Frames(2);
+        t.Frames(4);
         Assert.Equal("after inner", log[^1]);
         request.Complete(new Kucheh.Platform.Services.WebResponse { Ok = true });
         t.Frames(1);
-        Assert.Equal(["start", "flag", "inner", "inner done", "after inner", "reply", "eof"], log);
+        Assert.Equal(["start", "flag", "inner", "inner done", "side done", "after inner", "reply", "eof"], log);
     }
 
     [Fact]
