@@ -214,3 +214,17 @@ public sealed class PagesTests
         Assert.NotNull(f.C.currentCustomer);
     }
 }
+
+[Collection("Game")]
+public sealed class ShelfLabelTests
+{
+    [Theory]
+    [InlineData(1, "Pirinç")]
+    [InlineData(2, "Rice")]
+    public void Labelled_goods_read_in_the_chosen_language_even_before_their_upgrade(int language, string rice)
+    {
+        using var f = new MarketFixture(before: t => t.Store.SetInt("-SavedCurrentLanguage", language));
+        var label = f.Item("rice").Object.FindChild("Label")!.GetComponent<Kucheh.Platform.Graphics.TextRenderer>()!;
+        Assert.Equal(rice, label.Text);
+    }
+}

@@ -149,10 +149,13 @@ internal static class MarketArt
         t.FontSize = 0.13f;
         t.Color = new Color(0.2f, 0.15f, 0.1f);
         t.SortingOrder = ItemOrder + 1;
-        var lang = MarketLinks.Language;
-        t.Text = item.ShelfSprite.EndsWith(":en", StringComparison.Ordinal) ? d.English
-            : item.ShelfSprite.EndsWith(":tr", StringComparison.Ordinal) ? d.Turkish
-            : lang == 0 ? MarketLinks.Persian(d.FarsiName) : d.FarsiName.Length > 0 ? MarketLinks.Persian(d.FarsiName) : d.English;
+        // Chosen by the language itself: goods still waiting for their upgrade have not picked their shelf picture yet.
+        t.Text = MarketLinks.Language switch
+        {
+            1 => d.Turkish,
+            2 => d.English,
+            _ => MarketLinks.Persian(d.FarsiName),
+        };
     }
 
     private static void DressUpgrades(MarketSceneParts p)
