@@ -211,8 +211,8 @@ internal static class MarketOverlay
 
         // The walk buttons, bottom left: held down, the seller walks.
         var seller = m.Seller;
-        WalkButton(p.WalkLeft, new Vector2(110f, 95f), "<", seller.OnClickLeft_Down, seller.OnClickLeft_Up);
-        WalkButton(p.WalkRight, new Vector2(290f, 95f), ">", seller.OnClickRight_Down, seller.OnClickRight_Up);
+        WalkButton(p.WalkLeft, new Vector2(110f, 95f), true, seller.OnClickLeft_Down, seller.OnClickLeft_Up);
+        WalkButton(p.WalkRight, new Vector2(290f, 95f), false, seller.OnClickRight_Down, seller.OnClickRight_Up);
 
         var control = m.BagControl.Object;
         Rect(control, Bottom, new Vector2(250f, 95f), new Vector2(300f, 110f));
@@ -222,14 +222,17 @@ internal static class MarketOverlay
         cv.Give = give;
     }
 
-    private static void WalkButton(SceneObject o, Vector2 pos, string label, Action down, Action up)
+    private static void WalkButton(SceneObject o, Vector2 pos, bool left, Action down, Action up)
     {
         Rect(o, BottomLeft, pos, new Vector2(150f, 130f));
         Panel(o, new Color(0.23f, 0.16f, 0.1f, 0.75f));
         var events = o.AddComponent<PointerEvents>();
         events.OnDown.AddListener(_ => down());
         events.OnUp.AddListener(_ => up());
-        Say(o, "Arrow", Center, Vector2.Zero, new Vector2(150f, 130f), label, 72f, Cream);
+        var arrow = Node(o, "Arrow", Center, Vector2.Zero, new Vector2(64f, 64f)).AddComponent<Image>();
+        arrow.Sprite = MarketPaint.WalkArrow(left);
+        arrow.Color = Cream;
+        arrow.RaycastTarget = false;
     }
 
     private static void BuildPause(SceneObject canvasObj, MarketSceneParts p)

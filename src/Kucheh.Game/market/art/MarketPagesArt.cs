@@ -60,10 +60,10 @@ internal static class MarketStartPageArt
         Rect(items.selectPage, C, Vector2.Zero, new Vector2(1100f, 420f));
         var itemName = Say(items.selectPage, "Name", C, new Vector2(0f, 120f), new Vector2(900f, 90f), "", 64f, Ink);
         var itemPrice = Say(items.selectPage, "Price", C, new Vector2(0f, 30f), new Vector2(900f, 70f), "", 48f, Ink);
-        Button(items.selectPage, "Buy", C, new Vector2(0f, -80f), new Vector2(360f, 100f), MarketLinks.Text("Buy"), Green, items.OnUpgradeClick);
+        Button(items.selectPage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), MarketLinks.Text("Buy"), Green, items.OnUpgradeClick);
         Rect(items.dontHaveAnyUpgrade, C, new Vector2(0f, 60f), new Vector2(1000f, 160f));
         Say(items.dontHaveAnyUpgrade, "Text", C, Vector2.Zero, new Vector2(1000f, 160f), MarketLinks.Text("NothingLeft"), 52f, Ink);
-        Button(items.Object, "Back", C, new Vector2(0f, -170f), new Vector2(300f, 80f), MarketLinks.Text("Back"), Orange, items.OnBack);
+        Button(items.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), MarketLinks.Text("Back"), Orange, items.OnBack);
         var iv = items.Object.AddComponent<UpgradeItemsView>();
         iv.Page = items;
         iv.NameLabel = itemName;
@@ -80,7 +80,7 @@ internal static class MarketStartPageArt
         Button(shop.activePage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), MarketLinks.Text("Buy"), Green, shop.OnBuyClick);
         Rect(shop.deactivePage, C, Vector2.Zero, new Vector2(1000f, 200f));
         Say(shop.deactivePage, "Text", C, Vector2.Zero, new Vector2(1000f, 120f), MarketLinks.Text("FullyUpgraded"), 56f, Green);
-        Button(shop.Object, "Back", C, new Vector2(0f, -170f), new Vector2(300f, 80f), MarketLinks.Text("Back"), Orange, shop.OnBack);
+        Button(shop.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), MarketLinks.Text("Back"), Orange, shop.OnBack);
         var sv = shop.Object.AddComponent<UpgradeMarketView>();
         sv.Page = shop;
         sv.NameLabel = partName;

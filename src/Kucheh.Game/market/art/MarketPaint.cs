@@ -309,6 +309,13 @@ internal static class MarketPaint
         p.FillPolygon([new(30, 70), new(4, 36), new(20, 36), new(20, 0), new(40, 0), new(40, 36), new(56, 36)], Hex("#ff8a3d"));
     }, "arrow"));
 
+    /// <summary>The walk buttons' triangle, pointing left or right.</summary>
+    public static Sprite WalkArrow(bool left) => Get(left ? "walkleft" : "walkright", () => Make(64, 64, Middle, p =>
+    {
+        if (left) p.FillTriangle(new Vector2(10, 32), new Vector2(52, 8), new Vector2(52, 56), Color.White);
+        else p.FillTriangle(new Vector2(54, 32), new Vector2(12, 8), new Vector2(12, 56), Color.White);
+    }, left ? "walkleft" : "walkright"));
+
     public static Sprite Ring() => Get("ring", () => Make(128, 128, Middle, p => p.StrokeCircle(64, 64, 56, 14, Color.White), "ring"));
 
     public static Sprite Disc() => Get("disc", () => Make(128, 128, Middle, p => p.FillCircle(64, 64, 62, Color.White), "disc"));
