@@ -1,3 +1,4 @@
+using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Timing;
 
 namespace Kucheh.Platform.Services;
@@ -22,6 +23,28 @@ public sealed class WebResponse
     public bool TimedOut { get; init; }
 
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+
+    private Texture? _picture;
+    private string? _pictureError;
+
+    /// <summary>
+    /// The body as a picture (a PNG file), decoded once on first use; null when the request failed or the body is
+    /// not a readable picture (<see cref="PictureError"/> then says why).
+    /// </summary>
+    public Texture? Picture
+    {
+        get
+        {
+            if (_picture is not null || _pictureError is not null) return _picture;
+            if (!Ok) { _pictureError = Error.Length > 0 ? Error : "the request failed"; return null; }
+            try { _picture = Texture.FromPng(Bytes); }
+            catch (FormatException e) { _pictureError = e.Message; }
+            return _picture;
+        }
+    }
+
+    /// <summary>Why <see cref="Picture"/> is null; empty when it is not.</summary>
+    public string PictureError => Picture is null ? _pictureError ?? "" : "";
 }
 
 /// <summary>A request in flight. Routines can wait on it; <see cref="Response"/> is set when done.</summary>

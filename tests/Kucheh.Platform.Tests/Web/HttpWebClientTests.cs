@@ -150,6 +150,34 @@ public sealed class HttpWebClientTests
     }
 
     [Fact]
+    public void A_picture_reply_decodes_to_a_texture_and_anything_else_says_why_not()
+    {
+        var painter = new Kucheh.Platform.Graphics.Painter(3, 2);
+        painter.FillRect(0, 0, 3, 2, Kucheh.Platform.Graphics.Color.Red);
+        var png = painter.ToTexture("poster").EncodeToPng();
+        using var f = new Fixture(r => r.Path switch
+        {
+            "/poster.png" => new LoopbackServer.Reply(200, png),
+            "/gone.png" => Text("not here", 404),
+            _ => Text("<html>not a picture</html>"),
+        });
+        var poster = f.Client.Get(f.Server.Url("/poster.png"), 5f);
+        var page = f.Client.Get(f.Server.Url("/page"), 5f);
+        var gone = f.Client.Get(f.Server.Url("/gone.png"), 5f);
+        Assert.True(f.TickUntil(() => poster.IsDone && page.IsDone && gone.IsDone));
+
+        var picture = poster.Response!.Picture!;
+        Assert.Equal((3, 2), (picture.Width, picture.Height));
+        Assert.Equal(Kucheh.Platform.Graphics.Color.Red.ToRgba32(), picture.GetPixel(2, 1).ToRgba32());
+        Assert.Same(picture, poster.Response.Picture);
+        Assert.Equal("", poster.Response.PictureError);
+        Assert.Null(page.Response!.Picture);
+        Assert.Contains("PNG", page.Response.PictureError);
+        Assert.Null(gone.Response!.Picture);
+        Assert.Contains("404", gone.Response.PictureError);
+    }
+
+    [Fact]
     public void Failures_are_replies_with_the_reason_never_exceptions()
     {
         using var f = new Fixture(r => r.Path == "/hang" ? new LoopbackServer.Reply(0, [], Hang: true) : Text("nope", 404));
