@@ -141,14 +141,29 @@ public sealed class SceneManager
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in AllRoots()) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every component of type T in the loaded scenes to <paramref name="into"/> (reuse it to search without garbage).</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        // Searching runs no game code, so the lists can be walked as they are.
+        for (var s = -1; s < _loaded.Count; s++)
+        {
+            var roots = s < 0 ? Persistent.Roots : _loaded[s].Roots;
+            for (var i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(into, includeInactive);
+        }
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var r in AllRoots())
-            if (r.GetComponentInChildren<T>(includeInactive) is { } c) return c;
+        for (var s = -1; s < _loaded.Count; s++)
+        {
+            var roots = s < 0 ? Persistent.Roots : _loaded[s].Roots;
+            for (var i = 0; i < roots.Count; i++)
+                if (roots[i].GetComponentInChildren<T>(includeInactive) is { } c) return c;
+        }
         return null;
     }
 

@@ -117,6 +117,10 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Adds the components of type T on this object and its descendants to <paramref name="into"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+        => CollectInChildren(into, includeInactive);
+
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return;

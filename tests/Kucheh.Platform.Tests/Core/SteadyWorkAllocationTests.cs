@@ -5,13 +5,14 @@ using Kucheh.Testing;
 
 namespace Kucheh.Platform.Tests.Core;
 
-/// <summary>The everyday work of game behaviours (switching panels, delayed calls, timed waits) once warm costs no garbage.</summary>
+/// <summary>The everyday work of game behaviours (switching panels, searching, delayed calls, timed waits) once warm costs no garbage.</summary>
 public sealed class SteadyWorkAllocationTests
 {
     private sealed class Flicker : Behaviour
     {
         public SceneObject? Panel;
-        public int Calls, Waits;
+        public int Calls, Waits, Found;
+        private readonly List<Child> _found = new();
         private Action _done = null!;
 
         protected override void Awake() => _done = () => Calls++;
@@ -25,6 +26,9 @@ public sealed class SteadyWorkAllocationTests
         protected override void Update()
         {
             Panel!.SetActive(!Panel.ActiveSelf);
+            _found.Clear();
+            Host.Scenes.FindAll(_found, includeInactive: true);
+            if (Host.Scenes.FindFirst<Child>(includeInactive: true) is not null) Found = _found.Count;
             Invoke(_done, 0.05f);
             if (Host.Clock.FrameCount % 3 == 0) Invoke(_done, 0.02f, realTime: true);
         }
@@ -63,7 +67,7 @@ public sealed class SteadyWorkAllocationTests
     }
 
     [Fact]
-    public void Switching_objects_delayed_calls_and_waits_allocate_nothing_once_warm()
+    public void Switching_objects_searching_delayed_calls_and_waits_allocate_nothing_once_warm()
     {
         using var t = new TestHost();
         var panel = new SceneObject("panel");
@@ -82,5 +86,6 @@ public sealed class SteadyWorkAllocationTests
         Assert.True(f.Calls - calls > 100, "the delayed calls ran");
         Assert.True(f.Waits - waits >= 7, "the routine went round its waits");
         Assert.Equal(60, child.Enables - enables);
+        Assert.Equal(3, f.Found);
     }
 }
