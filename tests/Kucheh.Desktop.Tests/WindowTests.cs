@@ -68,6 +68,20 @@ public class WindowTests
     }
 
     [Fact]
+    public void AMouseClickPressesTheButton()
+    {
+        NeedDisplay();
+        using var dir = new TempDir();
+        using var run = BuiltProgram.Start("--demo", "--data-dir", dir.Path, "--verbose", "--seconds", "30");
+        Assert.True(run.WaitForOutput("demo: ready", TimeSpan.FromSeconds(30)), "the demo did not start:\n" + run.StdErr);
+        var button = DemoLayout.ButtonCentre(W, H);
+        XTest.Click((int)button.X, (int)button.Y);
+        Assert.True(run.WaitForOutput("demo: the page is black", TimeSpan.FromSeconds(10)), "the click did nothing:\n" + run.StdErr);
+        XTest.Press(W / 2, H / 2, XTest.ControlL, XTest.Q);
+        Assert.Equal(0, run.WaitForExit(Timeout));
+    }
+
+    [Fact]
     public void F11GoesFullScreenAndBack()
     {
         NeedDisplay();

@@ -17,12 +17,40 @@ internal static partial class XTest
     [LibraryImport(X11)] private static partial byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [LibraryImport(Xtst)] private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
     [LibraryImport(Xtst)] private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [LibraryImport(Xtst)] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+
+    /// <summary>Moves the mouse to (x, y) of the screen and clicks the left button, as a hand would.</summary>
+    public static void Click(int x, int y)
+    {
+        var display = Open();
+        try
+        {
+            XTestFakeMotionEvent(display, -1, x, y, 0);
+            XSync(display, 0);
+            Thread.Sleep(100);
+            XTestFakeButtonEvent(display, 1, 1, 0);
+            XSync(display, 0);
+            Thread.Sleep(100);
+            XTestFakeButtonEvent(display, 1, 0, 0);
+            XSync(display, 0);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private static IntPtr Open()
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("cannot open the X display; run the tests under xvfb-run (see README)");
+        return display;
+    }
 
     /// <summary>Moves the pointer to (x, y) of the screen, then presses and releases the keys (held together, in order).</summary>
     public static void Press(int x, int y, params ulong[] keysyms)
     {
-        var display = XOpenDisplay(IntPtr.Zero);
-        if (display == IntPtr.Zero) throw new InvalidOperationException("cannot open the X display; run the tests under xvfb-run (see README)");
+        var display = Open();
         try
         {
             XTestFakeMotionEvent(display, -1, x, y, 0);
