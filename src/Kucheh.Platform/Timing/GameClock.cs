@@ -8,12 +8,18 @@ public sealed class GameClock
     /// <summary>Longest frame the game is given; a stalled window must not make the world jump.</summary>
     public const float MaxFrameSeconds = 0.25f;
 
+    // Summed in double: a float sum of 1/60 s steps runs ahead by minutes over a long session.
+    private double _time;
+    private double _unscaledTime;
+
     /// <summary>Scaled seconds since start.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)_time;
+    /// <summary>Scaled seconds since start, as a double for long sessions.</summary>
+    public double TimeAsDouble => _time;
     /// <summary>Scaled seconds of this frame.</summary>
     public float DeltaTime { get; private set; }
     /// <summary>Real seconds since start.</summary>
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)_unscaledTime;
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Real seconds since start, as a double for long sessions.</summary>
     public double RealTimeSinceStart { get; private set; }
@@ -32,9 +38,9 @@ public sealed class GameClock
         realSeconds = MathF.Min(realSeconds, MaxFrameSeconds);
         FrameCount++;
         UnscaledDeltaTime = realSeconds;
-        UnscaledTime += realSeconds;
+        _unscaledTime += realSeconds;
         RealTimeSinceStart += realSeconds;
         DeltaTime = realSeconds * _timeScale;
-        Time += DeltaTime;
+        _time += DeltaTime;
     }
 }

@@ -54,7 +54,7 @@ public sealed class Scheduler
 
     internal void Add(Behaviour? owner, Action action, float seconds, float rate, bool realTime)
     {
-        var now = realTime ? _host.Clock.RealTimeSinceStart : _host.Clock.Time;
+        var now = realTime ? _host.Clock.RealTimeSinceStart : _host.Clock.TimeAsDouble;
         var d = _pool.Count > 0 ? _pool.Pop() : new Delayed();
         d.Owner = owner;
         d.Action = action;
@@ -108,7 +108,7 @@ public sealed class Scheduler
     {
         if (_delayed.Count > 0)
         {
-            var gameNow = (double)_host.Clock.Time;
+            var gameNow = _host.Clock.TimeAsDouble;
             var realNow = _host.Clock.RealTimeSinceStart;
             foreach (var d in _delayed)
                 if (!d.Cancelled && d.DueAt <= (d.RealTime ? realNow : gameNow)) _dueBuffer.Add(d);
@@ -194,7 +194,7 @@ public sealed class Scheduler
         if (w is null) return true;
         return w.WaitKind switch
         {
-            Wait.Kind.Seconds => _host.Clock.Time >= r.ResumeAt,
+            Wait.Kind.Seconds => _host.Clock.TimeAsDouble >= r.ResumeAt,
             Wait.Kind.RealSeconds => _host.Clock.RealTimeSinceStart >= r.ResumeAt,
             Wait.Kind.EndOfFrame => true,
             Wait.Kind.Until => w.Condition!(),
@@ -237,7 +237,7 @@ public sealed class Scheduler
                     continue;
                 case Wait w:
                     r.Waiting = w;
-                    if (w.WaitKind == Wait.Kind.Seconds) r.ResumeAt = _host.Clock.Time + w.Duration;
+                    if (w.WaitKind == Wait.Kind.Seconds) r.ResumeAt = _host.Clock.TimeAsDouble + w.Duration;
                     else if (w.WaitKind == Wait.Kind.RealSeconds) r.ResumeAt = _host.Clock.RealTimeSinceStart + w.Duration;
                     else if (w.WaitKind == Wait.Kind.EndOfFrame) r.WaitsEndOfFrame = true;
                     else if (IsReady(r)) continue; // a condition already met does not cost a frame

@@ -78,6 +78,17 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void The_clocks_keep_step_through_a_long_session()
+    {
+        var clock = new Kucheh.Platform.Timing.GameClock();
+        const int frames = 10 * 3600 * 60; // ten hours at 60 frames a second
+        for (var i = 0; i < frames; i++) clock.Advance(1f / 60f);
+        Assert.Equal(36000f, clock.Time, 0.5f);
+        Assert.Equal(36000f, clock.UnscaledTime, 0.5f);
+        Assert.Equal(36000.0, clock.RealTimeSinceStart, 0.5);
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_game_time_but_not_real_time()
     {
         using var t = new TestHost();
