@@ -68,7 +68,7 @@ public class WindowTests
     }
 
     [Fact]
-    public void AMouseClickPressesTheButton()
+    public void AMouseClickPressesTheButtonAndTypedLettersArrive()
     {
         NeedDisplay();
         using var dir = new TempDir();
@@ -77,6 +77,8 @@ public class WindowTests
         var button = DemoLayout.ButtonCentre(W, H);
         XTest.Click((int)button.X, (int)button.Y);
         Assert.True(run.WaitForOutput("demo: the page is black", TimeSpan.FromSeconds(10)), "the click did nothing:\n" + run.StdErr);
+        XTest.Press(W / 2, H / 2, XTest.K);
+        Assert.True(run.WaitForOutput("demo: typed 'k'", TimeSpan.FromSeconds(10)), "the typed letter never arrived:\n" + run.StdErr);
         XTest.Press(W / 2, H / 2, XTest.ControlL, XTest.Q);
         Assert.Equal(0, run.WaitForExit(Timeout));
     }

@@ -8,7 +8,7 @@ internal static partial class XTest
     private const string X11 = "libX11.so.6";
     private const string Xtst = "libXtst.so.6";
 
-    public const ulong Escape = 0xFF1B, ControlL = 0xFFE3, Q = 0x0071, Right = 0xFF53, F11 = 0xFFC8;
+    public const ulong Escape = 0xFF1B, ControlL = 0xFFE3, Q = 0x0071, Right = 0xFF53, F11 = 0xFFC8, K = 0x006B;
 
     [LibraryImport(X11)] private static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);

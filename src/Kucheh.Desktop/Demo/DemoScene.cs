@@ -333,13 +333,15 @@ public sealed class DemoFader : Behaviour
     }
 }
 
-/// <summary>Says when the demo is up and when Esc arrives, so a run can be followed from the log.</summary>
+/// <summary>Says when the demo is up, when Esc arrives and what is typed, so a run can be followed from the log.</summary>
 public sealed class DemoDirector : Behaviour
 {
     protected override void Start() => Host.Log.Info("demo: ready");
 
     protected override void Update()
     {
-        if (Host.Input.WasPressed(Key.Escape)) Host.Log.Info("demo: Escape pressed (the game's back key)");
+        var input = Host.Input;
+        if (input.WasPressed(Key.Escape)) Host.Log.Info("demo: Escape pressed (the game's back key)");
+        if (!input.TypedText.IsEmpty) Host.Log.Info($"demo: typed '{input.TypedText}'");
     }
 }
