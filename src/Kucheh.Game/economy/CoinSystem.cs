@@ -178,46 +178,39 @@ public sealed partial class CoinSystem : Behaviour
         AN_AG?.Active(now - old, GemBoardEndTransform, () => AN_AG = null);
     }
 
-    public void UseCoin(int value, bool showStoreNotEnough, Action<bool>? onResult)
-    {
-        var old = Coin;
-        if ((long)old - value < 0)
-        {
-            onResult?.Invoke(false);
-            if (showStoreNotEnough) EconomyLinks.OpenShop?.Invoke(EconomyLinks.ShopTabCoin);
-            return;
-        }
-        var now = ClampedSum(old, -value);
-        Coin = now;
-        if (!IsVisible()) RefreshCoinText(now);
-        else
-        {
-            Sfx?.Invoke();
-            goLerp(0, old, now, null);
-            AN_UC ??= GetFree();
-            AN_UC?.Active(now - old, CoinBoardEndTransform, () => AN_UC = null);
-        }
-        onResult?.Invoke(true);
-    }
+    public void UseCoin(int value, bool showStoreNotEnough, Action<bool>? onResult) => Spend(0, value, showStoreNotEnough, onResult);
 
-    public void UseGem(int value, bool showStoreNotEnough, Action<bool>? onResult)
+    public void UseGem(int value, bool showStoreNotEnough, Action<bool>? onResult) => Spend(1, value, showStoreNotEnough, onResult);
+
+    // Coins (0) and gems (1) are spent alike: a short balance changes nothing and may open the shop on its tab.
+    private void Spend(int index, int value, bool showStoreNotEnough, Action<bool>? onResult)
     {
-        var old = Gem;
+        var coins = index == 0;
+        var old = coins ? Coin : Gem;
         if ((long)old - value < 0)
         {
             onResult?.Invoke(false);
-            if (showStoreNotEnough) EconomyLinks.OpenShop?.Invoke(EconomyLinks.ShopTabGem);
+            if (showStoreNotEnough) EconomyLinks.OpenShop?.Invoke(coins ? EconomyLinks.ShopTabCoin : EconomyLinks.ShopTabGem);
             return;
         }
         var now = ClampedSum(old, -value);
-        Gem = now;
-        if (!IsVisible()) RefreshGemText(now);
+        if (coins) Coin = now;
+        else Gem = now;
+        if (!IsVisible()) RefreshText(index, now);
         else
         {
             Sfx?.Invoke();
-            goLerp(1, old, now, null);
-            AN_UG ??= GetFree();
-            AN_UG?.Active(now - old, GemBoardEndTransform, () => AN_UG = null);
+            goLerp(index, old, now, null);
+            if (coins)
+            {
+                AN_UC ??= GetFree();
+                AN_UC?.Active(now - old, CoinBoardEndTransform, () => AN_UC = null);
+            }
+            else
+            {
+                AN_UG ??= GetFree();
+                AN_UG?.Active(now - old, GemBoardEndTransform, () => AN_UG = null);
+            }
         }
         onResult?.Invoke(true);
     }

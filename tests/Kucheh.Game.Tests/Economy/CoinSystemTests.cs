@@ -37,7 +37,12 @@ public sealed class CoinSystemTests
         f.Coins.UseGem(1, true, null);
         Assert.Equal([EconomyLinks.ShopTabCoin, EconomyLinks.ShopTabGem], f.ShopTabs);
         Assert.Equal(0, f.Coins.Gem);
-        Assert.Empty(f.Reported); // spending is not reported
+        f.Coins.AddGem(5);
+        f.Coins.UseGem(5, true, results.Add);
+        Assert.True(results[^1]);
+        Assert.Equal(0, f.Coins.Gem);
+        Assert.Equal("0", f.Stored("Gem"));
+        Assert.Single(f.Reported); // only the gain; spending is not reported
     }
 
     [Fact]
