@@ -134,6 +134,7 @@ internal static class MarketLinks
     }
 
     public static int Language => (int)MultiLanguage.Instance.GetCurrent().Type;
+    public static bool IsRightToLeft => MultiLanguage.Instance.GetCurrent().RTL;
     public static string EndTheDayQuestion() => LCustomText.I is { } t ? LCustomText.Text(t.Message_Ask_EndTheDay) : "";
     public static string CoinText(string amount) => MultiLanguage.Instance.GetCoinText(amount);
     public static string Persian(string text) => PersianLang.Shape(text);

@@ -228,3 +228,26 @@ public sealed class ShelfLabelTests
         Assert.Equal(rice, label.Text);
     }
 }
+
+[Collection("Game")]
+public sealed class GameOverLayoutTests
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, false)]
+    public void Accounts_and_page_turns_read_from_the_side_the_language_starts(int language, bool amountsOnTheLeft)
+    {
+        using var f = new MarketFixture(before: t => t.Store.SetInt("-SavedCurrentLanguage", language));
+        var box = f.M.GameOverPage!.Object.FindChild("Box")!;
+        foreach (var key in new[] { "Items", "Total", "Again" })
+        {
+            var name = box.FindChild(key)!.GetComponent<Kucheh.Platform.UI.UiRect>()!.AnchoredPosition.X;
+            var other = box.FindChild(key == "Again" ? "Street" : key + "Value")!.GetComponent<Kucheh.Platform.UI.UiRect>()!.AnchoredPosition.X;
+            Assert.Equal(amountsOnTheLeft, other < name);
+        }
+        var shop = f.M.StartPage!.UpgradeMarket.Object;
+        var next = shop.FindChild("Next")!.GetComponent<Kucheh.Platform.UI.UiRect>()!.AnchoredPosition.X;
+        var previous = shop.FindChild("Prev")!.GetComponent<Kucheh.Platform.UI.UiRect>()!.AnchoredPosition.X;
+        Assert.Equal(amountsOnTheLeft, next < previous);
+    }
+}

@@ -11,6 +11,9 @@ internal static class MarketStartPageArt
 {
     private static readonly Vector2 C = new(0.5f, 0.5f);
 
+    /// <summary>1 for a language read from the left, -1 for one read from the right (pairs of buttons and columns swap).</summary>
+    public static float ReadingSide => MarketLinks.IsRightToLeft ? -1f : 1f;
+
     public static void Build(SceneObject canvasObj, MarketSceneParts p)
     {
         MarketView.Content = p.Content;
@@ -73,8 +76,8 @@ internal static class MarketStartPageArt
         Rect(shop.Object, C, Vector2.Zero, new Vector2(1100f, 420f));
         Panel(shop.Object, new Color(1f, 0.96f, 0.88f, 0.96f));
         var partName = Say(shop.Object, "Name", C, new Vector2(0f, 130f), new Vector2(700f, 90f), "", 64f, Ink);
-        Button(shop.Object, "Prev", C, new Vector2(-430f, 130f), new Vector2(180f, 90f), MarketLinks.Text("Previous"), Blue, shop.OnPreviusPartClick);
-        Button(shop.Object, "Next", C, new Vector2(430f, 130f), new Vector2(180f, 90f), MarketLinks.Text("Next"), Blue, shop.OnNextPartClick);
+        Button(shop.Object, "Prev", C, new Vector2(-430f * ReadingSide, 130f), new Vector2(180f, 90f), MarketLinks.Text("Previous"), Blue, shop.OnPreviusPartClick);
+        Button(shop.Object, "Next", C, new Vector2(430f * ReadingSide, 130f), new Vector2(180f, 90f), MarketLinks.Text("Next"), Blue, shop.OnNextPartClick);
         Rect(shop.activePage, C, Vector2.Zero, new Vector2(1000f, 200f));
         var partPrice = Say(shop.activePage, "Price", C, new Vector2(0f, 30f), new Vector2(700f, 70f), "", 48f, Ink);
         Button(shop.activePage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), MarketLinks.Text("Buy"), Green, shop.OnBuyClick);
@@ -203,20 +206,22 @@ internal static class MarketGameOverArt
         var box = Node(o, "Box", C, new Vector2(0f, -20f), new Vector2(900f, 760f));
         Panel(box, Cream);
         Say(box, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(820f, 90f), MarketLinks.Text("DayOver"), 60f, Ink);
+        // A right-to-left language reads the accounts from the right: names there, amounts to their left.
+        var side = MarketStartPageArt.ReadingSide;
         string[] keys = ["Items", "Bags", "Customers", "Farid", "Javad"];
         var values = new Label[keys.Length];
         for (var i = 0; i < keys.Length; i++)
         {
             var y = 200f - i * 72f;
-            Say(box, keys[i], C, new Vector2(-200f, y), new Vector2(400f, 64f), MarketLinks.Text(keys[i]), 44f, Ink);
-            values[i] = Say(box, keys[i] + "Value", C, new Vector2(220f, y), new Vector2(360f, 64f), "", 44f, Ink);
+            Say(box, keys[i], C, new Vector2(-200f * side, y), new Vector2(400f, 64f), MarketLinks.Text(keys[i]), 44f, Ink);
+            values[i] = Say(box, keys[i] + "Value", C, new Vector2(220f * side, y), new Vector2(360f, 64f), "", 44f, Ink);
         }
-        Say(box, "Total", C, new Vector2(-200f, -175f), new Vector2(400f, 80f), MarketLinks.Text("Total"), 56f, Ink);
-        var total = Say(box, "TotalValue", C, new Vector2(220f, -175f), new Vector2(400f, 80f), "", 56f, Green);
-        var again = Button(box, "Again", C, new Vector2(-210f, -300f), new Vector2(380f, 100f), MarketLinks.Text("PlayAgain"), Green, page.OnResetClick);
-        var street = Button(box, "Street", C, new Vector2(210f, -300f), new Vector2(380f, 100f), MarketLinks.Text("BackToStreet"), Blue, page.OnGoNeighborhood);
+        Say(box, "Total", C, new Vector2(-200f * side, -175f), new Vector2(400f, 80f), MarketLinks.Text("Total"), 56f, Ink);
+        var total = Say(box, "TotalValue", C, new Vector2(220f * side, -175f), new Vector2(400f, 80f), "", 56f, Green);
+        var again = Button(box, "Again", C, new Vector2(-210f * side, -300f), new Vector2(380f, 100f), MarketLinks.Text("PlayAgain"), Green, page.OnResetClick);
+        var street = Button(box, "Street", C, new Vector2(210f * side, -300f), new Vector2(380f, 100f), MarketLinks.Text("BackToStreet"), Blue, page.OnGoNeighborhood);
         var badge = page.doubleCoinObj!;
-        Rect(badge, C, new Vector2(330f, -175f), new Vector2(100f, 64f));
+        Rect(badge, C, new Vector2(330f * side, -175f), new Vector2(100f, 64f));
         Panel(badge, Orange);
         Say(badge, "x2", C, Vector2.Zero, new Vector2(100f, 64f), "x2", 40f, Cream);
         foreach (var fx in page.particlesObj)
