@@ -118,8 +118,17 @@ internal static class MarketOverlay
         MarketStartPageArt.Build(canvasObj, p);
         MarketGameOverArt.Build(canvasObj, p);
         // The tutorial's tips are spoken through the story's own conversation panels, dressed as on the street,
-        // on a canvas of their own over everything else.
-        Kucheh.Game.Story.StoryLook.DressConversation(Conversation.ConversationSystem.Create(p.Root));
+        // on a canvas of their own over everything else. In the shop the customer's bubble and patience ring stand
+        // where the street puts its panels, so here they speak from the foot of the screen.
+        var talk = Conversation.ConversationSystem.Create(p.Root);
+        Kucheh.Game.Story.StoryLook.DressConversation(talk);
+        foreach (var panel in new[] { talk.RightVision, talk.LeftVision })
+        {
+            if (panel?.Object.GetComponent<UiRect>() is not { } r) continue;
+            r.SetAnchor(Bottom);
+            r.Pivot = Bottom;
+            r.AnchoredPosition = new Vector2(0f, 24f);
+        }
     }
 
     private static void BuildRing(SceneObject layer, Market m)
