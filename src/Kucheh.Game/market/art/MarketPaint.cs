@@ -268,8 +268,19 @@ internal static class MarketPaint
     public static Sprite Portrait(int look, MarketContent.LookData d) => Get("portrait:" + look, () => Make(96, 96, Middle, p =>
     {
         p.FillCircle(48, 48, 46, Hex(d.Shirt));
-        p.FillCircle(48, 54, 30, Hex(d.Skin));
-        p.FillEllipse(48, 30, 30, 12, Hex(d.Hair));
+        // The head of the figure at the counter, scarf, cap or hat included, so the ring shows who is waiting.
+        if (d.Scarf)
+        {
+            p.FillPolygon([new(13, 56), new(48, 14), new(83, 56), new(78, 91), new(18, 91)], Hex(d.Hair));
+            p.FillCircle(48, 57, 24, Hex(d.Skin));
+        }
+        else
+        {
+            p.FillCircle(48, 54, 30, Hex(d.Skin));
+            p.FillEllipse(48, 30, 30, 12, Hex(d.Hair));
+            if (d.Cap) { p.FillEllipse(48, 29, 32, 15, Hex("#c0392b")); p.FillRect(48, 31, 37, 8, Hex("#a03022")); }
+            if (d.Hat) { p.FillRect(26, 9, 45, 20, Hex("#3a3a3a")); p.FillRect(16, 26, 65, 6, Hex("#2a2a2a")); }
+        }
         p.FillCircle(38, 54, 4, Hex("#2b1d14"));
         p.FillCircle(58, 54, 4, Hex("#2b1d14"));
         p.DrawCurve(new Vector2(38, 68), new Vector2(48, 76), new Vector2(58, 68), 3, Hex("#7a2a20"));
