@@ -42,6 +42,8 @@ public sealed class Core : SceneController
             _toldAboutRecovery = true;
             Scenes.OnLoadSceneEvent += TellAboutRecovery;
         }
+        // A scene opened on its own skipped the splash, which readies the texts: ready them here instead.
+        if (!Kucheh.Platform.Localization.LocalizationSettings.Instance.IsInitialized) StartRoutine(SplashScene.ReadyLocalization());
         Scenes.LoadStartScene();
         yield break;
     }

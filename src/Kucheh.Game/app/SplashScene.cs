@@ -34,14 +34,20 @@ public sealed partial class SplashScene : Behaviour
 
     private IEnumerator StartUp()
     {
+        yield return ReadyLocalization();
+        Host.Log.Info("Loca OK!");
+        endLoca = true;
+        Check();
+    }
+
+    /// <summary>Waits for the localization package and selects the saved language in it.</summary>
+    internal static IEnumerator ReadyLocalization()
+    {
         var settings = LocalizationSettings.Instance;
         yield return Wait.For(settings.InitializationOperation);
         var language = MultiLanguage.Instance;
         language.Select(language.SavedCurrentLanguage);
         yield return Wait.For(settings.SelectedLocaleAsync);
-        Host.Log.Info("Loca OK!");
-        endLoca = true;
-        Check();
     }
 
     protected override void Update()

@@ -136,6 +136,16 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void A_scene_opened_directly_still_gets_its_texts_in_the_saved_language()
+    {
+        using var game = new GameTestHost(new GameOptions { Scene = "Story_City" }, languageChosen: true,
+            beforeInstall: g => g.Store.SetInt("-SavedCurrentLanguage", 2), afterRegister: FlowFixtures.StubModeScenes);
+        game.StepUntilScene(SceneEnum.Story_City);
+        game.Test.Frames(5);
+        Assert.Equal("End the working day now?", Kucheh.Game.Text.LCustomText.Text(Kucheh.Game.Text.LCustomText.I!.Message_Ask_EndTheDay));
+    }
+
+    [Fact]
     public void Opened_directly_on_a_first_run_the_language_scene_comes_first_then_the_menu()
     {
         using var game = new GameTestHost(new GameOptions { Scene = "Story_City" }, afterRegister: FlowFixtures.StubModeScenes);
