@@ -211,6 +211,17 @@ public sealed class Marker_PauseSystem : Behaviour
         PageObj.SetActive(false);
     }
 
+    // Esc is the game's pause and back key: during the day it opens the pause page, and on the page it goes back to the day.
+    protected override void Update()
+    {
+        if (!Host.Input.WasPressed(Kucheh.Platform.Input.Key.Escape) || Kucheh.Game.App.MessageBox.Instance is { IsShown: true }) return;
+        if (_paused)
+        {
+            if (PageObj.ActiveInHierarchy) Resume();
+        }
+        else if (PauseObj.ActiveInHierarchy && Market.Instance is { } m && m.IsGamePlay()) Pause();
+    }
+
     public void EndOfDay()
     {
         MarketLinks.AskMessage(MarketLinks.EndTheDayQuestion(), "", yes =>

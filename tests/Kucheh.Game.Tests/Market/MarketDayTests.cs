@@ -27,6 +27,24 @@ public sealed class MarketDayTests
     }
 
     [Fact]
+    public void Esc_pauses_the_day_and_takes_the_page_away_again_but_not_under_a_question()
+    {
+        using var f = new MarketFixture().StartDay();
+        var pause = f.T.Host.Scenes.FindFirst<Marker_PauseSystem>()!;
+        f.T.PressKey(Kucheh.Platform.Input.Key.Escape);
+        Assert.True(f.M.isPause);
+        Assert.True(pause.PageObj.ActiveSelf);
+        pause.EndOfDay();
+        f.T.PressKey(Kucheh.Platform.Input.Key.Escape);
+        Assert.True(f.M.isPause);
+        f.G.Answer(false);
+        f.T.PressKey(Kucheh.Platform.Input.Key.Escape);
+        Assert.False(f.M.isPause);
+        Assert.Equal(1f, f.T.Host.Clock.TimeScale);
+        Assert.False(pause.PageObj.ActiveSelf);
+    }
+
+    [Fact]
     public void Ending_the_day_from_the_pause_page_skips_the_clock_and_opens_game_over_2_s_later()
     {
         using var f = new MarketFixture().StartDay();
