@@ -35,6 +35,16 @@ public sealed class PagesTests
     }
 
     [Fact]
+    public void Signed_amounts_reach_the_page_as_plain_numbers_in_persian_too()
+    {
+        // Through the Persian shaper "-1,250" would come out as "250,-1": the comma splits the number run.
+        using var f = EndedWith(-1250);
+        Assert.Equal(Kucheh.Game.Text.MultiLanguage.LType.Persian, Kucheh.Game.Text.MultiLanguage.Instance.GetCurrent().Type);
+        Assert.Equal("-1,250", f.M.GameOverPage!.bagsValueText);
+        Assert.Equal("250,-1", Kucheh.Game.Text.PersianLang.Shape("-1,250"));
+    }
+
+    [Fact]
     public void A_hired_worker_adds_his_share_rounded_to_even_and_the_other_shows_a_dash()
     {
         using var f = new MarketFixture().StartDay();
