@@ -100,8 +100,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var end = Math.Min(usable, start + chunk * 3);
             Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.SetTexture(textureId);
+            // Begin first: switching the batch to triangles resets its texture to the default white one.
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(textureId);
             for (var t = start; t < end; t += 3)
             {
                 int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
