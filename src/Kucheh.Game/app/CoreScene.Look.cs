@@ -1,3 +1,4 @@
+using Kucheh.Game.Art;
 using System.Numerics;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
@@ -18,18 +19,18 @@ public static partial class CoreScene
         var page = box.MyGameObject!;
         page.AddComponent<UiRect>().StretchToParent();
         // The dimmed background also keeps taps away from the screen behind.
-        AppUi.Image(page, null, new Color(0.06f, 0.04f, 0.03f, 0.62f), raycast: true);
+        UiBuild.Image(page, null, new Color(0.06f, 0.04f, 0.03f, 0.62f), raycast: true);
 
-        var panel = AppUi.Rect(page, "Panel", AppUi.Center, new Vector2(0f, 10f), new Vector2(1180f, 580f)).Object;
-        AppUi.Image(panel, AppArt.Panel, Color.White, sliced: true, raycast: true);
+        var panel = UiBuild.Rect(page, "Panel", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1180f, 580f)).Object;
+        UiBuild.Image(panel, AppArt.Panel, Color.White, sliced: true, raycast: true);
         box.Panel = panel;
         box.Group = page.AddComponent<CanvasGroup>();
-        var ribbon = AppUi.Rect(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(1040f, 14f)).Object;
-        AppUi.Image(ribbon, AppArt.Bar(AppArt.Turquoise), Color.White, sliced: true);
+        var ribbon = UiBuild.Rect(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(1040f, 14f)).Object;
+        UiBuild.Image(ribbon, AppArt.Bar(AppArt.Turquoise), Color.White, sliced: true);
 
-        box.UpLineText = AppUi.Label(panel, "UpLine", AppUi.Center, new Vector2(0f, 118f), new Vector2(1040f, 110f), "", 54f, AppArt.Ink);
-        box.CenterLineText = AppUi.Label(panel, "CenterLine", AppUi.Center, new Vector2(0f, 70f), new Vector2(1040f, 200f), "", 58f, AppArt.Ink);
-        box.DownLineText = AppUi.Label(panel, "DownLine", AppUi.Center, new Vector2(0f, 10f), new Vector2(1040f, 110f), "", 48f, AppArt.Ink.WithAlpha(0.85f));
+        box.UpLineText = UiBuild.Label(panel, "UpLine", UiBuild.Center, new Vector2(0f, 118f), new Vector2(1040f, 110f), "", 54f, AppArt.Ink);
+        box.CenterLineText = UiBuild.Label(panel, "CenterLine", UiBuild.Center, new Vector2(0f, 70f), new Vector2(1040f, 200f), "", 58f, AppArt.Ink);
+        box.DownLineText = UiBuild.Label(panel, "DownLine", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1040f, 110f), "", 48f, AppArt.Ink.WithAlpha(0.85f));
 
         var green = AppArt.ButtonFace(Color.FromHex("#43B36B"), Color.FromHex("#2E8C50"));
         var red = AppArt.ButtonFace(AppArt.Brick.Shade(0.1f), AppArt.BrickDark);
@@ -42,7 +43,7 @@ public static partial class CoreScene
     {
         button.Transform.SetParent(panel.Transform, false);
         var r = button.AddComponent<UiRect>();
-        r.SetAnchor(AppUi.Center);
+        r.SetAnchor(UiBuild.Center);
         r.SizeDelta = new Vector2(280f, 130f);
         r.AnchoredPosition = position;
         AppUi.IconButton(button, face, icon, onClick);
@@ -55,6 +56,6 @@ public static partial class CoreScene
         var black = page.BlackObject!;
         black.AddComponent<UiRect>().StretchToParent();
         // Raycast on: nothing behind the page can be tapped while it fades.
-        page.Overlay = AppUi.Image(black, null, new Color(0.02f, 0.015f, 0.01f, 0f), raycast: true);
+        page.Overlay = UiBuild.Image(black, null, new Color(0.02f, 0.015f, 0.01f, 0f), raycast: true);
     }
 }

@@ -1,3 +1,4 @@
+using Kucheh.Game.Art;
 using System.Numerics;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
@@ -22,7 +23,7 @@ internal static class DevScenes
         fan.centerColor = AppArt.Saffron;
         fan.externalColor = AppArt.Brick.WithAlpha(0.15f);
         var canvas = AppUi.Canvas(null, "Help", 0);
-        AppUi.Label(canvas.Object, "Keys", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1800f, 60f),
+        UiBuild.Label(canvas.Object, "Keys", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1800f, 60f),
             "W/S radius   A/D turn   Q/E opening   X/Z strength", 40f, AppArt.Cream);
     }
 }

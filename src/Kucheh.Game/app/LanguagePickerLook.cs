@@ -1,3 +1,4 @@
+using Kucheh.Game.Art;
 using System.Numerics;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
@@ -29,13 +30,13 @@ public static partial class StartScenes
         {
             var canvas = root.AddComponent<Canvas>();
             canvas.SortOrder = 0;
-            var sky = AppUi.Stretch(root, "Background").Object;
+            var sky = UiBuild.Stretch(root, "Background").Object;
             sky.Transform.SetSiblingIndex(0);
-            AppUi.Image(sky, AppArt.Sky(AppArt.TurquoiseDark, AppArt.Night), Color.White);
+            UiBuild.Image(sky, AppArt.Sky(AppArt.TurquoiseDark, AppArt.Night), Color.White);
             picker.Object.Transform.SetAsLastSibling();
-            AppUi.Label(root, "Title_fa", AppUi.Center, new Vector2(0f, 360f), new Vector2(1400f, 110f), PersianLang.Shape("زبان را انتخاب کنید"), 76f, AppArt.Cream);
-            AppUi.Label(root, "Title_tr", AppUi.Center, new Vector2(0f, 270f), new Vector2(1400f, 60f), "Dilinizi seçin", 44f, AppArt.Paper);
-            AppUi.Label(root, "Title_en", AppUi.Center, new Vector2(0f, 210f), new Vector2(1400f, 60f), "Choose your language", 44f, AppArt.Paper);
+            UiBuild.Label(root, "Title_fa", UiBuild.Center, new Vector2(0f, 360f), new Vector2(1400f, 110f), PersianLang.Shape("زبان را انتخاب کنید"), 76f, AppArt.Cream);
+            UiBuild.Label(root, "Title_tr", UiBuild.Center, new Vector2(0f, 270f), new Vector2(1400f, 60f), "Dilinizi seçin", 44f, AppArt.Paper);
+            UiBuild.Label(root, "Title_en", UiBuild.Center, new Vector2(0f, 210f), new Vector2(1400f, 60f), "Choose your language", 44f, AppArt.Paper);
         }
         BuildFlags(picker, title ? 1f : 0.72f, title ? new Vector2(0f, -60f) : new Vector2(0f, -20f));
     }
@@ -52,21 +53,21 @@ public static partial class StartScenes
         {
             var flag = picker.Flags[i];
             var r = flag.AddComponent<UiRect>();
-            r.SetAnchor(AppUi.Center);
+            r.SetAnchor(UiBuild.Center);
             r.SizeDelta = size;
             r.AnchoredPosition = center + new Vector2((i - (picker.Flags.Length - 1) / 2f) * spacing, 0f);
-            AppUi.Image(flag, AppArt.Flag(FlagOf(languages[i].Type)), Color.White, raycast: true).PreserveAspect = true;
+            UiBuild.Image(flag, AppArt.Flag(FlagOf(languages[i].Type)), Color.White, raycast: true).PreserveAspect = true;
             var button = flag.AddComponent<Button>();
             var index = i;
             button.OnClick.AddListener(() => picker.OnClick(index));
-            AppUi.Label(flag, "Name", new Vector2(0.5f, 0f), new Vector2(0f, -48f * scale), new Vector2(size.X + 80f, 70f * scale),
+            UiBuild.Label(flag, "Name", new Vector2(0.5f, 0f), new Vector2(0f, -48f * scale), new Vector2(size.X + 80f, 70f * scale),
                 NativeName(languages[i]), 50f * scale, AppArt.Cream);
         }
         var select = picker.Select!;
         var sr = select.AddComponent<UiRect>();
-        sr.SetAnchor(AppUi.Center);
+        sr.SetAnchor(UiBuild.Center);
         sr.SizeDelta = size + new Vector2(44f, 44f) * scale;
-        AppUi.Image(select, AppArt.SelectRing, Color.White, sliced: true);
+        UiBuild.Image(select, AppArt.SelectRing, Color.White, sliced: true);
         select.SetActive(false);
     }
 }

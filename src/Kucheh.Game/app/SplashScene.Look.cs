@@ -1,3 +1,4 @@
+using Kucheh.Game.Art;
 using System.Numerics;
 using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
@@ -51,25 +52,25 @@ public static partial class StartScenes
         splash.MyAudioSource = source;
 
         var canvas = AppUi.Canvas(splash.Object, "Canvas", 0);
-        var sky = AppUi.Stretch(canvas.Object, "Background").Object;
-        AppUi.Image(sky, AppArt.Sky(AppArt.Night, AppArt.Dusk), Color.White);
+        var sky = UiBuild.Stretch(canvas.Object, "Background").Object;
+        UiBuild.Image(sky, AppArt.Sky(AppArt.Night, AppArt.Dusk), Color.White);
 
-        var logo = AppUi.Rect(canvas.Object, "Logo", AppUi.Center, new Vector2(0f, 90f), new Vector2(560f, 560f));
-        AppUi.Image(logo.Object, AppArt.Logo, Color.White).PreserveAspect = true;
+        var logo = UiBuild.Rect(canvas.Object, "Logo", UiBuild.Center, new Vector2(0f, 90f), new Vector2(560f, 560f));
+        UiBuild.Image(logo.Object, AppArt.Logo, Color.White).PreserveAspect = true;
         splash.Logo = logo;
         splash.LogoGroup = logo.Object.AddComponent<CanvasGroup>();
         splash.LogoGroup.Alpha = 0f;
 
-        var title = AppUi.Rect(canvas.Object, "Title", AppUi.Center, new Vector2(0f, -250f), new Vector2(900f, 140f)).Object;
+        var title = UiBuild.Rect(canvas.Object, "Title", UiBuild.Center, new Vector2(0f, -250f), new Vector2(900f, 140f)).Object;
         splash.TitleGroup = title.AddComponent<CanvasGroup>();
         splash.TitleGroup.Alpha = 0f;
-        AppUi.Label(title, "Persian", AppUi.Center, new Vector2(0f, 24f), new Vector2(900f, 90f), PersianLang.Shape("کوچه"), 80f, AppArt.Cream);
-        AppUi.Label(title, "Latin", AppUi.Center, new Vector2(0f, -44f), new Vector2(900f, 50f), "K U C H E H", 34f, AppArt.Saffron);
+        UiBuild.Label(title, "Persian", UiBuild.Center, new Vector2(0f, 24f), new Vector2(900f, 90f), PersianLang.Shape("کوچه"), 80f, AppArt.Cream);
+        UiBuild.Label(title, "Latin", UiBuild.Center, new Vector2(0f, -44f), new Vector2(900f, 50f), "K U C H E H", 34f, AppArt.Saffron);
 
-        var bar = AppUi.Rect(canvas.Object, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(720f, 30f)).Object;
-        AppUi.Image(bar, AppArt.Bar(new Color(1f, 1f, 1f, 0.16f)), Color.White, sliced: true);
-        var fill = AppUi.Stretch(bar, "Fill").Object;
-        var fillImage = AppUi.Image(fill, AppArt.BarAt(AppArt.Saffron, 720, 30), Color.White);
+        var bar = UiBuild.Rect(canvas.Object, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(720f, 30f)).Object;
+        UiBuild.Image(bar, AppArt.Bar(new Color(1f, 1f, 1f, 0.16f)), Color.White, sliced: true);
+        var fill = UiBuild.Stretch(bar, "Fill").Object;
+        var fillImage = UiBuild.Image(fill, AppArt.BarAt(AppArt.Saffron, 720, 30), Color.White);
         fillImage.Type = ImageType.Filled;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0f;
