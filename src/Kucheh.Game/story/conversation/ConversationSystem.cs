@@ -106,6 +106,7 @@ public sealed class ConversationSystem : Behaviour
         for (var i = 0; i < names.Length; i++)
         {
             log.Info("Avatars " + i + " , " + names[i]);
+            StoryArt.WarmPortraits(characters![data!.Avatars[i]]);
             var copy = ConversationAvatar.Instantiate(characters![data!.Avatars[i]], BaseGameObject);
             _currentAvatars.Add(copy);
         }

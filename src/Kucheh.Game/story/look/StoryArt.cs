@@ -145,7 +145,29 @@ internal static class StoryArt
     {
         var key = (look.CharacterName, face, mouthOpen, blink);
         if (Portraits.TryGetValue(key, out var s)) return s;
-        return Portraits[key] = PaintPortrait(look, face, mouthOpen, blink);
+        return Portraits.GetOrAdd(key, PaintPortrait(look, face, mouthOpen, blink));
+    }
+
+    private static readonly ConcurrentDictionary<string, Task> PortraitWarmups = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Paints every face of a speaker off the main thread, so a conversation does not stop to paint a
+    /// 256×256 picture each time a face, a blink or an open mouth first shows. Painting is pure managed work
+    /// and the caches are concurrent; textures still reach the screen on the main thread when first drawn.
+    /// A face the conversation asks for before the warm-up got to it is painted on the spot as before.
+    /// </summary>
+    public static void WarmPortraits(ConversationCharacter look)
+    {
+        PortraitWarmups.GetOrAdd(look.CharacterName, _ => Task.Run(() =>
+        {
+            foreach (var face in Enum.GetValues<FaceMode>())
+            foreach (var mouthOpen in (ReadOnlySpan<bool>)[false, true])
+            foreach (var blink in (ReadOnlySpan<bool>)[false, true])
+            {
+                var key = (look.CharacterName, face, mouthOpen, blink);
+                if (!Portraits.ContainsKey(key)) Portraits.TryAdd(key, PaintPortrait(look, face, mouthOpen, blink));
+            }
+        }));
     }
 
     private static Sprite PaintPortrait(ConversationCharacter look, FaceMode face, bool mouthOpen, bool blink)
