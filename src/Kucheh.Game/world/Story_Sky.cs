@@ -99,8 +99,11 @@ public sealed class PerspectiveObj : Behaviour
     }
 }
 
-/// <summary>A layer placed from the camera's x with a ratio and clamped: world x.</summary>
-public sealed class PerspectiveObj_Fix : Behaviour
+/// <summary>
+/// A layer placed from the camera's x with a ratio and clamped. The two kinds differ only in whether they
+/// move the world x or the local x; the camera's x is its world x either way.
+/// </summary>
+public abstract class PerspectiveObjFixed : Behaviour
 {
     public Transform? Target;
     public Transform? MyTransform;
@@ -109,10 +112,14 @@ public sealed class PerspectiveObj_Fix : Behaviour
     public float lastX, startX;
     public float temp1, temp2;
 
+    /// <summary>The x this kind moves: world or local.</summary>
+    protected abstract Vector3 Read(Transform t);
+    protected abstract void Write(Transform t, Vector3 value);
+
     protected override void Start()
     {
         MyTransform ??= Transform;
-        startX = MyTransform.Position.X;
+        startX = Read(MyTransform).X;
         Place();
     }
 
@@ -128,8 +135,8 @@ public sealed class PerspectiveObj_Fix : Behaviour
         if (Target is null || MyTransform is null) return;
         var x = Target.Position.X;
         temp1 = getLimited(startX + (startX - x) * Ratio);
-        var p = MyTransform.Position;
-        MyTransform.Position = new Vector3(temp1, p.Y, p.Z);
+        var p = Read(MyTransform);
+        Write(MyTransform, new Vector3(temp1, p.Y, p.Z));
         lastX = x;
     }
 
@@ -138,55 +145,24 @@ public sealed class PerspectiveObj_Fix : Behaviour
     public void SetPosFromEditor()
     {
         MyTransform = Transform;
-        var x = Transform.Position.X;
+        var x = Read(Transform).X;
         MaxX = x + 10f;
         MinX = x - 10f;
     }
 }
 
-/// <summary>As <see cref="PerspectiveObj_Fix"/>, but writes the local x (the camera's x is still its world x).</summary>
-public sealed class PerspectiveObj_FixLocal : Behaviour
+/// <summary>A fixed-ratio layer that writes its world x.</summary>
+public sealed class PerspectiveObj_Fix : PerspectiveObjFixed
 {
-    public Transform? Target;
-    public Transform? MyTransform;
-    public float Ratio;
-    public float MaxX, MinX;
-    public float lastX, startX;
-    public float temp1, temp2;
+    protected override Vector3 Read(Transform t) => t.Position;
+    protected override void Write(Transform t, Vector3 value) => t.Position = value;
+}
 
-    protected override void Start()
-    {
-        MyTransform ??= Transform;
-        startX = MyTransform.LocalPosition.X;
-        Place();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (Target is null) return;
-        temp2 = lastX - Target.Position.X;
-        if (MathF.Abs(temp2) > 0.005f) Place();
-    }
-
-    private void Place()
-    {
-        if (Target is null || MyTransform is null) return;
-        var x = Target.Position.X;
-        temp1 = getLimited(startX + (startX - x) * Ratio);
-        var p = MyTransform.LocalPosition;
-        MyTransform.LocalPosition = new Vector3(temp1, p.Y, p.Z);
-        lastX = x;
-    }
-
-    public float getLimited(float input) => input < MinX ? MinX : input > MaxX ? MaxX : input;
-
-    public void SetPosFromEditor()
-    {
-        MyTransform = Transform;
-        var x = Transform.LocalPosition.X;
-        MaxX = x + 10f;
-        MinX = x - 10f;
-    }
+/// <summary>A fixed-ratio layer that writes its local x.</summary>
+public sealed class PerspectiveObj_FixLocal : PerspectiveObjFixed
+{
+    protected override Vector3 Read(Transform t) => t.LocalPosition;
+    protected override void Write(Transform t, Vector3 value) => t.LocalPosition = value;
 }
 
 /// <summary>The pavement: its rain splashes show while it rains.</summary>
