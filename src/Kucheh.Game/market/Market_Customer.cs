@@ -47,7 +47,8 @@ public sealed class Market_Customer : Behaviour
         {
             var p = Transform.Position;
             var dir = goRight ? 1f : -1f;
-            p.X += dir * Speed * DeltaTime;
+            var step = Speed * DeltaTime;
+            p.X = isMoving ? Motion.StepToward(p.X, _targetX, step) : p.X + dir * step;
             Transform.Position = p;
             Transform.LocalScale = new Vector2(dir * MathF.Abs(Transform.LocalScale.X), Transform.LocalScale.Y);
         }

@@ -94,7 +94,7 @@ public sealed class ThrowableObject : Behaviour
         var d = x1 - x0;
         var cur = Transform.Position;
         var step = speed * DeltaTime;
-        var nextX = MathF.Abs(x1 - cur.X) <= step ? x1 : cur.X + MathF.Sign(x1 - cur.X) * step;
+        var nextX = Motion.StepToward(cur.X, x1, step);
         var p = nextX - x0;
         float y;
         if (MathF.Abs(d) < 1e-5f) y = _target.Y;

@@ -99,7 +99,7 @@ public sealed class Market_CharacterMovement : Behaviour
         if (goRight || goLeft)
         {
             var dir = goRight ? 1f : -1f;
-            var next = p.X + dir * step;
+            var next = isAutoMove ? Motion.StepToward(p.X, _targetX, step) : p.X + dir * step;
             var inside = goRight ? next <= limitMaxX : next >= limitMinX;
             if (inside)
             {

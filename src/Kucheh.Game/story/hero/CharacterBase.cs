@@ -239,11 +239,12 @@ public sealed class Story_CharacterMove : Behaviour
         {
             PlayFootstep();
             var p = t.Position;
-            if (p.X + step <= limitMaxX)
+            var next = isAutoMove ? Motion.StepToward(p.X, targetAutoWalk, step) : p.X + step;
+            if (next <= limitMaxX)
             {
                 SetForward(true);
                 SetAll("Walk", true);
-                t.Position = p with { X = p.X + step };
+                t.Position = p with { X = next };
             }
             else SetAll("Walk", false);
         }
@@ -251,11 +252,12 @@ public sealed class Story_CharacterMove : Behaviour
         {
             PlayFootstep();
             var p = t.Position;
-            if (p.X - step >= limitMinX)
+            var next = isAutoMove ? Motion.StepToward(p.X, targetAutoWalk, step) : p.X - step;
+            if (next >= limitMinX)
             {
                 SetForward(false);
                 SetAll("Walk", true);
-                t.Position = p with { X = p.X - step };
+                t.Position = p with { X = next };
             }
             else SetAll("Walk", false);
         }
