@@ -297,7 +297,8 @@ public sealed partial class CoinSystem : Behaviour
         timeScaleRatio = scale > 0f ? 1f / scale : 1f;
         if (Lerps.Count > 0)
         {
-            var step = DeltaTime * timeScaleRatio;
+            // Real time, so a run under way still ends while the game is paused.
+            var step = UnscaledDeltaTime;
             foreach (var l in Lerps)
             {
                 l.lerpT += step;

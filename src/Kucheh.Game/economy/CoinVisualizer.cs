@@ -118,7 +118,8 @@ public sealed class CoinVisualizer_Coin : Behaviour
     {
         if (!isLerp || target is null) return;
         timeScale = Host.Clock.TimeScale;
-        lerpT += timeScale > 0f ? DeltaTime / timeScale : DeltaTime;
+        // Real time, so a flight under way still lands while the game is paused.
+        lerpT += UnscaledDeltaTime;
         lerpF = lerpD > 0f ? lerpT / lerpD : 1f;
         if (lerpF < 1f)
         {

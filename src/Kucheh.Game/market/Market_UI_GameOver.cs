@@ -45,7 +45,8 @@ public sealed class Market_UI_GameOver : Behaviour
         if (total > 0 && particlesObj.Length > 0) particlesObj[Host.Random.Range(0, particlesObj.Length)].SetActive(true);
         totalValueText = MarketLinks.CoinText(MarketLinks.WithComma(Math.Max(total, 0)));
         coin = Math.Max(total, 0);
-        Invoke(OnFinishShowingPage, ShowTime);
+        // The credit runs on real time: a pause on this page must not hold the day's coins back.
+        Invoke(OnFinishShowingPage, ShowTime, realTime: true);
     }
 
     /// <summary>How many coins fly for a day's total.</summary>

@@ -64,6 +64,23 @@ public sealed class CoinFlightTests
     }
 
     [Fact]
+    public void A_flight_and_a_counter_already_running_finish_while_the_game_is_paused()
+    {
+        using var f = new EconomyFixture();
+        var target = new SceneObject("target").Transform;
+        var landed = false;
+        f.Flights.ShowCoinFromUI("paused", Vector3.Zero, target, 3, () => landed = true);
+        f.Coins.AddCoin(500, false);
+        f.T.Frames(2);
+        f.T.Host.Clock.TimeScale = 0f;
+        f.T.Seconds(f.Flights.SpawnDelay * 3 + f.Flights.MoveDuration + f.Coins.LerpDuration + 0.1f);
+        Assert.True(landed);
+        Assert.All(f.Flights.Coins, c => Assert.False(c.Object.ActiveSelf));
+        Assert.Equal("1,500", f.Coins.CoinText!.Text);
+        Assert.Empty(f.Coins.Lerps);
+    }
+
+    [Fact]
     public void The_test_component_flies_25_coins_that_add_25_only_in_a_development_build()
     {
         foreach (var dev in new[] { false, true })
