@@ -164,6 +164,8 @@ public sealed partial class Market : SceneController
         CurrentState = State.GameOver;
         MarketAudio.Of(Host).Play(BellSfx);
         Seller.ForceStop();
+        // A payment still on the counter belongs to this day: book it before the accounts are read.
+        foreach (var coin in CustomerManager.Coins) coin.Settle();
         GamePlayOverlay?.SetActive(false);
         CustomerManager.GameOver();
         OnDayEnded?.Invoke();

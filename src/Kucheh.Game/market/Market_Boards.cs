@@ -167,6 +167,9 @@ public sealed class Market_Coin : Behaviour, IMarketTappable
 
     public void OnPointerUp() { }
 
+    /// <summary>Pays at once a coin still lying on the counter (the day is ending).</summary>
+    public void Settle() => End();
+
     private void End()
     {
         if (isEnded) return;

@@ -110,7 +110,8 @@ public sealed partial class Market_CustomerManager : Behaviour
 
     private void OnCustomerArrived()
     {
-        if (currentCustomer is null) return;
+        // Sent away while still walking in (the day ended): no bubble, no ring, no waiting.
+        if (currentCustomer is null || isCustomerLeaving) return;
         CustomerInfo.Active(currentCustomerList);
         TimeBoard.Active(currentCustomer.IconSprite, extraTime > 0f);
         if (Market is { IsBooster_ShowItemsInfo: true }) TimeBoard.ShowItemInfo(currentCustomerList);

@@ -52,6 +52,8 @@ public sealed partial class Market
 
     public void OnBagPickedUp(Bag bag)
     {
+        // A pick that finishes after the bell is not charged and opens no panel.
+        if (!IsGamePlay()) return;
         currentBag = bag;
         bag.PayPrice();
         currentCapacity = bag.Capacity;
