@@ -84,8 +84,6 @@ public sealed partial class BlackPage : Behaviour
         // The callback may have started the next fade already; that one keeps the overlay up.
         if (!_show) BlackObject?.SetActive(false);
     }
-
-    partial void ApplyAlpha();
 }
 
 /// <summary>Sits on the animated overlay and relays the ends of its fades to the page.</summary>

@@ -69,8 +69,4 @@ public static partial class CoreScene
 
     private static void BuildMixer(MainManager manager, GameHost host)
         => manager.BaseAudioMixer = Kucheh.Platform.Audio.AudioSystem.For(host).Mixer;
-
-    static partial void DressMessageBox(MessageBox box, GameHost host);
-
-    static partial void DressBlackPage(BlackPage page, GameHost host);
 }

@@ -110,6 +110,4 @@ public sealed partial class MessageBox : Behaviour
 
     /// <summary>Hides the box without calling anything.</summary>
     public void Deactive() => MyGameObject?.SetActive(false);
-
-    partial void ApplyTexts();
 }

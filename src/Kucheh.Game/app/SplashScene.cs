@@ -80,8 +80,4 @@ public sealed partial class SplashScene : Behaviour
         _loaded = true;
         Host.Scenes.Load(NextScene);
     }
-
-    partial void PlaySound();
-
-    partial void AnimateLogo();
 }

@@ -28,9 +28,4 @@ public static partial class StartScenes
         picker.Select = new SceneObject("Select", picker.Object);
         DressLanguagePicker(picker, host, title: true);
     }
-
-    static partial void DressSplash(SplashScene splash, GameHost host);
-
-    /// <summary>Draws the picker's flags, marker and (in the language scene) the title.</summary>
-    static partial void DressLanguagePicker(LanguageChanger picker, GameHost host, bool title);
 }

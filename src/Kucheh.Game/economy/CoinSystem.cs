@@ -331,11 +331,4 @@ public sealed partial class CoinSystem : Behaviour
         if (MathF.Abs(GemBoardWidth - gemBoardTargetX) > 1f) GemBoardWidth += (gemBoardTargetX - GemBoardWidth) * k;
         ViewFrame();
     }
-
-    // The drawn boards follow the state above; see CoinSystem_View.
-    partial void ViewAwake();
-    partial void ViewStateChanged();
-    partial void ViewTextsChanged();
-    partial void ViewFrame();
-    partial void ViewDiscountChanged();
 }

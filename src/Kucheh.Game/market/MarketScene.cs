@@ -14,7 +14,7 @@ public static class MarketScene
         var content = MarketContent.Load();
         var tips = MarketContent.LoadTutorial();
         var parts = BuildParts(host, content, tips);
-        MarketArtHook.Dress(parts, host);
+        MarketArt.Dress(parts, host);
     }
 
     private static SceneObject Obj(string name, SceneObject? parent, float x = 0f, float y = 0f)
@@ -344,7 +344,7 @@ public static class MarketScene
         var o = new SceneObject("Thrown_" + type, shop);
         var t = o.AddComponent<ThrowableObject>();
         t.Type = type;
-        MarketArtHook.DressThrown(t);
+        MarketArt.DressThrown(t);
         return t;
     }
 }
@@ -365,14 +365,4 @@ public sealed class MarketSceneParts
     public Market_UI_StartGame_Boosters Boosters = null!;
     public Market_Tutorial? Tutorial;
     public AudioManager Voices = null!;
-}
-
-/// <summary>The art layer's entry points; empty until pictures are wired in.</summary>
-internal static partial class MarketArtHook
-{
-    public static void Dress(MarketSceneParts parts, GameHost host) => DressScene(parts, host);
-    public static void DressThrown(ThrowableObject t) => DressThrownBag(t);
-
-    static partial void DressScene(MarketSceneParts parts, GameHost host);
-    static partial void DressThrownBag(ThrowableObject t);
 }

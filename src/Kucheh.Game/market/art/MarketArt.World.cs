@@ -4,26 +4,24 @@ using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Game.MarketGame;
 
-internal static partial class MarketArtHook
+/// <summary>Gives the shop's objects their pictures and poses them from the day's state every frame.</summary>
+internal static class MarketArt
 {
-    static partial void DressScene(MarketSceneParts parts, GameHost host)
+    /// <summary>Dresses a built day: the world's pictures, the overlay and the sounds.</summary>
+    public static void Dress(MarketSceneParts parts, GameHost host)
     {
-        MarketArt.DressWorld(parts);
+        DressWorld(parts);
         MarketOverlay.Build(parts, host);
         MarketSound.Wire(parts, host);
     }
 
-    static partial void DressThrownBag(ThrowableObject t)
+    public static void DressThrown(ThrowableObject t)
     {
         var r = t.Object.AddComponent<SpriteRenderer>();
         r.Sprite = MarketPaint.Bag(t.Type);
         r.SortingOrder = 40;
     }
-}
 
-/// <summary>Gives the shop's objects their pictures and poses them from the day's state every frame.</summary>
-internal static class MarketArt
-{
     // Sorting orders, back to front.
     public const int SkyOrder = -100, WallOrder = -90, DoorOrder = -80, LampOrder = -70, ShelfOrder = -60, ItemOrder = -50,
         RackOrder = -45, BagOrder = -44, CustomerOrder = -10, SellerOrder = 0, CounterOrder = 20, FloorOrder = 25, MarkOrder = 50;

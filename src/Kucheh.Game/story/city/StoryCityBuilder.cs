@@ -414,18 +414,3 @@ public static class StoryCityBuilder
         }
     }
 }
-
-/// <summary>
-/// The street's art, camera and screens. The world side implements the two parts; the builder calls
-/// them after the story's own objects exist (screens and camera first, the street's art last).
-/// </summary>
-public static partial class StoryWorldParts
-{
-    public static void AddScreensAndCamera(StoryCity city) => ScreensAndCamera(city);
-
-    public static void AddStreet(StoryCity city) => Street(city);
-
-    static partial void ScreensAndCamera(StoryCity city);
-
-    static partial void Street(StoryCity city);
-}

@@ -18,7 +18,7 @@ public sealed partial class SplashScene
     public Image? BarFill;
 
     // A drawn animation: the arch grows in, the name follows, the logo breathes while the bar fills.
-    partial void AnimateLogo()
+    private void AnimateLogo()
     {
         var t = _animationTime;
         if (Logo is not null)
@@ -33,7 +33,7 @@ public sealed partial class SplashScene
         if (BarFill is not null) BarFill.FillAmount = LoadingProgress;
     }
 
-    partial void PlaySound() => MyAudioSource?.Play();
+    private void PlaySound() => MyAudioSource?.Play();
 
     protected override void LateUpdate()
     {
@@ -44,7 +44,7 @@ public sealed partial class SplashScene
 
 public static partial class StartScenes
 {
-    static partial void DressSplash(SplashScene splash, GameHost host)
+    private static void DressSplash(SplashScene splash, GameHost host)
     {
         var source = splash.Object.AddComponent<AudioSource>();
         source.Clip = AppSounds.Splash;

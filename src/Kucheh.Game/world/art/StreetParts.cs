@@ -38,8 +38,11 @@ public sealed class StreetContent
     }
 }
 
-/// <summary>The world side of the street scene: camera, sky, screens, and the street's look.</summary>
-public static partial class StoryWorldParts
+/// <summary>
+/// The world side of the street scene: camera, sky, screens, and the street's look. The builder calls the two
+/// parts after the story's own objects exist (screens and camera first, the street's art last).
+/// </summary>
+public static class StoryWorldParts
 {
     /// <summary>Sorting orders, back to front.</summary>
     public const int SkyOrder = -200, HillsOrder = -120, SkylineOrder = -100, BuildingsOrder = -60, SignsOrder = -55,
@@ -53,7 +56,7 @@ public static partial class StoryWorldParts
         new() { Zoom = 4.0f, Offset = new Vector3(0f, 2.8f, 0f) },
     ];
 
-    static partial void ScreensAndCamera(StoryCity city)
+    public static void AddScreensAndCamera(StoryCity city)
     {
         var gp = city.GamePlay;
 
@@ -151,7 +154,7 @@ public static partial class StoryWorldParts
         return clip;
     }
 
-    static partial void Street(StoryCity city)
+    public static void AddStreet(StoryCity city)
     {
         var gp = city.GamePlay;
         var sky = gp._sky;

@@ -33,7 +33,7 @@ public sealed partial class MessageBox
         if (Group is not null) Group.Alpha = 0.3f + 0.7f * k;
     }
 
-    partial void ApplyTexts()
+    private void ApplyTexts()
     {
         // A box already up just changes its texts; a new one pops in.
         if (!_wasShown)

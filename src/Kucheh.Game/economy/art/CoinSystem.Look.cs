@@ -17,31 +17,31 @@ public sealed partial class CoinSystem
     /// <summary>Opacity change per real second while the boards show or hide.</summary>
     public float FadeSpeed = 5f;
 
-    partial void ViewAwake()
+    private void ViewAwake()
     {
         if (BaseAnimator is not null) BaseAnimator.Alpha = AnimatorIsShowen ? 1f : 0f;
     }
 
-    partial void ViewStateChanged()
+    private void ViewStateChanged()
     {
         if (BaseAnimator is null) return;
         BaseAnimator.Interactable = AnimatorIsShowen;
         BaseAnimator.BlocksPointer = AnimatorIsShowen;
     }
 
-    partial void ViewTextsChanged()
+    private void ViewTextsChanged()
     {
         if (CoinText is not null) CoinText.Text = CoinTextValue;
         if (GemText is not null) GemText.Text = GemTextValue;
     }
 
-    partial void ViewDiscountChanged()
+    private void ViewDiscountChanged()
     {
         if (DiscountBoard is not null) DiscountBoard.Object.SetActive(DiscountBoardActive);
         if (DiscountBoardText is not null) DiscountBoardText.Text = DiscountText;
     }
 
-    partial void ViewFrame()
+    private void ViewFrame()
     {
         if (CoinBoardTransform is not null) CoinBoardTransform.SizeDelta = new Vector2(CoinBoardWidth, CoinBoardTransform.SizeDelta.Y);
         if (GemBoardTransform is not null) GemBoardTransform.SizeDelta = new Vector2(GemBoardWidth, GemBoardTransform.SizeDelta.Y);

@@ -11,7 +11,7 @@ public static partial class CoreScene
     public const int MessageBoxSortOrder = 900;
     public const int BlackPageSortOrder = 1000;
 
-    static partial void DressMessageBox(MessageBox box, GameHost host)
+    private static void DressMessageBox(MessageBox box, GameHost host)
     {
         var canvas = box.Object.AddComponent<Canvas>();
         canvas.SortOrder = MessageBoxSortOrder;
@@ -49,7 +49,7 @@ public static partial class CoreScene
         AppUi.IconButton(button, face, icon, onClick);
     }
 
-    static partial void DressBlackPage(BlackPage page, GameHost host)
+    private static void DressBlackPage(BlackPage page, GameHost host)
     {
         var canvas = page.Object.AddComponent<Canvas>();
         canvas.SortOrder = BlackPageSortOrder;

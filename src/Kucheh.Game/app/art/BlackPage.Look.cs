@@ -7,7 +7,7 @@ public sealed partial class BlackPage
     /// <summary>The overlay's picture; its opacity follows the fade.</summary>
     public Image? Overlay;
 
-    partial void ApplyAlpha()
+    private void ApplyAlpha()
     {
         if (Overlay is not null) Overlay.Alpha = _alpha;
     }

@@ -23,7 +23,8 @@ public static partial class StartScenes
         _ => MultiLanguageFlag.English,
     };
 
-    static partial void DressLanguagePicker(LanguageChanger picker, GameHost host, bool title)
+    /// <summary>Draws the picker's flags, marker and (in the language scene) the title.</summary>
+    private static void DressLanguagePicker(LanguageChanger picker, GameHost host, bool title)
     {
         var root = picker.Object.Parent!;
         if (title)
