@@ -30,7 +30,11 @@ public sealed class GameSession : IDisposable
         _store = store;
         _web = web;
         Host = host;
+        // Whatever ends the process, the frames already played reach the disk first.
+        AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
     }
+
+    private void FlushOnExit(object? sender, EventArgs e) => _store.Flush();
 
     public GameOptions Options { get; }
     public DataPaths Paths { get; }
@@ -54,7 +58,17 @@ public sealed class GameSession : IDisposable
         }
         var log = new FileLog(paths.Logs, consoleCopy: options.Verbose);
         log.Info($"kucheh {typeof(GameSession).Assembly.GetName().Version} starting ({(options.Headless ? "headless" : "window")}); data {paths.Data}, logs {paths.Logs}");
-        var store = SqliteStore.Open(paths.SettingsFile, log);
+        SqliteStore store;
+        try
+        {
+            store = SqliteStore.Open(paths.SettingsFile, log);
+        }
+        catch (StoreOpenException e)
+        {
+            log.Error(e.Message);
+            log.Dispose();
+            throw new StartupException(e.Message);
+        }
         var device = new DesktopDevice(paths, log);
         var web = new HttpWebClient(log, options.ServerUrl is null ? null : new Uri(options.ServerUrl), options.Offline);
 
@@ -100,6 +114,7 @@ public sealed class GameSession : IDisposable
         Log.Info($"stopping after {Host.Clock.FrameCount} frames");
         Host.Dispose();
         _web.Dispose();
+        AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
         _store.Dispose();
         _fileLog.Dispose();
     }

@@ -208,6 +208,9 @@ public sealed class GameHost : IDisposable
         FlushDestroys();
         Behaviours.Compact();
         RunStage(FrameStage.Deferred);
+
+        // What this frame wrote is one unit on disk.
+        Store.EndFrame();
     }
 
     private void RunStage(FrameStage stage)

@@ -102,7 +102,6 @@ public sealed class SqliteStoreTests
     {
         { "garbage", path => File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37 % 251)).ToArray()) },
         { "another schema", path => MakeDatabase(path, "CREATE TABLE prefs (name TEXT, data BLOB)") },
-        { "a later version", path => MakeDatabase(path, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT; PRAGMA user_version=9") },
         { "truncated", Truncated },
     };
 
@@ -150,8 +149,113 @@ public sealed class SqliteStoreTests
         File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
     }
 
+    private const string Table = "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT";
+
     [Fact]
-    public async Task A_writer_killed_mid_stream_leaves_every_acknowledged_write()
+    public void The_rows_of_a_damaged_file_that_can_be_read_are_carried_into_the_fresh_one()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("settings.db");
+        // A save whose creation stopped between the table and its version, as older builds could leave one.
+        MakeDatabase(file, Table + "; INSERT INTO settings VALUES ('-Coin', 0, 340), ('Lang', 2, 'fa'), ('Huge', 0, 1099511627776)");
+        var log = new MemoryLog();
+
+        using (var store = SqliteStore.Open(file, log))
+        {
+            Assert.True(store.RecoveredFromDamage);
+            Assert.Equal(340, store.GetInt("-Coin"));
+            Assert.Equal("fa", store.GetString("Lang"));
+            // An integer outside 32 bits is refused by its key, never wrapped into another number.
+            Assert.Equal(-1, store.GetInt("Huge", -1));
+            Assert.Contains(log.Lines, l => l.Message.Contains("'Huge'", StringComparison.Ordinal));
+        }
+        using var again = SqliteStore.Open(file);
+        Assert.False(again.RecoveredFromDamage);
+        Assert.Equal(340, again.GetInt("-Coin"));
+        Assert.Equal(2, again.Count);
+    }
+
+    [Fact]
+    public void A_file_of_a_newer_game_is_refused_and_left_untouched()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("settings.db");
+        MakeDatabase(file, Table + "; INSERT INTO settings VALUES ('-Coin', 0, 5); PRAGMA user_version=9");
+        var before = File.ReadAllBytes(file);
+
+        var e = Assert.Throws<StoreOpenException>(() => SqliteStore.Open(file));
+        Assert.Contains("newer version", e.Message, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Single(Directory.GetFiles(dir.Path));
+    }
+
+    [Fact]
+    public void A_file_locked_by_another_program_is_not_damage_and_is_left_alone()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("settings.db");
+        using (var store = SqliteStore.Open(file)) store.SetInt("-Coin", 120);
+        using var other = new SqliteConnection($"Data Source={file};Pooling=False");
+        other.Open();
+        using (var cmd = other.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE settings SET value = value WHERE key = '-Coin'";
+            cmd.ExecuteNonQuery();
+        }
+        var log = new MemoryLog();
+
+        using (var store = SqliteStore.Open(file, log, lockWaitSeconds: 1))
+        {
+            Assert.False(store.RecoveredFromDamage);
+            Assert.Equal(SaveProblem.Locked, store.SaveProblem);
+            // The game plays on from memory.
+            store.SetInt("-Coin", 500);
+            store.Flush();
+            Assert.Equal(500, store.GetInt("-Coin"));
+        }
+        other.Close();
+        Assert.DoesNotContain(Directory.GetFiles(dir.Path), f => f.Contains("damaged", StringComparison.Ordinal));
+        using var again = SqliteStore.Open(file);
+        Assert.Equal(120, again.GetInt("-Coin"));
+    }
+
+    public static TheoryData<string, string, string, SaveProblem> RefusedWrites => new()
+    {
+        { "read-only", "PRAGMA query_only=1", "PRAGMA query_only=0", SaveProblem.ReadOnly },
+        { "disk full", "PRAGMA max_page_count=1", "PRAGMA max_page_count=1000000", SaveProblem.DiskFull },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedWrites))]
+    public void A_write_the_disk_refuses_is_reported_kept_in_memory_and_saved_once_the_disk_takes_it(
+        string what, string refuse, string allow, SaveProblem problem)
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("settings.db");
+        var log = new MemoryLog();
+        using (var store = SqliteStore.Open(file, log))
+        {
+            store.SetInt("-Coin", 1);
+            store.Flush();
+            store.ExecuteForTest(refuse);
+            store.SetInt("-Coin", 2);
+            store.SetString("Big", new string('x', 20_000));
+            store.Flush();
+            Assert.Equal(problem, store.SaveProblem);
+            Assert.Equal(2, store.GetInt("-Coin"));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+
+            store.ExecuteForTest(allow);
+            store.Flush();
+            Assert.True(store.SaveProblem == SaveProblem.None, what);
+        }
+        using var again = SqliteStore.Open(file);
+        Assert.Equal(2, again.GetInt("-Coin"));
+        Assert.Equal(20_000, again.GetString("Big").Length);
+    }
+
+    [Fact]
+    public async Task A_writer_killed_mid_stream_keeps_every_flushed_frame_and_never_half_of_one()
     {
         using var dir = new TempFolder();
         var file = dir.File("settings.db");
@@ -167,32 +271,39 @@ public sealed class SqliteStoreTests
         start.ArgumentList.Add(StoreWriterChild.Role);
         start.ArgumentList.Add(file);
 
-        var acknowledged = new List<int>();
+        var flushed = -1;
         using (var child = Process.Start(start)!)
         {
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(8));
             try
             {
-                while (acknowledged.Count < 300)
+                for (var lines = 0; lines < 200; lines++)
                 {
                     var line = await child.StandardOutput.ReadLineAsync(limit.Token);
                     if (line is null) break;
-                    acknowledged.Add(int.Parse(line, CultureInfo.InvariantCulture));
+                    flushed = int.Parse(line, CultureInfo.InvariantCulture);
                 }
             }
             catch (OperationCanceledException) { }
             child.Kill(entireProcessTree: true);
             await child.WaitForExitAsync();
-            Assert.True(acknowledged.Count > 0, "the child wrote nothing: " + await child.StandardError.ReadToEndAsync());
+            Assert.True(flushed >= 0, "the child flushed nothing: " + await child.StandardError.ReadToEndAsync());
         }
 
         using var store = SqliteStore.Open(file);
         Assert.False(store.RecoveredFromDamage);
-        foreach (var i in acknowledged)
+        // The frames on disk are 0..last, each one whole: its coins spent and its item bought together.
+        var last = store.GetInt("Frame", -1);
+        Assert.True(last >= flushed, $"frame {flushed} was flushed but the file ends at {last}");
+        Assert.Equal(StoreWriterChild.StartCoins - StoreWriterChild.Price * (last + 1), store.GetInt("-Coin"));
+        for (var i = 0; i <= last; i++)
         {
             var n = i.ToString(CultureInfo.InvariantCulture);
-            Assert.Equal(i, store.GetInt("k" + n, -1));
+            Assert.True(store.GetInt("-Bought" + n) == 1, "frame " + n);
             Assert.Equal("v" + n, store.GetString("s" + n));
         }
+        var next = (last + 1).ToString(CultureInfo.InvariantCulture);
+        Assert.False(store.HasKey("-Bought" + next));
+        Assert.False(store.HasKey("s" + next));
     }
 }

@@ -4,22 +4,32 @@ using Kucheh.Platform.Storage;
 namespace Kucheh.Platform.Tests.Storage;
 
 /// <summary>
-/// Run as a child process: writes keys to a store as fast as it can and prints each key's number once the write
-/// has returned. The parent kills it mid-stream and checks that every printed write survived.
+/// Run as a child process: plays frames as fast as it can, each one spending coins, recording the item bought
+/// and a few more keys, and after every eighth frame flushes and prints that frame's number. The parent kills
+/// it mid-stream and checks that every flushed frame survived and no frame survived in half.
 /// </summary>
 public static class StoreWriterChild
 {
     public const string Role = "store-writer";
+    public const int StartCoins = 1_000_000, Price = 3;
 
     public static int Run(string path)
     {
         using var store = SqliteStore.Open(path);
         var output = Console.Out;
-        for (var i = 0; i < 1_000_000; i++)
+        var coins = StartCoins;
+        for (var i = 0; i < 300_000; i++)
         {
-            store.SetInt("k" + i.ToString(CultureInfo.InvariantCulture), i);
-            store.SetString("s" + i.ToString(CultureInfo.InvariantCulture), "v" + i.ToString(CultureInfo.InvariantCulture));
-            output.WriteLine(i.ToString(CultureInfo.InvariantCulture));
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            coins -= Price;
+            store.SetInt("-Coin", coins);
+            store.SetString("s" + n, "v" + n);
+            store.SetInt("-Bought" + n, 1);
+            store.SetInt("Frame", i);
+            store.EndFrame();
+            if (i % 8 != 7) continue;
+            store.Flush();
+            output.WriteLine(n);
             output.Flush();
         }
         return 0;
