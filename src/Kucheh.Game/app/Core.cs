@@ -18,6 +18,7 @@ public sealed class Core : SceneController
     {
         _refrence = null;
         _toldAboutRecovery = false;
+        _toldProblems = 0;
     }
 
     protected override void Awake()
@@ -46,6 +47,21 @@ public sealed class Core : SceneController
         if (!Kucheh.Platform.Localization.LocalizationSettings.Instance.IsInitialized) StartRoutine(SplashScene.ReadyLocalization());
         Scenes.LoadStartScene();
         yield break;
+    }
+
+    // Each reason progress cannot be saved (a lock, a read-only file, a full or failing disk) is told once a run,
+    // when no other message is up; the game plays on from memory meanwhile.
+    private static int _toldProblems;
+
+    protected override void Update()
+    {
+        var problem = Host.Store.SaveProblem;
+        if (problem == Kucheh.Platform.Services.SaveProblem.None || (_toldProblems & (1 << (int)problem)) != 0) return;
+        if (MessageBox.Instance is not { IsShown: false } box || !Kucheh.Platform.Localization.LocalizationSettings.Instance.IsInitialized) return;
+        _toldProblems |= 1 << (int)problem;
+        Host.Log.Warn("save: telling the player that progress cannot be saved (" + problem + ")");
+        box.ShowMessage(LCustomText.Text(new(LCustomText.Table, "Notice_SaveFailed_Line1")),
+            LCustomText.Text(new(LCustomText.Table, "Notice_SaveFailed_" + problem)));
     }
 
     // The saved file could not be read and a fresh one was begun: say so once, over the first screen.
