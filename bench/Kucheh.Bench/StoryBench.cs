@@ -20,7 +20,7 @@ public class StoryBench
     [IterationSetup]
     public void Setup()
     {
-        _g = new GameTestHost(new GameOptions { Headless = true, Scene = "Story_City" }, languageChosen: true);
+        _g = new GameTestHost(new GameStartOptions { Scene = "Story_City" }, languageChosen: true);
         _g.RunUntil(static () => Story_GamePlay.Instance is { Started: true } && Scenes.CurrentScene == SceneEnum.Story_City, 60f);
         // The walk and run poses are painted the first time they show; paint them before measuring.
         var input = Story_GamePlay.Instance!._input!;

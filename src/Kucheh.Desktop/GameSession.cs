@@ -106,7 +106,7 @@ public sealed class GameSession : IDisposable
             DemoScene.Install(Host);
             return;
         }
-        GameEntry.Install(Host, Options);
+        GameEntry.Install(Host, Options.GameStart);
     }
 
     public void Dispose()

@@ -17,7 +17,7 @@ public sealed class GameTestHost : IDisposable
     /// <param name="beforeInstall">Runs after the host exists and before the game is installed (fakes, hooks).</param>
     /// <param name="afterRegister">Runs after the game's scenes are registered and before the first one is queued
     /// (register stand-in scenes here).</param>
-    public GameTestHost(GameOptions? options = null, bool languageChosen = false, MemoryStore? store = null,
+    public GameTestHost(GameStartOptions? options = null, bool languageChosen = false, MemoryStore? store = null,
         bool developmentBuild = false, Action<GameTestHost>? beforeInstall = null, Action<GameTestHost>? afterRegister = null)
     {
         Test = new TestHost(store: store, developmentBuild: developmentBuild);
@@ -25,7 +25,7 @@ public sealed class GameTestHost : IDisposable
         beforeInstall?.Invoke(this);
         GameEntry.RegisterScenes(Test.Host);
         afterRegister?.Invoke(this);
-        GameEntry.Start(Test.Host, options ?? new GameOptions { Headless = true });
+        GameEntry.Start(Test.Host, options ?? new GameStartOptions());
     }
 
     public TestHost Test { get; }

@@ -8,7 +8,7 @@ public static class GameEntry
     public const string SplashSceneName = "Splash";
 
     /// <summary>Registers every scene of the game and queues the first one; it loads at the end of the next frame.</summary>
-    public static void Install(GameHost host, GameOptions options)
+    public static void Install(GameHost host, GameStartOptions options)
     {
         RegisterScenes(host);
         Start(host, options);
@@ -18,7 +18,7 @@ public static class GameEntry
     public static void RegisterScenes(GameHost host) => SceneBuilderAttribute.RegisterAll(host.Scenes, typeof(GameEntry).Assembly);
 
     /// <summary>Queues the first scene: the splash, or the scene the options name.</summary>
-    public static void Start(GameHost host, GameOptions options)
+    public static void Start(GameHost host, GameStartOptions options)
     {
         var start = string.IsNullOrEmpty(options.Scene) ? SplashSceneName : options.Scene;
         if (!host.Scenes.Has(start))

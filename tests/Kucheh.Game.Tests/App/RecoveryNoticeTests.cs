@@ -40,7 +40,7 @@ public sealed class RecoveryNoticeTests
         });
         web.Post = host.Post;
         Kucheh.Platform.Localization.LocalizationOptions.SetFor(host, new Kucheh.Platform.Localization.LocalizationOptions { WaitOnFirstFrame = true });
-        GameEntry.Install(host, new GameOptions());
+        GameEntry.Install(host, new GameStartOptions());
         for (var i = 0; i < 600 && !(MessageBox.Instance?.IsShown ?? false); i++) host.Tick(1f / 60f);
 
         Assert.True(MessageBox.Instance is not null, string.Join("\n", log.Lines.Select(l => l.Message)));

@@ -127,7 +127,7 @@ public sealed class SceneFlowTests
     [Fact]
     public void The_story_scene_opened_directly_goes_through_the_core_scene_and_is_opened_again()
     {
-        using var game = new GameTestHost(new GameOptions { Scene = "Story_City" }, languageChosen: true, afterRegister: FlowFixtures.StubModeScenes);
+        using var game = new GameTestHost(new GameStartOptions { Scene = "Story_City" }, languageChosen: true, afterRegister: FlowFixtures.StubModeScenes);
         game.StepUntilScene(SceneEnum.Story_City);
         Assert.True(game.Log.Contains("start: Story_City"));
         Assert.Equal(2, Loads(game, "Story_City"));
@@ -138,7 +138,7 @@ public sealed class SceneFlowTests
     [Fact]
     public void A_scene_opened_directly_still_gets_its_texts_in_the_saved_language()
     {
-        using var game = new GameTestHost(new GameOptions { Scene = "Story_City" }, languageChosen: true,
+        using var game = new GameTestHost(new GameStartOptions { Scene = "Story_City" }, languageChosen: true,
             beforeInstall: g => g.Store.SetInt("-SavedCurrentLanguage", 2), afterRegister: FlowFixtures.StubModeScenes);
         game.StepUntilScene(SceneEnum.Story_City);
         game.Test.Frames(5);
@@ -148,7 +148,7 @@ public sealed class SceneFlowTests
     [Fact]
     public void Opened_directly_on_a_first_run_the_language_scene_comes_first_then_the_menu()
     {
-        using var game = new GameTestHost(new GameOptions { Scene = "Story_City" }, afterRegister: FlowFixtures.StubModeScenes);
+        using var game = new GameTestHost(new GameStartOptions { Scene = "Story_City" }, afterRegister: FlowFixtures.StubModeScenes);
         game.StepUntilScene(SceneEnum.SelectLanguage);
         game.Host.Scenes.FindFirst<Kucheh.Game.Text.LanguageChanger>()!.OnClick(1);
         game.StepUntilScene(SceneEnum.Menu);

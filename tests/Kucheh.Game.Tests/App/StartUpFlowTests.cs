@@ -62,7 +62,7 @@ public sealed class StartUpFlowTests
     [Fact]
     public void A_scene_opened_directly_goes_through_the_core_and_comes_back()
     {
-        using var game = new GameTestHost(new GameOptions { Scene = "Menu" }, languageChosen: true);
+        using var game = new GameTestHost(new GameStartOptions { Scene = "Menu" }, languageChosen: true);
         game.StepUntilScene(SceneEnum.Menu);
         Assert.True(game.Log.Contains("start: Menu"));
         Assert.Equal(["Menu", "Core", "Menu"], LoadedScenes(game));

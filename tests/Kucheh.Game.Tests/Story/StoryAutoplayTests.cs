@@ -38,7 +38,7 @@ public sealed class StoryContentTests
     [Fact]
     public void Recorded_events_of_a_playthrough_match_the_authored_checkpoint_data()
     {
-        using var g = new GameTestHost(new Kucheh.Platform.Core.GameOptions { Headless = true, Scene = "Story_City" }, languageChosen: true);
+        using var g = new GameTestHost(new Kucheh.Game.App.GameStartOptions { Scene = "Story_City" }, languageChosen: true);
         var recorded = new CheckPointData { Name = "E01", Recording = true };
         CheckPointData? authored = null;
         g.Host.Scenes.SceneLoaded += (scene, _) =>
@@ -189,7 +189,7 @@ public sealed class StoryResumeTests
     public void A_later_run_resumes_at_the_saved_checkpoint_with_earlier_events_restored()
     {
         var store = new Kucheh.Platform.Storage.MemoryStore();
-        var options = new Kucheh.Platform.Core.GameOptions { Headless = true, Scene = "Story_City" };
+        var options = new Kucheh.Game.App.GameStartOptions { Scene = "Story_City" };
         using (var first = new GameTestHost(options, languageChosen: true, store: store))
         {
             var autoplay = StoryAutoplay.Start(first.Host, TextWriter.Null);

@@ -102,7 +102,7 @@ public sealed class StreetSceneTests
     [Fact]
     public void The_built_street_has_its_buildings_signs_weather_and_a_market_button_only_outside()
     {
-        using var g = new GameTestHost(new GameOptions { Headless = true, Scene = "Story_City" }, languageChosen: true);
+        using var g = new GameTestHost(new GameStartOptions { Scene = "Story_City" }, languageChosen: true);
         Assert.True(g.RunUntil(() => Story_GamePlay.Instance is { Started: true }, 30f), g.LogText());
         var street = StreetContent.Load();
         var buildings = g.Get("Env_Street/Buildings");

@@ -1,8 +1,10 @@
-namespace Kucheh.Platform.Core;
+using Kucheh.Game.App;
+
+namespace Kucheh.Desktop;
 
 /// <summary>
-/// What the command line asked for. The desktop program fills it in; the game reads it when it installs
-/// its scenes. Defaults are a normal play session in a window.
+/// What the command line asked for. Defaults are a normal play session in a window. The part the game reads
+/// when it starts is <see cref="GameStart"/>.
 /// </summary>
 public sealed record GameOptions
 {
@@ -35,4 +37,7 @@ public sealed record GameOptions
     public string? ServerUrl { get; init; }
     /// <summary>Run the engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>What the game is told when it is installed.</summary>
+    public GameStartOptions GameStart => new() { Scene = Scene, Autoplay = Autoplay, AutoplayMarketDays = AutoplayMarketDays };
 }
