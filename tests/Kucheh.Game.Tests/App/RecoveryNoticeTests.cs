@@ -69,7 +69,7 @@ public sealed class RecoveryNoticeTests
         });
         web.Post = host.Post;
         Kucheh.Platform.Localization.LocalizationOptions.SetFor(host, new Kucheh.Platform.Localization.LocalizationOptions { WaitOnFirstFrame = true });
-        GameEntry.Install(host, new GameOptions());
+        GameEntry.Install(host, new GameStartOptions());
         for (var i = 0; i < 600 && Scenes.CurrentScene != SceneEnum.SelectLanguage; i++) host.Tick(1f / 60f);
         for (var i = 0; i < 30; i++) host.Tick(1f / 60f);
         var box = MessageBox.Instance!;
