@@ -23,7 +23,8 @@ public sealed partial class Market_CustomerManager
         if (wrong > 0 || empty > 0)
         {
             TimeBoard.Wrong();
-            currentWaitTime += maxWaitTime * WrongPenaltyTime;
+            // The guided day cannot be lost: its customer's patience stands still whatever she is given.
+            if (Market is not { IsTutorial: true }) currentWaitTime += maxWaitTime * WrongPenaltyTime;
         }
         CustomerInfo.Refresh(currentCustomerListBool);
         if (currentCustomer is not null)

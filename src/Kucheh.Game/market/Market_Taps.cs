@@ -66,6 +66,8 @@ public sealed partial class Market
     public void OnGiveClick()
     {
         if (!IsGamePlay() || TutorialBlock || !Seller.CanDoAction() || !Seller.IsHaveBag || !CustomerManager.CanGiveBag()) return;
+        // The guided day hands over only the bag the tips ask for.
+        if (IsTutorial && Tutorial is { } tutorial && !tutorial.IsBagReady(currentItem)) return;
         var buy = CustomerManager.buyPos;
         if (!IsPositionOk(buy))
         {

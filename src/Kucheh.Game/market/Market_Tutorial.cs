@@ -37,15 +37,22 @@ public sealed class Market_Tutorial : Behaviour
         GiveArrowHint?.SetActive(false);
     }
 
+    /// <summary>How many of the five tips were spoken to the end.</summary>
+    public int TipsShown { get; private set; }
+
     public void PlayConversation(ConversationData data, Action end)
     {
         if (Market is { } m) m.TutorialBlock = true;
-        MarketLinks.PlayConversation(data, _ =>
+        MarketLinks.PlayConversation(data, played =>
         {
+            if (played) TipsShown++;
             if (Market is { } mk) mk.TutorialBlock = false;
             end();
         });
     }
+
+    /// <summary>The bag may be handed over once the wished item is in it.</summary>
+    public bool IsBagReady(IReadOnlyList<Market_Item> items) => FirstItem is null ? items.Count > 0 : items.Contains(FirstItem);
 
     public void StartTutorial()
     {
@@ -139,7 +146,14 @@ public sealed class Market_Tutorial : Behaviour
         PlayConversation(Tip05, () =>
         {
             Step = "Done";
-            MarketLinks.TutorialEnd();
+            if (TipsShown >= 5)
+            {
+                MarketLinks.TutorialEnd();
+                return;
+            }
+            // A tip the player never saw: the guided day is not done, it runs again.
+            Host.Log.Warn("market tutorial: " + TipsShown + " of 5 tips shown, it runs again");
+            MarketLinks.PlayMarketGame();
         });
     }
 

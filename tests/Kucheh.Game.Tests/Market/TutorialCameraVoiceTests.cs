@@ -63,6 +63,51 @@ public sealed class TutorialTests
         Assert.False(tut.GiveArrowHint.ActiveSelf);
         Assert.True(f.RunTapping(() => tut.Step == "Done", 30f));
     }
+
+    [Fact]
+    public void The_tutorial_cannot_be_failed_an_empty_or_wrong_bag_is_not_taken_and_costs_nothing()
+    {
+        using var f = new MarketFixture(tutorial: true);
+        var tut = f.M.Tutorial!;
+        Assert.True(f.RunTapping(() => tut.Step == "PickBag", 60f));
+        f.M.Seller.Movement.MoveToPos(5.4f, null);
+        f.T.RunUntil(() => f.M.Seller.CanDoAction(), 10f);
+        f.TakeBag(1);
+        Assert.True(f.T.RunUntil(() => tut.Step == "PickItem", 2f));
+
+        // The bag is still empty: it cannot be handed over yet.
+        f.M.OnGiveClick();
+        f.T.Seconds(2f);
+        Assert.True(f.M.Seller.IsHaveBag);
+        Assert.NotNull(f.M.currentBag);
+
+        // However many wrong bags reach her, she waits.
+        for (var i = 0; i < 8; i++) f.C.GiveBag([f.Item("milk")], 1);
+        f.T.Seconds(2f);
+        Assert.Equal(0f, f.C.currentWaitTime);
+        Assert.False(f.C.isTimeOver);
+        Assert.False(f.C.isCustomerLeaving);
+    }
+
+    [Fact]
+    public void The_tutorial_is_recorded_as_done_only_when_all_five_tips_were_shown()
+    {
+        using var f = new MarketFixture(tutorial: true);
+        var tut = f.M.Tutorial!;
+        Assert.True(f.RunTapping(() => tut.Step == "PickBag", 60f));
+        f.M.Seller.Movement.MoveToPos(5.4f, null);
+        f.T.RunUntil(() => f.M.Seller.CanDoAction(), 10f);
+        f.TakeBag(1);
+        f.PutItem(tut.FirstItem!);
+        Assert.True(f.RunTapping(() => tut.Step == "Give", 30f));
+        f.Give();
+        // Another conversation holds the speech panel, so the last tip is refused.
+        Conversation.ConversationSystem.Instance!.PlayConversation(tut.Tip01, null);
+        Assert.True(f.T.RunUntil(() => tut.Step is "Tip05" or "Done", 30f));
+        f.T.Seconds(1f);
+        Assert.False(f.G.Store.GetInt("TutorialPlayed", 0) == 1);
+        Assert.True(Kucheh.Game.App.MainManager.Instance!.IsTutorial);
+    }
 }
 
 [Collection("Game")]
