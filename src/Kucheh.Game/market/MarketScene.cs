@@ -219,6 +219,7 @@ public static class MarketScene
         p.Pause = pause;
         p.WalkLeft = Obj("WalkLeft", overlay);
         p.WalkRight = Obj("WalkRight", overlay);
+        seller.WalkButtons = [p.WalkLeft, p.WalkRight];
         var bagControlObj = Obj("BagControl", overlay);
         var bagControl = bagControlObj.AddComponent<Market_UI_BagControl>();
         var giveObj = Obj("CustomerButton", shop, cm.BuyX, 1.2f);

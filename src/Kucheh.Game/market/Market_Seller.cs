@@ -151,6 +151,8 @@ public sealed class Market_Seller : Behaviour
 {
     public Market_CharacterMovement Movement = null!;
     public bool IsControllWithKeys = true;
+    /// <summary>The on-screen walk buttons: the arrow keys walk only while one of them shows.</summary>
+    public SceneObject[] WalkButtons = [];
     public Transform HandTransform = null!;
     public PlayerVoice? Voice;
     public bool isHaveBag, isPickingBag, isThrowing, isPickingItem, isGivingBag;
@@ -260,6 +262,13 @@ public sealed class Market_Seller : Behaviour
         }, 0.43f);
     }
 
+    private bool WalkButtonsShow()
+    {
+        foreach (var b in WalkButtons)
+            if (b.ActiveInHierarchy) return true;
+        return false;
+    }
+
     public void OnClickRight_Down() => Movement.OnClickRight_Down();
     public void OnClickRight_Up() => Movement.OnClickRight_Up();
     public void OnClickLeft_Down() => Movement.OnClickLeft_Down();
@@ -269,9 +278,10 @@ public sealed class Market_Seller : Behaviour
     {
         if (!IsControllWithKeys) return;
         var input = Host.Input;
-        if (input.WasPressed(Key.Right)) OnClickRight_Down();
+        var buttonsShow = WalkButtonsShow();
+        if (buttonsShow && input.WasPressed(Key.Right)) OnClickRight_Down();
         if (input.WasReleased(Key.Right)) OnClickRight_Up();
-        if (input.WasPressed(Key.Left)) OnClickLeft_Down();
+        if (buttonsShow && input.WasPressed(Key.Left)) OnClickLeft_Down();
         if (input.WasReleased(Key.Left)) OnClickLeft_Up();
         if (input.WasPressed(Key.Space)) Market.Instance?.OnTrashClick();
     }

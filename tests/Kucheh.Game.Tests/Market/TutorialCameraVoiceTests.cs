@@ -64,6 +64,25 @@ public sealed class TutorialTests
         Assert.True(f.RunTapping(() => tut.Step == "Done", 30f));
     }
 
+    [Theory]
+    [InlineData("start page", false, false)]
+    [InlineData("tutorial", true, false)]
+    [InlineData("day", false, true)]
+    public void The_arrow_keys_walk_the_seller_only_where_the_walk_buttons_show(string where, bool tutorial, bool walks)
+    {
+        using var f = new MarketFixture(tutorial);
+        if (tutorial) Assert.True(f.RunTapping(() => f.M.Tutorial!.Step == "PickBag", 60f));
+        else if (where == "day") f.StartDay();
+        else Assert.True(f.T.RunUntil(() => f.M.StartPage!.Object.ActiveSelf, 2f));
+        var x = f.M.Seller.GetPos().X;
+        f.T.Input.KeyDown(Kucheh.Platform.Input.Key.Left);
+        f.T.Seconds(0.5f);
+        f.T.Input.KeyUp(Kucheh.Platform.Input.Key.Left);
+        f.T.Frames(2);
+        Assert.Equal(walks, f.M.Seller.GetPos().X < x - 0.5f);
+        Assert.False(f.M.Seller.Movement.IsMoving);
+    }
+
     [Fact]
     public void The_tutorial_cannot_be_failed_an_empty_or_wrong_bag_is_not_taken_and_costs_nothing()
     {
