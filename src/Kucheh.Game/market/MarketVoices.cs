@@ -55,7 +55,13 @@ public sealed class AudioManager : Behaviour
 
     private void TryPlay()
     {
-        if (CurrentPlayerState == PlayerState.Play && Player.IsPlaying) return;
+        if (CurrentPlayerState == PlayerState.Play)
+        {
+            if (Player.IsPlaying) return;
+            // The head has just finished (asked again before this frame's Update saw it end): it is done, not due.
+            CurrentPlayerState = PlayerState.Stop;
+            if (PlayList.Count > 0) PlayList.RemoveAt(0);
+        }
         var now = Host.Clock.Time;
         while (PlayList.Count > 0)
         {
@@ -83,10 +89,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void Update()
     {
-        if (CurrentPlayerState != PlayerState.Play || Player.IsPlaying) return;
-        CurrentPlayerState = PlayerState.Stop;
-        if (PlayList.Count > 0) PlayList.RemoveAt(0);
-        TryPlay();
+        if (CurrentPlayerState == PlayerState.Play && !Player.IsPlaying) TryPlay();
     }
 }
 

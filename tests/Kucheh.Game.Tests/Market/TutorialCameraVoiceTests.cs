@@ -205,6 +205,25 @@ public sealed class VoiceTests
     }
 
     [Fact]
+    public void A_line_asked_for_in_the_frame_the_last_one_ends_plays_once_and_the_last_one_is_not_repeated()
+    {
+        var (t, a) = Voice();
+        using var _ = t;
+        var now = 0f;
+        a.Player = new VoicePlayer(() => now);
+        var played = new List<string>();
+        a.Player.Output = c => played.Add(c.Name);
+        a.Play(Part("first", 1f), false);
+        now = 1.5f; // the first line has just ended, before the queue looked at it this frame
+        a.Play(Part("second", 1f), false);
+        t.Frames(1);
+        now = 3f;
+        t.Frames(3);
+        Assert.Equal(["first0", "second0"], played);
+        Assert.Empty(a.PlayList);
+    }
+
+    [Fact]
     public void An_instant_line_cuts_in_and_replaces_the_queue()
     {
         var (t, a) = Voice();
