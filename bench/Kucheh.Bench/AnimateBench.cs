@@ -62,7 +62,7 @@ public class AnimateBench
                     .Append(Tweens.RotateLocal(o.Transform, 0f, 0.2f))
                     .SetLoops(-1);
         }
-        var clip = Synth.Pop();
+        var clip = Synth.Render("pop", 0.12f, (t, _) => Synth.Tone(t, 600f) * Synth.Decay(t, 30f));
         for (var i = 0; i < 50; i++)
         {
             var s = new SceneObject("sfx" + i).AddComponent<AudioSource>();

@@ -154,7 +154,7 @@ public static class DemoScene
         var fader = pageCanvas.AddComponent<DemoFader>();
         fader.Page = page;
         var speaker = buttonObject.AddComponent<AudioSource>();
-        var click = Synth.Click();
+        var click = Synth.Render("click", 0.05f, (t, _) => Synth.Tone(t, 2200f) * Synth.Decay(t, 90f) * 0.5f);
         button.OnClick.AddListener(() =>
         {
             host.Log.Info("demo: button pressed");

@@ -73,7 +73,7 @@ internal sealed class MiniStory : IDisposable
         heroObj.AddComponent(new Body2D { Kinematic = true });
         Hero = heroObj.AddComponent<Story_CharacterMove>();
         Hero.MyDriver = body;
-        Hero.FootStetpSfxs = [Kucheh.Platform.Audio.Synth.Footstep(0)];
+        Hero.FootStetpSfxs = [Kucheh.Game.Art.SoundRecipes.Footstep(0)];
 
         var ctrl = new SceneObject("Story_GamePlay");
         Play = ctrl.AddComponent<Story_GamePlay>();

@@ -156,31 +156,35 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void The_synth_makes_audible_deterministic_clips_and_wav_files()
+    public void The_synth_renders_clamped_clips_seamless_loops_repeatable_noise_and_wav_files()
     {
-        var clips = new[]
-        {
-            Synth.Click(), Synth.Coin(), Synth.Footstep(2), Synth.Bell(), Synth.ClockTick(), Synth.Whoosh(), Synth.Pop(),
-            Synth.CashRegister(), Synth.Shutter(), Synth.KeyBeep(), Synth.DoorSlide(), Synth.Thud(), Synth.Sting(), Synth.CarPass(), Synth.StreetAmbience(2f), Synth.CrowdAmbience(2f), Synth.Rain(2f),
-            Synth.Music(MusicMood.Menu), Synth.Music(MusicMood.Market), Synth.Music(MusicMood.Street),
-            Synth.VoiceBlip(VoiceProfile.Woman), Synth.Babble(VoiceProfile.Man, 6, seed: 3),
-        };
-        foreach (var c in clips)
-        {
-            Assert.True(c.Length > 0.02f, c.Name);
-            var peak = c.Samples.Max(MathF.Abs);
-            Assert.InRange(peak, 0.02f, 1f);
-            Assert.All(c.Samples, s => Assert.True(float.IsFinite(s)));
-        }
-        Assert.Equal(Synth.Music(MusicMood.Menu, 4).Samples, Synth.Music(MusicMood.Menu, 4).Samples);
-        Assert.NotEqual(Synth.Babble(VoiceProfile.Child, 4, 1).Samples, Synth.Babble(VoiceProfile.Child, 4, 2).Samples);
-        Assert.InRange(Synth.Music(MusicMood.Market).Length, 8f, 30f);
+        var loud = Synth.Render("loud", 0.1f, (t, _) => 3f * Synth.Tone(t, 440f));
+        Assert.Equal((int)(0.1f * Synth.Rate), loud.Frames);
+        Assert.Equal(1f, loud.Samples.Max());
+        Assert.Equal(-1f, loud.Samples.Min());
+        Assert.Equal(1, Synth.Render("empty", 0f, (_, _) => 0f).Frames);
 
-        var wav = Synth.Pop().EncodeWav();
+        // The loop's head is its crossfaded tail: the sample after the last one is the one just past the end.
+        var ramp = Synth.RenderLoop("ramp", 1f, 0.25f, (_, i) => i / (2f * Synth.Rate));
+        Assert.Equal(Synth.Rate, ramp.Frames);
+        Assert.Equal(0.5f, ramp.Samples[0], 4);
+        Assert.Equal(0.5f - 1f / (2f * Synth.Rate), ramp.Samples[^1], 4);
+
+        var a = new SynthNoise(5);
+        var b = new SynthNoise(5);
+        var c = new SynthNoise(6);
+        var first = Enumerable.Range(0, 64).Select(_ => a.Noise()).ToArray();
+        Assert.Equal(first, Enumerable.Range(0, 64).Select(_ => b.Noise()).ToArray());
+        Assert.NotEqual(first, Enumerable.Range(0, 64).Select(_ => c.Noise()).ToArray());
+        Assert.All(first, v => Assert.InRange(v, -1f, 1f));
+        Assert.InRange(Synth.Midi(69), 439.99f, 440.01f);
+        Assert.Equal(14, Synth.Note([0, 2, 4, 5, 7, 9, 11], 8));
+
+        var wav = loud.EncodeWav();
         Assert.Equal("RIFF"u8.ToArray(), wav[..4]);
         Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
         Assert.Equal(Synth.Rate, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
-        Assert.Equal(Synth.Pop().Frames * 2, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+        Assert.Equal(loud.Frames * 2, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
     }
 
     [Fact]

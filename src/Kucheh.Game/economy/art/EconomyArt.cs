@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
@@ -22,7 +23,7 @@ public sealed class EconomyArt
         Gem = PaintGem(96);
         Board = PaintBoard(64);
         Badge = PaintBadge(64);
-        CoinSound = Synth.Coin();
+        CoinSound = SoundRecipes.Coin();
     }
 
     public AudioClip CoinSound { get; }

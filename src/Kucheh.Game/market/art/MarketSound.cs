@@ -1,3 +1,4 @@
+using Kucheh.Game.Art;
 using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 
@@ -20,15 +21,15 @@ internal static class MarketSound
 
     public static AudioClip? Effect(string name) => name switch
     {
-        "bag" => Get("bag", Synth.Pop),
-        "item" => Get("item", Synth.KeyBeep),
-        "give" => Get("give", () => Synth.Whoosh(0.3f)),
-        "throw" => Get("throw", Synth.Thud),
-        "coin" => Get("coin", Synth.Coin),
-        "clock" => Get("clock", Synth.ClockTick),
-        "bell" => Get("bell", () => Synth.Bell()),
-        "win" => Get("win", Synth.CashRegister),
-        "upgrade" => Get("upgrade", Synth.Sting),
+        "bag" => Get("bag", SoundRecipes.Pop),
+        "item" => Get("item", SoundRecipes.KeyBeep),
+        "give" => Get("give", () => SoundRecipes.Whoosh(0.3f)),
+        "throw" => Get("throw", SoundRecipes.Thud),
+        "coin" => Get("coin", SoundRecipes.Coin),
+        "clock" => Get("clock", SoundRecipes.ClockTick),
+        "bell" => Get("bell", () => SoundRecipes.Bell()),
+        "win" => Get("win", SoundRecipes.CashRegister),
+        "upgrade" => Get("upgrade", SoundRecipes.Sting),
         _ => null,
     };
 
@@ -63,7 +64,7 @@ internal static class MarketSound
             {
                 var seed = look * 97 + (int)t * 13 + i;
                 var key = "voice:" + profile.Name + ":" + (int)t + ":" + seed;
-                var sound = Get(key, () => Synth.Babble(profile, Syllables(t), seed));
+                var sound = Get(key, () => SoundRecipes.Babble(profile, Syllables(t), seed));
                 clips[i] = new VoiceClip(key, sound.Length, sound);
             }
             voice.Editor_SetClicp(t.ToString(), clips);

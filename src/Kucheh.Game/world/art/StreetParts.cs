@@ -147,8 +147,8 @@ public static class StoryWorldParts
         if (cache.TryGetValue(name, out var clip)) return clip;
         clip = name switch
         {
-            "StreetAmbience" => Kucheh.Platform.Audio.Synth.StreetAmbience(10f, 3),
-            _ => Kucheh.Platform.Audio.Synth.CrowdAmbience(6f, 2),
+            "StreetAmbience" => Kucheh.Game.Art.SoundRecipes.StreetAmbience(10f, 3),
+            _ => Kucheh.Game.Art.SoundRecipes.CrowdAmbience(6f, 2),
         };
         cache[name] = clip;
         return clip;

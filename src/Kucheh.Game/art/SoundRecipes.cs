@@ -1,0 +1,220 @@
+using Kucheh.Platform.Audio;
+using static Kucheh.Platform.Audio.Synth;
+
+namespace Kucheh.Game.Art;
+
+/// <summary>
+/// The game's sounds, made by code from the engine's synth blocks: effects and ambience here, music and
+/// voices in the partial files beside this one. Every recipe is deterministic for its seed.
+/// </summary>
+public static partial class SoundRecipes
+{
+    // ---- effects ------------------------------------------------------------------------
+
+    /// <summary>A short UI click.</summary>
+    public static AudioClip Click() => Render("click", 0.05f, (t, _) => Tone(t, 2200f) * Decay(t, 90f) * 0.5f);
+
+    /// <summary>A bright two-note coin pickup.</summary>
+    public static AudioClip Coin() => Render("coin", 0.35f, (t, _) =>
+    {
+        var f = t < 0.07f ? 988f : 1319f;
+        var local = t < 0.07f ? t : t - 0.07f;
+        return (Square(t, f) * 0.3f + Tone(t, f * 2f) * 0.15f) * Decay(local, 9f) * Attack(local, 0.002f);
+    });
+
+    /// <summary>A soft footstep on pavement; variants differ a little in pitch.</summary>
+    public static AudioClip Footstep(int variant = 0)
+    {
+        var rng = new SynthNoise(101 + variant);
+        var lp = 0f;
+        var pitch = 1f + (variant % 4) * 0.07f;
+        return Render("footstep" + variant, 0.12f, (t, _) =>
+        {
+            lp += (rng.Noise() - lp) * 0.25f;
+            var thump = Tone(t, 90f * pitch) * Decay(t, 40f);
+            return (lp * 0.9f + thump * 0.6f) * Decay(t, 35f) * Attack(t, 0.003f);
+        });
+    }
+
+    /// <summary>A bell with inharmonic partials (elevator ding, shop door).</summary>
+    public static AudioClip Bell(float pitch = 880f) => Render("bell", 1.6f, (t, _) =>
+        (Tone(t, pitch) * 0.5f + Tone(t, pitch * 2.76f) * 0.2f * Decay(t, 5f) + Tone(t, pitch * 5.4f) * 0.1f * Decay(t, 9f))
+        * Decay(t, 2.6f) * Attack(t, 0.002f));
+
+    /// <summary>A clock tick.</summary>
+    public static AudioClip ClockTick()
+    {
+        var rng = new SynthNoise(7);
+        return Render("tick", 0.04f, (t, _) => (rng.Noise() * 0.4f + Tone(t, 3100f) * 0.5f) * Decay(t, 160f));
+    }
+
+    /// <summary>Air moving past (a panel sliding in).</summary>
+    public static AudioClip Whoosh(float seconds = 0.45f)
+    {
+        var rng = new SynthNoise(13);
+        var bp = new BandPass();
+        return Render("whoosh", seconds, (t, _) =>
+        {
+            var f = t / seconds;
+            var center = 400f + 2400f * MathF.Sin(f * MathF.PI);
+            var env = MathF.Sin(f * MathF.PI);
+            return SoftClip(bp.Step(rng.Noise(), center, 1.2f) * env * 0.5f);
+        });
+    }
+
+    /// <summary>A bubbly pop.</summary>
+    public static AudioClip Pop() => Render("pop", 0.12f, (t, _) =>
+    {
+        var f = 300f + 900f * (1f - MathF.Min(1f, t / 0.05f));
+        return MathF.Sin(Tau * f * t) * Decay(t, 30f) * Attack(t, 0.001f) * 0.6f;
+    });
+
+    /// <summary>Camera shutter.</summary>
+    public static AudioClip Shutter()
+    {
+        var rng = new SynthNoise(31);
+        return Render("shutter", 0.18f, (t, _) =>
+        {
+            var click = t < 0.09f ? Decay(t, 70f) : Decay(t - 0.09f, 60f) * 0.8f;
+            return rng.Noise() * click * 0.6f;
+        });
+    }
+
+    /// <summary>Drawer bang and bell: a sale.</summary>
+    public static AudioClip CashRegister()
+    {
+        var rng = new SynthNoise(17);
+        return Render("cash register", 0.9f, (t, _) =>
+        {
+            var clunk = rng.Noise() * Decay(t, 25f) * 0.5f + Tone(t, 140f) * Decay(t, 20f) * 0.4f;
+            var bt = t - 0.12f;
+            var bell = bt > 0f ? (Tone(bt, 2093f) * 0.35f + Tone(bt, 2637f) * 0.25f) * Decay(bt, 4f) : 0f;
+            return clunk + bell;
+        });
+    }
+
+    /// <summary>A phone keypad beep (the caller sets the pitch per key).</summary>
+    public static AudioClip KeyBeep() => Render("key beep", 0.12f, (t, _) =>
+        (Tone(t, 697f) + Tone(t, 1209f)) * 0.25f * Attack(t, 0.004f) * (t > 0.1f ? Decay(t - 0.1f, 200f) : 1f));
+
+    /// <summary>A sliding door: a motor whirr over rumbling runners.</summary>
+    public static AudioClip DoorSlide(float seconds = 0.9f)
+    {
+        var rng = new SynthNoise(23);
+        var lp = 0f;
+        return Render("door slide", seconds, (t, _) =>
+        {
+            var f = t / seconds;
+            lp += (rng.Noise() - lp) * 0.08f;
+            var whirr = Saw(t, 180f + 40f * MathF.Sin(f * MathF.PI)) * 0.08f;
+            var env = MathF.Sin(f * MathF.PI);
+            var stop = f > 0.92f ? Decay(t - seconds * 0.92f, 30f) * rng.Noise() * 0.4f : 0f;
+            return (lp * 0.7f + whirr) * env + stop;
+        });
+    }
+
+    /// <summary>A heavy thud with a puff of air (a door falling, a box dropped).</summary>
+    public static AudioClip Thud()
+    {
+        var rng = new SynthNoise(29);
+        var lp = 0f;
+        return Render("thud", 0.6f, (t, _) =>
+        {
+            lp += (rng.Noise() - lp) * 0.12f;
+            return MathF.Sin(Tau * (55f + 40f * Decay(t, 20f)) * t) * Decay(t, 9f) * 0.7f + lp * Decay(t, 6f) * 0.8f;
+        });
+    }
+
+    /// <summary>A short bright jingle for the studio's splash.</summary>
+    public static AudioClip Sting() => Render("sting", 1.8f, (t, _) =>
+    {
+        var notes = new[] { 72, 76, 79, 84 };
+        var v = 0f;
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var start = i * 0.12f;
+            if (t < start) break;
+            var local = t - start;
+            var f = Midi(notes[i]);
+            v += (Tone(local, f) * 0.3f + Tone(local, f * 2f) * 0.08f) * Decay(local, i == notes.Length - 1 ? 2f : 5f) * Attack(local, 0.003f);
+        }
+        return v;
+    });
+
+    /// <summary>A car engine hum passing by (rises and falls).</summary>
+    public static AudioClip CarPass(float seconds = 3f, int seed = 3)
+    {
+        var rng = new SynthNoise(seed);
+        var lp = 0f;
+        return Render("car", seconds, (t, _) =>
+        {
+            var f = t / seconds;
+            var doppler = 1f + 0.08f * (0.5f - f);
+            var hum = Saw(t, 55f * doppler) * 0.3f + Tone(t, 110f * doppler) * 0.2f;
+            lp += (rng.Noise() - lp) * 0.05f;
+            var env = MathF.Sin(f * MathF.PI);
+            return (hum + lp * 0.6f) * env * env * 0.8f;
+        });
+    }
+
+    // ---- ambience -----------------------------------------------------------------------
+
+    /// <summary>A street: low traffic rumble, distant car hums that come and go, far voices. Loops cleanly.</summary>
+    public static AudioClip StreetAmbience(float seconds = 8f, int seed = 1)
+    {
+        var rng = new SynthNoise(seed);
+        var rumble = 0f;
+        var bp = new BandPass();
+        var cars = new (float At, float Len, float Pitch)[4];
+        for (var i = 0; i < cars.Length; i++) cars[i] = (rng.Range(0f, seconds), rng.Range(2f, 4f), rng.Range(45f, 70f));
+        return RenderLoop("street", seconds, (t, _) =>
+        {
+            var n = rng.Noise();
+            rumble += (n - rumble) * 0.01f;
+            var murmur = bp.Step(n, 500f, 0.8f) * 0.08f;
+            var hum = 0f;
+            foreach (var (at, len, pitch) in cars)
+            {
+                var d = Wrap(t - at, seconds);
+                if (d > len) continue;
+                var env = MathF.Sin(d / len * MathF.PI);
+                hum += Saw(t, pitch) * env * env * 0.06f;
+            }
+            return rumble * 1.6f + murmur + hum;
+        });
+    }
+
+    /// <summary>A crowd: many overlapping voice-band noises with slow swells.</summary>
+    public static AudioClip CrowdAmbience(float seconds = 6f, int seed = 2)
+    {
+        var rng = new SynthNoise(seed);
+        var bands = new[] { new BandPass(), new BandPass(), new BandPass() };
+        var centers = new[] { 350f, 700f, 1300f };
+        return RenderLoop("crowd", seconds, (t, _) =>
+        {
+            var v = 0f;
+            for (var i = 0; i < bands.Length; i++)
+            {
+                var swell = 0.6f + 0.4f * MathF.Sin(Tau * t * (0.3f + i * 0.17f) + i);
+                v += bands[i].Step(rng.Noise(), centers[i] * (1f + 0.1f * MathF.Sin(Tau * t * 2.3f * (i + 1))), 1.5f) * swell;
+            }
+            return v * 0.18f;
+        });
+    }
+
+    /// <summary>Rain: dense filtered noise with scattered drops.</summary>
+    public static AudioClip Rain(float seconds = 6f, int seed = 4)
+    {
+        var rng = new SynthNoise(seed);
+        var hp = 0f;
+        var last = 0f;
+        return RenderLoop("rain", seconds, (t, _) =>
+        {
+            var n = rng.Noise();
+            hp = 0.96f * (hp + n - last);
+            last = n;
+            var drop = rng.Next01() < 0.0009f ? rng.Range(0.3f, 0.7f) : 0f;
+            return hp * 0.22f + drop;
+        });
+    }
+}

@@ -1,0 +1,28 @@
+using Kucheh.Game.Art;
+
+namespace Kucheh.Game.Tests.Art;
+
+public sealed class SoundRecipeTests
+{
+    [Fact]
+    public void Every_recipe_makes_an_audible_finite_clip_and_seeds_repeat()
+    {
+        var clips = new[]
+        {
+            SoundRecipes.Click(), SoundRecipes.Coin(), SoundRecipes.Footstep(2), SoundRecipes.Bell(), SoundRecipes.ClockTick(), SoundRecipes.Whoosh(), SoundRecipes.Pop(),
+            SoundRecipes.CashRegister(), SoundRecipes.Shutter(), SoundRecipes.KeyBeep(), SoundRecipes.DoorSlide(), SoundRecipes.Thud(), SoundRecipes.Sting(), SoundRecipes.CarPass(), SoundRecipes.StreetAmbience(2f), SoundRecipes.CrowdAmbience(2f), SoundRecipes.Rain(2f),
+            SoundRecipes.Music(MusicMood.Menu), SoundRecipes.Music(MusicMood.Market), SoundRecipes.Music(MusicMood.Street),
+            SoundRecipes.VoiceBlip(VoiceProfile.Woman), SoundRecipes.Babble(VoiceProfile.Man, 6, seed: 3),
+        };
+        foreach (var c in clips)
+        {
+            Assert.True(c.Length > 0.02f, c.Name);
+            var peak = c.Samples.Max(MathF.Abs);
+            Assert.InRange(peak, 0.02f, 1f);
+            Assert.All(c.Samples, s => Assert.True(float.IsFinite(s)));
+        }
+        Assert.Equal(SoundRecipes.Music(MusicMood.Menu, 4).Samples, SoundRecipes.Music(MusicMood.Menu, 4).Samples);
+        Assert.NotEqual(SoundRecipes.Babble(VoiceProfile.Child, 4, 1).Samples, SoundRecipes.Babble(VoiceProfile.Child, 4, 2).Samples);
+        Assert.InRange(SoundRecipes.Music(MusicMood.Market).Length, 8f, 30f);
+    }
+}
