@@ -21,6 +21,7 @@ public sealed class GameSession : IDisposable
     private readonly FileLog _fileLog;
     private readonly SqliteStore _store;
     private readonly HttpWebClient _web;
+    private IDisposable? _folderLock;
 
     private GameSession(GameOptions options, DataPaths paths, FileLog fileLog, SqliteStore store, HttpWebClient web, GameHost host)
     {
@@ -47,14 +48,18 @@ public sealed class GameSession : IDisposable
     /// <summary>Opens the folders, the log and the settings, and makes the host. Fonts and the game come next.</summary>
     public static GameSession Open(GameOptions options, IInputSource input, int screenWidth, int screenHeight)
     {
-        var paths = DataPaths.Resolve(options.DataDir);
+        DataPaths paths;
+        IDisposable folderLock;
         try
         {
+            paths = DataPaths.Resolve(options.DataDir);
             paths.EnsureCreated();
+            // One game per data folder: taken before the settings are read, so a second copy touches nothing.
+            folderLock = paths.Lock();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DataFolderException e)
         {
-            throw new StartupException($"cannot use the data folder {paths.Data}: {e.Message}");
+            throw new StartupException(e.Message);
         }
         var log = new FileLog(paths.Logs, consoleCopy: options.Verbose);
         log.Info($"kucheh {typeof(GameSession).Assembly.GetName().Version} starting ({(options.Headless ? "headless" : "window")}); data {paths.Data}, logs {paths.Logs}");
@@ -67,6 +72,7 @@ public sealed class GameSession : IDisposable
         {
             log.Error(e.Message);
             log.Dispose();
+            folderLock.Dispose();
             throw new StartupException(e.Message);
         }
         var device = new DesktopDevice(paths, log);
@@ -86,7 +92,7 @@ public sealed class GameSession : IDisposable
             ScreenHeight = screenHeight,
             DevelopmentBuild = options.Dev,
         });
-        return new GameSession(options, paths, log, store, web, host);
+        return new GameSession(options, paths, log, store, web, host) { _folderLock = folderLock };
     }
 
     /// <summary>Loads the game's faces. Throws <see cref="FontMissingException"/> when there is none.</summary>
@@ -117,6 +123,7 @@ public sealed class GameSession : IDisposable
         AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
         _store.Dispose();
         _fileLog.Dispose();
+        _folderLock?.Dispose();
     }
 }
 

@@ -1,5 +1,8 @@
 namespace Kucheh.Platform.Storage;
 
+/// <summary>The game's folders cannot be found, made or used; the message says which and why.</summary>
+public sealed class DataFolderException(string message) : Exception(message);
+
 /// <summary>
 /// Where the game keeps its files: the data folder (settings, device id, downloads) and the state folder (logs).
 /// XDG locations by default; <c>--data-dir</c> puts both under one folder.
@@ -41,29 +44,71 @@ public sealed class DataPaths
             return new DataPaths(root, System.IO.Path.Combine(root, "state"));
         }
         environment ??= Environment.GetEnvironmentVariable;
-        var home = environment("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
         {
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
             return new DataPaths(System.IO.Path.Combine(local, AppFolder), System.IO.Path.Combine(local, AppFolder, "state"));
         }
+        var home = environment("HOME");
         return new DataPaths(
             System.IO.Path.Combine(XdgBase(environment, "XDG_DATA_HOME", home, ".local/share"), AppFolder),
             System.IO.Path.Combine(XdgBase(environment, "XDG_STATE_HOME", home, ".local/state"), AppFolder));
     }
 
-    // The XDG rules: a relative value is invalid and is ignored.
-    private static string XdgBase(Func<string, string?> environment, string variable, string home, string fallback)
+    // The XDG rules: a relative value is invalid and is ignored. With neither it nor an absolute HOME there is no
+    // honest place for the files: saving under the current folder would lose them to the next folder the game runs in.
+    private static string XdgBase(Func<string, string?> environment, string variable, string? home, string fallback)
     {
         var value = environment(variable);
-        return !string.IsNullOrEmpty(value) && System.IO.Path.IsPathRooted(value) ? value : System.IO.Path.Combine(home, fallback);
+        if (!string.IsNullOrEmpty(value) && System.IO.Path.IsPathRooted(value)) return value;
+        if (!string.IsNullOrEmpty(home) && System.IO.Path.IsPathRooted(home)) return System.IO.Path.Combine(home, fallback);
+        throw new DataFolderException(
+            $"cannot tell where to keep the game's files: HOME is {(string.IsNullOrEmpty(home) ? "not set" : $"'{home}', not an absolute path")} " +
+            $"and {variable} is not set; set HOME or pass --data-dir");
     }
 
-    /// <summary>Creates the folders if they are missing.</summary>
+    /// <summary>Creates the folders if they are missing; throws <see cref="DataFolderException"/> when one cannot be made.</summary>
     public void EnsureCreated()
     {
-        Directory.CreateDirectory(Data);
-        Directory.CreateDirectory(State);
+        foreach (var folder in (string[])[Data, State])
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DataFolderException($"cannot make the folder {folder}: {(File.Exists(folder) ? "a file of that name is in the way" : e.Message)}");
+            }
+        }
+    }
+
+    /// <summary>The lock file that keeps a second copy of the game off this data folder.</summary>
+    public string LockFile => System.IO.Path.Combine(Data, "kucheh.lock");
+
+    /// <summary>
+    /// Takes the data folder for this run: one game per data folder, so two copies never overwrite each other's
+    /// progress. The lock lasts until the returned handle is disposed or the process ends (however it ends).
+    /// Throws <see cref="DataFolderException"/> when another copy holds it or the folder cannot be written.
+    /// </summary>
+    public IDisposable Lock()
+    {
+        try
+        {
+            // FileShare.None is an exclusive lock on the open file (flock on Linux), released by the kernel at exit.
+            return new FileStream(LockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new DataFolderException($"cannot write to the data folder {Data}: {e.Message}");
+        }
+        catch (IOException e) when (File.Exists(LockFile) && !Directory.Exists(LockFile))
+        {
+            throw new DataFolderException($"another copy of the game is already using {Data}; close it first ({e.Message})");
+        }
+        catch (IOException e)
+        {
+            throw new DataFolderException($"cannot write to the data folder {Data}: {e.Message}");
+        }
     }
 }

@@ -1,0 +1,89 @@
+using Microsoft.Data.Sqlite;
+
+namespace Kucheh.Desktop.Tests;
+
+/// <summary>A start that cannot go on ends with exit code 1 and one clear line, never a stack trace, and touches no save.</summary>
+public class StartupFailureTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    public static TheoryData<string, Func<TempDir, (Dictionary<string, string?> Env, string[] Args)>> Failures => new()
+    {
+        {
+            "is a folder", dir =>
+            {
+                Directory.CreateDirectory(dir.File("settings.db"));
+                return ([], ["--data-dir", dir.Path]);
+            }
+        },
+        {
+            "a file of that name is in the way", dir =>
+            {
+                File.WriteAllText(dir.File("data"), "not a folder");
+                return ([], ["--data-dir", dir.File("data")]);
+            }
+        },
+        {
+            "written by a newer version of the game", dir =>
+            {
+                using (var c = new SqliteConnection($"Data Source={dir.File("settings.db")};Pooling=False"))
+                {
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT; " +
+                                      "INSERT INTO settings VALUES ('-Coin', 0, 5); PRAGMA user_version=7";
+                    cmd.ExecuteNonQuery();
+                }
+                return ([], ["--data-dir", dir.Path]);
+            }
+        },
+        { "HOME is not set", _ => (NoFolders(null), []) },
+        { "HOME is not set and", _ => (NoFolders(""), []) },
+        { "'relative/home', not an absolute path", _ => (NoFolders("relative/home"), []) },
+    };
+
+    private static Dictionary<string, string?> NoFolders(string? home) => new()
+    {
+        ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_STATE_HOME"] = null, ["XDG_CACHE_HOME"] = null,
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_start_that_cannot_go_on_exits_1_with_one_line_and_leaves_the_files_alone(
+        string reason, Func<TempDir, (Dictionary<string, string?> Env, string[] Args)> arrange)
+    {
+        using var dir = new TempDir();
+        var (env, args) = arrange(dir);
+        var before = Snapshot(dir.Path);
+        using var run = BuiltProgram.Start(env, [.. args, "--headless", "--frames", "5"]);
+        var code = run.WaitForExit(Timeout);
+
+        Assert.True(code == 1, $"exit {code}\n{run.StdErr}");
+        var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, run.StdErr);
+        Assert.StartsWith("kucheh: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(reason, lines[0], StringComparison.Ordinal);
+        Assert.Equal(before, Snapshot(dir.Path).Where(f => before.ContainsKey(f.Key)).ToDictionary());
+        Assert.DoesNotContain(Directory.GetFiles(dir.Path, "*", SearchOption.AllDirectories), f => f.Contains("damaged", StringComparison.Ordinal));
+    }
+
+    private static Dictionary<string, string> Snapshot(string folder) => Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+        .ToDictionary(f => f, f => Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_1()
+    {
+        using var dir = new TempDir();
+        using (var first = BuiltProgram.Start("--headless", "--seconds", "100000", "--verbose", "--data-dir", dir.Path))
+        {
+            Assert.True(first.WaitForOutput("starting (headless)", Timeout), first.StdErr);
+            using var second = BuiltProgram.Start("--headless", "--frames", "5", "--data-dir", dir.Path);
+            Assert.Equal(1, second.WaitForExit(Timeout));
+            Assert.Contains("another copy of the game is already using", second.StdErr, StringComparison.Ordinal);
+            Assert.False(first.HasExited, first.StdErr);
+        }
+        // Killed, the first copy let go of the folder.
+        using var third = BuiltProgram.Start("--headless", "--frames", "5", "--data-dir", dir.Path);
+        Assert.True(third.WaitForExit(Timeout) == 0, third.StdErr);
+    }
+}
