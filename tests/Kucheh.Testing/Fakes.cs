@@ -25,6 +25,17 @@ public sealed class FakeWeb : IWebClient
     public WebRequest PostForm(string url, IReadOnlyDictionary<string, string> form, float timeoutSeconds, Action<WebResponse>? done = null)
         => Send(url, form, done);
 
+    /// <summary>Bodies of the requests sent with <see cref="PostBody"/>, with their headers, in order.</summary>
+    public List<(string Url, string Body, IReadOnlyDictionary<string, string>? Headers)> Bodies { get; } = new();
+
+    public WebRequest PostBody(string url, string contentType, byte[] body, IReadOnlyDictionary<string, string>? headers, float timeoutSeconds,
+        Action<WebResponse>? done = null)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(body);
+        Bodies.Add((url, text, headers));
+        return Send(url, new Dictionary<string, string> { ["body"] = text }, done);
+    }
+
     private WebRequest Send(string url, IReadOnlyDictionary<string, string>? form, Action<WebResponse>? done)
     {
         Requests.Add(url);

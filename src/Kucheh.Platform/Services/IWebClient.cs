@@ -69,4 +69,8 @@ public interface IWebClient
     NetworkReachability Reachability { get; }
     WebRequest Get(string url, float timeoutSeconds, Action<WebResponse>? done = null);
     WebRequest PostForm(string url, IReadOnlyDictionary<string, string> form, float timeoutSeconds, Action<WebResponse>? done = null);
+
+    /// <summary>POSTs <paramref name="body"/> as <paramref name="contentType"/> (JSON, say) with extra request headers.</summary>
+    WebRequest PostBody(string url, string contentType, byte[] body, IReadOnlyDictionary<string, string>? headers, float timeoutSeconds,
+        Action<WebResponse>? done = null);
 }

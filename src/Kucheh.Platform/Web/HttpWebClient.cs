@@ -124,9 +124,18 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         => Send(url, null, timeoutSeconds, done);
 
     public WebRequest PostForm(string url, IReadOnlyDictionary<string, string> form, float timeoutSeconds, Action<WebResponse>? done = null)
-        => Send(url, form, timeoutSeconds, done);
+        => Send(url, new FormUrlEncodedContent(form), timeoutSeconds, done);
 
-    private WebRequest Send(string url, IReadOnlyDictionary<string, string>? form, float timeoutSeconds, Action<WebResponse>? done)
+    public WebRequest PostBody(string url, string contentType, byte[] body, IReadOnlyDictionary<string, string>? headers, float timeoutSeconds,
+        Action<WebResponse>? done = null)
+    {
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
+        return Send(url, content, timeoutSeconds, done, headers);
+    }
+
+    private WebRequest Send(string url, HttpContent? content, float timeoutSeconds, Action<WebResponse>? done,
+        IReadOnlyDictionary<string, string>? headers = null)
     {
         var request = new WebRequest(url);
         var host = GameHost.CurrentOrNull;
@@ -138,7 +147,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         else
         {
             Interlocked.Increment(ref _inFlight);
-            _ = RunAsync(uri, form, timeoutSeconds, host, request, done);
+            _ = RunAsync(uri, content, headers, timeoutSeconds, host, request, done);
             return request;
         }
         // Even an immediate refusal answers on a later frame, like any other reply.
@@ -146,8 +155,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return request;
     }
 
-    private async Task RunAsync(Uri uri, IReadOnlyDictionary<string, string>? form, float timeoutSeconds, GameHost? host,
-        WebRequest request, Action<WebResponse>? done)
+    private async Task RunAsync(Uri uri, HttpContent? content, IReadOnlyDictionary<string, string>? headers, float timeoutSeconds,
+        GameHost? host, WebRequest request, Action<WebResponse>? done)
     {
         WebResponse response;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_life.Token);
@@ -155,8 +164,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         timeout.CancelAfter(TimeSpan.FromSeconds(seconds));
         try
         {
-            using var message = new HttpRequestMessage(form is null ? HttpMethod.Get : HttpMethod.Post, uri);
-            if (form is not null) message.Content = new FormUrlEncodedContent(form);
+            using var message = new HttpRequestMessage(content is null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (content is not null) message.Content = content;
+            if (headers is not null)
+                foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
             using var reply = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
             var bytes = await reply.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
             var status = (int)reply.StatusCode;
