@@ -15,15 +15,15 @@ internal static class DevScenes
     {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.OrthographicSize = 20f;
-        cam.BackgroundColor = AppArt.Night;
+        cam.BackgroundColor = Palette.Night;
         var cursor = new SceneObject("RadialFillCursor");
         var mesh = new SceneObject("Fan", cursor).AddComponent<MeshRenderer>();
         var fan = cursor.AddComponent<RadialFillCursor>();
         fan.meshFilter = mesh;
-        fan.centerColor = AppArt.Saffron;
-        fan.externalColor = AppArt.Brick.WithAlpha(0.15f);
+        fan.centerColor = Palette.Saffron;
+        fan.externalColor = Palette.BrickRed.WithAlpha(0.15f);
         var canvas = AppUi.Canvas(null, "Help", 0);
         UiBuild.Label(canvas.Object, "Keys", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1800f, 60f),
-            "W/S radius   A/D turn   Q/E opening   X/Z strength", 40f, AppArt.Cream);
+            "W/S radius   A/D turn   Q/E opening   X/Z strength", 40f, Palette.Cream);
     }
 }

@@ -38,10 +38,10 @@ public static class BuildingArt
     {
         var wall = s.Kind switch
         {
-            "BlueDoor" => Color.FromHex("#C98B5E"),
-            "Apartment" => Color.FromHex("#D8CFC0"),
-            "Market" => Color.FromHex("#EEDFC2"),
-            "Cinema" => Color.FromHex("#B8644A"),
+            "BlueDoor" => Palette.Street.BrickWall,
+            "Apartment" => Palette.Street.ApartmentWall,
+            "Market" => Palette.Street.MarketWall,
+            "Cinema" => Palette.Street.CinemaWall,
             _ => Palette.Pick(Palette.Walls, s.Name),
         };
         var x = s.X;
@@ -135,18 +135,18 @@ public static class BuildingArt
             // A pot of geraniums.
             b.Rect(cx - w * 0.8f, y + 0.5f, 0.36f, 0.28f, Palette.Terracotta);
             b.Circle(cx - w * 0.8f + 0.18f, y + 0.9f, 0.22f, Palette.Leaf, 10);
-            b.Circle(cx - w * 0.8f + 0.1f, y + 1.0f, 0.08f, Color.FromHex("#E4453A"), 6);
-            b.Circle(cx - w * 0.8f + 0.28f, y + 0.95f, 0.08f, Color.FromHex("#E4453A"), 6);
+            b.Circle(cx - w * 0.8f + 0.1f, y + 1.0f, 0.08f, Palette.Street.Geranium, 6);
+            b.Circle(cx - w * 0.8f + 0.28f, y + 0.95f, 0.08f, Palette.Street.Geranium, 6);
         }
     }
 
     public static void SquareWindow(ShapeBuilder b, float cx, float y, float w, float h, string key, int salt)
     {
         var lit = Palette.Unit(key, salt) > 0.6f;
-        b.Rect(cx - w / 2f - 0.07f, y - 0.07f, w + 0.14f, h + 0.14f, Color.FromHex("#8C8276"));
+        b.Rect(cx - w / 2f - 0.07f, y - 0.07f, w + 0.14f, h + 0.14f, Palette.Street.WindowStone);
         b.Rect(cx - w / 2f, y, w, h, lit ? Palette.WarmGlass : Palette.Glass.Shade(-0.1f));
-        b.Rect(cx - 0.03f, y, 0.06f, h, Color.FromHex("#8C8276"));
-        b.Quad(new Vector2(cx - w / 2f, y + h * 0.6f), new Vector2(cx - w / 2f + 0.25f, y + h), new Vector2(cx - w / 2f + 0.45f, y + h), new Vector2(cx - w / 2f, y + h * 0.3f), new Color(1f, 1f, 1f, 0.25f));
+        b.Rect(cx - 0.03f, y, 0.06f, h, Palette.Street.WindowStone);
+        b.Quad(new Vector2(cx - w / 2f, y + h * 0.6f), new Vector2(cx - w / 2f + 0.25f, y + h), new Vector2(cx - w / 2f + 0.45f, y + h), new Vector2(cx - w / 2f, y + h * 0.3f), Color.White.WithAlpha(0.25f));
     }
 
     public static void WoodDoor(ShapeBuilder b, float cx, float y, Color wood)
@@ -164,8 +164,8 @@ public static class BuildingArt
     /// <summary>Grandma's blue double door with its arch and knockers.</summary>
     public static void BlueDoor(ShapeBuilder b, float cx, float y)
     {
-        var blue = Color.FromHex("#2F6FA8");
-        var stone = Color.FromHex("#E6D2B0");
+        var blue = Palette.Street.DoorBlue;
+        var stone = Palette.Street.DoorStone;
         b.Rect(cx - 1.05f, y, 2.1f, 2.4f, stone);
         b.Arc(cx, y + 2.4f, 1.05f, 0.8f, 0f, 180f, stone, 14);
         b.Rect(cx - 0.9f, y, 1.8f, 2.35f, blue);
@@ -183,7 +183,7 @@ public static class BuildingArt
 
     public static void GlassDoor(ShapeBuilder b, float cx, float y)
     {
-        b.Rect(cx - 0.85f, y, 1.7f, 2.5f, Color.FromHex("#6D655C"));
+        b.Rect(cx - 0.85f, y, 1.7f, 2.5f, Palette.Street.GlassDoorFrame);
         b.Rect(cx - 0.75f, y, 0.7f, 2.4f, Palette.Glass);
         b.Rect(cx + 0.05f, y, 0.7f, 2.4f, Palette.Glass);
         b.Rect(cx - 0.15f, y + 1.1f, 0.06f, 0.4f, Palette.Ink);
@@ -199,7 +199,7 @@ public static class BuildingArt
         // Display window filling the front beside the door.
         var doorL = s.Door - 0.65f;
         var doorR = s.Door + 0.65f;
-        var glass = s.Kind == "Bakery" ? Color.FromHex("#FFC76B") : Palette.WarmGlass.Shade(-0.05f);
+        var glass = s.Kind == "Bakery" ? Palette.Street.BakeryGlass : Palette.WarmGlass.Shade(-0.05f);
         b.Rect(x0, y + 0.5f, x1 - x0, 2.1f, wall.Shade(-0.35f));
         if (doorL - x0 > 0.6f) Display(b, x0 + 0.12f, y + 0.62f, doorL - x0 - 0.3f, 1.86f, glass, s);
         if (x1 - doorR > 0.6f) Display(b, doorR + 0.18f, y + 0.62f, x1 - doorR - 0.3f, 1.86f, glass, s);
@@ -224,7 +224,7 @@ public static class BuildingArt
     private static void Display(ShapeBuilder b, float x, float y, float w, float h, Color glass, BuildingSpec s)
     {
         b.Rect(x, y, w, h, glass);
-        b.Quad(new Vector2(x, y + h * 0.7f), new Vector2(x + 0.5f, y + h), new Vector2(x + 0.9f, y + h), new Vector2(x, y + h * 0.35f), new Color(1f, 1f, 1f, 0.22f));
+        b.Quad(new Vector2(x, y + h * 0.7f), new Vector2(x + 0.5f, y + h), new Vector2(x + 0.9f, y + h), new Vector2(x, y + h * 0.35f), Color.White.WithAlpha(0.22f));
         var n = Math.Max(1, (int)(w / 0.55f));
         switch (s.Name)
         {
@@ -232,7 +232,7 @@ public static class BuildingArt
                 for (var i = 0; i < n; i++)
                 {
                     b.Ellipse(x + (i + 0.5f) * w / n, y + 0.45f, 0.24f, 0.1f, Palette.Apricot, 10);
-                    b.Ellipse(x + (i + 0.5f) * w / n, y + 0.95f, 0.24f, 0.1f, Color.FromHex("#E08E45"), 10);
+                    b.Ellipse(x + (i + 0.5f) * w / n, y + 0.95f, 0.24f, 0.1f, Palette.Street.DisplayBread, 10);
                 }
                 b.Rect(x, y + 0.3f, w, 0.05f, Palette.Ink.WithAlpha(0.4f));
                 b.Rect(x, y + 0.8f, w, 0.05f, Palette.Ink.WithAlpha(0.4f));
@@ -241,8 +241,8 @@ public static class BuildingArt
                 for (var i = 0; i < Math.Min(n, 3); i++)
                 {
                     var cx = x + (i + 0.5f) * w / Math.Min(n, 3);
-                    b.RoundedRect(cx - 0.35f, y + 0.3f, 0.7f, 0.55f, 0.08f, Color.FromHex("#4A4038"));
-                    b.Rect(cx - 0.28f, y + 0.37f, 0.56f, 0.41f, i == 1 ? Color.FromHex("#8FD6E6") : Color.FromHex("#5C7C88"));
+                    b.RoundedRect(cx - 0.35f, y + 0.3f, 0.7f, 0.55f, 0.08f, Palette.Street.TvCase);
+                    b.Rect(cx - 0.28f, y + 0.37f, 0.56f, 0.41f, i == 1 ? Palette.Street.TvScreenLit : Palette.Street.TvScreen);
                 }
                 break;
             case "Tailor":
@@ -268,7 +268,7 @@ public static class BuildingArt
         var y = Base;
         var cx = s.X + s.Width / 2f;
         // Marquee with bulbs.
-        b.Rect(s.X + 0.4f, y + 2.7f, s.Width - 0.8f, 0.95f, Color.FromHex("#3A2B3F"));
+        b.Rect(s.X + 0.4f, y + 2.7f, s.Width - 0.8f, 0.95f, Palette.Street.Marquee);
         for (var i = 0; i < 18; i++) b.Circle(s.X + 0.55f + i * (s.Width - 1.1f) / 17f, y + 3.58f, 0.06f, Palette.Gold, 6);
         for (var i = 0; i < 18; i++) b.Circle(s.X + 0.55f + i * (s.Width - 1.1f) / 17f, y + 2.78f, 0.06f, Palette.Gold, 6);
         SignBoard(b, cx, y + 3.9f, 4.2f, 0.8f, Palette.Plum);
@@ -280,9 +280,9 @@ public static class BuildingArt
             b.Rect(px + 0.08f, y + 0.78f, 1.04f, 1.54f, i == 0 ? Palette.Teal : Palette.Terracotta);
             b.Circle(px + 0.6f, y + 1.7f, 0.3f, Palette.Cream.WithAlpha(0.8f), 10);
         }
-        b.Rect(cx - 1.2f, y, 2.4f, 2.5f, Color.FromHex("#5E2E2A"));
-        b.Rect(cx - 1.1f, y, 1.05f, 2.4f, Color.FromHex("#9C3F35"));
-        b.Rect(cx + 0.05f, y, 1.05f, 2.4f, Color.FromHex("#9C3F35"));
+        b.Rect(cx - 1.2f, y, 2.4f, 2.5f, Palette.Street.CinemaDoorFrame);
+        b.Rect(cx - 1.1f, y, 1.05f, 2.4f, Palette.Street.CinemaDoor);
+        b.Rect(cx + 0.05f, y, 1.05f, 2.4f, Palette.Street.CinemaDoor);
         b.Circle(cx - 0.2f, y + 1.2f, 0.06f, Palette.Gold, 6);
         b.Circle(cx + 0.2f, y + 1.2f, 0.06f, Palette.Gold, 6);
         _ = wall;
@@ -291,7 +291,7 @@ public static class BuildingArt
     private static void MarketFront(ShapeBuilder b, BuildingSpec s)
     {
         var y = Base;
-        var green = Color.FromHex("#3E8A55");
+        var green = Palette.Street.MarketGreen;
         b.Rect(s.X + 0.25f, y + 0.3f, s.Width - 0.5f, 2.5f, green.Shade(-0.35f));
         b.Rect(s.X + 0.4f, y + 0.45f, s.Width - 0.8f, 2.2f, Palette.WarmGlass);
         // Shelves seen through the glass.
@@ -305,7 +305,7 @@ public static class BuildingArt
                 b.Rect(s.X + 0.6f + i * (s.Width - 1.2f) / 14f, sy + 0.06f, 0.3f, 0.28f + 0.15f * Palette.Unit(s.Name, i + row * 20), c);
             }
         }
-        b.Quad(new Vector2(s.X + 0.4f, y + 1.6f), new Vector2(s.X + 1.3f, y + 2.65f), new Vector2(s.X + 1.9f, y + 2.65f), new Vector2(s.X + 0.4f, y + 1.0f), new Color(1f, 1f, 1f, 0.25f));
+        b.Quad(new Vector2(s.X + 0.4f, y + 1.6f), new Vector2(s.X + 1.3f, y + 2.65f), new Vector2(s.X + 1.9f, y + 2.65f), new Vector2(s.X + 0.4f, y + 1.0f), Color.White.WithAlpha(0.25f));
         GlassDoor(b, s.Door, y);
         // Green awning and the long sign.
         b.Rect(s.X + 0.1f, y + 2.8f, s.Width - 0.2f, 0.35f, green);
@@ -315,9 +315,9 @@ public static class BuildingArt
         for (var i = 0; i < 3; i++)
         {
             var cx = s.X + 1.0f + i * 1.1f;
-            b.Rect(cx - 0.45f, 0.05f, 0.9f, 0.5f, Color.FromHex("#A8753F"));
-            b.Rect(cx - 0.45f, 0.25f, 0.9f, 0.05f, Color.FromHex("#7E5530"));
-            var fruit = i switch { 0 => Color.FromHex("#E4453A"), 1 => Color.FromHex("#F2A23A"), _ => Color.FromHex("#8DBE3F") };
+            b.Rect(cx - 0.45f, 0.05f, 0.9f, 0.5f, Palette.Street.Plank);
+            b.Rect(cx - 0.45f, 0.25f, 0.9f, 0.05f, Palette.Street.PlankDark);
+            var fruit = i switch { 0 => Palette.Street.Geranium, 1 => Palette.Street.Orange, _ => Palette.Street.Pear };
             for (var k = 0; k < 4; k++) b.Circle(cx - 0.3f + k * 0.2f, 0.62f, 0.11f, fruit, 8);
         }
     }

@@ -34,9 +34,9 @@ public sealed class UiArt
     public Sprite ButtonShape => Get("button", static () =>
     {
         var p = new Painter(64, 64);
-        p.FillRoundedRect(0, 4, 64, 60, 20, new Color(0.72f, 0.72f, 0.72f));
+        p.FillRoundedRect(0, 4, 64, 60, 20, Palette.ButtonLip);
         p.FillRoundedRect(0, 0, 64, 58, 20, Color.White);
-        p.FillRoundedRect(6, 4, 52, 20, 10, new Color(1f, 1f, 1f, 0.35f));
+        p.FillRoundedRect(6, 4, 52, 20, 10, Color.White.WithAlpha(0.35f));
         return p.ToSprite(100f, null, new Vector4(24, 24, 24, 24), "button");
     });
 
@@ -51,7 +51,7 @@ public sealed class UiArt
     public Sprite Glow => Get("glow", static () =>
     {
         var p = new Painter(64, 64);
-        p.FillCircle(32, 32, 32, Fill.Radial(new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f)));
+        p.FillCircle(32, 32, 32, Fill.Radial(Color.White.WithAlpha(0.9f), Color.White.WithAlpha(0f)));
         return p.ToSprite(100f, null, default, "glow");
     });
 
@@ -59,7 +59,7 @@ public sealed class UiArt
     public Sprite Fade => Get("fade", static () =>
     {
         var p = new Painter(8, 64);
-        p.FillRect(0, 0, 8, 64, Fill.Vertical(new Color(1f, 1f, 1f, 0.95f), new Color(1f, 1f, 1f, 0f)));
+        p.FillRect(0, 0, 8, 64, Fill.Vertical(Color.White.WithAlpha(0.95f), Color.White.WithAlpha(0f)));
         return p.ToSprite(100f, null, default, "fade");
     });
 
@@ -100,7 +100,7 @@ public static class Icons
             case "Lock":
                 p.StrokeCircle(48, 38, 18, 9, w);
                 p.FillRoundedRect(20, 40, 56, 44, 8, w);
-                p.FillCircle(48, 58, 6, new Color(0f, 0f, 0f, 0.35f));
+                p.FillCircle(48, 58, 6, Color.Black.WithAlpha(0.35f));
                 break;
             case "Coin":
                 p.FillCircle(48, 48, 40, Palette.Coin);
@@ -108,8 +108,8 @@ public static class Icons
                 p.FillRoundedRect(42, 28, 12, 40, 5, Palette.Coin);
                 break;
             case "Gem":
-                p.FillPolygon([new(48, 86), new(12, 40), new(28, 16), new(68, 16), new(84, 40)], Color.FromHex("#4FC1E9"));
-                p.FillPolygon([new(48, 86), new(30, 40), new(66, 40)], Color.FromHex("#8FDDF6"));
+                p.FillPolygon([new(48, 86), new(12, 40), new(28, 16), new(68, 16), new(84, 40)], Palette.Icons.Gem);
+                p.FillPolygon([new(48, 86), new(30, 40), new(66, 40)], Palette.Icons.GemShine);
                 break;
             case "Gear":
                 for (var i = 0; i < 8; i++)
@@ -125,7 +125,7 @@ public static class Icons
             case "Phone":
                 p.FillRoundedRect(14, 40, 68, 42, 12, w);
                 p.FillRoundedRect(8, 18, 80, 20, 10, w);
-                p.FillCircle(48, 60, 12, new Color(0f, 0f, 0f, 0.3f));
+                p.FillCircle(48, 60, 12, Color.Black.WithAlpha(0.3f));
                 break;
             case "Star":
             {
@@ -170,7 +170,7 @@ public static class Icons
                 break;
             case "Door":
                 p.FillRoundedRect(24, 8, 48, 82, 8, w);
-                p.FillRoundedRect(32, 16, 32, 66, 5, new Color(0f, 0f, 0f, 0.35f));
+                p.FillRoundedRect(32, 16, 32, 66, 5, Color.Black.WithAlpha(0.35f));
                 p.FillCircle(56, 52, 5, w);
                 break;
             case "Speech":
@@ -202,7 +202,7 @@ public static class ItemIcons
         if (key.Contains("bread", StringComparison.Ordinal) || key.Contains("nan", StringComparison.Ordinal))
         {
             p.FillEllipse(64, 70, 52, 30, Palette.Apricot);
-            p.FillEllipse(64, 64, 46, 22, Color.FromHex("#F7C37B"));
+            p.FillEllipse(64, 64, 46, 22, Palette.Icons.BreadCrust);
             for (var i = 0; i < 5; i++) p.FillCircle(32 + i * 16, 64, 4, Palette.Terracotta);
         }
         else if (key.Contains("apron", StringComparison.Ordinal) || key.Contains("cloth", StringComparison.Ordinal))

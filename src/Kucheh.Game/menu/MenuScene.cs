@@ -134,11 +134,11 @@ public static class MenuScene
         cam.OrthographicSize = 6.4f;
         cam.BackgroundColor = Palette.SkyBottom;
         var world = new SceneObject("MenuStreet");
-        Drawn.Add(world, "Sky", StoryWorldParts.SkyOrder, b => b.Gradient(-40f, -6f, 80f, 22f, Color.FromHex("#F8D9A8"), Color.FromHex("#E98A5E")));
+        Drawn.Add(world, "Sky", StoryWorldParts.SkyOrder, b => b.Gradient(-40f, -6f, 80f, 22f, Palette.Sky.MenuTop, Palette.Sky.MenuBottom));
         Drawn.Add(world, "Sun", StoryWorldParts.SkyOrder + 1, b =>
         {
-            b.Circle(7f, 5.4f, 1.6f, Color.FromHex("#FFE7A8").WithAlpha(0.5f), 28);
-            b.Circle(7f, 5.4f, 1.1f, Color.FromHex("#FFF1C9"), 28);
+            b.Circle(7f, 5.4f, 1.6f, Palette.Sky.MenuSunGlow.WithAlpha(0.5f), 28);
+            b.Circle(7f, 5.4f, 1.1f, Palette.Sky.MenuSun, 28);
         });
         Drawn.Add(world, "Hills", StoryWorldParts.HillsOrder, b => StreetArt.Hills(b, 60f));
         Drawn.Add(world, "Skyline", StoryWorldParts.SkylineOrder, b => StreetArt.Skyline(b, 50f));
@@ -171,7 +171,7 @@ public static class MenuScene
             }, new Vector3(-12f + i * 7f, 7.6f + (i % 2) * 1.1f, 0f));
             c.Object.AddComponent<DriftView>().Speed = 0.25f + i * 0.08f;
         }
-        var dim = Drawn.Add(camObj, "Dim", 100, b => b.Rect(-20f, -12f, 40f, 24f, new Color(0.12f, 0.07f, 0.06f, 0.25f)));
+        var dim = Drawn.Add(camObj, "Dim", 100, b => b.Rect(-20f, -12f, 40f, 24f, Palette.Sky.MenuShade));
         _ = dim;
     }
 

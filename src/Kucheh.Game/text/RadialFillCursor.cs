@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Input;
@@ -19,8 +20,8 @@ public sealed class RadialFillCursor : Behaviour
     public float angleSpeed = 80f;
     public int meshAngleSeparation = 50;
     public MeshRenderer? meshFilter;
-    public Color centerColor = new(1f, 0.85f, 0.4f);
-    public Color externalColor = new(1f, 0.5f, 0.2f, 0f);
+    public Color centerColor = Palette.CursorCenter;
+    public Color externalColor = Palette.CursorEdge;
     public Vector3[] vertices = [];
     public Color[] colors = [];
     public int[] triangles = [];

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Game.App;
@@ -10,17 +11,6 @@ namespace Kucheh.Game.App;
 /// </summary>
 internal static class AppArt
 {
-    public static readonly Color Ink = Color.FromHex("#3B2A20");
-    public static readonly Color Cream = Color.FromHex("#FFF4DF");
-    public static readonly Color Paper = Color.FromHex("#F6E3C0");
-    public static readonly Color Turquoise = Color.FromHex("#1E9A9A");
-    public static readonly Color TurquoiseDark = Color.FromHex("#136B6E");
-    public static readonly Color Brick = Color.FromHex("#C2543A");
-    public static readonly Color BrickDark = Color.FromHex("#8E3524");
-    public static readonly Color Saffron = Color.FromHex("#F2B134");
-    public static readonly Color Night = Color.FromHex("#1F2A3A");
-    public static readonly Color Dusk = Color.FromHex("#4C3C5E");
-
     private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
     private static Sprite Get(string key, Func<Sprite> paint) => Cache.GetOrAdd(key, _ => paint());
@@ -29,10 +19,10 @@ internal static class AppArt
     public static Sprite Panel => Get("panel", static () =>
     {
         var p = new Painter(128, 128);
-        p.Shadow(6, 10, 116, 112, 30, 8, new Color(0f, 0f, 0f, 0.35f));
-        p.FillRoundedRect(4, 4, 120, 116, 30, Fill.Vertical(Cream, Paper));
-        p.StrokeRoundedRect(4, 4, 120, 116, 30, 5, Saffron);
-        p.StrokeRoundedRect(12, 12, 104, 100, 23, 2, Saffron.WithAlpha(0.45f));
+        p.Shadow(6, 10, 116, 112, 30, 8, Color.Black.WithAlpha(0.35f));
+        p.FillRoundedRect(4, 4, 120, 116, 30, Fill.Vertical(Palette.Cream, Palette.Paper));
+        p.StrokeRoundedRect(4, 4, 120, 116, 30, 5, Palette.Saffron);
+        p.StrokeRoundedRect(12, 12, 104, 100, 23, 2, Palette.Saffron.WithAlpha(0.45f));
         return p.ToSprite(100f, null, new Vector4(40, 40, 40, 40), "app-panel");
     });
 
@@ -79,7 +69,7 @@ internal static class AppArt
     public static Sprite SelectRing => Get("select", static () =>
     {
         var p = new Painter(200, 140);
-        p.StrokeRoundedRect(6, 6, 188, 128, 26, 10, Saffron);
+        p.StrokeRoundedRect(6, 6, 188, 128, 26, 10, Palette.Saffron);
         p.StrokeRoundedRect(16, 16, 168, 108, 18, 3, Color.White.WithAlpha(0.8f));
         return p.ToSprite(100f, null, new Vector4(40, 40, 40, 40), "app-select");
     });
@@ -108,36 +98,36 @@ internal static class AppArt
     {
         const int s = 512;
         var p = new Painter(s, s);
-        p.SoftCircle(256, 256, 196, 52, Saffron.WithAlpha(0.35f));
+        p.SoftCircle(256, 256, 196, 52, Palette.Saffron.WithAlpha(0.35f));
         // The arch: a turquoise tiled frame around a dusk sky, rounded on top, square at the foot.
-        Arch(p, 96, 86, 320, 380, 150, TurquoiseDark);
-        Arch(p, 112, 102, 288, 364, 136, Turquoise);
+        Arch(p, 96, 86, 320, 380, 150, Palette.TileTurquoiseDark);
+        Arch(p, 112, 102, 288, 364, 136, Palette.TileTurquoise);
         for (var i = 0; i < 9; i++)
         {
             var a = MathF.PI * (i / 8f);
             var x = 256 - MathF.Cos(a) * 128;
             var y = 240 - MathF.Sin(a) * 128;
-            p.FillCircle(x, y, 9, Saffron);
+            p.FillCircle(x, y, 9, Palette.Saffron);
         }
-        Arch(p, 140, 130, 232, 336, 112, Fill.Linear(new Vector2(0, 130), Dusk, new Vector2(0, 466), Brick.Shade(0.3f)));
+        Arch(p, 140, 130, 232, 336, 112, Fill.Linear(new Vector2(0, 130), Palette.Dusk, new Vector2(0, 466), Palette.BrickRed.Shade(0.3f)));
         // Two walls leading to a far door.
-        p.FillPolygon([new Vector2(140, 466), new Vector2(140, 210), new Vector2(232, 300), new Vector2(232, 420)], Brick);
-        p.FillPolygon([new Vector2(372, 466), new Vector2(372, 210), new Vector2(280, 300), new Vector2(280, 420)], BrickDark);
-        p.FillPolygon([new Vector2(140, 466), new Vector2(232, 420), new Vector2(280, 420), new Vector2(372, 466)], Paper.Shade(-0.2f));
-        p.FillRoundedRect(238, 330, 36, 90, 16, Ink);
-        p.FillCircle(266, 378, 3, Saffron);
+        p.FillPolygon([new Vector2(140, 466), new Vector2(140, 210), new Vector2(232, 300), new Vector2(232, 420)], Palette.BrickRed);
+        p.FillPolygon([new Vector2(372, 466), new Vector2(372, 210), new Vector2(280, 300), new Vector2(280, 420)], Palette.BrickRedDark);
+        p.FillPolygon([new Vector2(140, 466), new Vector2(232, 420), new Vector2(280, 420), new Vector2(372, 466)], Palette.Paper.Shade(-0.2f));
+        p.FillRoundedRect(238, 330, 36, 90, 16, Palette.SoftInk);
+        p.FillCircle(266, 378, 3, Palette.Saffron);
         // A lamp on the left wall.
-        p.DrawLine(176, 262, 196, 262, 5, Ink);
-        p.SoftCircle(198, 276, 26, 16, Saffron.WithAlpha(0.8f));
-        p.FillCircle(198, 276, 9, Cream);
+        p.DrawLine(176, 262, 196, 262, 5, Palette.SoftInk);
+        p.SoftCircle(198, 276, 26, 16, Palette.Saffron.WithAlpha(0.8f));
+        p.FillCircle(198, 276, 9, Palette.Cream);
         // Bricks.
         for (var row = 0; row < 6; row++)
         {
             var y = 300 + row * 26;
-            p.DrawLine(146, y, 226, y + 10 - row * 2, 2, BrickDark.WithAlpha(0.6f), false);
-            p.DrawLine(366, y, 286, y + 10 - row * 2, 2, Ink.WithAlpha(0.35f), false);
+            p.DrawLine(146, y, 226, y + 10 - row * 2, 2, Palette.BrickRedDark.WithAlpha(0.6f), false);
+            p.DrawLine(366, y, 286, y + 10 - row * 2, 2, Palette.SoftInk.WithAlpha(0.35f), false);
         }
-        p.FillRect(96, 462, 320, 6, Ink.WithAlpha(0.5f));
+        p.FillRect(96, 462, 320, 6, Palette.SoftInk.WithAlpha(0.5f));
         return p.ToSprite(100f, null, default, "app-logo");
     });
 
@@ -172,15 +162,15 @@ internal static class AppArt
         // A cloth edge and a soft shade make the flag read as an object, not a rectangle.
         p.Blend = BlendMode.Normal;
         p.FillRect(8, 8, FlagW, FlagH, Fill.Vertical(Color.White.WithAlpha(0.18f), Color.Black.WithAlpha(0.12f)));
-        p.StrokeRoundedRect(8, 8, FlagW, FlagH, 10, 4, Ink.WithAlpha(0.55f));
+        p.StrokeRoundedRect(8, 8, FlagW, FlagH, 10, 4, Palette.SoftInk.WithAlpha(0.55f));
         return p.ToSprite(100f, null, default, name);
     }
 
     private static Sprite PaintIran()
     {
         var p = FlagCanvas();
-        var green = Color.FromHex("#239F40");
-        var red = Color.FromHex("#DA0000");
+        var green = Palette.Flags.IranGreen;
+        var red = Palette.Flags.IranRed;
         p.FillRoundedRect(8, 8, FlagW, FlagH, 10, Color.White);
         p.FillRect(8, 8 + 3, FlagW, FlagH / 3f - 3, green);
         p.FillRect(8, 8 + FlagH * 2f / 3f, FlagW, FlagH / 3f - 3, red);
@@ -206,7 +196,7 @@ internal static class AppArt
     private static Sprite PaintTurkey()
     {
         var p = FlagCanvas();
-        var red = Color.FromHex("#E30A17");
+        var red = Palette.Flags.TurkeyRed;
         p.FillRoundedRect(8, 8, FlagW, FlagH, 10, red);
         var cy = 8 + FlagH / 2f;
         var cx = 8 + FlagW * 0.36f;
@@ -227,8 +217,8 @@ internal static class AppArt
     private static Sprite PaintUnion()
     {
         var p = FlagCanvas();
-        var blue = Color.FromHex("#012169");
-        var red = Color.FromHex("#C8102E");
+        var blue = Palette.Flags.UnionBlue;
+        var red = Palette.Flags.UnionRed;
         p.FillRoundedRect(8, 8, FlagW, FlagH, 10, blue);
         float x0 = 8, y0 = 8, x1 = 8 + FlagW, y1 = 8 + FlagH;
         Diagonals(p, x0, y0, x1, y1, 18f, Color.White);

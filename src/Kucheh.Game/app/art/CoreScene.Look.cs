@@ -19,21 +19,21 @@ public static partial class CoreScene
         var page = box.MyGameObject!;
         page.AddComponent<UiRect>().StretchToParent();
         // The dimmed background also keeps taps away from the screen behind.
-        UiBuild.Image(page, null, new Color(0.06f, 0.04f, 0.03f, 0.62f), raycast: true);
+        UiBuild.Image(page, null, Palette.MessageDim, raycast: true);
 
         var panel = UiBuild.Rect(page, "Panel", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1180f, 580f)).Object;
         UiBuild.Image(panel, AppArt.Panel, Color.White, sliced: true, raycast: true);
         box.Panel = panel;
         box.Group = page.AddComponent<CanvasGroup>();
         var ribbon = UiBuild.Rect(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(1040f, 14f)).Object;
-        UiBuild.Image(ribbon, AppArt.Bar(AppArt.Turquoise), Color.White, sliced: true);
+        UiBuild.Image(ribbon, AppArt.Bar(Palette.TileTurquoise), Color.White, sliced: true);
 
-        box.UpLineText = UiBuild.Label(panel, "UpLine", UiBuild.Center, new Vector2(0f, 118f), new Vector2(1040f, 110f), "", 54f, AppArt.Ink);
-        box.CenterLineText = UiBuild.Label(panel, "CenterLine", UiBuild.Center, new Vector2(0f, 70f), new Vector2(1040f, 200f), "", 58f, AppArt.Ink);
-        box.DownLineText = UiBuild.Label(panel, "DownLine", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1040f, 110f), "", 48f, AppArt.Ink.WithAlpha(0.85f));
+        box.UpLineText = UiBuild.Label(panel, "UpLine", UiBuild.Center, new Vector2(0f, 118f), new Vector2(1040f, 110f), "", 54f, Palette.SoftInk);
+        box.CenterLineText = UiBuild.Label(panel, "CenterLine", UiBuild.Center, new Vector2(0f, 70f), new Vector2(1040f, 200f), "", 58f, Palette.SoftInk);
+        box.DownLineText = UiBuild.Label(panel, "DownLine", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1040f, 110f), "", 48f, Palette.SoftInk.WithAlpha(0.85f));
 
-        var green = AppArt.ButtonFace(Color.FromHex("#43B36B"), Color.FromHex("#2E8C50"));
-        var red = AppArt.ButtonFace(AppArt.Brick.Shade(0.1f), AppArt.BrickDark);
+        var green = AppArt.ButtonFace(Palette.ConfirmTop, Palette.ConfirmBottom);
+        var red = AppArt.ButtonFace(Palette.BrickRed.Shade(0.1f), Palette.BrickRedDark);
         PlaceButton(box.OkButtonObj!, panel, new Vector2(0f, -170f), green, AppArt.Check, box.OnOkClick);
         PlaceButton(box.YesButtonObj!, panel, new Vector2(-180f, -170f), green, AppArt.Check, box.OnYesClick);
         PlaceButton(box.NoButtonObj!, panel, new Vector2(180f, -170f), red, AppArt.Cross, box.OnNoClick);
@@ -56,6 +56,6 @@ public static partial class CoreScene
         var black = page.BlackObject!;
         black.AddComponent<UiRect>().StretchToParent();
         // Raycast on: nothing behind the page can be tapped while it fades.
-        page.Overlay = UiBuild.Image(black, null, new Color(0.02f, 0.015f, 0.01f, 0f), raycast: true);
+        page.Overlay = UiBuild.Image(black, null, Palette.PageBlack, raycast: true);
     }
 }

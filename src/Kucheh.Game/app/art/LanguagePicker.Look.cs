@@ -33,11 +33,11 @@ public static partial class StartScenes
             canvas.SortOrder = 0;
             var sky = UiBuild.Stretch(root, "Background").Object;
             sky.Transform.SetSiblingIndex(0);
-            UiBuild.Image(sky, AppArt.Sky(AppArt.TurquoiseDark, AppArt.Night), Color.White);
+            UiBuild.Image(sky, AppArt.Sky(Palette.TileTurquoiseDark, Palette.Night), Color.White);
             picker.Object.Transform.SetAsLastSibling();
-            UiBuild.Label(root, "Title_fa", UiBuild.Center, new Vector2(0f, 360f), new Vector2(1400f, 110f), PersianLang.Shape("زبان را انتخاب کنید"), 76f, AppArt.Cream);
-            UiBuild.Label(root, "Title_tr", UiBuild.Center, new Vector2(0f, 270f), new Vector2(1400f, 60f), "Dilinizi seçin", 44f, AppArt.Paper);
-            UiBuild.Label(root, "Title_en", UiBuild.Center, new Vector2(0f, 210f), new Vector2(1400f, 60f), "Choose your language", 44f, AppArt.Paper);
+            UiBuild.Label(root, "Title_fa", UiBuild.Center, new Vector2(0f, 360f), new Vector2(1400f, 110f), PersianLang.Shape("زبان را انتخاب کنید"), 76f, Palette.Cream);
+            UiBuild.Label(root, "Title_tr", UiBuild.Center, new Vector2(0f, 270f), new Vector2(1400f, 60f), "Dilinizi seçin", 44f, Palette.Paper);
+            UiBuild.Label(root, "Title_en", UiBuild.Center, new Vector2(0f, 210f), new Vector2(1400f, 60f), "Choose your language", 44f, Palette.Paper);
         }
         BuildFlags(picker, title ? 1f : 0.72f, title ? new Vector2(0f, -60f) : new Vector2(0f, -20f));
     }
@@ -62,7 +62,7 @@ public static partial class StartScenes
             var index = i;
             button.OnClick.AddListener(() => picker.OnClick(index));
             UiBuild.Label(flag, "Name", new Vector2(0.5f, 0f), new Vector2(0f, -48f * scale), new Vector2(size.X + 80f, 70f * scale),
-                NativeName(languages[i]), 50f * scale, AppArt.Cream);
+                NativeName(languages[i]), 50f * scale, Palette.Cream);
         }
         var select = picker.Select!;
         var sr = select.AddComponent<UiRect>();

@@ -53,7 +53,7 @@ public static partial class StartScenes
 
         var canvas = AppUi.Canvas(splash.Object, "Canvas", 0);
         var sky = UiBuild.Stretch(canvas.Object, "Background").Object;
-        UiBuild.Image(sky, AppArt.Sky(AppArt.Night, AppArt.Dusk), Color.White);
+        UiBuild.Image(sky, AppArt.Sky(Palette.Night, Palette.Dusk), Color.White);
 
         var logo = UiBuild.Rect(canvas.Object, "Logo", UiBuild.Center, new Vector2(0f, 90f), new Vector2(560f, 560f));
         UiBuild.Image(logo.Object, AppArt.Logo, Color.White).PreserveAspect = true;
@@ -64,13 +64,13 @@ public static partial class StartScenes
         var title = UiBuild.Rect(canvas.Object, "Title", UiBuild.Center, new Vector2(0f, -250f), new Vector2(900f, 140f)).Object;
         splash.TitleGroup = title.AddComponent<CanvasGroup>();
         splash.TitleGroup.Alpha = 0f;
-        UiBuild.Label(title, "Persian", UiBuild.Center, new Vector2(0f, 24f), new Vector2(900f, 90f), PersianLang.Shape("کوچه"), 80f, AppArt.Cream);
-        UiBuild.Label(title, "Latin", UiBuild.Center, new Vector2(0f, -44f), new Vector2(900f, 50f), "K U C H E H", 34f, AppArt.Saffron);
+        UiBuild.Label(title, "Persian", UiBuild.Center, new Vector2(0f, 24f), new Vector2(900f, 90f), PersianLang.Shape("کوچه"), 80f, Palette.Cream);
+        UiBuild.Label(title, "Latin", UiBuild.Center, new Vector2(0f, -44f), new Vector2(900f, 50f), "K U C H E H", 34f, Palette.Saffron);
 
         var bar = UiBuild.Rect(canvas.Object, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(720f, 30f)).Object;
-        UiBuild.Image(bar, AppArt.Bar(new Color(1f, 1f, 1f, 0.16f)), Color.White, sliced: true);
+        UiBuild.Image(bar, AppArt.Bar(Color.White.WithAlpha(0.16f)), Color.White, sliced: true);
         var fill = UiBuild.Stretch(bar, "Fill").Object;
-        var fillImage = UiBuild.Image(fill, AppArt.BarAt(AppArt.Saffron, 720, 30), Color.White);
+        var fillImage = UiBuild.Image(fill, AppArt.BarAt(Palette.Saffron, 720, 30), Color.White);
         fillImage.Type = ImageType.Filled;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0f;

@@ -9,12 +9,6 @@ namespace Kucheh.Game.Economy;
 /// <summary>The economy's pictures and its coin sound, made once per game: coin, gem, the board panel and the discount badge.</summary>
 public sealed class EconomyArt
 {
-    public static readonly Color Gold = Color.FromHex("#F4B73A");
-    public static readonly Color GoldDark = Color.FromHex("#B7791F");
-    public static readonly Color GemLight = Color.FromHex("#7FE3D8");
-    public static readonly Color GemDark = Color.FromHex("#1F8F95");
-    public static readonly Color Panel = Color.FromHex("#3B2A4A");
-
     public static EconomyArt For(GameHost host) => host.GetSystem(static _ => new EconomyArt());
 
     private EconomyArt()
@@ -58,9 +52,9 @@ public sealed class EconomyArt
         foreach (var (x, y) in new[] { (size * 0.38f, size * 0.6f), (size * 0.62f, size * 0.4f) })
         {
             p.SoftCircle(x, y + 3, r, 5, Color.Black.WithAlpha(0.25f));
-            p.FillCircle(x, y, r, Fill.Vertical(Gold.Shade(0.25f), GoldDark));
-            p.FillCircle(x, y, r * 0.72f, Fill.Vertical(Gold, Gold.Shade(-0.15f)));
-            p.StrokeCircle(x, y, r * 0.72f, 3, GoldDark.WithAlpha(0.8f));
+            p.FillCircle(x, y, r, Fill.Vertical(Palette.Coin.Shade(0.25f), Palette.CoinRim));
+            p.FillCircle(x, y, r * 0.72f, Fill.Vertical(Palette.Coin, Palette.Coin.Shade(-0.15f)));
+            p.StrokeCircle(x, y, r * 0.72f, 3, Palette.CoinRim.WithAlpha(0.8f));
         }
         return p.ToSprite(100f, null, default, "booster_double_coin");
     }
@@ -70,16 +64,16 @@ public sealed class EconomyArt
         var p = new Painter(size, size);
         var c = size / 2f;
         p.SoftCircle(c, c + 3, c * 0.8f, 5, Color.Black.WithAlpha(0.25f));
-        p.FillCircle(c, c, c * 0.8f, Fill.Vertical(Color.FromHex("#F7F1E3"), Color.FromHex("#D8CCB0")));
-        p.StrokeCircle(c, c, c * 0.8f, 7, Color.FromHex("#C0504D"));
+        p.FillCircle(c, c, c * 0.8f, Fill.Vertical(Palette.Boosters.ClockFaceTop, Palette.Boosters.ClockFaceBottom));
+        p.StrokeCircle(c, c, c * 0.8f, 7, Palette.Boosters.ClockRed);
         for (var i = 0; i < 12; i++)
         {
             var a = i * MathF.PI / 6;
-            p.DrawLine(c + MathF.Cos(a) * c * 0.62f, c + MathF.Sin(a) * c * 0.62f, c + MathF.Cos(a) * c * 0.7f, c + MathF.Sin(a) * c * 0.7f, 3, Panel);
+            p.DrawLine(c + MathF.Cos(a) * c * 0.62f, c + MathF.Sin(a) * c * 0.62f, c + MathF.Cos(a) * c * 0.7f, c + MathF.Sin(a) * c * 0.7f, 3, Palette.CoinBoard);
         }
-        p.DrawLine(c, c, c, c - c * 0.5f, 6, Panel);
-        p.DrawLine(c, c, c + c * 0.35f, c + c * 0.1f, 6, Panel);
-        p.FillCircle(c, c, 6, Color.FromHex("#C0504D"));
+        p.DrawLine(c, c, c, c - c * 0.5f, 6, Palette.CoinBoard);
+        p.DrawLine(c, c, c + c * 0.35f, c + c * 0.1f, 6, Palette.CoinBoard);
+        p.FillCircle(c, c, 6, Palette.Boosters.ClockRed);
         return p.ToSprite(100f, null, default, "booster_extra_patience");
     }
 
@@ -87,9 +81,9 @@ public sealed class EconomyArt
     {
         var p = new Painter(size, size);
         var c = size * 0.42f;
-        p.DrawLine(c + size * 0.18f, c + size * 0.18f, size * 0.86f, size * 0.86f, 14, Color.FromHex("#6B4B2A"));
-        p.FillCircle(c, c, size * 0.28f, GemLight.WithAlpha(0.55f));
-        p.StrokeCircle(c, c, size * 0.28f, 9, Color.FromHex("#4A4A58"));
+        p.DrawLine(c + size * 0.18f, c + size * 0.18f, size * 0.86f, size * 0.86f, 14, Palette.Boosters.MagnifierHandle);
+        p.FillCircle(c, c, size * 0.28f, Palette.GemLight.WithAlpha(0.55f));
+        p.StrokeCircle(c, c, size * 0.28f, 9, Palette.Boosters.MagnifierRim);
         p.FillEllipse(c - size * 0.09f, c - size * 0.1f, size * 0.07f, size * 0.04f, Color.White.WithAlpha(0.7f));
         return p.ToSprite(100f, null, default, "booster_show_items_info");
     }
@@ -99,9 +93,9 @@ public sealed class EconomyArt
         var p = new Painter(size, size);
         var c = size / 2f;
         p.SoftCircle(c, c + 3, c - 6, 5, Color.Black.WithAlpha(0.25f));
-        p.FillCircle(c, c, c - 6, Fill.Vertical(Gold.Shade(0.25f), GoldDark));
-        p.FillCircle(c, c, c - 16, Fill.Vertical(Gold, Gold.Shade(-0.15f)));
-        p.StrokeCircle(c, c, c - 16, 3, GoldDark.WithAlpha(0.8f));
+        p.FillCircle(c, c, c - 6, Fill.Vertical(Palette.Coin.Shade(0.25f), Palette.CoinRim));
+        p.FillCircle(c, c, c - 16, Fill.Vertical(Palette.Coin, Palette.Coin.Shade(-0.15f)));
+        p.StrokeCircle(c, c, c - 16, 3, Palette.CoinRim.WithAlpha(0.8f));
         // A plain star stamp: reads as a coin at any size.
         Span<Vector2> star = stackalloc Vector2[10];
         for (var i = 0; i < 10; i++)
@@ -110,7 +104,7 @@ public sealed class EconomyArt
             var r = i % 2 == 0 ? c * 0.42f : c * 0.18f;
             star[i] = new Vector2(c + MathF.Cos(a) * r, c + MathF.Sin(a) * r);
         }
-        p.FillPolygon(star, GoldDark.WithAlpha(0.85f));
+        p.FillPolygon(star, Palette.CoinRim.WithAlpha(0.85f));
         p.FillEllipse(c - c * 0.3f, c - c * 0.45f, c * 0.22f, c * 0.1f, Color.White.WithAlpha(0.55f));
         return p.ToSprite(100f, null, default, "coin");
     }
@@ -121,10 +115,10 @@ public sealed class EconomyArt
         var s = (float)size;
         Vector2 left = new(s * 0.12f, s * 0.38f), right = new(s * 0.88f, s * 0.38f), bottom = new(s * 0.5f, s * 0.92f);
         Vector2 tl = new(s * 0.3f, s * 0.1f), tr = new(s * 0.7f, s * 0.1f);
-        p.FillPolygon([tl, tr, right, bottom, left], Fill.Vertical(GemLight, GemDark));
-        p.FillPolygon([tl, tr, new Vector2(s * 0.62f, s * 0.38f), new Vector2(s * 0.38f, s * 0.38f)], GemLight.Shade(0.35f));
-        p.FillPolygon([new Vector2(s * 0.38f, s * 0.38f), new Vector2(s * 0.62f, s * 0.38f), bottom], GemLight.Shade(0.1f));
-        p.DrawPolyline([tl, tr, right, bottom, left], 2.5f, GemDark.Shade(-0.3f), closed: true);
+        p.FillPolygon([tl, tr, right, bottom, left], Fill.Vertical(Palette.GemLight, Palette.GemDark));
+        p.FillPolygon([tl, tr, new Vector2(s * 0.62f, s * 0.38f), new Vector2(s * 0.38f, s * 0.38f)], Palette.GemLight.Shade(0.35f));
+        p.FillPolygon([new Vector2(s * 0.38f, s * 0.38f), new Vector2(s * 0.62f, s * 0.38f), bottom], Palette.GemLight.Shade(0.1f));
+        p.DrawPolyline([tl, tr, right, bottom, left], 2.5f, Palette.GemDark.Shade(-0.3f), closed: true);
         return p.ToSprite(100f, null, default, "gem");
     }
 
@@ -132,7 +126,7 @@ public sealed class EconomyArt
     {
         var p = new Painter(size, size);
         p.Shadow(2, 4, size - 4, size - 6, 18, 4, Color.Black.WithAlpha(0.35f));
-        p.FillRoundedRect(2, 2, size - 4, size - 6, 18, Fill.Vertical(Panel.Shade(0.15f), Panel.Shade(-0.2f)));
+        p.FillRoundedRect(2, 2, size - 4, size - 6, 18, Fill.Vertical(Palette.CoinBoard.Shade(0.15f), Palette.CoinBoard.Shade(-0.2f)));
         p.StrokeRoundedRect(2, 2, size - 4, size - 6, 18, 2, Color.White.WithAlpha(0.25f));
         return p.ToSprite(100f, null, new Vector4(22, 22, 22, 22), "coin_board");
     }
@@ -140,7 +134,7 @@ public sealed class EconomyArt
     private static Sprite PaintBadge(int size)
     {
         var p = new Painter(size, size);
-        p.FillRoundedRect(1, 1, size - 2, size - 2, 14, Fill.Vertical(Color.FromHex("#F0524C"), Color.FromHex("#B8262A")));
+        p.FillRoundedRect(1, 1, size - 2, size - 2, 14, Fill.Vertical(Palette.Boosters.BadgeTop, Palette.Boosters.BadgeBottom));
         return p.ToSprite(100f, null, new Vector4(16, 16, 16, 16), "discount_badge");
     }
 }

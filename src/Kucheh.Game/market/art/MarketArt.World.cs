@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 
@@ -80,7 +81,7 @@ internal static class MarketArt
 
         // The seller wears an apron; customers wear their looks.
         var seller = p.Market.Seller;
-        var sellerLook = new MarketContent.LookData { Name = "seller", Skin = "#e2b48a", Shirt = "#3f8f5a", Pants = "#2e3a4a", Hair = "#2b1d14" };
+        var sellerLook = new MarketContent.LookData { Name = "seller", Skin = Palette.Seller.Skin, Shirt = Palette.Seller.Shirt, Pants = Palette.Seller.Pants, Hair = Palette.Seller.Hair };
         var sv = DressFigure(seller.Object, "seller", sellerLook, SellerOrder, apron: true);
         sv.Animator = seller.BaseCharacter.MyAnimator;
         sv.Seller = seller;
@@ -132,7 +133,7 @@ internal static class MarketArt
             b.Transform.Position = pos;
             var fx = b.AddComponent<ParticleBurst>();
             fx.Sprite = MarketPaint.Sparkle();
-            fx.StartColor = new Color(1f, 0.92f, 0.5f);
+            fx.StartColor = Palette.Shop.Sparks;
             fx.Count = 24;
             fx.SortingOrder = MarkOrder + 10;
             return b.AddComponent<MarketBurst>();
@@ -145,7 +146,7 @@ internal static class MarketArt
         o.Transform.LocalPosition = new Vector3(0f, 0.41f, 0f);
         var t = o.AddComponent<TextRenderer>();
         t.FontSize = 0.13f;
-        t.Color = new Color(0.2f, 0.15f, 0.1f);
+        t.Color = Palette.Shop.Label;
         t.SortingOrder = ItemOrder + 1;
         // Chosen by the language itself: goods still waiting for their upgrade have not picked their shelf picture yet.
         t.Text = MarketLinks.Language switch

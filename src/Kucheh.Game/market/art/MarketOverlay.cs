@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;
@@ -8,13 +9,6 @@ namespace Kucheh.Game.MarketGame;
 /// <summary>The market's overlay: clock, day balance, pause, bag panels, prices, ring, start page and game over.</summary>
 internal static class MarketOverlay
 {
-    public static readonly Color Ink = Color.FromHex("#3a2a1c");
-    public static readonly Color Cream = Color.FromHex("#fff6e4");
-    public static readonly Color Green = Color.FromHex("#3f9a5a");
-    public static readonly Color Orange = Color.FromHex("#f08a3c");
-    public static readonly Color Blue = Color.FromHex("#3d7fb8");
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-
     public static UiRect Rect(SceneObject o, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
     {
         var r = o.GetComponent<UiRect>() ?? o.AddComponent<UiRect>();
@@ -61,7 +55,7 @@ internal static class MarketOverlay
         Panel(o, color);
         var b = o.AddComponent<Button>();
         b.OnClick.AddListener(click);
-        Say(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size, label, size.Y * 0.42f, Cream);
+        Say(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size, label, size.Y * 0.42f, Palette.Cream);
         return b;
     }
 
@@ -110,7 +104,7 @@ internal static class MarketOverlay
                 page.Object.Transform.SetParent(canvasObj.Transform, keepWorld: false);
                 FullScreen(page.Object);
                 var img = page.Object.AddComponent<Image>();
-                img.Color = Dim;
+                img.Color = Palette.Dim;
                 img.RaycastTarget = false;
                 page.Object.AddComponent<DimView>().Page = page;
             }
@@ -137,7 +131,7 @@ internal static class MarketOverlay
         var o = Node(layer, "Ring", BottomLeft, Vector2.Zero, new Vector2(150f, 150f));
         var back = o.AddComponent<Image>();
         back.Sprite = MarketPaint.Disc();
-        back.Color = new Color(1f, 1f, 1f, 0.9f);
+        back.Color = Color.White.WithAlpha(0.9f);
         back.RaycastTarget = false;
         var ringObj = Node(o, "Fill", Center, Vector2.Zero, new Vector2(150f, 150f));
         var ring = ringObj.AddComponent<Image>();
@@ -148,7 +142,7 @@ internal static class MarketOverlay
         var extra = extraObj.AddComponent<Image>();
         extra.Sprite = MarketPaint.Ring();
         extra.Type = ImageType.Filled;
-        extra.Color = Color.FromHex("#5ab0ff");
+        extra.Color = Palette.Shop.Patience;
         extra.RaycastTarget = false;
         var faceObj = Node(o, "Face", Center, Vector2.Zero, new Vector2(96f, 96f));
         var face = faceObj.AddComponent<Image>();
@@ -178,28 +172,28 @@ internal static class MarketOverlay
         // Day balance, top left.
         var board = p.CoinBoard.Object;
         Rect(board, TopLeft, new Vector2(180f, -70f), new Vector2(300f, 96f));
-        Panel(board, new Color(0.23f, 0.16f, 0.1f, 0.8f));
+        Panel(board, Palette.Shop.Board.WithAlpha(0.8f));
         var coinIcon = Node(board, "Icon", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(70f, 70f));
         coinIcon.AddComponent<Image>().Sprite = MarketPaint.Coin();
-        var coinLabel = Say(board, "Text", new Vector2(0.5f, 0.5f), new Vector2(36f, 0f), new Vector2(200f, 80f), "0", 56f, Cream);
+        var coinLabel = Say(board, "Text", new Vector2(0.5f, 0.5f), new Vector2(36f, 0f), new Vector2(200f, 80f), "0", 56f, Palette.Cream);
         var badge = p.CoinBoard.DoubleCoinBadge!;
         Rect(badge, new Vector2(1f, 1f), new Vector2(10f, 10f), new Vector2(86f, 56f));
-        Panel(badge, Orange);
-        Say(badge, "x2", Center, Vector2.Zero, new Vector2(86f, 56f), "x2", 36f, Cream);
+        Panel(badge, Palette.Shop.Orange);
+        Say(badge, "x2", Center, Vector2.Zero, new Vector2(86f, 56f), "x2", 36f, Palette.Cream);
         board.AddComponent<CoinBoardView>().Label = coinLabel;
 
         // The clock, top centre.
         var timer = m.Timer!.Object;
         Rect(timer, Top, new Vector2(0f, -70f), new Vector2(240f, 96f));
-        Panel(timer, new Color(0.23f, 0.16f, 0.1f, 0.8f));
-        var timeLabel = Say(timer, "Text", Center, Vector2.Zero, new Vector2(220f, 90f), "", 56f, Cream);
+        Panel(timer, Palette.Shop.Board.WithAlpha(0.8f));
+        var timeLabel = Say(timer, "Text", Center, Vector2.Zero, new Vector2(220f, 90f), "", 56f, Palette.Cream);
         timer.AddComponent<TimerView>().Label = timeLabel;
 
         // Bag slots and the give button, bottom right.
         var bagInfo = m.BagInfo.Object;
         Rect(bagInfo, Bottom, new Vector2(-210f, 95f), new Vector2(440f, 160f));
         var bagPanel = Node(bagInfo, "Back", Center, Vector2.Zero, new Vector2(440f, 160f));
-        Panel(bagPanel, new Color(0.23f, 0.16f, 0.1f, 0.7f)).RaycastTarget = false;
+        Panel(bagPanel, Palette.Shop.Board.WithAlpha(0.7f)).RaycastTarget = false;
         var slotImgs = new List<(Market_UI_BagInfoItem, Image, Image, UiRect)>();
         for (var i = 0; i < m.BagInfo.items.Count; i++)
         {
@@ -225,7 +219,7 @@ internal static class MarketOverlay
 
         var control = m.BagControl.Object;
         Rect(control, Bottom, new Vector2(250f, 95f), new Vector2(300f, 110f));
-        var give = Button(control, "Give", Center, Vector2.Zero, new Vector2(280f, 104f), MarketLinks.Text("Give"), Green, m.BagControl.OnGiveButton);
+        var give = Button(control, "Give", Center, Vector2.Zero, new Vector2(280f, 104f), MarketLinks.Text("Give"), Palette.Shop.Green, m.BagControl.OnGiveButton);
         var cv = control.AddComponent<BagControlView>();
         cv.Control = m.BagControl;
         cv.Give = give;
@@ -234,13 +228,13 @@ internal static class MarketOverlay
     private static void WalkButton(SceneObject o, Vector2 pos, bool left, Action down, Action up)
     {
         Rect(o, BottomLeft, pos, new Vector2(150f, 130f));
-        Panel(o, new Color(0.23f, 0.16f, 0.1f, 0.75f));
+        Panel(o, Palette.Shop.Board.WithAlpha(0.75f));
         var events = o.AddComponent<PointerEvents>();
         events.OnDown.AddListener(_ => down());
         events.OnUp.AddListener(_ => up());
         var arrow = Node(o, "Arrow", Center, Vector2.Zero, new Vector2(64f, 64f)).AddComponent<Image>();
         arrow.Sprite = MarketPaint.WalkArrow(left);
-        arrow.Color = Cream;
+        arrow.Color = Palette.Cream;
         arrow.RaycastTarget = false;
     }
 
@@ -250,18 +244,18 @@ internal static class MarketOverlay
         FullScreen(pause.Object);
         var button = pause.PauseObj;
         Rect(button, TopRight, new Vector2(-80f, -70f), new Vector2(96f, 96f));
-        Panel(button, new Color(0.23f, 0.16f, 0.1f, 0.8f));
+        Panel(button, Palette.Shop.Board.WithAlpha(0.8f));
         button.AddComponent<Button>().OnClick.AddListener(pause.Pause);
-        Say(button, "II", Center, Vector2.Zero, new Vector2(96f, 96f), "II", 48f, Cream);
+        Say(button, "II", Center, Vector2.Zero, new Vector2(96f, 96f), "II", 48f, Palette.Cream);
 
         var page = pause.PageObj;
         page.Transform.SetParent(canvasObj.Transform, keepWorld: false);
         FullScreen(page);
-        page.AddComponent<Image>().Color = Dim;
+        page.AddComponent<Image>().Color = Palette.Dim;
         var box = Node(page, "Box", Center, Vector2.Zero, new Vector2(620f, 460f));
-        Panel(box, Cream);
-        Say(box, "Title", Top, new Vector2(0f, -80f), new Vector2(560f, 90f), MarketLinks.Text("Paused"), 64f, Ink);
-        Button(box, "Resume", Center, new Vector2(0f, -10f), new Vector2(420f, 100f), MarketLinks.Text("Resume"), Green, pause.Resume);
-        Button(box, "EndDay", Center, new Vector2(0f, -140f), new Vector2(420f, 100f), MarketLinks.Text("EndDay"), Orange, pause.EndOfDay);
+        Panel(box, Palette.Cream);
+        Say(box, "Title", Top, new Vector2(0f, -80f), new Vector2(560f, 90f), MarketLinks.Text("Paused"), 64f, Palette.SoftInk);
+        Button(box, "Resume", Center, new Vector2(0f, -10f), new Vector2(420f, 100f), MarketLinks.Text("Resume"), Palette.Shop.Green, pause.Resume);
+        Button(box, "EndDay", Center, new Vector2(0f, -140f), new Vector2(420f, 100f), MarketLinks.Text("EndDay"), Palette.Shop.Orange, pause.EndOfDay);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;
@@ -39,7 +40,7 @@ internal sealed class DimView : Behaviour
         var on = Page.MyAnimator.SinceState;
         var off = Page.MyAnimator.SinceTrigger("Off");
         var a = off < on ? 1f - Math.Clamp(off / 0.5f, 0f, 1f) : Math.Clamp(on / 0.3f, 0f, 1f);
-        _img.Color = new Color(0f, 0f, 0f, 0.55f * a);
+        _img.Color = Palette.Dim.WithAlpha(0.55f * a);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;
@@ -25,10 +26,10 @@ internal static class MarketStartPageArt
 
         var main = page.mainPage;
         Rect(main, C, Vector2.Zero, new Vector2(1100f, 420f));
-        Panel(main, new Color(1f, 0.96f, 0.88f, 0.96f));
-        Button(main, "Start", C, new Vector2(0f, 110f), new Vector2(520f, 120f), MarketLinks.Text("Start"), Green, page.OnStartClick);
-        Button(main, "Items", C, new Vector2(-280f, -30f), new Vector2(480f, 100f), MarketLinks.Text("UpgradeItems"), Blue, page.OnUpgradeItems);
-        Button(main, "Market", C, new Vector2(280f, -30f), new Vector2(480f, 100f), MarketLinks.Text("UpgradeMarket"), Blue, page.OnUpgradeMarket);
+        Panel(main, Palette.Shop.Page);
+        Button(main, "Start", C, new Vector2(0f, 110f), new Vector2(520f, 120f), MarketLinks.Text("Start"), Palette.Shop.Green, page.OnStartClick);
+        Button(main, "Items", C, new Vector2(-280f, -30f), new Vector2(480f, 100f), MarketLinks.Text("UpgradeItems"), Palette.Shop.Blue, page.OnUpgradeItems);
+        Button(main, "Market", C, new Vector2(280f, -30f), new Vector2(480f, 100f), MarketLinks.Text("UpgradeMarket"), Palette.Shop.Blue, page.OnUpgradeMarket);
         var row = p.Boosters.Object;
         Rect(row, C, new Vector2(0f, -150f), new Vector2(900f, 110f));
         for (var i = 0; i < p.Boosters.Buttons.Length; i++)
@@ -40,15 +41,15 @@ internal static class MarketStartPageArt
             var icon = Node(b.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(80f, 80f)).AddComponent<Image>();
             icon.Sprite = i < MarketLinks.BoosterTotal ? MarketLinks.BoosterIcon(MarketLinks.BoosterAt(i)) ?? BoosterIcon(i) : BoosterIcon(i);
             icon.RaycastTarget = false;
-            var value = Say(b.Object, "Value", C, new Vector2(20f, 0f), new Vector2(120f, 80f), "", 44f, Ink);
+            var value = Say(b.Object, "Value", C, new Vector2(20f, 0f), new Vector2(120f, 80f), "", 44f, Palette.SoftInk);
             var badge = Node(b.Object, "Count", new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(64f, 64f));
             var badgeImg = badge.AddComponent<Image>();
             badgeImg.Sprite = MarketPaint.Disc();
             var count = Say(badge, "Text", C, Vector2.Zero, new Vector2(64f, 64f), "", 36f, Color.White);
             var info = Node(b.Object, "Info", new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(48f, 48f));
-            Panel(info, Ink);
+            Panel(info, Palette.SoftInk);
             info.AddComponent<Button>().OnClick.AddListener(b.OnInfoClick);
-            Say(info, "i", C, Vector2.Zero, new Vector2(48f, 48f), "i", 34f, Cream);
+            Say(info, "i", C, Vector2.Zero, new Vector2(48f, 48f), "i", 34f, Palette.Cream);
             var v = b.Object.AddComponent<BoosterButtonView>();
             v.Button = b;
             v.Base = baseImg;
@@ -59,14 +60,14 @@ internal static class MarketStartPageArt
 
         var items = page.UpgradeItems;
         Rect(items.Object, C, Vector2.Zero, new Vector2(1100f, 420f));
-        Panel(items.Object, new Color(1f, 0.96f, 0.88f, 0.96f));
+        Panel(items.Object, Palette.Shop.Page);
         Rect(items.selectPage, C, Vector2.Zero, new Vector2(1100f, 420f));
-        var itemName = Say(items.selectPage, "Name", C, new Vector2(0f, 120f), new Vector2(900f, 90f), "", 64f, Ink);
-        var itemPrice = Say(items.selectPage, "Price", C, new Vector2(0f, 30f), new Vector2(900f, 70f), "", 48f, Ink);
-        Button(items.selectPage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), MarketLinks.Text("Buy"), Green, items.OnUpgradeClick);
+        var itemName = Say(items.selectPage, "Name", C, new Vector2(0f, 120f), new Vector2(900f, 90f), "", 64f, Palette.SoftInk);
+        var itemPrice = Say(items.selectPage, "Price", C, new Vector2(0f, 30f), new Vector2(900f, 70f), "", 48f, Palette.SoftInk);
+        Button(items.selectPage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), MarketLinks.Text("Buy"), Palette.Shop.Green, items.OnUpgradeClick);
         Rect(items.dontHaveAnyUpgrade, C, new Vector2(0f, 60f), new Vector2(1000f, 160f));
-        Say(items.dontHaveAnyUpgrade, "Text", C, Vector2.Zero, new Vector2(1000f, 160f), MarketLinks.Text("NothingLeft"), 52f, Ink);
-        Button(items.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), MarketLinks.Text("Back"), Orange, items.OnBack);
+        Say(items.dontHaveAnyUpgrade, "Text", C, Vector2.Zero, new Vector2(1000f, 160f), MarketLinks.Text("NothingLeft"), 52f, Palette.SoftInk);
+        Button(items.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), MarketLinks.Text("Back"), Palette.Shop.Orange, items.OnBack);
         var iv = items.Object.AddComponent<UpgradeItemsView>();
         iv.Page = items;
         iv.NameLabel = itemName;
@@ -74,16 +75,16 @@ internal static class MarketStartPageArt
 
         var shop = page.UpgradeMarket;
         Rect(shop.Object, C, Vector2.Zero, new Vector2(1100f, 420f));
-        Panel(shop.Object, new Color(1f, 0.96f, 0.88f, 0.96f));
-        var partName = Say(shop.Object, "Name", C, new Vector2(0f, 130f), new Vector2(700f, 90f), "", 64f, Ink);
-        Button(shop.Object, "Prev", C, new Vector2(-430f * ReadingSide, 130f), new Vector2(180f, 90f), MarketLinks.Text("Previous"), Blue, shop.OnPreviusPartClick);
-        Button(shop.Object, "Next", C, new Vector2(430f * ReadingSide, 130f), new Vector2(180f, 90f), MarketLinks.Text("Next"), Blue, shop.OnNextPartClick);
+        Panel(shop.Object, Palette.Shop.Page);
+        var partName = Say(shop.Object, "Name", C, new Vector2(0f, 130f), new Vector2(700f, 90f), "", 64f, Palette.SoftInk);
+        Button(shop.Object, "Prev", C, new Vector2(-430f * ReadingSide, 130f), new Vector2(180f, 90f), MarketLinks.Text("Previous"), Palette.Shop.Blue, shop.OnPreviusPartClick);
+        Button(shop.Object, "Next", C, new Vector2(430f * ReadingSide, 130f), new Vector2(180f, 90f), MarketLinks.Text("Next"), Palette.Shop.Blue, shop.OnNextPartClick);
         Rect(shop.activePage, C, Vector2.Zero, new Vector2(1000f, 200f));
-        var partPrice = Say(shop.activePage, "Price", C, new Vector2(0f, 30f), new Vector2(700f, 70f), "", 48f, Ink);
-        Button(shop.activePage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), MarketLinks.Text("Buy"), Green, shop.OnBuyClick);
+        var partPrice = Say(shop.activePage, "Price", C, new Vector2(0f, 30f), new Vector2(700f, 70f), "", 48f, Palette.SoftInk);
+        Button(shop.activePage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), MarketLinks.Text("Buy"), Palette.Shop.Green, shop.OnBuyClick);
         Rect(shop.deactivePage, C, Vector2.Zero, new Vector2(1000f, 200f));
-        Say(shop.deactivePage, "Text", C, Vector2.Zero, new Vector2(1000f, 120f), MarketLinks.Text("FullyUpgraded"), 56f, Green);
-        Button(shop.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), MarketLinks.Text("Back"), Orange, shop.OnBack);
+        Say(shop.deactivePage, "Text", C, Vector2.Zero, new Vector2(1000f, 120f), MarketLinks.Text("FullyUpgraded"), 56f, Palette.Shop.Green);
+        Button(shop.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), MarketLinks.Text("Back"), Palette.Shop.Orange, shop.OnBack);
         var sv = shop.Object.AddComponent<UpgradeMarketView>();
         sv.Page = shop;
         sv.NameLabel = partName;
@@ -98,18 +99,18 @@ internal static class MarketStartPageArt
         switch (i)
         {
             case 0:
-                p.FillCircle(30, 44, 24, Color.FromHex("#e0a21e"));
-                p.FillCircle(50, 36, 24, Color.FromHex("#ffd34d"));
+                p.FillCircle(30, 44, 24, Palette.Shop.CoinDeep);
+                p.FillCircle(50, 36, 24, Palette.Shop.CoinBright);
                 break;
             case 1:
-                p.FillCircle(40, 40, 32, Color.FromHex("#5ab0ff"));
+                p.FillCircle(40, 40, 32, Palette.Shop.Patience);
                 p.DrawLine(40, 40, 40, 18, 5, Color.White);
                 p.DrawLine(40, 40, 56, 48, 5, Color.White);
                 break;
             default:
                 p.FillEllipse(40, 40, 34, 22, Color.White);
-                p.FillCircle(40, 40, 14, Color.FromHex("#3d7fb8"));
-                p.FillCircle(40, 40, 6, Color.FromHex("#1b2a3a"));
+                p.FillCircle(40, 40, 14, Palette.Shop.Blue);
+                p.FillCircle(40, 40, 6, Palette.Shop.Pupil);
                 break;
         }
         return p.ToSprite(MarketPaint.Ppu, new Vector2(0.5f, 0.5f), default, "booster" + i);
@@ -198,14 +199,14 @@ internal static class MarketGameOverArt
         o.Transform.SetParent(canvasObj.Transform, keepWorld: false);
         var r = o.AddComponent<UiRect>();
         r.StretchToParent();
-        o.AddComponent<Image>().Color = Dim;
+        o.AddComponent<Image>().Color = Palette.Dim;
         var light = Node(o, "Light", C, new Vector2(0f, 120f), new Vector2(900f, 900f));
         var lightImg = light.AddComponent<Image>();
         lightImg.Sprite = LightRays();
         lightImg.RaycastTarget = false;
         var box = Node(o, "Box", C, new Vector2(0f, -20f), new Vector2(900f, 760f));
-        Panel(box, Cream);
-        Say(box, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(820f, 90f), MarketLinks.Text("DayOver"), 60f, Ink);
+        Panel(box, Palette.Cream);
+        Say(box, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(820f, 90f), MarketLinks.Text("DayOver"), 60f, Palette.SoftInk);
         // A right-to-left language reads the accounts from the right: names there, amounts to their left.
         var side = MarketStartPageArt.ReadingSide;
         string[] keys = ["Items", "Bags", "Customers", "Farid", "Javad"];
@@ -213,17 +214,17 @@ internal static class MarketGameOverArt
         for (var i = 0; i < keys.Length; i++)
         {
             var y = 200f - i * 72f;
-            Say(box, keys[i], C, new Vector2(-200f * side, y), new Vector2(400f, 64f), MarketLinks.Text(keys[i]), 44f, Ink);
-            values[i] = Say(box, keys[i] + "Value", C, new Vector2(220f * side, y), new Vector2(360f, 64f), "", 44f, Ink);
+            Say(box, keys[i], C, new Vector2(-200f * side, y), new Vector2(400f, 64f), MarketLinks.Text(keys[i]), 44f, Palette.SoftInk);
+            values[i] = Say(box, keys[i] + "Value", C, new Vector2(220f * side, y), new Vector2(360f, 64f), "", 44f, Palette.SoftInk);
         }
-        Say(box, "Total", C, new Vector2(-200f * side, -175f), new Vector2(400f, 80f), MarketLinks.Text("Total"), 56f, Ink);
-        var total = Say(box, "TotalValue", C, new Vector2(220f * side, -175f), new Vector2(400f, 80f), "", 56f, Green);
-        var again = Button(box, "Again", C, new Vector2(-210f * side, -300f), new Vector2(380f, 100f), MarketLinks.Text("PlayAgain"), Green, page.OnResetClick);
-        var street = Button(box, "Street", C, new Vector2(210f * side, -300f), new Vector2(380f, 100f), MarketLinks.Text("BackToStreet"), Blue, page.OnGoNeighborhood);
+        Say(box, "Total", C, new Vector2(-200f * side, -175f), new Vector2(400f, 80f), MarketLinks.Text("Total"), 56f, Palette.SoftInk);
+        var total = Say(box, "TotalValue", C, new Vector2(220f * side, -175f), new Vector2(400f, 80f), "", 56f, Palette.Shop.Green);
+        var again = Button(box, "Again", C, new Vector2(-210f * side, -300f), new Vector2(380f, 100f), MarketLinks.Text("PlayAgain"), Palette.Shop.Green, page.OnResetClick);
+        var street = Button(box, "Street", C, new Vector2(210f * side, -300f), new Vector2(380f, 100f), MarketLinks.Text("BackToStreet"), Palette.Shop.Blue, page.OnGoNeighborhood);
         var badge = page.doubleCoinObj!;
         Rect(badge, C, new Vector2(330f * side, -175f), new Vector2(100f, 64f));
-        Panel(badge, Orange);
-        Say(badge, "x2", C, Vector2.Zero, new Vector2(100f, 64f), "x2", 40f, Cream);
+        Panel(badge, Palette.Shop.Orange);
+        Say(badge, "x2", C, Vector2.Zero, new Vector2(100f, 64f), "x2", 40f, Palette.Cream);
         foreach (var fx in page.particlesObj)
         {
             Rect(fx, C, new Vector2(0f, 300f), new Vector2(1200f, 400f));
@@ -241,7 +242,7 @@ internal static class MarketGameOverArt
     private static Sprite LightRays() => MarketPaint.Get("rays", () =>
     {
         var p = new Painter(256, 256);
-        for (var i = 0; i < 12; i++) p.FillPie(128, 128, 126, i * 30f, 14f, new Color(1f, 0.92f, 0.6f, 0.35f));
+        for (var i = 0; i < 12; i++) p.FillPie(128, 128, 126, i * 30f, 14f, Palette.Shop.Rays);
         return p.ToSprite(MarketPaint.Ppu, new Vector2(0.5f, 0.5f), default, "rays");
     });
 }
@@ -288,7 +289,7 @@ internal sealed class FxView : Behaviour
             var img = o.AddComponent<Image>();
             img.Sprite = Kind == 2 ? MarketPaint.Coin() : MarketPaint.Sparkle();
             img.RaycastTarget = false;
-            img.Color = Kind == 0 ? Color.FromHex(i % 3 == 0 ? "#e35d4f" : i % 3 == 1 ? "#3f9a5a" : "#3d7fb8") : Color.White;
+            img.Color = Kind == 0 ? (i % 3 == 0 ? Palette.Shop.Awning : i % 3 == 1 ? Palette.Shop.Green : Palette.Shop.Blue) : Color.White;
             _bits[i] = img;
         }
     }

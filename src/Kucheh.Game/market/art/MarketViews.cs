@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 
@@ -42,7 +43,7 @@ internal sealed class FigureView : Behaviour
         {
             _angry = angry;
             Face.Sprite = MarketPaint.Face(angry);
-            var tint = angry ? new Color(1f, 0.82f, 0.78f) : Color.White;
+            var tint = angry ? Palette.Shop.AngryTint : Color.White;
             foreach (var p in Parts) p.Color = tint;
         }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Conversation;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Game.Story;
@@ -11,14 +12,6 @@ namespace Kucheh.Game.Story;
 /// </summary>
 internal static class StoryArt
 {
-    public static readonly Color Ink = Color.FromHex("#3B2A20");
-    public static readonly Color Cream = Color.FromHex("#FFF4DF");
-    public static readonly Color Paper = Color.FromHex("#F6E3C0");
-    public static readonly Color Saffron = Color.FromHex("#F2B134");
-    public static readonly Color Turquoise = Color.FromHex("#1E9A9A");
-    public static readonly Color Shoe = Color.FromHex("#2B2420");
-    public static readonly Color Trousers = Color.FromHex("#3A3F55");
-
     private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<(string, FaceMode, bool, bool), Sprite> Portraits = new();
     private static readonly ConcurrentDictionary<(string, int), Sprite> People = new();
@@ -29,8 +22,6 @@ internal static class StoryArt
     public const float BodyPixelsPerUnit = 110f;
 
     private static Sprite Get(string key, Func<Sprite> paint) => Cache.GetOrAdd(key, _ => paint());
-
-    private static Color C(string hex) => Color.FromHex(hex);
 
     // ---- people, side-on ------------------------------------------------------------------
 
@@ -46,9 +37,9 @@ internal static class StoryArt
     {
         const int w = 140, h = 230;
         var p = new Painter(w, h);
-        var skin = C(look.Skin);
-        var clothes = C(look.Clothes);
-        var hair = C(look.Hair);
+        var skin = Color.FromHex(look.Skin);
+        var clothes = Color.FromHex(look.Clothes);
+        var hair = Color.FromHex(look.Hair);
         var cx = 70f;
         var hip = new Vector2(cx, 132f);
         var shoulder = new Vector2(cx + 2f, 72f);
@@ -71,9 +62,9 @@ internal static class StoryArt
         p.Translate(0f, -lift);
         p.Rotate(lean, hip.X, hip.Y);
 
-        Leg(p, hip, -swing, look.Old ? Trousers.Shade(-0.1f) : Trousers.Shade(-0.2f), Shoe.Shade(-0.2f));
+        Leg(p, hip, -swing, look.Old ? Palette.People.Trousers.Shade(-0.1f) : Palette.People.Trousers.Shade(-0.2f), Palette.People.Shoe.Shade(-0.2f));
         Arm(p, shoulder, swing, clothes.Shade(-0.25f), skin.Shade(-0.1f));
-        Leg(p, hip, swing, Trousers, Shoe);
+        Leg(p, hip, swing, Palette.People.Trousers, Palette.People.Shoe);
 
         // Body: a rounded coat; a long dress under a scarf.
         if (look.Scarf)
@@ -100,11 +91,11 @@ internal static class StoryArt
             p.FillEllipse(head.X - 3, head.Y - 12, 23, 14, hair);
             p.FillCircle(head.X - 15, head.Y - 2, 9, hair);
         }
-        if (look.Beard) p.FillEllipse(head.X + 6, head.Y + 14, 15, 10, look.Old ? C("#D8D8D8") : hair);
-        p.FillCircle(head.X + 12, head.Y - 3, 3f, Ink);
-        if (look.Glasses) p.StrokeCircle(head.X + 12, head.Y - 3, 7f, 2f, Ink);
+        if (look.Beard) p.FillEllipse(head.X + 6, head.Y + 14, 15, 10, look.Old ? Palette.People.GreyBeard : hair);
+        p.FillCircle(head.X + 12, head.Y - 3, 3f, Palette.SoftInk);
+        if (look.Glasses) p.StrokeCircle(head.X + 12, head.Y - 3, 7f, 2f, Palette.SoftInk);
         p.FillCircle(head.X + 22, head.Y + 3, 4f, skin.Shade(-0.08f));
-        p.DrawLine(head.X + 9, head.Y + 12, head.X + 17, head.Y + 11, 2.5f, Ink.WithAlpha(0.8f));
+        p.DrawLine(head.X + 9, head.Y + 12, head.X + 17, head.Y + 11, 2.5f, Palette.SoftInk.WithAlpha(0.8f));
         return p.ToSprite("person-" + look.CharacterName + "-" + frame, BodyPixelsPerUnit, new Vector2(0.5f, 26f / 230f));
     }
 
@@ -134,7 +125,7 @@ internal static class StoryArt
     public static Sprite Shadow => Get("shadow", static () =>
     {
         var p = new Painter(96, 32);
-        p.FillEllipse(48, 16, 44, 12, new Color(0f, 0f, 0f, 0.32f));
+        p.FillEllipse(48, 16, 44, 12, Color.Black.WithAlpha(0.32f));
         return p.ToSprite("person-shadow", BodyPixelsPerUnit);
     });
 
@@ -174,9 +165,9 @@ internal static class StoryArt
     {
         const int s = 256;
         var p = new Painter(s, s);
-        var skin = C(look.Skin);
-        var hair = C(look.Hair);
-        var clothes = C(look.Clothes);
+        var skin = Color.FromHex(look.Skin);
+        var hair = Color.FromHex(look.Hair);
+        var clothes = Color.FromHex(look.Clothes);
         var cx = 128f;
         var cy = 112f;
 
@@ -196,14 +187,14 @@ internal static class StoryArt
         p.FillEllipse(cx + 60, cy + 8, 11, 16, skin.Shade(-0.06f));
         p.FillEllipse(cx, cy + 4, 58, 66, skin);
         if (!look.Scarf) p.FillEllipse(cx, cy - 46, 56, 24, hair);
-        if (look.Beard) p.FillEllipse(cx, cy + 52, 46, 26, look.Old ? C("#DADADA") : hair);
+        if (look.Beard) p.FillEllipse(cx, cy + 52, 46, 26, look.Old ? Palette.People.GreyBeard : hair);
         if (look.Old)
         {
             p.DrawCurve(new Vector2(cx - 30, cy - 26), new Vector2(cx, cy - 32), new Vector2(cx + 30, cy - 26), 2f, skin.Shade(-0.2f));
         }
         // Cheeks.
-        p.FillCircle(cx - 34, cy + 22, 10, C("#F08A7A").WithAlpha(face == FaceMode.Angry ? 0.55f : 0.28f));
-        p.FillCircle(cx + 34, cy + 22, 10, C("#F08A7A").WithAlpha(face == FaceMode.Angry ? 0.55f : 0.28f));
+        p.FillCircle(cx - 34, cy + 22, 10, Palette.People.Blush.WithAlpha(face == FaceMode.Angry ? 0.55f : 0.28f));
+        p.FillCircle(cx + 34, cy + 22, 10, Palette.People.Blush.WithAlpha(face == FaceMode.Angry ? 0.55f : 0.28f));
 
         Eyes(p, cx, cy, face, blink);
         Brows(p, cx, cy, face, hair.Shade(-0.2f));
@@ -211,9 +202,9 @@ internal static class StoryArt
         p.FillEllipse(cx, cy + 14, 6, 9, skin.Shade(-0.12f));
         if (look.Glasses)
         {
-            p.StrokeCircle(cx - 22, cy, 15, 3f, Ink);
-            p.StrokeCircle(cx + 22, cy, 15, 3f, Ink);
-            p.DrawLine(cx - 7, cy - 2, cx + 7, cy - 2, 3f, Ink);
+            p.StrokeCircle(cx - 22, cy, 15, 3f, Palette.SoftInk);
+            p.StrokeCircle(cx + 22, cy, 15, 3f, Palette.SoftInk);
+            p.DrawLine(cx - 7, cy - 2, cx + 7, cy - 2, 3f, Palette.SoftInk);
         }
         return p.ToSprite("portrait-" + look.CharacterName, 100f);
     }
@@ -227,17 +218,17 @@ internal static class StoryArt
             {
                 // Shut, or smiling into crescents.
                 var up = face == FaceMode.Smile ? -5f : 3f;
-                p.DrawCurve(new Vector2(x - 9, cy + 2), new Vector2(x, cy + up - 4), new Vector2(x + 9, cy + 2), 3.5f, Ink);
+                p.DrawCurve(new Vector2(x - 9, cy + 2), new Vector2(x, cy + up - 4), new Vector2(x + 9, cy + 2), 3.5f, Palette.SoftInk);
                 continue;
             }
             if (face == FaceMode.Fear)
             {
                 p.FillCircle(x, cy, 10f, Color.White);
-                p.StrokeCircle(x, cy, 10f, 2f, Ink.WithAlpha(0.7f));
-                p.FillCircle(x, cy + 1, 4f, Ink);
+                p.StrokeCircle(x, cy, 10f, 2f, Palette.SoftInk.WithAlpha(0.7f));
+                p.FillCircle(x, cy + 1, 4f, Palette.SoftInk);
                 continue;
             }
-            p.FillEllipse(x, cy + (face == FaceMode.Sad ? 3 : 0), 6f, face == FaceMode.Angry ? 5f : 8f, Ink);
+            p.FillEllipse(x, cy + (face == FaceMode.Sad ? 3 : 0), 6f, face == FaceMode.Angry ? 5f : 8f, Palette.SoftInk);
             p.FillCircle(x + 2, cy - 3, 2f, Color.White);
         }
     }
@@ -262,12 +253,12 @@ internal static class StoryArt
     private static void Mouth(Painter p, float cx, float cy, FaceMode face, bool open)
     {
         var y = cy + 36f;
-        var red = C("#9C3B36");
+        var red = Palette.People.Lips;
         if (open)
         {
             var ry = face == FaceMode.Fear ? 11f : face == FaceMode.Smile ? 9f : 7f;
             p.FillEllipse(cx, y, face == FaceMode.Smile ? 17f : 12f, ry, red);
-            p.FillEllipse(cx, y + ry * 0.45f, 8f, ry * 0.4f, C("#E07A70"));
+            p.FillEllipse(cx, y + ry * 0.45f, 8f, ry * 0.4f, Palette.People.Tongue);
             return;
         }
         switch (face)
@@ -296,10 +287,10 @@ internal static class StoryArt
     public static Sprite SpeechPanel => Get("speech-panel", static () =>
     {
         var p = new Painter(160, 160);
-        p.Shadow(8, 14, 144, 138, 36, 10, new Color(0f, 0f, 0f, 0.4f));
-        p.FillRoundedRect(6, 6, 148, 140, 36, Fill.Vertical(Color.FromHex("#40304A"), Color.FromHex("#2A2034")));
-        p.StrokeRoundedRect(6, 6, 148, 140, 36, 5, Saffron);
-        p.StrokeRoundedRect(16, 16, 128, 120, 28, 2, Saffron.WithAlpha(0.4f));
+        p.Shadow(8, 14, 144, 138, 36, 10, Color.Black.WithAlpha(0.4f));
+        p.FillRoundedRect(6, 6, 148, 140, 36, Fill.Vertical(Palette.Story.SpeechTop, Palette.Story.SpeechBottom));
+        p.StrokeRoundedRect(6, 6, 148, 140, 36, 5, Palette.Saffron);
+        p.StrokeRoundedRect(16, 16, 128, 120, 28, 2, Palette.Saffron.WithAlpha(0.4f));
         return p.ToSprite(100f, null, new Vector4(50, 50, 50, 50), "story-speech-panel");
     });
 
@@ -307,9 +298,9 @@ internal static class StoryArt
     public static Sprite PortraitFrame => Get("portrait-frame", static () =>
     {
         var p = new Painter(256, 256);
-        p.SoftCircle(128, 132, 118, 8, new Color(0f, 0f, 0f, 0.35f));
-        p.FillCircle(128, 128, 116, Fill.Radial(Cream, Paper));
-        p.StrokeCircle(128, 128, 116, 8, Saffron);
+        p.SoftCircle(128, 132, 118, 8, Color.Black.WithAlpha(0.35f));
+        p.FillCircle(128, 128, 116, Fill.Radial(Palette.Cream, Palette.Paper));
+        p.StrokeCircle(128, 128, 116, 8, Palette.Saffron);
         return p.ToSprite("story-portrait-frame", 100f);
     });
 }
@@ -324,59 +315,57 @@ internal static class RoomArt
         _ => GrandmaRoom(),
     });
 
-    private static Color C(string hex) => Color.FromHex(hex);
-
     /// <summary>Grandma's room: a warm wall, a window onto the yard, a rug, a samovar, and a bowl under the drip.</summary>
     private static Sprite GrandmaRoom()
     {
         const int w = 640, h = 360;
         var p = new Painter(w, h);
-        p.FillRect(0, 0, w, h, Fill.Vertical(C("#E9CFA3"), C("#D9B27E")));
+        p.FillRect(0, 0, w, h, Fill.Vertical(Palette.Room.WallTop, Palette.Room.WallBottom));
         // A frieze of tiles under the ceiling.
         for (var x = 0; x < w; x += 32)
         {
-            p.FillRect(x, 0, 32, 22, (x / 32) % 2 == 0 ? C("#1E9A9A") : C("#F2B134"));
-            p.FillCircle(x + 16, 11, 6, C("#FFF4DF"));
+            p.FillRect(x, 0, 32, 22, (x / 32) % 2 == 0 ? Palette.TileTurquoise : Palette.Saffron);
+            p.FillCircle(x + 16, 11, 6, Palette.Cream);
         }
         // The damp stain and the drip.
-        p.FillEllipse(452, 34, 40, 14, C("#B8925E").WithAlpha(0.6f));
-        p.FillEllipse(452, 92, 3, 6, C("#7FB8D8"));
+        p.FillEllipse(452, 34, 40, 14, Palette.Room.Stain.WithAlpha(0.6f));
+        p.FillEllipse(452, 92, 3, 6, Palette.Room.Water);
         // Window with the yard's tree.
-        p.FillRoundedRect(86, 62, 150, 150, 70, C("#7A5A3A"));
-        p.FillRoundedRect(96, 72, 130, 136, 62, Fill.Vertical(C("#A9DDF0"), C("#DFF3E6")));
-        p.FillCircle(140, 150, 34, C("#5E9B52"));
-        p.FillCircle(178, 162, 28, C("#6DAA5E"));
-        p.DrawLine(161, 72, 161, 208, 6, C("#7A5A3A"));
-        p.DrawLine(96, 140, 226, 140, 6, C("#7A5A3A"));
+        p.FillRoundedRect(86, 62, 150, 150, 70, Palette.Room.Frame);
+        p.FillRoundedRect(96, 72, 130, 136, 62, Fill.Vertical(Palette.Room.YardSky, Palette.Room.YardHaze));
+        p.FillCircle(140, 150, 34, Palette.Room.TreeDark);
+        p.FillCircle(178, 162, 28, Palette.Room.TreeLight);
+        p.DrawLine(161, 72, 161, 208, 6, Palette.Room.Frame);
+        p.DrawLine(96, 140, 226, 140, 6, Palette.Room.Frame);
         // Floor and rug.
-        p.FillRect(0, 262, w, 98, Fill.Vertical(C("#A8774A"), C("#8A5E38")));
-        p.FillRoundedRect(120, 276, 400, 74, 8, C("#9C2F2F"));
-        p.StrokeRoundedRect(128, 282, 384, 62, 6, 6, C("#F2B134"));
+        p.FillRect(0, 262, w, 98, Fill.Vertical(Palette.Room.FloorTop, Palette.Room.FloorBottom));
+        p.FillRoundedRect(120, 276, 400, 74, 8, Palette.Room.Rug);
+        p.StrokeRoundedRect(128, 282, 384, 62, 6, 6, Palette.Saffron);
         for (var i = 0; i < 5; i++)
         {
             var cx = 170 + i * 75;
-            p.FillPolygon([new Vector2(cx, 292), new Vector2(cx + 18, 313), new Vector2(cx, 334), new Vector2(cx - 18, 313)], C("#1F3A6B"));
-            p.FillCircle(cx, 313, 5, C("#FFF4DF"));
+            p.FillPolygon([new Vector2(cx, 292), new Vector2(cx + 18, 313), new Vector2(cx, 334), new Vector2(cx - 18, 313)], Palette.Room.RugPattern);
+            p.FillCircle(cx, 313, 5, Palette.Cream);
         }
         // Cushions along the wall.
-        p.FillRoundedRect(20, 222, 90, 48, 18, C("#6B3E7E"));
-        p.FillRoundedRect(530, 222, 90, 48, 18, C("#2E7D6B"));
+        p.FillRoundedRect(20, 222, 90, 48, 18, Palette.Room.CushionPlum);
+        p.FillRoundedRect(530, 222, 90, 48, 18, Palette.Room.CushionGreen);
         // The samovar on its tray, and two glasses of tea.
-        p.FillRoundedRect(300, 256, 90, 12, 6, C("#C9A24A"));
-        p.FillEllipse(330, 216, 22, 34, Fill.Horizontal(C("#E6C77A"), C("#B08A34")));
-        p.FillRoundedRect(318, 176, 24, 12, 4, C("#B08A34"));
-        p.FillCircle(330, 172, 7, C("#8A6A24"));
-        p.DrawLine(352, 228, 366, 236, 4, C("#8A6A24"));
-        p.FillRoundedRect(366, 238, 12, 18, 3, C("#C0602A").WithAlpha(0.85f));
-        p.FillRoundedRect(382, 238, 12, 18, 3, C("#C0602A").WithAlpha(0.85f));
+        p.FillRoundedRect(300, 256, 90, 12, 6, Palette.Room.Tray);
+        p.FillEllipse(330, 216, 22, 34, Fill.Horizontal(Palette.Room.SamovarLight, Palette.Room.SamovarDark));
+        p.FillRoundedRect(318, 176, 24, 12, 4, Palette.Room.SamovarDark);
+        p.FillCircle(330, 172, 7, Palette.Room.SamovarTap);
+        p.DrawLine(352, 228, 366, 236, 4, Palette.Room.SamovarTap);
+        p.FillRoundedRect(366, 238, 12, 18, 3, Palette.Room.Tea.WithAlpha(0.85f));
+        p.FillRoundedRect(382, 238, 12, 18, 3, Palette.Room.Tea.WithAlpha(0.85f));
         // The bowl under the drip.
-        p.FillEllipse(452, 262, 26, 10, C("#E0E8EE"));
-        p.FillEllipse(452, 258, 20, 5, C("#7FB8D8"));
+        p.FillEllipse(452, 262, 26, 10, Palette.Room.Bowl);
+        p.FillEllipse(452, 258, 20, 5, Palette.Room.Water);
         // A photo frame.
-        p.FillRect(420, 110, 70, 56, C("#7A5A3A"));
-        p.FillRect(428, 118, 54, 40, C("#F6E3C0"));
-        p.FillCircle(446, 136, 8, C("#6B5A4A"));
-        p.FillCircle(464, 138, 7, C("#6B5A4A"));
+        p.FillRect(420, 110, 70, 56, Palette.Room.Frame);
+        p.FillRect(428, 118, 54, 40, Palette.Paper);
+        p.FillCircle(446, 136, 8, Palette.Room.PhotoFaces);
+        p.FillCircle(464, 138, 7, Palette.Room.PhotoFaces);
         return p.ToSprite("room-grandma", 64f);
     }
 }

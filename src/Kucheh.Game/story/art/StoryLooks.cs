@@ -1,5 +1,6 @@
 using System.Numerics;
 using Conversation;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;
@@ -119,7 +120,7 @@ public static class StoryLook
         layer.AddComponent<UiRect>().StretchToParent();
         // A faint veil that also keeps taps off the street while people talk.
         var veil = layer.AddComponent<Image>();
-        veil.Color = new Color(0.05f, 0.03f, 0.06f, 0.25f);
+        veil.Color = Palette.Story.Veil;
         veil.RaycastTarget = true;
         DressPanel(system.RightVision);
         DressPanel(system.LeftVision);

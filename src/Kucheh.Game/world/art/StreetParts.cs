@@ -181,7 +181,7 @@ public static class StoryWorldParts
             // Indoors, every way out is a door where its point stands.
             foreach (var p in city.Content.Points)
                 if (p.Env == i && p.Jobs.Count > 0 && p.Jobs[0].Type == InteractivePoint.JobType.ChangeEnv)
-                    Drawn.Add(root, "Door_" + p.Name, BuildingsOrder + 1, b => BuildingArt.WoodDoor(b, p.X, 0f, e.Name == "Yard" ? Color.FromHex("#2F6FA8") : Color.FromHex("#8E5B3A")));
+                    Drawn.Add(root, "Door_" + p.Name, BuildingsOrder + 1, b => BuildingArt.WoodDoor(b, p.X, 0f, e.Name == "Yard" ? Palette.Street.DoorBlue : Palette.Street.Wood));
         }
 
         // The story's own overlay: its markers, its edge arrows and the walking arrows.
@@ -290,7 +290,7 @@ public static class StoryWorldParts
                 b.Circle(-0.5f, 1.2f, 0.5f, Palette.Leaf, 12);
                 b.Circle(0.3f, 1.35f, 0.6f, Palette.DarkLeaf, 12);
                 b.Circle(0.0f, 1.15f, 0.45f, Palette.Leaf.Shade(0.1f), 12);
-                for (var k = 0; k < 5; k++) b.Circle(-0.6f + k * 0.3f, 1.5f + (k % 2) * 0.2f, 0.09f, k % 2 == 0 ? Color.FromHex("#E4453A") : Palette.Gold, 6);
+                for (var k = 0; k < 5; k++) b.Circle(-0.6f + k * 0.3f, 1.5f + (k % 2) * 0.2f, 0.09f, k % 2 == 0 ? Palette.Street.Geranium : Palette.Gold, 6);
             });
             front.AddComponent(new BoxTrigger { Size = new Vector2(2f, 3f), Offset = new Vector2(0f, 1.5f) });
             var fo = front.AddComponent<Story_FrontObjects>();

@@ -69,20 +69,20 @@ public sealed class SkyBackdrop : Behaviour
         _lastProgress = progress;
         var dark = Darkness(progress);
         var dusk = MathF.Sin(Math.Clamp(progress * 2f, 0f, 1f) * MathF.PI) * 0.8f;
-        var top = Color.Lerp(Color.Lerp(Color.FromHex("#8CC8E0"), Color.FromHex("#E9835A"), dusk), Color.FromHex("#1C2340"), dark);
-        var bottom = Color.Lerp(Color.Lerp(Palette.SkyBottom, Color.FromHex("#F6C38A"), dusk), Color.FromHex("#3B3560"), dark);
+        var top = Color.Lerp(Color.Lerp(Palette.Sky.DayTop, Palette.Sky.DuskTop, dusk), Palette.Sky.NightTop, dark);
+        var bottom = Color.Lerp(Color.Lerp(Palette.SkyBottom, Palette.Sky.DuskBottom, dusk), Palette.Sky.NightBottom, dark);
         _b.Clear();
         _b.Gradient(-0.5f, -0.5f, 1f, 1f, bottom, top);
         // The sun goes down on the right and the moon comes up.
         var a = progress * MathF.PI * 2f;
         var sx = 0.28f - progress * 0.5f;
         var sy = 0.3f * MathF.Cos(a);
-        _b.Ellipse(sx, sy, 0.045f, 0.08f, Color.Lerp(Color.FromHex("#FFF1B8"), Color.FromHex("#F5F0E6"), dark), 16);
+        _b.Ellipse(sx, sy, 0.045f, 0.08f, Color.Lerp(Palette.Sky.Sun, Palette.Sky.Moon, dark), 16);
         if (dark > 0.2f)
             for (var i = 0; i < 14; i++)
                 _b.Ellipse(-0.48f + i * 0.07f, 0.1f + (i * 37 % 10) * 0.035f, 0.003f, 0.005f, Color.White.WithAlpha(dark), 4);
         _b.WriteTo(_mesh);
-        if (Night is not null) Night.Color = new Color(0.08f, 0.08f, 0.2f, dark * 0.55f);
+        if (Night is not null) Night.Color = Palette.Sky.NightVeil.WithAlpha(dark * 0.55f);
     }
 }
 
@@ -157,7 +157,7 @@ public sealed class WeatherView : Behaviour
                 {
                     var x = (H(i, 1) - 0.5f) * w;
                     var y = h / 2f - Mod(H(i, 2) * h + t * (9f + H(i, 3) * 4f), h);
-                    _b.Line(new Vector2(x, y), new Vector2(x, y + 0.45f), 0.035f, new Color(0.85f, 0.9f, 1f, 0.55f));
+                    _b.Line(new Vector2(x, y), new Vector2(x, y + 0.45f), 0.035f, Palette.Sky.RainStreak);
                 }
                 break;
             case Kind.Splash:
@@ -169,7 +169,7 @@ public sealed class WeatherView : Behaviour
                     var k = Mod(t + H(i, 5) * period, period) / period;
                     var x = (H(i, 6) - 0.5f) * w + MathF.Floor((t + H(i, 5) * period) / period) * 0.37f % 1f;
                     var y = (H(i, 7) - 0.5f) * 0.6f;
-                    var c = new Color(0.9f, 0.95f, 1f, (1f - k) * 0.6f);
+                    var c = Palette.Sky.Rain.WithAlpha((1f - k) * 0.6f);
                     _b.Ellipse(x, y, 0.05f + k * 0.18f, 0.015f + k * 0.04f, c, 8);
                     if (k < 0.3f) _b.Line(new Vector2(x, y), new Vector2(x - 0.05f, y + 0.12f * (1f - k)), 0.025f, c);
                 }
@@ -183,7 +183,7 @@ public sealed class WeatherView : Behaviour
                     var x = (Mod(H(i, 8) * w + dir * t * (6f + H(i, 9) * 4f), w)) - w / 2f;
                     var y = (H(i, 10) - 0.5f) * h;
                     var len = 0.6f + H(i, 11) * 1.2f;
-                    _b.Line(new Vector2(x, y), new Vector2(x - dir * len, y + 0.05f), 0.03f, new Color(1f, 1f, 1f, 0.28f));
+                    _b.Line(new Vector2(x, y), new Vector2(x - dir * len, y + 0.05f), 0.03f, Color.White.WithAlpha(0.28f));
                 }
                 break;
             }
@@ -192,7 +192,7 @@ public sealed class WeatherView : Behaviour
                 {
                     var x = (H(i, 16) - 0.5f) * w + MathF.Sin(t * 0.9f + i * 1.7f) * 0.4f;
                     var y = h / 2f - Mod(H(i, 17) * h + t * (0.8f + H(i, 18) * 0.7f), h);
-                    _b.Circle(x, y, 0.04f + H(i, 19) * 0.05f, new Color(1f, 1f, 1f, 0.85f), 6);
+                    _b.Circle(x, y, 0.04f + H(i, 19) * 0.05f, Color.White.WithAlpha(0.85f), 6);
                 }
                 break;
             case Kind.Leaves:
