@@ -4,6 +4,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 source .ci/setup
 kucheh_setup
+kucheh_postgres
 dotnet build Kucheh.slnx -c Release -nologo -v q
 out="$(mktemp)"
 trap 'rm -f "$out"' EXIT

@@ -1,0 +1,37 @@
+using System.Net;
+using System.Text;
+
+namespace Kucheh.Server.Tests;
+
+public sealed class LimitsTests
+{
+    [Fact]
+    public async Task A_flood_gets_429_with_retry_after()
+    {
+        await using var server = await TestServer.StartAsync(StoreKind.Sqlite, o => o.RequestsPerSecond = 3);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => server.Client.GetAsync("/health")));
+        var limited = replies.Where(r => r.StatusCode == HttpStatusCode.TooManyRequests).ToList();
+        Assert.NotEmpty(limited);
+        Assert.All(limited, r => Assert.True(int.Parse(r.Headers.GetValues("Retry-After").Single(), System.Globalization.CultureInfo.InvariantCulture) >= 1));
+        foreach (var r in replies)
+            r.Dispose();
+    }
+
+    [Fact]
+    public async Task Bodies_over_the_limit_get_413_with_or_without_a_length()
+    {
+        await using var server = await TestServer.StartAsync(StoreKind.Sqlite, o => o.MaxRequestBodyBytes = 4096);
+        var big = "{\"customId\":\"" + new string('a', 10_000) + "\"}";
+
+        using var sized = await server.Client.PostAsync($"/backend/{server.Title}/login", TestServer.Json(big));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, sized.StatusCode);
+
+        using var chunked = new HttpRequestMessage(HttpMethod.Post, "/analytics/events") { Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big))) };
+        chunked.Headers.TransferEncodingChunked = true;
+        using var r = await server.Client.SendAsync(chunked);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
+
+        using var form = await server.Client.PostAsync("/_webservices/gift.php", new FormUrlEncodedContent([new("email", new string('1', 10_000))]));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, form.StatusCode);
+    }
+}
