@@ -23,15 +23,26 @@ public sealed class LimitsTests
         await using var server = await TestServer.StartAsync(StoreKind.Sqlite, o => o.MaxRequestBodyBytes = 4096);
         var big = "{\"customId\":\"" + new string('a', 10_000) + "\"}";
 
-        using var sized = await server.Client.PostAsync($"/backend/{server.Title}/login", TestServer.Json(big));
+        // With a length the server refuses before the body is sent (the client waits for "100 Continue" that never comes).
+        using var sized = await server.Client.SendAsync(Expecting(new HttpRequestMessage(HttpMethod.Post, $"/backend/{server.Title}/login") { Content = TestServer.Json(big) }));
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, sized.StatusCode);
+        using var form = await server.Client.SendAsync(Expecting(new HttpRequestMessage(HttpMethod.Post, "/_webservices/gift.php")
+        {
+            Content = new FormUrlEncodedContent([new("email", new string('1', 10_000))]),
+        }));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, form.StatusCode);
 
-        using var chunked = new HttpRequestMessage(HttpMethod.Post, "/analytics/events") { Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big))) };
+        // Without one it reads up to the limit and stops there.
+        var justOver = "{\"user\":\"u\",\"events\":[],\"pad\":\"" + new string('a', 4100) + "\"}";
+        using var chunked = new HttpRequestMessage(HttpMethod.Post, "/analytics/events") { Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(justOver))) };
         chunked.Headers.TransferEncodingChunked = true;
         using var r = await server.Client.SendAsync(chunked);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
+    }
 
-        using var form = await server.Client.PostAsync("/_webservices/gift.php", new FormUrlEncodedContent([new("email", new string('1', 10_000))]));
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, form.StatusCode);
+    private static HttpRequestMessage Expecting(HttpRequestMessage m)
+    {
+        m.Headers.ExpectContinue = true;
+        return m;
     }
 }
