@@ -104,7 +104,4 @@ public static class UiBuild
         img.PreserveAspect = true;
         return b;
     }
-
-    /// <summary>Text from data for the current language (shaped when it runs right to left).</summary>
-    public static string Text(string plain) => Kucheh.Game.Story.StoryLinks.ForScreen(plain);
 }

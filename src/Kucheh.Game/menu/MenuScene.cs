@@ -10,17 +10,15 @@ using Kucheh.Platform.UI;
 
 namespace Kucheh.Game.MainMenu;
 
-/// <summary>The credits as authored in content/menu/credits.json: one line each in the three languages, headings marked.</summary>
+/// <summary>The credits as authored in content/menu/credits.json: the lines in order, headings marked, their texts in the "Credits" table.</summary>
 public sealed class CreditsContent
 {
+    public const string Table = "Credits";
+
     public sealed class Line
     {
-        public string Fa = "";
-        public string Tr = "";
-        public string En = "";
+        public string Entry = "";
         public bool Heading;
-
-        public string Text => EpisodeCaptions.Pick(Fa, Tr, En);
     }
 
     public Line[] Lines = [];
@@ -34,29 +32,17 @@ public static class MenuScene
 
     public const int PagesOrder = 45;
 
-    // The captions of the menu being built (building is one synchronous call).
-    private static MenuCaptions? _captions;
+    public const string Table = "Menu";
 
-    [ResetOnNewHost]
-    private static void ResetStatics() => _captions = null;
+    private static Label Cap(Label label, string entry) => Captions.Bind(label, Table, entry);
 
-    private static Label Cap(Label label, string fa, string tr, string en)
-    {
-        _captions?.Add(label, () => EpisodeCaptions.Pick(fa, tr, en));
-        return label;
-    }
-
-    private static Button Cap(Button button, string fa, string tr, string en)
-    {
-        if (button.Object.GetComponentInChildren<Label>() is { } label) Cap(label, fa, tr, en);
-        return button;
-    }
+    private static Button Cap(Button button, string entry) => Captions.Bind(button, Table, entry);
 
     public static Menu BuildMenu()
     {
         var root = new SceneObject("Menu");
         var menu = root.AddComponent<Menu>();
-        _captions = root.AddComponent<MenuCaptions>();
+        root.AddComponent<Captions>();
         Episodes.Create(root);
         Backdrop();
 
@@ -71,15 +57,15 @@ public static class MenuScene
         tap.AddComponent<Button>().OnClick.AddListener(menu.OnFirstScreenClick);
         var plate = UiBuild.Rect(first, "TitlePlate", UiBuild.Center, new Vector2(0f, 120f), new Vector2(1100f, 420f));
         UiBuild.Image(plate.Object, UiArt.Current.Panel, Palette.Ink.WithAlpha(0.55f), sliced: true);
-        var logoFa = UiBuild.Label(first, "LogoFa", UiBuild.Center, new Vector2(0f, 170f), new Vector2(1200f, 260f), PersianLang.Shape("کوچه"), 220f, Palette.Cream, bold: true);
-        var logoEn = UiBuild.Label(first, "LogoEn", UiBuild.Center, new Vector2(0f, 170f), new Vector2(1200f, 260f), "Kucheh", 200f, Palette.Cream, bold: true);
-        Cap(UiBuild.Label(first, "Subtitle", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1200f, 80f), "", 52f, Palette.Gold, bold: true), "داستان یک کوچه", "Bir sokağın hikâyesi", "The story of one little street");
+        var logoFa = UiBuild.Label(first, "LogoFa", UiBuild.Center, new Vector2(0f, 170f), new Vector2(1200f, 260f), LCustomText.TextIn(new(Table, "Logo"), MultiLanguage.LType.Persian), 220f, Palette.Cream, bold: true);
+        var logoEn = UiBuild.Label(first, "LogoEn", UiBuild.Center, new Vector2(0f, 170f), new Vector2(1200f, 260f), LCustomText.TextIn(new(Table, "Logo"), MultiLanguage.LType.English), 200f, Palette.Cream, bold: true);
+        Cap(UiBuild.Label(first, "Subtitle", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1200f, 80f), "", 52f, Palette.Gold, bold: true), "Subtitle");
         logoEn.Object.SetActive(false);
         menu._logoFa = logoFa.Object;
         menu._logoEn = logoEn.Object;
         var pill = UiBuild.Rect(first, "TapPill", UiBuild.Bottom, new Vector2(0f, 160f), new Vector2(620f, 100f));
         UiBuild.Image(pill.Object, UiArt.Current.Panel, Palette.Terracotta.WithAlpha(0.9f), sliced: true);
-        var hint = Cap(UiBuild.Label(first, "TapHint", UiBuild.Bottom, new Vector2(0f, 160f), new Vector2(1000f, 80f), "", 48f, Palette.Cream), "برای شروع بزن", "Başlamak için dokun", "Tap to start");
+        var hint = Cap(UiBuild.Label(first, "TapHint", UiBuild.Bottom, new Vector2(0f, 160f), new Vector2(1000f, 80f), "", 48f, Palette.Cream), "TapToStart");
         hint.Object.AddComponent<PulseView>();
 
         // Second screen: play, episodes, the shops, the worker, the phone, the promotion and the options.
@@ -88,37 +74,36 @@ public static class MenuScene
         UiBuild.IconButton(second, "Back", UiBuild.BottomLeft, new Vector2(110f, 110f), 120f, "ArrowLeft", Palette.Plum, menu.OnBackToFirstScreenClick);
         UiBuild.IconButton(second, "Options", UiBuild.TopRight, new Vector2(-100f, -100f), 130f, "Gear", Palette.Teal, menu.OnOptionClick);
 
-        var play = Cap(UiBuild.TextButton(second, "Play", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), "", Palette.ButtonGreen, menu.OnPlayClick, 72f), "بازی", "Oyna", "Play");
-        var episodesButton = Cap(UiBuild.TextButton(second, "EpisodesButton", UiBuild.Center, new Vector2(0f, -120f), new Vector2(460f, 120f), "", Palette.Button, menu.OnEpisodesClick, 48f), "قسمت‌ها", "Bölümler", "Episodes");
+        var play = Cap(UiBuild.TextButton(second, "Play", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), "", Palette.ButtonGreen, menu.OnPlayClick, 72f), "Play");
+        var episodesButton = Cap(UiBuild.TextButton(second, "EpisodesButton", UiBuild.Center, new Vector2(0f, -120f), new Vector2(460f, 120f), "", Palette.Button, menu.OnEpisodesClick, 48f), "Episodes");
         menu._normalPlayButton = [play.Object];
-        var endEpisodes = Cap(UiBuild.TextButton(second, "EndEpisodes", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), "", Palette.ButtonGreen, menu.OnEpisodesClick, 64f), "قسمت‌ها", "Bölümler", "Episodes");
-        var dornik = Cap(UiBuild.TextButton(second, "Dornik", UiBuild.Center, new Vector2(0f, -290f), new Vector2(460f, 110f), "", Palette.ButtonBlue, menu.OnDornikClick, 44f), "درنیک", "Dornik", "Dornik");
+        var endEpisodes = Cap(UiBuild.TextButton(second, "EndEpisodes", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), "", Palette.ButtonGreen, menu.OnEpisodesClick, 64f), "Episodes");
+        var dornik = Cap(UiBuild.TextButton(second, "Dornik", UiBuild.Center, new Vector2(0f, -290f), new Vector2(460f, 110f), "", Palette.ButtonBlue, menu.OnDornikClick, 44f), "Dornik");
         menu._endTomrelPlayButtons = [endEpisodes.Object, dornik.Object];
-        var soon = Cap(UiBuild.Label(dornik.Object, "ComingSoon", UiBuild.Top, new Vector2(0f, 20f), new Vector2(400f, 50f), "", 34f, Palette.Gold, bold: true), "به‌زودی", "Yakında", "Coming soon");
+        var soon = Cap(UiBuild.Label(dornik.Object, "ComingSoon", UiBuild.Top, new Vector2(0f, 20f), new Vector2(400f, 50f), "", 34f, Palette.Gold, bold: true), "ComingSoon");
         soon.OutlineColor = Palette.Ink.WithAlpha(0.85f);
         soon.OutlineWidth = 3f;
         menu._dornikComingSoonObj = soon.Object;
         _ = episodesButton;
 
         var column = UiBuild.Rect(second, "Services", new Vector2(1f, 0.5f), new Vector2(-130f, -40f), new Vector2(200f, 760f)).Object;
-        ServiceButton(column, "Shop", 300f, "Shop", Palette.Terracotta, ("فروشگاه", "Mağaza", "Shop"), menu.OnStoreClick);
-        ServiceButton(column, "Special", 150f, "Star", Palette.Plum, ("پیشنهاد ویژه", "Özel teklif", "Special"), menu.OnSpecialClick);
-        menu._offlineWorkerButton = ServiceButton(column, "Worker", 0f, "Worker", Palette.Teal, ("بهادر", "Bahador", "Bahador"), menu.OnClickOfflineWorker);
-        ServiceButton(column, "Phone", -150f, "Phone", Palette.ButtonBlue, ("تلفن", "Telefon", "Phone"), menu.OnPhoneClick);
-        menu._voskAdButtonObj = ServiceButton(column, "Promotion", -300f, "Megaphone", Palette.Button, ("بازی‌های ما", "Oyunlarımız", "Our games"), menu.OnVoskAdClick);
+        ServiceButton(column, "Shop", 300f, "Shop", Palette.Terracotta, "Shop", menu.OnStoreClick);
+        ServiceButton(column, "Special", 150f, "Star", Palette.Plum, "Special", menu.OnSpecialClick);
+        menu._offlineWorkerButton = ServiceButton(column, "Worker", 0f, "Worker", Palette.Teal, "Worker", menu.OnClickOfflineWorker);
+        ServiceButton(column, "Phone", -150f, "Phone", Palette.ButtonBlue, "Phone", menu.OnPhoneClick);
+        menu._voskAdButtonObj = ServiceButton(column, "Promotion", -300f, "Megaphone", Palette.Button, "OurGames", menu.OnVoskAdClick);
 
         // The pages are canvases of their own, over the coin boards and under the message box.
         menu._episodes = EpisodeList(root);
         menu._options = Options(root);
         menu._credits = Credits(root);
-        _captions = null;
         return menu;
     }
 
-    private static SceneObject ServiceButton(SceneObject parent, string name, float y, string icon, Color color, (string Fa, string Tr, string En) caption, Action onClick)
+    private static SceneObject ServiceButton(SceneObject parent, string name, float y, string icon, Color color, string caption, Action onClick)
     {
         var b = UiBuild.IconButton(parent, name, UiBuild.Center, new Vector2(0f, y), 112f, icon, color, onClick);
-        var label = Cap(UiBuild.Label(b.Object, "Caption", UiBuild.Bottom, new Vector2(0f, -26f), new Vector2(260f, 44f), "", 30f, Palette.Cream, bold: true), caption.Fa, caption.Tr, caption.En);
+        var label = Cap(UiBuild.Label(b.Object, "Caption", UiBuild.Bottom, new Vector2(0f, -26f), new Vector2(260f, 44f), "", 30f, Palette.Cream, bold: true), caption);
         // The captions stand on the street itself: an outline keeps them readable on walls, trees and sky.
         label.OutlineColor = Palette.Ink.WithAlpha(0.85f);
         label.OutlineWidth = 3f;
@@ -182,7 +167,7 @@ public static class MenuScene
         var list = page.AddComponent<Menu_SelectEpisode>();
         UiBuild.Backdrop(page, Palette.Overlay);
         var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1400f, 860f), Palette.Panel).Object;
-        Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(1000f, 100f), "", 70f, Palette.Terracotta, bold: true), "قسمت‌ها", "Bölümler", "Episodes");
+        Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(1000f, 100f), "", 70f, Palette.Terracotta, bold: true), "Episodes");
         UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-70f, -70f), 100f, "Close", Palette.Brick, list.Deactive);
 
         list.newEpisodeLS = EpisodeCaptions.New;
@@ -207,7 +192,7 @@ public static class MenuScene
             b.LayoutX = x;
             r.Object.AddComponent<Button>().OnClick.AddListener(b.OnClick);
             UiBuild.Label(r.Object, "Number", UiBuild.Top, new Vector2(0f, -90f), new Vector2(300f, 120f), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 110f, Palette.Cream, bold: true);
-            var title = UiBuild.Label(r.Object, "Title", UiBuild.Bottom, new Vector2(0f, 90f), new Vector2(350f, 130f), UiBuild.Text(episodes[i].GetLocalTitle()), 34f, Palette.Cream, bold: true);
+            var title = UiBuild.Label(r.Object, "Title", UiBuild.Bottom, new Vector2(0f, 90f), new Vector2(350f, 130f), LCustomText.ForScreen(episodes[i].GetLocalTitle()), 34f, Palette.Cream, bold: true);
             title.BestFit = true;
             title.MinFontSize = 24f;
             var lockR = UiBuild.Rect(r.Object, "Lock", UiBuild.Center, new Vector2(0f, 0f), new Vector2(380f, 380f));
@@ -234,11 +219,11 @@ public static class MenuScene
         var options = page.AddComponent<Menu_Options>();
         UiBuild.Backdrop(page, Palette.Overlay);
         var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1000f, 860f), Palette.Panel).Object;
-        Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(800f, 100f), "", 68f, Palette.Terracotta, bold: true), "تنظیمات", "Ayarlar", "Options");
+        Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(800f, 100f), "", 68f, Palette.Terracotta, bold: true), "Options");
         UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-70f, -70f), 100f, "Close", Palette.Brick, options.Deactive);
-        options._musicToggle = Switch(panel, "Music", 190f, ("موسیقی", "Müzik", "Music"), options.OnMusicToggleClick);
-        options._dialogueToggle = Switch(panel, "Dialogue", 50f, ("صدای گفت‌وگوها", "Diyalog sesleri", "Dialogue voices"), options.OnDialoguesToggleClick);
-        Cap(UiBuild.TextButton(panel, "Credits", UiBuild.Center, new Vector2(0f, -110f), new Vector2(420f, 110f), "", Palette.ButtonBlue, options.OnCreditsClick, 44f), "سازندگان", "Yapımcılar", "Credits");
+        options._musicToggle = Switch(panel, "Music", 190f, ("Music"), options.OnMusicToggleClick);
+        options._dialogueToggle = Switch(panel, "Dialogue", 50f, ("DialogueVoices"), options.OnDialoguesToggleClick);
+        Cap(UiBuild.TextButton(panel, "Credits", UiBuild.Center, new Vector2(0f, -110f), new Vector2(420f, 110f), "", Palette.ButtonBlue, options.OnCreditsClick, 44f), "Credits");
 
         // The language can be changed here too: the flags of the start.
         var picker = new SceneObject("LanguageChanger", panel).AddComponent<LanguageChanger>();
@@ -256,7 +241,7 @@ public static class MenuScene
         return options;
     }
 
-    private static Toggle Switch(SceneObject panel, string name, float y, (string Fa, string Tr, string En) caption, Action onClick)
+    private static Toggle Switch(SceneObject panel, string name, float y, string caption, Action onClick)
     {
         var row = UiBuild.Rect(panel, name + "Row", UiBuild.Center, new Vector2(0f, y), new Vector2(820f, 112f)).Object;
         UiBuild.Image(row, UiArt.Current.Panel, Palette.Sand.WithAlpha(0.55f), sliced: true);
@@ -264,7 +249,7 @@ public static class MenuScene
         UiBuild.Image(icon, UiArt.Current.Circle, Palette.Teal);
         var glyph = UiBuild.Rect(icon, "Glyph", UiBuild.Center, Vector2.Zero, new Vector2(50f, 50f)).Object;
         UiBuild.Image(glyph, UiArt.Current.Icon(name == "Music" ? "Music" : "Speech"), Palette.Cream).PreserveAspect = true;
-        Cap(UiBuild.Label(row, name + "Label", UiBuild.Center, new Vector2(-30f, 0f), new Vector2(480f, 90f), "", 44f, Palette.Ink, bold: true), caption.Fa, caption.Tr, caption.En);
+        Cap(UiBuild.Label(row, name + "Label", UiBuild.Center, new Vector2(-30f, 0f), new Vector2(480f, 90f), "", 44f, Palette.Ink, bold: true), caption);
 
         // An on/off switch: the knob slides right and the track turns green while on.
         var r = UiBuild.Rect(row, name + "Toggle", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(160f, 80f));
@@ -294,7 +279,7 @@ public static class MenuScene
         var credits = page.AddComponent<CreditsWindow>();
         UiBuild.Backdrop(page, Palette.Overlay);
         var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1100f, 920f), Palette.Panel).Object;
-        Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(800f, 100f), "", 68f, Palette.Terracotta, bold: true), "سازندگان", "Yapımcılar", "Credits");
+        Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(800f, 100f), "", 68f, Palette.Terracotta, bold: true), "Credits");
         var mask = UiBuild.Rect(panel, "Mask", UiBuild.Center, new Vector2(0f, -60f), new Vector2(1000f, 740f)).Object;
         mask.AddComponent<RectMask>();
         UiBuild.Image(mask, UiArt.Current.Panel, Palette.Sand.WithAlpha(0.45f), sliced: true, raycast: true);
@@ -308,7 +293,7 @@ public static class MenuScene
             // A heading stands a little apart from the lines before it and close to its own.
             if (line.Heading && y < 0f) y -= 50f;
             var label = UiBuild.Label(list.Object, "Line", UiBuild.Top, new Vector2(0f, y - 40f), new Vector2(960f, 70f), "", size, line.Heading ? Palette.Terracotta : Palette.Ink, bold: line.Heading);
-            _captions?.Add(label, () => line.Text);
+            Captions.Bind(label, CreditsContent.Table, line.Entry);
             y -= line.Heading ? 64f : 70f;
         }
         credits.contentTransform = list;

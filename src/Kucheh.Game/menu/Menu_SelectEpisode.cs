@@ -38,7 +38,7 @@ public sealed class Menu_SelectEpisode : Behaviour
         if (state.IsLastEpisode) caption = Text(freePlayLS, freePlayText);
         else caption = Text(state.IsNew ? newEpisodeLS : contuneEpisodeLS, state.IsNew ? newEpisodeText : contuneEpisodeText).Replace("*", state.LocalText, StringComparison.Ordinal);
         StartCaption = caption;
-        if (_startButtonText is not null) _startButtonText.Text = StoryLinks.ForScreen(caption);
+        if (_startButtonText is not null) _startButtonText.Text = LCustomText.ForScreen(caption);
         // A right-to-left language reads the episodes from the right.
         var rtl = MultiLanguage.Instance.GetCurrent().RTL;
         for (var i = 0; i < _buttons.Length; i++)
@@ -73,7 +73,7 @@ public sealed class Menu_SelectEpisode : Behaviour
         var box = MessageBox.Instance;
         if (isLock)
         {
-            box?.ShowMessage(StoryLinks.ForScreen(Text(EpisodeIsLockLine1, "")), StoryLinks.ForScreen(Text(EpisodeIsLockLine2, "")), null);
+            box?.ShowMessage(LCustomText.ForScreen(Text(EpisodeIsLockLine1, "")), LCustomText.ForScreen(Text(EpisodeIsLockLine2, "")), null);
             return;
         }
         var list = List;
@@ -85,7 +85,7 @@ public sealed class Menu_SelectEpisode : Behaviour
             if (yes) list.StartNewEpisode(index);
         }
         if (box is null) Answer(true);
-        else box.AskMeessage(StoryLinks.ForScreen(line1), StoryLinks.ForScreen(line2), Answer);
+        else box.AskMeessage(LCustomText.ForScreen(line1), LCustomText.ForScreen(line2), Answer);
     }
 
     // The entry in the selected locale, plain (the caller shapes it after filling in the title).
@@ -116,7 +116,7 @@ public sealed class Menu_SelectEpisode_Button : Behaviour
         _tickObj?.SetActive(isDone);
         // The title follows the language, which the options page may have changed since the list was built.
         if (_titleText is not null && Episodes.Instance is { } list && index < list.GameEpisodes.Length)
-            _titleText.Text = StoryLinks.ForScreen(list.GameEpisodes[index].GetLocalTitle());
+            _titleText.Text = LCustomText.ForScreen(list.GameEpisodes[index].GetLocalTitle());
     }
 
     public void OnClick() => Parent?.OnEpisode(_index, _isLock);
@@ -134,12 +134,4 @@ public static class EpisodeCaptions
     public static LocalizedString LockedLine2 => new(Table, "Menu/Episodes/LockedLine2");
     public static LocalizedString PlayLine1 => new(Table, "Menu/Episodes/PlayEpisodeLine1");
     public static LocalizedString PlayLine2 => new(Table, "Menu/Episodes/PlayEpisodeLine2");
-
-    /// <summary>One of the game's own captions in the current language, plain.</summary>
-    public static string Pick(string persian, string turkish, string english) => MultiLanguage.Instance.GetCurrent().Type switch
-    {
-        MultiLanguage.LType.Turkey => turkish,
-        MultiLanguage.LType.English => english,
-        _ => persian,
-    };
 }

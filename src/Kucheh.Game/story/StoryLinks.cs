@@ -21,10 +21,6 @@ public static class StoryLinks
     public static MultiLanguage.LType Language => Current.Type;
     public static bool HandlerIsPersian => (LanguageHandler.Instance?.CurrentLanguage ?? LanguageHandler.Language.Persian) == LanguageHandler.Language.Persian;
     public static bool HandlerIsEnglish => LanguageHandler.Instance?.CurrentLanguage == LanguageHandler.Language.English;
-    public static string Shape(string text) => PersianLang.Shape(text);
-
-    /// <summary>Plain data text for the current language: shaped when the language runs right to left.</summary>
-    public static string ForScreen(string text) => Current.RTL ? PersianLang.Shape(text) : text;
 
     public static string AskGoToMarketText()
     {

@@ -43,13 +43,54 @@ public sealed class LCustomText : Behaviour
         if (_refrence == this) _refrence = null;
     }
 
-    /// <summary>
-    /// The entry in the selected locale, ready for the message box: shaped when the current language runs
-    /// right to left.
-    /// </summary>
-    public static string Text(LocalizedString entry)
+    // ---- the one way a caption is read ----
+    // Every text a player sees that the code does not quote as a literal lives in a string table under
+    // content/locales (one file per table, an entry per key with its "fa", "tr" and "en" texts). A screen reads
+    // it here, ready to draw: in the current language, shaped when that language runs right to left. A label
+    // that must follow a later change of language is bound through Captions.Bind.
+
+    /// <summary>The entry in the current language, ready to draw.</summary>
+    public static string Text(LocalizedString entry) => ForScreen(Plain(entry));
+
+    /// <summary>The entry <paramref name="entry"/> of the table <paramref name="table"/>, ready to draw.</summary>
+    public static string Text(string table, string entry) => Text(new LocalizedString(table, entry));
+
+    /// <summary>The entry with every "*" replaced by <paramref name="fill"/> before it is shaped, ready to draw.</summary>
+    public static string Text(LocalizedString entry, string fill) => ForScreen(Plain(entry).Replace("*", fill, StringComparison.Ordinal));
+
+    /// <summary>The entry as written in the current language's table, not yet shaped (for callers that build a longer text first).</summary>
+    public static string Plain(LocalizedString entry) => Plain(entry, MultiLanguage.Instance.GetCurrent());
+
+    /// <summary>The entry as written for <paramref name="language"/>, not yet shaped.</summary>
+    public static string Plain(LocalizedString entry, MultiLanguage.Language language)
     {
-        var text = entry.GetLocalizedString();
-        return MultiLanguage.Instance.GetCurrent().RTL ? PersianLang.Shape(text) : text;
+        if (entry.IsEmpty) return "";
+        var settings = LocalizationSettings.Instance;
+        // The language asset decides both the text and its shaping, so the two always agree (the package's
+        // locale changes a moment before the asset stores a new choice).
+        var locale = settings.GetLocale(language.LI) ?? settings.SelectedLocale;
+        return locale is null ? entry.GetLocalizedString(settings) : settings.StringDatabase.GetLocalizedString(entry.TableReference, entry.TableEntryReference, locale);
     }
+
+    /// <summary>The entry in <paramref name="language"/>, ready to draw (the language picker names each language in its own).</summary>
+    public static string TextIn(LocalizedString entry, MultiLanguage.Language language) => ForScreen(Plain(entry, language), language);
+
+    /// <summary>The entry in the first language of type <paramref name="type"/>, ready to draw.</summary>
+    public static string TextIn(LocalizedString entry, MultiLanguage.LType type) => TextIn(entry, LanguageOf(type));
+
+    /// <summary>The entry as written in the first language of type <paramref name="type"/>, not yet shaped.</summary>
+    public static string PlainIn(LocalizedString entry, MultiLanguage.LType type) => Plain(entry, LanguageOf(type));
+
+    private static MultiLanguage.Language LanguageOf(MultiLanguage.LType type)
+    {
+        var asset = MultiLanguage.Instance;
+        foreach (var l in asset.Languages)
+            if (l.Type == type) return l;
+        return asset.GetCurrent();
+    }
+
+    /// <summary>Text of the current language from data (a story record, an item's name), ready to draw.</summary>
+    public static string ForScreen(string plain) => ForScreen(plain, MultiLanguage.Instance.GetCurrent());
+
+    private static string ForScreen(string plain, MultiLanguage.Language language) => language.RTL ? PersianLang.Shape(plain) : plain;
 }

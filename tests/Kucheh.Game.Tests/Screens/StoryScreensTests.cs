@@ -2,6 +2,7 @@ using Kucheh.Game.App;
 using Kucheh.Game.Story;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Localization;
 using Kucheh.Platform.UI;
 using Kucheh.Testing;
 
@@ -106,6 +107,8 @@ public sealed class StoryScreensTests
         var l = o.AddComponent<Story_BlackLoading>();
         l.LoadingText = new SceneObject("Text", o).AddComponent<Label>();
         o.SetActive(false);
+        // The default captions come from the string tables, ready after the first frame as in the game.
+        _ = LocalizationSettings.Instance;
         t.Frames(1);
         return l;
     }

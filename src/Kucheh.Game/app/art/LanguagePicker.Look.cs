@@ -8,13 +8,12 @@ namespace Kucheh.Game.App;
 
 public static partial class StartScenes
 {
-    // Each language's own name for itself, in plain order (shaped where it runs right to left).
-    private static string NativeName(MultiLanguage.Language l) => l.Type switch
-    {
-        MultiLanguage.LType.Persian => PersianLang.Shape("فارسی"),
-        MultiLanguage.LType.Turkey => "Türkçe",
-        _ => "English",
-    };
+    public const string Table = "Start";
+
+    // Each language's own name for itself, and the title asked in each language at once.
+    private static string NativeName(MultiLanguage.Language l) => LCustomText.TextIn(new(Table, "LanguageName"), l);
+
+    private static string ChooseLanguage(MultiLanguage.LType type) => LCustomText.TextIn(new(Table, "ChooseLanguage"), type);
 
     private static MultiLanguageFlag FlagOf(MultiLanguage.LType type) => type switch
     {
@@ -35,9 +34,9 @@ public static partial class StartScenes
             sky.Transform.SetSiblingIndex(0);
             UiBuild.Image(sky, AppArt.Sky(Palette.TileTurquoiseDark, Palette.Night), Color.White);
             picker.Object.Transform.SetAsLastSibling();
-            UiBuild.Label(root, "Title_fa", UiBuild.Center, new Vector2(0f, 360f), new Vector2(1400f, 110f), PersianLang.Shape("زبان را انتخاب کنید"), 76f, Palette.Cream);
-            UiBuild.Label(root, "Title_tr", UiBuild.Center, new Vector2(0f, 270f), new Vector2(1400f, 60f), "Dilinizi seçin", 44f, Palette.Paper);
-            UiBuild.Label(root, "Title_en", UiBuild.Center, new Vector2(0f, 210f), new Vector2(1400f, 60f), "Choose your language", 44f, Palette.Paper);
+            UiBuild.Label(root, "Title_fa", UiBuild.Center, new Vector2(0f, 360f), new Vector2(1400f, 110f), ChooseLanguage(MultiLanguage.LType.Persian), 76f, Palette.Cream);
+            UiBuild.Label(root, "Title_tr", UiBuild.Center, new Vector2(0f, 270f), new Vector2(1400f, 60f), ChooseLanguage(MultiLanguage.LType.Turkey), 44f, Palette.Paper);
+            UiBuild.Label(root, "Title_en", UiBuild.Center, new Vector2(0f, 210f), new Vector2(1400f, 60f), ChooseLanguage(MultiLanguage.LType.English), 44f, Palette.Paper);
         }
         BuildFlags(picker, title ? 1f : 0.72f, title ? new Vector2(0f, -60f) : new Vector2(0f, -20f));
     }

@@ -10,13 +10,7 @@ namespace Kucheh.Game.Story;
 /// <summary>The look of the story's screens: what each page shows and where, in canvas units.</summary>
 public static class StoryScreenViews
 {
-    /// <summary>A caption of the game's own in the three languages, ready to draw.</summary>
-    public static string Tr(string persian, string turkish, string english) => MultiLanguage.Instance.GetCurrent().Type switch
-    {
-        MultiLanguage.LType.Turkey => turkish,
-        MultiLanguage.LType.English => english,
-        _ => PersianLang.Shape(persian),
-    };
+    public const string Table = "Story";
 
     public static Story_BlackLoading BlackLoading(SceneObject canvasParent)
     {
@@ -39,9 +33,9 @@ public static class StoryScreenViews
         var pause = o.AddComponent<Story_Pause>();
         UiBuild.Backdrop(o, Palette.Overlay);
         var panel = UiBuild.Panel(o, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(760f, 560f), Palette.Panel).Object;
-        UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -90f), new Vector2(640f, 100f), Tr("مکث", "Duraklatıldı", "Paused"), 64f, Palette.Terracotta, bold: true);
-        UiBuild.TextButton(panel, "Continue", UiBuild.Center, new Vector2(0f, 10f), new Vector2(480f, 120f), Tr("ادامه", "Devam", "Continue"), Palette.ButtonGreen, pause.OnContinueClick);
-        UiBuild.TextButton(panel, "Menu", UiBuild.Center, new Vector2(0f, -150f), new Vector2(480f, 120f), Tr("منوی اصلی", "Ana menü", "Main menu"), Palette.Button, pause.OnMenuClick);
+        UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -90f), new Vector2(640f, 100f), LCustomText.Text(Table, "Pause/Title"), 64f, Palette.Terracotta, bold: true);
+        UiBuild.TextButton(panel, "Continue", UiBuild.Center, new Vector2(0f, 10f), new Vector2(480f, 120f), LCustomText.Text(Table, "Pause/Continue"), Palette.ButtonGreen, pause.OnContinueClick);
+        UiBuild.TextButton(panel, "Menu", UiBuild.Center, new Vector2(0f, -150f), new Vector2(480f, 120f), LCustomText.Text(Table, "Pause/Menu"), Palette.Button, pause.OnMenuClick);
         o.SetActive(false);
         _ = gp;
         return pause;
@@ -75,9 +69,9 @@ public static class StoryScreenViews
         shop.OfferObj = offer;
         offer.SetActive(false);
 
-        var buy = UiBuild.TextButton(panel, "Buy", UiBuild.Bottom, new Vector2(-190f, 85f), new Vector2(340f, 110f), Tr("خرید", "Satın al", "Buy"), Palette.ButtonGreen, shop.OnBuyClick);
-        UiBuild.TextButton(panel, "Cancel", UiBuild.Bottom, new Vector2(190f, 85f), new Vector2(340f, 110f), Tr("نه، ممنون", "Hayır", "No, thanks"), Palette.Button, shop.OnCancelClick);
-        var ad = UiBuild.TextButton(panel, "AdButton", UiBuild.Bottom, new Vector2(0f, 210f), new Vector2(680f, 90f), Tr("نصف قیمت با دیدن تبلیغ", "Reklam izle, yarı fiyata al", "Watch an ad for half price"), Palette.ButtonBlue, shop.OnAdClick, 34f);
+        var buy = UiBuild.TextButton(panel, "Buy", UiBuild.Bottom, new Vector2(-190f, 85f), new Vector2(340f, 110f), LCustomText.Text(Table, "Shop/Buy"), Palette.ButtonGreen, shop.OnBuyClick);
+        UiBuild.TextButton(panel, "Cancel", UiBuild.Bottom, new Vector2(190f, 85f), new Vector2(340f, 110f), LCustomText.Text(Table, "Shop/Cancel"), Palette.Button, shop.OnCancelClick);
+        var ad = UiBuild.TextButton(panel, "AdButton", UiBuild.Bottom, new Vector2(0f, 210f), new Vector2(680f, 90f), LCustomText.Text(Table, "Shop/HalfPriceForAd"), Palette.ButtonBlue, shop.OnAdClick, 34f);
         shop.AdButton = ad;
         shop.AdButtonObj = ad.Object;
         _ = buy;

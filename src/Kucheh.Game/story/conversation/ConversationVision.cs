@@ -163,7 +163,7 @@ public sealed class ConversationVision : Behaviour
     {
         if (_currentTT is null || !_currentTT.RTLRequired) return text;
         var lines = text.Split('\n');
-        for (var i = 0; i < lines.Length; i++) lines[i] = StoryLinks.Shape(lines[i]);
+        for (var i = 0; i < lines.Length; i++) lines[i] = PersianLang.Shape(lines[i]);
         return string.Join('\n', lines);
     }
 

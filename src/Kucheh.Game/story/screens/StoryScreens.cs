@@ -1,6 +1,7 @@
 using Kucheh.Game.Text;
 using GameEvents;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Localization;
 using Kucheh.Platform.UI;
 
 namespace Kucheh.Game.Story;
@@ -57,11 +58,12 @@ public sealed class Story_BlackLoading : Behaviour
     public SceneObject? MyGameObject;
     public StoryAnimator MyAnimator = new();
     public Label? LoadingText;
-    public string DefaultTextLoading = "در حال بارگذاری...";
+    /// <summary>The default captions; left empty they are the string table's "Story/Loading" in each language.</summary>
+    public string DefaultTextLoading = "";
     public StoryData.Episode.CheckPoint.GameTaskLang[] ForeignDefaultTextLoading =
     [
-        new() { Name = "Turkey: Yükleniyor...", Type = MultiLanguage.LType.Turkey, Text = "Yükleniyor..." },
-        new() { Name = "English: Loading...", Type = MultiLanguage.LType.English, Text = "Loading..." },
+        new() { Name = "Turkey", Type = MultiLanguage.LType.Turkey },
+        new() { Name = "English", Type = MultiLanguage.LType.English },
     ];
     public Action? _showEnd, _hideEnd;
 
@@ -81,17 +83,23 @@ public sealed class Story_BlackLoading : Behaviour
         _fade.OnHidden = OnEndHide;
     }
 
-    public string GetDefaultTextLoading(MultiLanguage.LType t) => t switch
+    public string GetDefaultTextLoading(MultiLanguage.LType t)
     {
-        MultiLanguage.LType.English => ForeignDefaultTextLoading[1].Text,
-        MultiLanguage.LType.Turkey => ForeignDefaultTextLoading[0].Text,
-        _ => DefaultTextLoading,
-    };
+        var text = t switch
+        {
+            MultiLanguage.LType.English => ForeignDefaultTextLoading[1].Text,
+            MultiLanguage.LType.Turkey => ForeignDefaultTextLoading[0].Text,
+            _ => DefaultTextLoading,
+        };
+        return string.IsNullOrEmpty(text) ? LCustomText.PlainIn(DefaultCaption, t) : text;
+    }
+
+    private static readonly LocalizedString DefaultCaption = new(StoryScreenViews.Table, "Loading");
 
     public void Show(string customText, Action? end)
     {
         Caption = string.IsNullOrEmpty(customText) ? GetDefaultTextLoading(StoryLinks.Language) : customText;
-        if (LoadingText is not null) LoadingText.Text = StoryLinks.ForScreen(Caption);
+        if (LoadingText is not null) LoadingText.Text = LCustomText.ForScreen(Caption);
         _showEnd = end;
         IsBlack = false;
         // Shown again while on screen: fade back up from where it is.
@@ -262,7 +270,7 @@ public sealed class Story_ShopPage : Behaviour
         Icon = s;
         if (_iconImage is not null) _iconImage.Sprite = Art.ItemIcons.Get(s);
         // Each line is shaped by itself.
-        if (_textTitle is not null) _textTitle.Text = string.Join("\n", t.Split('$').Select(StoryLinks.ForScreen));
+        if (_textTitle is not null) _textTitle.Text = string.Join("\n", t.Split('$').Select(LCustomText.ForScreen));
         if (_textPrice is not null) _textPrice.Text = WorldLinks.GetCoinText(WorldLinks.WithComma(price));
         if (_textPriceOffer is not null) _textPriceOffer.Text = WorldLinks.GetCoinText(WorldLinks.WithComma(price / 2));
         Page.SetActive(true);
@@ -362,7 +370,7 @@ public sealed class Story_TaskBoard : Behaviour
     {
         _gradiantObj?.SetActive(!string.IsNullOrEmpty(nextText));
         ShownText = nextText;
-        if (_taskText is not null) _taskText.Text = StoryLinks.ForScreen(nextText);
+        if (_taskText is not null) _taskText.Text = LCustomText.ForScreen(nextText);
     }
 }
 
