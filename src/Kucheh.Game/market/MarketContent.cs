@@ -84,6 +84,9 @@ public sealed class MarketContent
 
     public const string File = "market/market.json";
 
+    /// <summary>The string table of the market's own words (content/locales/Market.json).</summary>
+    public const string Texts = "Market";
+
     public sealed class TutorialData
     {
         public ConversationData[] Tips = [];

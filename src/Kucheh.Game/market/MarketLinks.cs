@@ -20,7 +20,6 @@ internal static class MarketLinks
     private static void ResetStatics()
     {
         _coin = 1000;
-        _words = null;
     }
 
     private static MainManager? Main => MainManager.Instance;
@@ -121,18 +120,6 @@ internal static class MarketLinks
     }
 
     // ---- texts ----
-    private static Dictionary<string, Dictionary<string, string>>? _words;
-
-    /// <summary>One of the market's own words in the current language, ready to draw.</summary>
-    public static string Text(string key)
-    {
-        _words ??= Kucheh.Platform.Content.ContentFiles.ReadJson<Dictionary<string, Dictionary<string, string>>>("market/texts.json");
-        if (!_words.TryGetValue(key, out var byLang)) return key;
-        var lang = Language switch { 1 => "tr", 2 => "en", _ => "fa" };
-        if (!byLang.TryGetValue(lang, out var text)) return key;
-        return lang == "fa" ? Persian(text) : text;
-    }
-
     public static int Language => (int)MultiLanguage.Instance.GetCurrent().Type;
     public static bool IsRightToLeft => MultiLanguage.Instance.GetCurrent().RTL;
     public static string EndTheDayQuestion() => LCustomText.I is { } t ? LCustomText.Text(t.Message_Ask_EndTheDay) : "";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kucheh.Game.Art;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;
@@ -219,7 +220,7 @@ internal static class MarketOverlay
 
         var control = m.BagControl.Object;
         Rect(control, Bottom, new Vector2(250f, 95f), new Vector2(300f, 110f));
-        var give = Button(control, "Give", Center, Vector2.Zero, new Vector2(280f, 104f), MarketLinks.Text("Give"), Palette.Shop.Green, m.BagControl.OnGiveButton);
+        var give = Button(control, "Give", Center, Vector2.Zero, new Vector2(280f, 104f), LCustomText.Text(MarketContent.Texts, "Give"), Palette.Shop.Green, m.BagControl.OnGiveButton);
         var cv = control.AddComponent<BagControlView>();
         cv.Control = m.BagControl;
         cv.Give = give;
@@ -254,8 +255,8 @@ internal static class MarketOverlay
         page.AddComponent<Image>().Color = Palette.Dim;
         var box = Node(page, "Box", Center, Vector2.Zero, new Vector2(620f, 460f));
         Panel(box, Palette.Cream);
-        Say(box, "Title", Top, new Vector2(0f, -80f), new Vector2(560f, 90f), MarketLinks.Text("Paused"), 64f, Palette.SoftInk);
-        Button(box, "Resume", Center, new Vector2(0f, -10f), new Vector2(420f, 100f), MarketLinks.Text("Resume"), Palette.Shop.Green, pause.Resume);
-        Button(box, "EndDay", Center, new Vector2(0f, -140f), new Vector2(420f, 100f), MarketLinks.Text("EndDay"), Palette.Shop.Orange, pause.EndOfDay);
+        Say(box, "Title", Top, new Vector2(0f, -80f), new Vector2(560f, 90f), LCustomText.Text(MarketContent.Texts, "Paused"), 64f, Palette.SoftInk);
+        Button(box, "Resume", Center, new Vector2(0f, -10f), new Vector2(420f, 100f), LCustomText.Text(MarketContent.Texts, "Resume"), Palette.Shop.Green, pause.Resume);
+        Button(box, "EndDay", Center, new Vector2(0f, -140f), new Vector2(420f, 100f), LCustomText.Text(MarketContent.Texts, "EndDay"), Palette.Shop.Orange, pause.EndOfDay);
     }
 }

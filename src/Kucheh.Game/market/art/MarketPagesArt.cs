@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kucheh.Game.Art;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;
@@ -27,9 +28,9 @@ internal static class MarketStartPageArt
         var main = page.mainPage;
         Rect(main, C, Vector2.Zero, new Vector2(1100f, 420f));
         Panel(main, Palette.Shop.Page);
-        Button(main, "Start", C, new Vector2(0f, 110f), new Vector2(520f, 120f), MarketLinks.Text("Start"), Palette.Shop.Green, page.OnStartClick);
-        Button(main, "Items", C, new Vector2(-280f, -30f), new Vector2(480f, 100f), MarketLinks.Text("UpgradeItems"), Palette.Shop.Blue, page.OnUpgradeItems);
-        Button(main, "Market", C, new Vector2(280f, -30f), new Vector2(480f, 100f), MarketLinks.Text("UpgradeMarket"), Palette.Shop.Blue, page.OnUpgradeMarket);
+        Button(main, "Start", C, new Vector2(0f, 110f), new Vector2(520f, 120f), LCustomText.Text(MarketContent.Texts, "Start"), Palette.Shop.Green, page.OnStartClick);
+        Button(main, "Items", C, new Vector2(-280f, -30f), new Vector2(480f, 100f), LCustomText.Text(MarketContent.Texts, "UpgradeItems"), Palette.Shop.Blue, page.OnUpgradeItems);
+        Button(main, "Market", C, new Vector2(280f, -30f), new Vector2(480f, 100f), LCustomText.Text(MarketContent.Texts, "UpgradeMarket"), Palette.Shop.Blue, page.OnUpgradeMarket);
         var row = p.Boosters.Object;
         Rect(row, C, new Vector2(0f, -150f), new Vector2(900f, 110f));
         for (var i = 0; i < p.Boosters.Buttons.Length; i++)
@@ -64,10 +65,10 @@ internal static class MarketStartPageArt
         Rect(items.selectPage, C, Vector2.Zero, new Vector2(1100f, 420f));
         var itemName = Say(items.selectPage, "Name", C, new Vector2(0f, 120f), new Vector2(900f, 90f), "", 64f, Palette.SoftInk);
         var itemPrice = Say(items.selectPage, "Price", C, new Vector2(0f, 30f), new Vector2(900f, 70f), "", 48f, Palette.SoftInk);
-        Button(items.selectPage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), MarketLinks.Text("Buy"), Palette.Shop.Green, items.OnUpgradeClick);
+        Button(items.selectPage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), LCustomText.Text(MarketContent.Texts, "Buy"), Palette.Shop.Green, items.OnUpgradeClick);
         Rect(items.dontHaveAnyUpgrade, C, new Vector2(0f, 60f), new Vector2(1000f, 160f));
-        Say(items.dontHaveAnyUpgrade, "Text", C, Vector2.Zero, new Vector2(1000f, 160f), MarketLinks.Text("NothingLeft"), 52f, Palette.SoftInk);
-        Button(items.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), MarketLinks.Text("Back"), Palette.Shop.Orange, items.OnBack);
+        Say(items.dontHaveAnyUpgrade, "Text", C, Vector2.Zero, new Vector2(1000f, 160f), LCustomText.Text(MarketContent.Texts, "NothingLeft"), 52f, Palette.SoftInk);
+        Button(items.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), LCustomText.Text(MarketContent.Texts, "Back"), Palette.Shop.Orange, items.OnBack);
         var iv = items.Object.AddComponent<UpgradeItemsView>();
         iv.Page = items;
         iv.NameLabel = itemName;
@@ -77,14 +78,14 @@ internal static class MarketStartPageArt
         Rect(shop.Object, C, Vector2.Zero, new Vector2(1100f, 420f));
         Panel(shop.Object, Palette.Shop.Page);
         var partName = Say(shop.Object, "Name", C, new Vector2(0f, 130f), new Vector2(700f, 90f), "", 64f, Palette.SoftInk);
-        Button(shop.Object, "Prev", C, new Vector2(-430f * ReadingSide, 130f), new Vector2(180f, 90f), MarketLinks.Text("Previous"), Palette.Shop.Blue, shop.OnPreviusPartClick);
-        Button(shop.Object, "Next", C, new Vector2(430f * ReadingSide, 130f), new Vector2(180f, 90f), MarketLinks.Text("Next"), Palette.Shop.Blue, shop.OnNextPartClick);
+        Button(shop.Object, "Prev", C, new Vector2(-430f * ReadingSide, 130f), new Vector2(180f, 90f), LCustomText.Text(MarketContent.Texts, "Previous"), Palette.Shop.Blue, shop.OnPreviusPartClick);
+        Button(shop.Object, "Next", C, new Vector2(430f * ReadingSide, 130f), new Vector2(180f, 90f), LCustomText.Text(MarketContent.Texts, "Next"), Palette.Shop.Blue, shop.OnNextPartClick);
         Rect(shop.activePage, C, Vector2.Zero, new Vector2(1000f, 200f));
         var partPrice = Say(shop.activePage, "Price", C, new Vector2(0f, 30f), new Vector2(700f, 70f), "", 48f, Palette.SoftInk);
-        Button(shop.activePage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), MarketLinks.Text("Buy"), Palette.Shop.Green, shop.OnBuyClick);
+        Button(shop.activePage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), LCustomText.Text(MarketContent.Texts, "Buy"), Palette.Shop.Green, shop.OnBuyClick);
         Rect(shop.deactivePage, C, Vector2.Zero, new Vector2(1000f, 200f));
-        Say(shop.deactivePage, "Text", C, Vector2.Zero, new Vector2(1000f, 120f), MarketLinks.Text("FullyUpgraded"), 56f, Palette.Shop.Green);
-        Button(shop.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), MarketLinks.Text("Back"), Palette.Shop.Orange, shop.OnBack);
+        Say(shop.deactivePage, "Text", C, Vector2.Zero, new Vector2(1000f, 120f), LCustomText.Text(MarketContent.Texts, "FullyUpgraded"), 56f, Palette.Shop.Green);
+        Button(shop.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), LCustomText.Text(MarketContent.Texts, "Back"), Palette.Shop.Orange, shop.OnBack);
         var sv = shop.Object.AddComponent<UpgradeMarketView>();
         sv.Page = shop;
         sv.NameLabel = partName;
@@ -206,7 +207,7 @@ internal static class MarketGameOverArt
         lightImg.RaycastTarget = false;
         var box = Node(o, "Box", C, new Vector2(0f, -20f), new Vector2(900f, 760f));
         Panel(box, Palette.Cream);
-        Say(box, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(820f, 90f), MarketLinks.Text("DayOver"), 60f, Palette.SoftInk);
+        Say(box, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(820f, 90f), LCustomText.Text(MarketContent.Texts, "DayOver"), 60f, Palette.SoftInk);
         // A right-to-left language reads the accounts from the right: names there, amounts to their left.
         var side = MarketStartPageArt.ReadingSide;
         string[] keys = ["Items", "Bags", "Customers", "Farid", "Javad"];
@@ -214,13 +215,13 @@ internal static class MarketGameOverArt
         for (var i = 0; i < keys.Length; i++)
         {
             var y = 200f - i * 72f;
-            Say(box, keys[i], C, new Vector2(-200f * side, y), new Vector2(400f, 64f), MarketLinks.Text(keys[i]), 44f, Palette.SoftInk);
+            Say(box, keys[i], C, new Vector2(-200f * side, y), new Vector2(400f, 64f), LCustomText.Text(MarketContent.Texts, keys[i]), 44f, Palette.SoftInk);
             values[i] = Say(box, keys[i] + "Value", C, new Vector2(220f * side, y), new Vector2(360f, 64f), "", 44f, Palette.SoftInk);
         }
-        Say(box, "Total", C, new Vector2(-200f * side, -175f), new Vector2(400f, 80f), MarketLinks.Text("Total"), 56f, Palette.SoftInk);
+        Say(box, "Total", C, new Vector2(-200f * side, -175f), new Vector2(400f, 80f), LCustomText.Text(MarketContent.Texts, "Total"), 56f, Palette.SoftInk);
         var total = Say(box, "TotalValue", C, new Vector2(220f * side, -175f), new Vector2(400f, 80f), "", 56f, Palette.Shop.Green);
-        var again = Button(box, "Again", C, new Vector2(-210f * side, -300f), new Vector2(380f, 100f), MarketLinks.Text("PlayAgain"), Palette.Shop.Green, page.OnResetClick);
-        var street = Button(box, "Street", C, new Vector2(210f * side, -300f), new Vector2(380f, 100f), MarketLinks.Text("BackToStreet"), Palette.Shop.Blue, page.OnGoNeighborhood);
+        var again = Button(box, "Again", C, new Vector2(-210f * side, -300f), new Vector2(380f, 100f), LCustomText.Text(MarketContent.Texts, "PlayAgain"), Palette.Shop.Green, page.OnResetClick);
+        var street = Button(box, "Street", C, new Vector2(210f * side, -300f), new Vector2(380f, 100f), LCustomText.Text(MarketContent.Texts, "BackToStreet"), Palette.Shop.Blue, page.OnGoNeighborhood);
         var badge = page.doubleCoinObj!;
         Rect(badge, C, new Vector2(330f * side, -175f), new Vector2(100f, 64f));
         Panel(badge, Palette.Shop.Orange);
