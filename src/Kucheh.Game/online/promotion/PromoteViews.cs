@@ -73,7 +73,7 @@ public sealed class PromoteBanner : Behaviour
     public void OnClose() => _obj?.SetActive(false);
 
     // The list's texts are plain Persian in logical order; shape them for the screen.
-    internal static string Screen(string text) => Kucheh.Game.Art.UiBuild.Text(text);
+    internal static string Screen(string text) => Kucheh.Game.Text.LCustomText.ForScreen(text);
 }
 
 /// <summary>The store page: the top banner and a button for each game, three to a row.</summary>
