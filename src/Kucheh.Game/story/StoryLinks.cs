@@ -32,6 +32,24 @@ public static class StoryLinks
     public static bool MainManagerExists => MainManager.Instance is not null;
     public static void PlayStory() => MainManager.Instance?.PlayStory();
     public static void PlayMarketGame() => MainManager.Instance?.PlayMarketGame();
+
+    /// <summary>Goes to the market with the story's end-of-day notice armed; false when there is no market to go to.</summary>
+    public static bool PlayMarketGameForStory()
+    {
+        if (MainManager.Instance is not { } main) return false;
+        main.MarketGamePlayed = false;
+        main.SetEventForEndMarketGame();
+        main.PlayMarketGame();
+        return true;
+    }
+
+    /// <summary>Whether a market day the story asked for was played since; reading it clears it.</summary>
+    public static bool TakeMarketGamePlayed()
+    {
+        if (MainManager.Instance is not { MarketGamePlayed: true } main) return false;
+        main.MarketGamePlayed = false;
+        return true;
+    }
     public static void MuteCars() => MainManager.Instance?.MuteCars();
     public static void UnMuteCars() => MainManager.Instance?.UnMuteCars();
 

@@ -116,7 +116,18 @@ public sealed class Story_GamePlay : SceneController
 
         HideBlackPage();
         Ambient?.PlayOther(Story_AmbientSfx.OtherType.Street);
+        _marketDayPlayed = StoryLinks.TakeMarketGamePlayed();
         Started = true;
+    }
+
+    // Back from a market day the story sent the hero to: its point finishes once the street has set itself up.
+    private bool _marketDayPlayed;
+
+    private void FinishMarketVisit()
+    {
+        _marketDayPlayed = false;
+        foreach (var point in Host.Scenes.FindAll<InteractivePoint>())
+            if (point.FinishMarketVisit()) return;
     }
 
     /// <summary>True once the scene start has run (tests and the autoplay wait for it).</summary>
@@ -127,6 +138,7 @@ public sealed class Story_GamePlay : SceneController
 
     protected override void Update()
     {
+        if (_marketDayPlayed && Started) FinishMarketVisit();
         if (Host.Input.WasPressed(Key.C)) GoSkyCycle();
         if (Host.Input.WasPressed(Key.Escape) && Started && CanMove && _pause is not null && !_pause.Object.ActiveSelf) Pause();
     }

@@ -36,11 +36,21 @@ public sealed class AutoplayTests
         var autoplay = StoryAutoplay.Start(g.Host, output);
         autoplay.QuitWhenDone = false;
         autoplay.AddMinigamePlayer(new MarketAutoPlayer(g.Host, 1));
+        // The saved checkpoint as each market scene opens: the door's task is not done before its day is played.
+        var atMarket = new List<int>();
+        g.Host.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == "Story_Market") atMarket.Add(UserData.GetInt("Story_Story_CurrentCheckPoint", -1));
+        };
         Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 1200f), output.ToString());
         var text = output.ToString();
         Assert.True(autoplay.ExitCode == 0, text);
         Assert.Contains("market tutorial done", text);
         Assert.Contains("market day 1: items -", text);
         Assert.Equal("Story_City", g.Host.Scenes.Active.Name);
+        Assert.NotEmpty(atMarket);
+        Assert.All(atMarket, c => Assert.Equal(8, c));
+        Assert.True(text.IndexOf("checkpoint 0.9", StringComparison.Ordinal) > text.IndexOf("market day 1", StringComparison.Ordinal), text);
+        Assert.True(Kucheh.Game.Story.StoryData.Instance!.CurrentCheckPoint == 9);
     }
 }

@@ -91,8 +91,30 @@ public sealed class PointTests
         box.OnNoClick();
 
         Assert.False(s.Events.IsExistEvent("Market"));
-        Assert.Equal(1, s.Data.CurrentCheckPoint);
+        Assert.Equal(0, s.Data.CurrentCheckPoint);
         Assert.True(s.Play.CanMove);
+        Assert.False(p.IsSelected);
+    }
+
+    [Fact]
+    public void A_talk_refused_because_another_is_playing_completes_nothing_and_can_be_had_later()
+    {
+        using var s = new MiniStory();
+        var p = s.AddTriggerPoint("P", 1f, Talk("Hello_End", reach: true));
+        s.T.Frames(1);
+        s.Talk.PlayConversation(MiniStory.Conv("Other", ["Amir"], (0, VisionAlign.Left, "busy")), null);
+        s.Play.SetCurrentZone(p, true);
+        s.T.Frames(2);
+        Assert.False(s.Events.IsExistEvent("Hello_End"));
+        Assert.Equal(0, s.Data.CurrentCheckPoint);
+        s.FinishConversation();
+        Assert.True(s.Play.CanMove);
+        Assert.Null(s.Play.CurrentPoint);
+
+        s.Play.SetCurrentZone(p, true);
+        s.FinishConversation();
+        Assert.True(s.Events.IsExistEvent("Hello_End"));
+        Assert.Equal(1, s.Data.CurrentCheckPoint);
     }
 
     [Fact]

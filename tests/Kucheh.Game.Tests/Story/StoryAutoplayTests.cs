@@ -23,7 +23,8 @@ public sealed class StoryAutoplayTests
 
         Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 900f), output + "\n" + g.LogText());
         Assert.True(autoplay.ExitCode == 0, output.ToString());
-        Assert.Equal(Enumerable.Range(0, 10).Select(c => (0, c)), autoplay.Reached);
+        // The market visit moves the story on only once its day is played, and no market player is plugged in.
+        Assert.Equal(Enumerable.Range(0, 9).Select(c => (0, c)), autoplay.Reached);
         Assert.Contains("checkpoint 0.8: Start your first day at the market", output.ToString());
         Assert.Equal("Story_Market", g.Host.Scenes.Active.Name);
         Assert.Equal((int)new[] { Kucheh.Game.Text.MultiLanguage.LType.Persian, Kucheh.Game.Text.MultiLanguage.LType.Turkey, Kucheh.Game.Text.MultiLanguage.LType.English }[language],
@@ -49,7 +50,8 @@ public sealed class StoryContentTests
         };
         var autoplay = StoryAutoplay.Start(g.Host, TextWriter.Null);
         autoplay.QuitWhenDone = false;
-        Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 900f));
+        autoplay.AddMinigamePlayer(new Kucheh.Game.MarketGame.MarketAutoPlayer(g.Host, 1));
+        Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 1200f));
         Assert.Equal(0, autoplay.ExitCode);
 
         Assert.NotNull(authored);

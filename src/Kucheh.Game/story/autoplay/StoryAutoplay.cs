@@ -42,7 +42,6 @@ public sealed class StoryAutoplay
     private int _cameFromEnv = -1;
     private IAutoplayMinigame? _activeMinigame;
     private string? _lastScene;
-    private bool _startPrinted;
     private InteractivePoint? _tapped;
     private readonly int _languageIndex;
     private float _endSince = -1f;
@@ -152,18 +151,16 @@ public sealed class StoryAutoplay
                 Progress();
                 return;
             }
-            if (scene == "Story_Market" && ReachedEnd(null))
+            // The market's day moves the story on only once it is played: without a player the run stops here.
+            if (scene == "Story_Market" && !_host.Scenes.IsLoadPending)
                 Finish(0, "the story reached the market and no market player is plugged in");
             return;
         }
 
         Subscribe(story);
         if (!gameplay.Started) return;
-        if (!_startPrinted)
-        {
-            _startPrinted = true;
-            Print(story, story.CurrentEpisode, story.CurrentCheckPoint);
-        }
+        // Also catches a checkpoint reached as a street opens, before this run was listening to it.
+        Print(story, story.CurrentEpisode, story.CurrentCheckPoint);
 
         var env = Story_EnvManager.Instance?.CurrentEnv ?? 0;
         if (env != _lastEnv)

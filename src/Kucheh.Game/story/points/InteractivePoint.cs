@@ -125,21 +125,17 @@ public sealed class InteractivePoint : Behaviour
                             job.Npc?.LookNormal();
                             DoneJob(index, true);
                         });
-                    else DoneJob(index, true);
+                    // Another conversation held the panel: nothing was said, so nothing is done.
+                    else ReleasePoint(index);
                 });
                 break;
 
             case JobType.GoMarketGamePlay:
-                void Answer(bool yes)
+                // The visit counts once its day is played: the street finishes this job when it opens again.
+                StoryLinks.AskMessage(StoryLinks.AskGoToMarketText(), "", yes =>
                 {
-                    if (yes)
-                    {
-                        StoryLinks.PlayMarketGame();
-                        addEndEvent(index, () => DoneJob(index, true));
-                    }
-                    else DoneJob(index, true);
-                }
-                StoryLinks.AskMessage(StoryLinks.AskGoToMarketText(), "", Answer);
+                    if (!yes || !StoryLinks.PlayMarketGameForStory()) ReleasePoint(index);
+                });
                 break;
 
             case JobType.Buy:
@@ -203,6 +199,39 @@ public sealed class InteractivePoint : Behaviour
         if (!string.IsNullOrEmpty(job.EndTrigger)) EventManager.Instance?.AddEvent(job.EndTrigger, false);
         foreach (var a in job.SuccesfullEndEvent) a();
         done?.Invoke();
+    }
+
+    /// <summary>Lets the point go with nothing recorded: no end event, no further job, no checkpoint.</summary>
+    private void ReleasePoint(int index)
+    {
+        Host.Log.Info("Job not done: " + Jobs[index]);
+        Story_GamePlay.Instance?.ActiveZoneJobIsDone(this, index);
+    }
+
+    /// <summary>
+    /// A market day asked for at this point has been played: the visit's end event is announced and the point
+    /// goes on as after a finished job. False when this point has no market visit waiting.
+    /// </summary>
+    public bool FinishMarketVisit()
+    {
+        if (!Object.ActiveInHierarchy) return false;
+        for (var i = 0; i < Jobs.Count; i++)
+        {
+            var job = Jobs[i];
+            if (job.Type != JobType.GoMarketGamePlay) continue;
+            if (job.EndTrigger.Length > 0 && EventManager.Exists(job.EndTrigger)) continue;
+            var index = i;
+            counter = index;
+            if (Story_GamePlay.Instance is { } gameplay)
+            {
+                gameplay.CurrentPoint = this;
+                gameplay.FreezeCharacter();
+                IsSelected = true;
+            }
+            addEndEvent(index, () => DoneJob(index, true));
+            return true;
+        }
+        return false;
     }
 
     public void DoneJob(int index, bool missionComplete)
