@@ -24,6 +24,8 @@ public sealed class MobileNotificationLocal : Behaviour
     public static MobileNotificationLocal? Instance => _refrence;
 
     public DailyNotification[] DailyNotifications = [];
+    /// <summary>Fills <see cref="DailyNotifications"/> in the current language on the first frame, when set.</summary>
+    public Func<DailyNotification[]>? Authored;
 
     private ILocalNotifications Service => OnlinePlatform.For(Host).Notifications;
 
@@ -39,6 +41,7 @@ public sealed class MobileNotificationLocal : Behaviour
 
     protected override void Start()
     {
+        if (Authored is not null) DailyNotifications = Authored();
         Service.RegisterChannel(Channel);
         CancelDaily();
         SendDaily();

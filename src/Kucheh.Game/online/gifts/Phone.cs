@@ -24,6 +24,8 @@ public sealed class FetchGifts : Behaviour
     public string noInternetErrorMessage = "", serverNotAvailableErrorMessage = "", generalErrorMessage = "";
     public Phone? phone;
     public bool initialized;
+    /// <summary>Writes the error texts and item names in the current language; runs each time the phone opens.</summary>
+    public Action<FetchGifts>? WriteTexts;
 
     public static event Action<int, int>? OnCollected;
 
@@ -43,6 +45,7 @@ public sealed class FetchGifts : Behaviour
 
     public void Activate()
     {
+        WriteTexts?.Invoke(this);
         if (!initialized && phone?.giftsWindow?.giftSection is { } section)
         {
             section.OnCollected += Collected;
