@@ -22,6 +22,22 @@ public abstract class SqlStore : IServerStore
 
     protected virtual Task LockForInitializeAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) => Task.CompletedTask;
 
+    /// <summary>Held around every write; SQLite gives one, since one writer at a time is all its file allows anyway.</summary>
+    protected virtual SemaphoreSlim? WriteGate => null;
+
+    private async ValueTask<GateLease> WriteAsync(CancellationToken ct)
+    {
+        var gate = WriteGate;
+        if (gate is not null)
+            await gate.WaitAsync(ct);
+        return new GateLease(gate);
+    }
+
+    private readonly struct GateLease(SemaphoreSlim? gate) : IDisposable
+    {
+        public void Dispose() => gate?.Release();
+    }
+
     public virtual ValueTask DisposeAsync()
     {
         GC.SuppressFinalize(this);
@@ -30,6 +46,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task InitializeAsync(ServerSeed seed, CancellationToken ct)
     {
+        using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await PrepareAsync(c, ct);
         await using var tx = await c.BeginTransactionAsync(ct);
@@ -70,6 +87,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task<LoginOutcome?> LoginAsync(string titleId, string customId, bool create, CancellationToken ct)
     {
+        using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         if (create)
         {
@@ -86,6 +104,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task AddSessionAsync(string ticketHash, string titleId, string playerId, long expiresUnixMs, CancellationToken ct)
     {
+        using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await ExecAsync(c, null, "INSERT INTO sessions (ticket_hash, title_id, player_id, expires_ms) VALUES (@h, @t, @p, @e)", ct,
             ("h", ticketHash), ("t", titleId), ("p", playerId), ("e", expiresUnixMs));
@@ -124,6 +143,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task<bool> SetTitleDataAsync(string titleId, string key, string? value, CancellationToken ct)
     {
+        using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         if (await ScalarStringAsync(c, "SELECT title_id FROM titles WHERE title_id = @t", ct, ("t", titleId)) is null)
             return false;
@@ -143,6 +163,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task SetRemoteConfigAsync(string key, string? value, CancellationToken ct)
     {
+        using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         if (value is null)
             await ExecAsync(c, null, "DELETE FROM remote_config WHERE name = @k", ct, ("k", key));
@@ -152,6 +173,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task AddEventsAsync(string user, IReadOnlyList<AnalyticsEvent> events, long receivedUnixMs, CancellationToken ct)
     {
+        using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         await using var cmd = Command(c, tx, "INSERT INTO events (user_id, category, body, client_ms, received_ms) VALUES (@u, @c, @b, @ct, @r)");
@@ -189,6 +211,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task<GiftRedemption> RedeemGiftAsync(string code, CancellationToken ct)
     {
+        using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         // The one conditional update: whoever moves the count under the limit gets the gifts, nobody else.
         var rewards = await ScalarStringAsync(c, "UPDATE gifts SET used = used + 1 WHERE code = @c AND used < max_uses RETURNING rewards", ct, ("c", code));
@@ -200,6 +223,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task PutGiftAsync(GiftCode gift, CancellationToken ct)
     {
+        using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await PutGiftAsync(c, null, gift, ct);
     }
@@ -210,6 +234,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task<bool> RemoveGiftAsync(string code, CancellationToken ct)
     {
+        using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         return await ExecAsync(c, null, "DELETE FROM gifts WHERE code = @c", ct, ("c", code)) > 0;
     }
@@ -233,6 +258,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task SetPromotionAsync(string json, CancellationToken ct)
     {
+        using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await ExecAsync(c, null, "INSERT INTO meta (name, value) VALUES ('promotion', @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value", ct, ("v", json));
     }

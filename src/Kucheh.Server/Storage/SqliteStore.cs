@@ -7,6 +7,10 @@ namespace Kucheh.Server.Storage;
 public sealed class SqliteStore : SqlStore
 {
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+
+    // Writers queue here rather than spin on the file's busy lock.
+    protected override SemaphoreSlim? WriteGate => _writeGate;
 
     public SqliteStore(string path)
     {
@@ -23,6 +27,10 @@ public sealed class SqliteStore : SqlStore
     {
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync(ct);
+        // With WAL, NORMAL loses nothing on a crash of the process, only the last commits on a power cut, and spares an fsync per commit.
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA synchronous = NORMAL";
+        await cmd.ExecuteNonQueryAsync(ct);
         return c;
     }
 
@@ -46,6 +54,7 @@ public sealed class SqliteStore : SqlStore
     {
         // Let go of the pooled handles so the file can be moved or deleted once the server stops.
         SqliteConnection.ClearAllPools();
+        _writeGate.Dispose();
         return base.DisposeAsync();
     }
 }
