@@ -51,19 +51,24 @@ internal static class AdminRoutes
         });
     }
 
-    private static async Task<IResult> SetTitleData(string key, string? title, ServerState s, HttpContext ctx, bool delete)
+    /// <summary>A checked key and, unless deleting, the body as its checked value.</summary>
+    private static async Task<(string? Value, IResult? Error)> KeyAndValueAsync(string key, ServerState s, HttpContext ctx, bool delete)
     {
         if (Validation.Key(key) is { } badKey)
-            return Http.BadRequest(badKey);
-        string? value = null;
-        if (!delete)
-        {
-            (value, var error) = await Http.ReadTextAsync(ctx, s.Options.MaxRequestBodyBytes);
-            if (error is not null)
-                return error;
-            if (Validation.Value(value) is { } bad)
-                return Http.BadRequest(bad);
-        }
+            return (null, Http.BadRequest(badKey));
+        if (delete)
+            return (null, null);
+        var (value, error) = await Http.ReadTextAsync(ctx, s.Options.MaxRequestBodyBytes);
+        if (error is not null)
+            return (null, error);
+        return Validation.Value(value) is { } bad ? (null, Http.BadRequest(bad)) : (value, null);
+    }
+
+    private static async Task<IResult> SetTitleData(string key, string? title, ServerState s, HttpContext ctx, bool delete)
+    {
+        var (value, error) = await KeyAndValueAsync(key, s, ctx, delete);
+        if (error is not null)
+            return error;
         return await s.Store.SetTitleDataAsync(title ?? s.DefaultTitle, key, value, ctx.RequestAborted)
             ? Results.NoContent()
             : Http.Error(StatusCodes.Status404NotFound, "TitleNotFound", "no title with this id");
@@ -71,17 +76,9 @@ internal static class AdminRoutes
 
     private static async Task<IResult> SetRemoteConfig(string key, ServerState s, HttpContext ctx, bool delete)
     {
-        if (Validation.Key(key) is { } badKey)
-            return Http.BadRequest(badKey);
-        string? value = null;
-        if (!delete)
-        {
-            (value, var error) = await Http.ReadTextAsync(ctx, s.Options.MaxRequestBodyBytes);
-            if (error is not null)
-                return error;
-            if (Validation.Value(value) is { } bad)
-                return Http.BadRequest(bad);
-        }
+        var (value, error) = await KeyAndValueAsync(key, s, ctx, delete);
+        if (error is not null)
+            return error;
         await s.Store.SetRemoteConfigAsync(key, value, ctx.RequestAborted);
         return Results.NoContent();
     }

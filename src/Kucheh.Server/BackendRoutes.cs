@@ -71,7 +71,8 @@ internal static class BackendRoutes
             : (player, null);
     }
 
-    private static async Task<IResult> TitleData(string titleId, HttpContext ctx, ServerState s)
+    /// <summary>The shared front of the routes after login: a known title, a live ticket, a JSON object body.</summary>
+    private static async Task<IResult> WithSessionAsync(string titleId, HttpContext ctx, ServerState s, Func<JsonElement, Task<IResult>> handle)
     {
         if (CheckTitle(s, titleId) is { } noTitle)
             return noTitle;
@@ -82,56 +83,46 @@ internal static class BackendRoutes
         if (error is not null)
             return error;
         using (doc)
-        {
-            var root = doc!.RootElement;
-            if (Http.OnlyMembers(root, "keys") is { } unknown)
-                return Http.BadRequest(unknown);
-            List<string>? keys = null;
-            if (root.TryGetProperty("keys", out var k) && k.ValueKind != JsonValueKind.Null)
-            {
-                if (k.ValueKind != JsonValueKind.Array)
-                    return Http.BadRequest("\"keys\" must be an array of strings or null");
-                keys = [];
-                foreach (var item in k.EnumerateArray())
-                {
-                    if (item.ValueKind != JsonValueKind.String || Validation.Key(item.GetString()) is not null)
-                        return Http.BadRequest($"keys[{keys.Count}]: " + (Validation.Key(item.ValueKind == JsonValueKind.String ? item.GetString() : null) ?? "not a string"));
-                    if (keys.Count == 100)
-                        return Http.BadRequest("at most 100 keys");
-                    keys.Add(item.GetString()!);
-                }
-            }
-            var data = await s.Store.GetTitleDataAsync(titleId, keys?.Distinct(StringComparer.Ordinal).ToList(), ctx.RequestAborted);
-            return Results.Json(new TitleDataReply(data), ServerJson.Options);
-        }
+            return await handle(doc!.RootElement);
     }
+
+    private static Task<IResult> TitleData(string titleId, HttpContext ctx, ServerState s) => WithSessionAsync(titleId, ctx, s, async root =>
+    {
+        if (Http.OnlyMembers(root, "keys") is { } unknown)
+            return Http.BadRequest(unknown);
+        List<string>? keys = null;
+        if (root.TryGetProperty("keys", out var k) && k.ValueKind != JsonValueKind.Null)
+        {
+            if (k.ValueKind != JsonValueKind.Array)
+                return Http.BadRequest("\"keys\" must be an array of strings or null");
+            keys = [];
+            foreach (var item in k.EnumerateArray())
+            {
+                if (Validation.Key(item.ValueKind == JsonValueKind.String ? item.GetString() : null) is { } bad)
+                    return Http.BadRequest($"keys[{keys.Count}]: {bad}");
+                if (keys.Count == 100)
+                    return Http.BadRequest("at most 100 keys");
+                keys.Add(item.GetString()!);
+            }
+        }
+        var data = await s.Store.GetTitleDataAsync(titleId, keys?.Distinct(StringComparer.Ordinal).ToList(), ctx.RequestAborted);
+        return Results.Json(new TitleDataReply(data), ServerJson.Options);
+    });
 
     private sealed record TitleDataReply(IReadOnlyDictionary<string, string> Data);
 
-    private static async Task<IResult> CloudScript(string titleId, HttpContext ctx, ServerState s)
+    private static Task<IResult> CloudScript(string titleId, HttpContext ctx, ServerState s) => WithSessionAsync(titleId, ctx, s, root =>
     {
-        if (CheckTitle(s, titleId) is { } noTitle)
-            return noTitle;
-        var (_, denied) = await AuthenticateAsync(ctx, s, titleId);
-        if (denied is not null)
-            return denied;
-        var (doc, error) = await Http.ReadJsonObjectAsync(ctx, s.Options.MaxRequestBodyBytes);
-        if (error is not null)
-            return error;
-        using (doc)
+        if (Http.OnlyMembers(root, "functionName", "functionParameter") is { } unknown)
+            return Task.FromResult(Http.BadRequest(unknown));
+        if (!root.TryGetProperty("functionName", out var f) || f.ValueKind != JsonValueKind.String)
+            return Task.FromResult(Http.BadRequest("\"functionName\" must be a string"));
+        return Task.FromResult(f.GetString() switch
         {
-            var root = doc!.RootElement;
-            if (Http.OnlyMembers(root, "functionName", "functionParameter") is { } unknown)
-                return Http.BadRequest(unknown);
-            if (!root.TryGetProperty("functionName", out var f) || f.ValueKind != JsonValueKind.String)
-                return Http.BadRequest("\"functionName\" must be a string");
-            return f.GetString() switch
-            {
-                "getUTC" => Results.Json(new { functionResult = new { messageValue = s.NowMs } }, ServerJson.Options),
-                _ => Http.Error(StatusCodes.Status404NotFound, "FunctionNotFound", "no cloud script function of this name"),
-            };
-        }
-    }
+            "getUTC" => Results.Json(new { functionResult = new { messageValue = s.NowMs } }, ServerJson.Options),
+            _ => Http.Error(StatusCodes.Status404NotFound, "FunctionNotFound", "no cloud script function of this name"),
+        });
+    });
 
     private static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
