@@ -111,19 +111,24 @@ public sealed class HeroTests
         return o;
     }
 
-    [Fact]
-    public void A_release_while_the_controls_are_hidden_is_lost()
+    [Theory]
+    [InlineData("conversation")]
+    [InlineData("pause")]
+    public void A_release_while_the_controls_are_hidden_stops_the_hero(string hiddenBy)
     {
         using var s = new MiniStory();
         s.T.Input.KeyDown(Key.Right);
         s.T.Frames(2);
-        s.Play.FreezeCharacter();
+        if (hiddenBy == "pause") s.Play.Pause();
+        else s.Play.FreezeCharacter();
         s.T.Input.KeyUp(Key.Right);
         s.T.Frames(2);
-        s.Play.UnFreeze();
+        if (hiddenBy == "pause") s.Play.UnPause();
+        else s.Play.UnFreeze();
         var x = s.X;
         s.T.Seconds(0.5f);
-        Assert.True(s.X > x);
+        Assert.Equal(x, s.X);
+        Assert.False(s.Hero.IsMoving());
     }
 
     [Theory]

@@ -47,6 +47,7 @@ public sealed class StoryAutoplay
     private float _endSince = -1f;
     private readonly AutoplayKeys _keys;
     private Key _held = Key.None;
+    private float _pressedAt;
     private int _runStage;
     private float _keyTapAgain;
     private float _tappedAt;
@@ -318,7 +319,14 @@ public sealed class StoryAutoplay
             if (want == Key.Right ? hero.goRight : hero.goLeft) return;
             _keys.Down(want);
             _held = want;
+            _pressedAt = Now;
             _runStage = 0;
+            return;
+        }
+        // Something stopped the hero under the held key (a point he walked into): let go, and press again next time.
+        if (_runStage != 1 && Now - _pressedAt > 0.3f && !(want == Key.Right ? hero.goRight : hero.goLeft) && !hero.isAutoMove)
+        {
+            Release(gameplay);
             return;
         }
         // Far away: let go and press again at once, and the hero runs.
@@ -332,6 +340,7 @@ public sealed class StoryAutoplay
             else if (_runStage == 1)
             {
                 _keys.Down(want);
+                _pressedAt = Now;
                 _runStage = 2;
             }
         }

@@ -337,15 +337,8 @@ public sealed class Story_Input : Behaviour
         if (canMove) Hero?.OnClickRight_Down();
     }
 
-    public void OnClickLeft_Up()
-    {
-        if (!canMove) return;
-        Hero?.OnClickLeft_Up();
-    }
+    // A release always reaches the hero, hidden controls or not: lost, it would leave him walking on by himself.
+    public void OnClickLeft_Up() => Hero?.OnClickLeft_Up();
 
-    public void OnClickRight_Up()
-    {
-        if (!canMove) return;
-        Hero?.OnClickRight_Up();
-    }
+    public void OnClickRight_Up() => Hero?.OnClickRight_Up();
 }
