@@ -37,6 +37,8 @@ return 0;
 async Task RunStoreAsync(string name, string? connection)
 {
     var data = Directory.CreateTempSubdirectory("kucheh-server-bench").FullName;
+    var managedBefore = GC.GetTotalMemory(forceFullCollection: true);
+    var workingBefore = Environment.WorkingSet;
     var startWatch = Stopwatch.StartNew();
     await using var server = await KuchehServer.StartAsync(new KuchehServerOptions
     {
@@ -44,7 +46,8 @@ async Task RunStoreAsync(string name, string? connection)
         PostgresConnectionString = connection,
         RequestsPerSecond = 0,
     });
-    Console.WriteLine($"{name,-10} {"start (create + seed)",-26} {startWatch.Elapsed.TotalMilliseconds,10:F0}ms");
+    var startMs = startWatch.Elapsed.TotalMilliseconds;
+    Console.WriteLine($"{name,-10} {"start (create + seed)",-26} {startMs,10:F0}ms  managed +{(GC.GetTotalMemory(true) - managedBefore) / 1048576.0:F1} MiB, working set +{(Environment.WorkingSet - workingBefore) / 1048576.0:F1} MiB");
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = server.BaseUrl };
     var title = server.TitleId;
     var ticket = await Bench.LoginAsync(http, title, "bench-device");

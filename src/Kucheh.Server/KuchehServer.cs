@@ -51,10 +51,12 @@ public sealed class KuchehServerOptions
 public sealed class KuchehServerHandle : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly IServerStore _store;
 
-    internal KuchehServerHandle(WebApplication app, IReadOnlyList<Uri> urls, string titleId)
+    internal KuchehServerHandle(WebApplication app, IServerStore store, IReadOnlyList<Uri> urls, string titleId)
     {
         _app = app;
+        _store = store;
         Urls = urls;
         TitleId = titleId;
     }
@@ -73,6 +75,8 @@ public sealed class KuchehServerHandle : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        // The container does not own the store it was handed, so it is closed here.
+        await _store.DisposeAsync();
     }
 }
 
@@ -90,19 +94,22 @@ public static class KuchehServer
         ServerSettings.Apply(options);
         var seed = ServerSeed.Load(options.SeedDirectory ?? KuchehServerOptions.DefaultSeedDirectory);
         var store = OpenStore(options);
+        WebApplication? app = null;
         try
         {
             await store.InitializeAsync(seed, ct);
             var titles = await store.GetTitlesAsync(ct);
-            var app = Build(options, store, titles);
+            app = Build(options, store, titles);
             await app.StartAsync(ct);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
                 .Select(a => new Uri(a.Replace("//[::]", "//localhost", StringComparison.Ordinal).Replace("//0.0.0.0", "//127.0.0.1", StringComparison.Ordinal)))
                 .ToList();
-            return new KuchehServerHandle(app, addresses, titles.Count > 0 ? titles[0] : "");
+            return new KuchehServerHandle(app, store, addresses, titles.Count > 0 ? titles[0] : "");
         }
         catch
         {
+            if (app is not null)
+                await app.DisposeAsync();
             await store.DisposeAsync();
             throw;
         }
