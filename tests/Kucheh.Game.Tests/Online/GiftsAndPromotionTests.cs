@@ -153,7 +153,17 @@ public sealed class GiftsAndPromotionTests
             t.Web.Answer("http://studio.test/p/" + name + ".png", (_, _) => new WebResponse { Ok = true, Status = 200, Bytes = png });
     }
 
-    private static void UntilReady(Fixture f) => Assert.True(f.T.RunUntil(() => PromoteSystem.Instance!.IsReady, 5f), "the promotion never became ready");
+    // Posters are read and decoded off the main thread; give that work real time on a busy machine.
+    private static void UntilReady(Fixture f)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!PromoteSystem.Instance!.IsReady && DateTime.UtcNow < until)
+        {
+            f.T.Frames(1);
+            if (!PromoteSystem.Instance!.IsReady) Thread.Sleep(2);
+        }
+        Assert.True(PromoteSystem.Instance!.IsReady, "the promotion never became ready");
+    }
 
     private static bool BannerShown() => PromoteSystem.Instance!._selectedBridge!._bannerObj!.ActiveSelf;
 

@@ -27,7 +27,7 @@ public sealed class PromoteSystem : Behaviour
         Other = 2,
     }
 
-    public const string ListPath = "/Products/promotions.txt";
+    public const string ListPath = "/Products/kucheh.txt";
     public const string BannerFolder = "KelvoVoskAdsPoster";
     public const string PosterFolder = "KelvoVoskAds";
     public const float TimeoutSeconds = 10f;
