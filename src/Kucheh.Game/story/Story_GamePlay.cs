@@ -256,6 +256,8 @@ public sealed class Story_GamePlay : SceneController
         });
     }
 
+    private bool _skyCycling;
+
     public void SetEnvironmentVolume(float f)
     {
         Host.Log.Info("SetEnvironmentVolume:" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -279,10 +281,14 @@ public sealed class Story_GamePlay : SceneController
 
     public void GoSkyCycle()
     {
+        // A press while the sky turns would switch the camera once more and leave it on the sky for good.
+        if (_skyCycling) return;
+        _skyCycling = true;
         _input?.Hide();
         MyCamera?.Switch();
         void End()
         {
+            _skyCycling = false;
             _input?.Show();
             MyCamera?.Switch();
         }

@@ -132,6 +132,20 @@ public sealed class HeroTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Pressing_C_any_number_of_times_brings_the_camera_back_to_the_hero(int presses)
+    {
+        using var s = new MiniStory(beforeStart: m => m.Play._sky = new SceneObject("Sky").AddComponent<Story_Sky>());
+        for (var i = 0; i < presses; i++) s.T.PressKey(Key.C);
+        Assert.Equal(Story_Camera.Target.Sky, s.Play.MyCamera!._currentTarget);
+        s.T.Seconds(Story_Sky.CycleSeconds + 0.5f);
+        Assert.Equal(Story_Camera.Target.Character, s.Play.MyCamera._currentTarget);
+        Assert.False(s.Play._input!.IsHide);
+    }
+
+    [Theory]
     [InlineData(100)]
     [InlineData(101)]
     [InlineData(102)]
