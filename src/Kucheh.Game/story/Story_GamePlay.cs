@@ -305,10 +305,18 @@ public sealed class Story_GamePlay : SceneController
             whenGone?.Invoke();
             return;
         }
-        BlackLoading.Show(text, () =>
+        var loading = BlackLoading;
+        loading.Show(text, () =>
         {
+            var asked = loading.ShowRequests;
             whenBlack();
-            BlackLoading.Hide(whenGone);
+            // What ran asked for the screen again (a room opens next): that one lifts it when it is done.
+            if (loading.ShowRequests != asked)
+            {
+                whenGone?.Invoke();
+                return;
+            }
+            loading.Hide(whenGone);
         });
     }
 

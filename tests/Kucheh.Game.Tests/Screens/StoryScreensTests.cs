@@ -128,7 +128,7 @@ public sealed class StoryScreensTests
     }
 
     [Fact]
-    public void Show_runs_its_callback_when_black_and_hide_switches_the_screen_off_after_its_callback()
+    public void Show_runs_its_callback_when_black_and_hide_switches_the_screen_off_before_its_callback()
     {
         using var t = new TestHost();
         var l = Loading(t);
@@ -140,9 +140,17 @@ public sealed class StoryScreensTests
         Assert.Equal(1f, l.Object.GetComponent<CanvasGroup>()!.Alpha);
         l.Hide(() => steps.Add("gone:" + l.Object.ActiveSelf));
         Assert.True(t.RunUntil(() => steps.Count == 2, 2f));
-        Assert.Equal(["black", "gone:True"], steps);
+        Assert.Equal(["black", "gone:False"], steps);
         Assert.False(l.Object.ActiveSelf);
         Assert.Equal(1, l.MyAnimator.TriggerCount("Hide"));
+
+        // Asked for again as it goes, it comes back up and reports black once more.
+        l.Show("", () => l.Hide(() => l.Show("", () => steps.Add("again"))));
+        Assert.True(t.RunUntil(() => steps.Count == 3, 3f));
+        Assert.True(l.Object.ActiveSelf);
+        Assert.True(l.IsBlack);
+        l.Hide(null);
+        t.Seconds(1f);
 
         // Hiding a screen that is not up still reports that it has gone.
         var late = false;

@@ -96,6 +96,38 @@ public sealed class PointTests
         Assert.False(p.IsSelected);
     }
 
+    [Theory]
+    [InlineData("loading then room")]
+    [InlineData("room then loading")]
+    [InlineData("room, refresh after")]
+    public void Loading_screens_and_rooms_in_a_row_leave_the_hero_free(string jobs)
+    {
+        using var s = new MiniStory();
+        var opened = 0;
+        s.T.Host.Scenes.Register("Idle", (_, _) =>
+        {
+            opened++;
+            var room = new Kucheh.Platform.Core.SceneObject("Idle").AddComponent<Story_CustomScene>();
+            room.Jobs = [new Story_CustomScene.Job { StartEvent = "Never", EndEvent = "X" }];
+        });
+        var room = new Job { Type = JobType.ShowAdditive, AdditiveScene = "Idle", RefreshEnvAfterEndTrigger = jobs == "room, refresh after" };
+        var loading = new Job { Type = JobType.ChangeEnv, EnvIndexForJobOnly = 1 };
+        var list = jobs switch
+        {
+            "loading then room" => new[] { loading, room },
+            "room then loading" => [room, loading],
+            _ => [room],
+        };
+        var p = s.AddPoint("P", 1f, list);
+        s.T.Frames(1);
+        p.Visual!.OnClick();
+        Assert.True(s.T.RunUntil(() => !p.IsSelected && s.Play.CanMove && !s.Play.BlackLoading!.Object.ActiveSelf, 15f),
+            $"selected {p.IsSelected}, free {s.Play.CanMove}, loading {s.Play.BlackLoading!.Object.ActiveSelf}, rooms {opened}");
+        Assert.Equal(1, opened);
+        Assert.Null(s.Play.CurrentPoint);
+        Assert.False(s.Play._input!.IsHide);
+    }
+
     [Fact]
     public void A_talk_refused_because_another_is_playing_completes_nothing_and_can_be_had_later()
     {

@@ -96,8 +96,12 @@ public sealed class Story_BlackLoading : Behaviour
 
     private static readonly LocalizedString DefaultCaption = new(StoryScreenViews.Table, "Loading");
 
+    /// <summary>How many times the screen was asked for; a caller can tell whether its callback asked again.</summary>
+    public int ShowRequests { get; private set; }
+
     public void Show(string customText, Action? end)
     {
+        ShowRequests++;
         Caption = string.IsNullOrEmpty(customText) ? GetDefaultTextLoading(StoryLinks.Language) : customText;
         if (LoadingText is not null) LoadingText.Text = LCustomText.ForScreen(Caption);
         _showEnd = end;
@@ -129,8 +133,9 @@ public sealed class Story_BlackLoading : Behaviour
     public void OnEndHide()
     {
         IsBlack = false;
-        _hideEnd?.Invoke();
+        // Off before the callback: what comes next (a loading-screen job after a room) may put it straight back.
         Screen.SetActive(false);
+        _hideEnd?.Invoke();
     }
 }
 
