@@ -63,8 +63,8 @@ public static partial class OnlineServices
     {
         MobileNotificationLocal.DailyNotification Reminder(string entry, int minutes) => new()
         {
-            Title = new Kucheh.Platform.Localization.LocalizedString(OnlineTexts.Table, entry + "Title").GetLocalizedString(),
-            Desc = new Kucheh.Platform.Localization.LocalizedString(OnlineTexts.Table, entry + "Text").GetLocalizedString(),
+            Title = LCustomText.Plain(new Kucheh.Platform.Localization.LocalizedString(OnlineTexts.Table, entry + "Title")),
+            Desc = LCustomText.Plain(new Kucheh.Platform.Localization.LocalizedString(OnlineTexts.Table, entry + "Text")),
             TimeMinute = minutes,
         };
         return [Reminder("Reminder/Day1", 1440), Reminder("Reminder/Day3", 4320)];

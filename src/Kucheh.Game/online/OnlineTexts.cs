@@ -7,15 +7,8 @@ public static class OnlineTexts
 {
     public const string Table = "Online";
 
-    public static string Get(string entry) => LCustomText.Text(new LocalizedString(Table, entry));
+    public static string Get(string entry) => LCustomText.Text(Table, entry);
 
     /// <summary>An entry whose "{0}" (and "{1}") are filled in before shaping.</summary>
-    public static string Format(string entry, params object[] args)
-    {
-        var plain = new LocalizedString(Table, entry).GetLocalizedString();
-        string text;
-        try { text = string.Format(System.Globalization.CultureInfo.InvariantCulture, plain, args); }
-        catch (FormatException) { text = plain; }
-        return MultiLanguage.Instance.GetCurrent().RTL ? PersianLang.Shape(text) : text;
-    }
+    public static string Format(string entry, params object[] args) => LCustomText.Format(new LocalizedString(Table, entry), args);
 }

@@ -58,6 +58,17 @@ public sealed class LCustomText : Behaviour
     /// <summary>The entry with every "*" replaced by <paramref name="fill"/> before it is shaped, ready to draw.</summary>
     public static string Text(LocalizedString entry, string fill) => ForScreen(Plain(entry).Replace("*", fill, StringComparison.Ordinal));
 
+    /// <summary>
+    /// The entry with its "{0}", "{1}", ... filled in (invariant culture) before it is shaped, ready to draw; an
+    /// entry whose braces do not fit the arguments is shown as written.
+    /// </summary>
+    public static string Format(LocalizedString entry, params object[] args)
+    {
+        var plain = Plain(entry);
+        try { return ForScreen(string.Format(System.Globalization.CultureInfo.InvariantCulture, plain, args)); }
+        catch (FormatException) { return ForScreen(plain); }
+    }
+
     /// <summary>The entry as written in the current language's table, not yet shaped (for callers that build a longer text first).</summary>
     public static string Plain(LocalizedString entry) => Plain(entry, MultiLanguage.Instance.GetCurrent());
 
