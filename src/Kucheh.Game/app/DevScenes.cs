@@ -22,7 +22,7 @@ internal static class DevScenes
         fan.meshFilter = mesh;
         fan.centerColor = Palette.Saffron;
         fan.externalColor = Palette.BrickRed.WithAlpha(0.15f);
-        var canvas = AppUi.Canvas(null, "Help", 0);
+        var canvas = UiBuild.Canvas(null, "Help", 0);
         UiBuild.Label(canvas.Object, "Keys", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1800f, 60f),
             "W/S radius   A/D turn   Q/E opening   X/Z strength", 40f, Palette.Cream);
     }

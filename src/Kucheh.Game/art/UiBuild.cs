@@ -16,21 +16,39 @@ public static class UiBuild
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
-    public static Canvas Canvas(SceneObject parent, string name, int sortOrder)
+    /// <summary>A canvas on a new object; with no parent the object is a root of the scene.</summary>
+    public static Canvas Canvas(SceneObject? parent, string name, int sortOrder)
     {
-        var obj = new SceneObject(name, parent);
+        var obj = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
         var c = obj.AddComponent<Canvas>();
         c.SortOrder = sortOrder;
         return c;
     }
 
-    public static UiRect Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A new element hung at <paramref name="anchor"/>; its pivot is its middle unless given.</summary>
+    public static UiRect Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+        => Place(new SceneObject(name, parent), anchor, position, size, pivot);
+
+    /// <summary>A new element's object (see <see cref="Rect"/>).</summary>
+    public static SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+        => Rect(parent, name, anchor, position, size).Object;
+
+    /// <summary>Lays out an object that already exists; its rect is added when it has none.</summary>
+    public static UiRect Place(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var obj = new SceneObject(name, parent);
-        var r = obj.AddComponent<UiRect>();
+        var r = obj.GetComponent<UiRect>() ?? obj.AddComponent<UiRect>();
         r.SetAnchor(anchor);
+        r.Pivot = pivot ?? Center;
         r.SizeDelta = size;
         r.AnchoredPosition = position;
+        return r;
+    }
+
+    /// <summary>Stretches an object that already exists over its parent.</summary>
+    public static UiRect Fill(SceneObject obj)
+    {
+        var r = obj.GetComponent<UiRect>() ?? obj.AddComponent<UiRect>();
+        r.StretchToParent();
         return r;
     }
 
@@ -49,6 +67,16 @@ public static class UiBuild
         img.Color = color;
         img.Type = sliced ? ImageType.Sliced : ImageType.Simple;
         img.RaycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>A nine-sliced picture in a colour on an object that already exists; its image is reused when it has one.</summary>
+    public static Image Sliced(SceneObject obj, Sprite sprite, Color color)
+    {
+        var img = obj.GetComponent<Image>() ?? obj.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Type = ImageType.Sliced;
+        img.Color = color;
         return img;
     }
 
@@ -79,6 +107,17 @@ public static class UiBuild
         return label;
     }
 
+    /// <summary>A label on an element that already exists, centred on its height.</summary>
+    public static Label LabelOn(SceneObject obj, float fontSize, TextAlign align = TextAlign.Center, bool overflow = false)
+    {
+        var label = obj.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Alignment = align;
+        label.VerticalAlignment = TextVerticalAlign.Middle;
+        if (overflow) label.HorizontalOverflow = HorizontalOverflow.Overflow;
+        return label;
+    }
+
     /// <summary>A coloured rounded button with a caption.</summary>
     public static Button TextButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
         Color color, Action onClick, float fontSize = 40f)
@@ -88,6 +127,30 @@ public static class UiBuild
         var b = r.Object.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
         Label(r.Object, "Text", Center, new Vector2(0f, 3f), size - new Vector2(24f, 8f), text, fontSize, Palette.Cream, bold: true);
+        return b;
+    }
+
+    /// <summary>A button whose face is a nine-sliced picture in a colour, with a bold cream caption sized to its height.</summary>
+    public static Button PanelButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        Sprite face, Color color, Action onClick)
+    {
+        var obj = Node(parent, name, anchor, position, size);
+        Sliced(obj, face, color);
+        var b = obj.AddComponent<Button>();
+        b.OnClick.AddListener(onClick);
+        Label(obj, "Label", Center, Vector2.Zero, size, text, size.Y * 0.42f, Palette.Cream, bold: true);
+        return b;
+    }
+
+    /// <summary>Makes an element that already exists a button: a sliced face with an icon in its middle.</summary>
+    public static Button IconButton(SceneObject button, Sprite face, Sprite icon, Action onClick, float iconSize = 84f)
+    {
+        Image(button, face, Color.White, sliced: true, raycast: true);
+        var b = button.AddComponent<Button>();
+        b.OnClick.AddListener(onClick);
+        var iconRect = Rect(button, "Icon", Center, Vector2.Zero, new Vector2(iconSize, iconSize));
+        var img = Image(iconRect.Object, icon, Color.White);
+        img.PreserveAspect = true;
         return b;
     }
 

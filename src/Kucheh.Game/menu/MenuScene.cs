@@ -227,7 +227,7 @@ public static class MenuScene
 
         // The language can be changed here too: the flags of the start.
         var picker = new SceneObject("LanguageChanger", panel).AddComponent<LanguageChanger>();
-        picker.Object.AddComponent<UiRect>().StretchToParent();
+        UiBuild.Fill(picker.Object);
         picker.IsScene = false;
         var languages = MultiLanguage.Instance.Languages;
         picker.Flags = new SceneObject[languages.Length];

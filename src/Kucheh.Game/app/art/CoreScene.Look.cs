@@ -17,7 +17,7 @@ public static partial class CoreScene
         canvas.SortOrder = MessageBoxSortOrder;
 
         var page = box.MyGameObject!;
-        page.AddComponent<UiRect>().StretchToParent();
+        UiBuild.Fill(page);
         // The dimmed background also keeps taps away from the screen behind.
         UiBuild.Image(page, null, Palette.MessageDim, raycast: true);
 
@@ -42,11 +42,8 @@ public static partial class CoreScene
     private static void PlaceButton(SceneObject button, SceneObject panel, Vector2 position, Sprite face, Sprite icon, Action onClick)
     {
         button.Transform.SetParent(panel.Transform, false);
-        var r = button.AddComponent<UiRect>();
-        r.SetAnchor(UiBuild.Center);
-        r.SizeDelta = new Vector2(280f, 130f);
-        r.AnchoredPosition = position;
-        AppUi.IconButton(button, face, icon, onClick);
+        UiBuild.Place(button, UiBuild.Center, position, new Vector2(280f, 130f));
+        UiBuild.IconButton(button, face, icon, onClick);
     }
 
     private static void DressBlackPage(BlackPage page, GameHost host)
@@ -54,7 +51,7 @@ public static partial class CoreScene
         var canvas = page.Object.AddComponent<Canvas>();
         canvas.SortOrder = BlackPageSortOrder;
         var black = page.BlackObject!;
-        black.AddComponent<UiRect>().StretchToParent();
+        UiBuild.Fill(black);
         // Raycast on: nothing behind the page can be tapped while it fades.
         page.Overlay = UiBuild.Image(black, null, Palette.PageBlack, raycast: true);
     }

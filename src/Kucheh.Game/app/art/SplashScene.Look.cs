@@ -51,7 +51,7 @@ public static partial class StartScenes
         source.OutputGroup = AudioSystem.For(host).Mixer.FindGroup("Effects");
         splash.MyAudioSource = source;
 
-        var canvas = AppUi.Canvas(splash.Object, "Canvas", 0);
+        var canvas = UiBuild.Canvas(splash.Object, "Canvas", 0);
         var sky = UiBuild.Stretch(canvas.Object, "Background").Object;
         UiBuild.Image(sky, AppArt.Sky(Palette.Night, Palette.Dusk), Color.White);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Art;
 using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
@@ -23,7 +24,7 @@ public static class CoinBoards
         canvas.SortOrder = SortOrder;
 
         // Everything is made inactive first and switched on once wired, so each part wakes with its fields set.
-        var boards = Element("Boards", root, Vector2.Zero, Vector2.Zero);
+        var boards = UiBuild.Rect(root, "Boards", Vector2.Zero, Vector2.Zero, Vector2.Zero, pivot: Vector2.Zero);
         boards.Object.SetActive(false);
         boards.StretchToParent();
         var group = boards.Object.AddComponent<CanvasGroup>();
@@ -32,28 +33,23 @@ public static class CoinBoards
         var gemBoard = Board("GemBoard", boards.Object, new Vector2(80f, -30f - BoardHeight - 16f), art.Gem, out var gemText, out _, out var gemButton);
 
         // The floating numbers show just right of their board, whatever its width.
-        var coinEnd = Element("CoinBoardEnd", coinBoard.Object, new Vector2(1f, 0.5f), new Vector2(110f, 0f));
-        var gemEnd = Element("GemBoardEnd", gemBoard.Object, new Vector2(1f, 0.5f), new Vector2(110f, 0f));
+        var end = new Vector2(1f, 0.5f);
+        var coinEnd = UiBuild.Rect(coinBoard.Object, "CoinBoardEnd", end, new Vector2(110f, 0f), Vector2.Zero, pivot: end);
+        var gemEnd = UiBuild.Rect(gemBoard.Object, "GemBoardEnd", end, new Vector2(110f, 0f), Vector2.Zero, pivot: end);
 
-        var badge = Element("DiscountBoard", coinBoard.Object, new Vector2(1f, 1f), new Vector2(10f, 4f));
-        badge.SizeDelta = new Vector2(150f, 44f);
-        var badgeImage = badge.Object.AddComponent<Image>();
-        badgeImage.Sprite = art.Badge;
-        badgeImage.Type = ImageType.Sliced;
-        badgeImage.RaycastTarget = false;
-        var badgeText = TextIn(badge, 30f, TextAlign.Center);
+        var badge = UiBuild.Rect(coinBoard.Object, "DiscountBoard", UiBuild.TopRight, new Vector2(10f, 4f), new Vector2(150f, 44f), pivot: UiBuild.TopRight);
+        UiBuild.Sliced(badge.Object, art.Badge, Color.White).RaycastTarget = false;
+        var badgeText = UiBuild.LabelOn(badge.Object, 30f, overflow: true);
         badgeText.Color = Color.White;
 
         var numbers = new CoinSystem_AddNumber[AddNumberPool];
         for (var i = 0; i < numbers.Length; i++)
         {
-            var r = Element("AddNumber" + i, root, new Vector2(0f, 1f), Vector2.Zero);
-            r.SizeDelta = new Vector2(200f, 56f);
-            r.Pivot = new Vector2(0.5f, 0.5f);
+            var r = UiBuild.Rect(root, "AddNumber" + i, UiBuild.TopLeft, Vector2.Zero, new Vector2(200f, 56f));
             r.Object.SetActive(false);
             var n = r.Object.AddComponent<CoinSystem_AddNumber>();
             n.MyRect = r;
-            n.MyText = TextIn(r, 44f, TextAlign.Center);
+            n.MyText = UiBuild.LabelOn(r.Object, 44f, overflow: true);
             numbers[i] = n;
         }
 
@@ -84,11 +80,8 @@ public static class CoinBoards
         viz.Coins = new CoinVisualizer_Coin[CoinPool];
         for (var i = 0; i < CoinPool; i++)
         {
-            var r = Element("Coin" + i, flights, new Vector2(0.5f, 0.5f), Vector2.Zero);
-            r.SizeDelta = new Vector2(64f, 64f);
-            var img = r.Object.AddComponent<Image>();
-            img.Sprite = art.Coin;
-            img.RaycastTarget = false;
+            var r = UiBuild.Rect(flights, "Coin" + i, UiBuild.Center, Vector2.Zero, new Vector2(64f, 64f));
+            UiBuild.Image(r.Object, art.Coin, Color.White);
             r.Object.SetActive(false);
             var coin = r.Object.AddComponent<CoinVisualizer_Coin>();
             coin.MyAudio = () => sfx.PlayOneShot(art.CoinSound, 0.35f);
@@ -98,7 +91,7 @@ public static class CoinBoards
         if (parent.Host.DevelopmentBuild)
         {
             // The developer's test: M flies coins from the middle of the screen.
-            var from = Element("TestPoint", root, new Vector2(0.5f, 0.5f), Vector2.Zero);
+            var from = UiBuild.Rect(root, "TestPoint", UiBuild.Center, Vector2.Zero, Vector2.Zero);
             new SceneObject("TestCoin", root).AddComponent<TestCoin>().TestPoint = from.Transform;
         }
 
@@ -108,55 +101,20 @@ public static class CoinBoards
         return (coins, viz);
     }
 
-    private static UiRect Element(string name, SceneObject parent, Vector2 anchor, Vector2 position)
-    {
-        var o = new SceneObject(name, parent);
-        var r = o.AddComponent<UiRect>();
-        r.SetAnchor(anchor);
-        r.Pivot = anchor;
-        r.AnchoredPosition = position;
-        return r;
-    }
-
     private static UiRect Board(string name, SceneObject parent, Vector2 position, Sprite icon, out Label text, out UiRect iconRect, out Button button)
     {
-        var r = Element(name, parent, new Vector2(0f, 1f), position);
-        r.SizeDelta = new Vector2(200f, BoardHeight);
-        var image = r.Object.AddComponent<Image>();
-        image.Sprite = EconomyArt.For(parent.Host).Board;
-        image.Type = ImageType.Sliced;
+        var r = UiBuild.Rect(parent, name, UiBuild.TopLeft, position, new Vector2(200f, BoardHeight), pivot: UiBuild.TopLeft);
+        var image = UiBuild.Sliced(r.Object, EconomyArt.For(parent.Host).Board, Color.White);
         button = r.Object.AddComponent<Button>();
         button.TargetGraphic = image;
 
-        iconRect = Element("Icon", r.Object, new Vector2(0f, 0.5f), new Vector2(-8f, 0f));
-        iconRect.Pivot = new Vector2(0.5f, 0.5f);
-        iconRect.SizeDelta = new Vector2(BoardHeight + 12f, BoardHeight + 12f);
-        var iconImage = iconRect.Object.AddComponent<Image>();
-        iconImage.Sprite = icon;
-        iconImage.RaycastTarget = false;
+        iconRect = UiBuild.Rect(r.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(BoardHeight + 12f, BoardHeight + 12f));
+        UiBuild.Image(iconRect.Object, icon, Color.White);
 
-        var textRect = Element("Text", r.Object, Vector2.Zero, Vector2.Zero);
-        textRect.AnchorMin = Vector2.Zero;
+        var textRect = UiBuild.Rect(r.Object, "Text", Vector2.Zero, new Vector2(BoardHeight * 0.5f + 8f, 0f), new Vector2(-BoardHeight, 0f), pivot: new Vector2(0f, 0.5f));
         textRect.AnchorMax = Vector2.One;
-        textRect.SizeDelta = new Vector2(-BoardHeight, 0f);
-        textRect.Pivot = new Vector2(0f, 0.5f);
-        textRect.AnchoredPosition = new Vector2(BoardHeight * 0.5f + 8f, 0f);
-        text = textRect.Object.AddComponent<Label>();
-        text.FontSize = 44f;
-        text.Alignment = TextAlign.Center;
-        text.VerticalAlignment = TextVerticalAlign.Middle;
-        text.HorizontalOverflow = HorizontalOverflow.Overflow;
+        text = UiBuild.LabelOn(textRect.Object, 44f, overflow: true);
         text.Color = Color.White;
         return r;
-    }
-
-    private static Label TextIn(UiRect r, float size, TextAlign align)
-    {
-        var l = r.Object.AddComponent<Label>();
-        l.FontSize = size;
-        l.Alignment = align;
-        l.VerticalAlignment = TextVerticalAlign.Middle;
-        l.HorizontalOverflow = HorizontalOverflow.Overflow;
-        return l;
     }
 }

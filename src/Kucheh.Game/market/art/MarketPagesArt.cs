@@ -4,7 +4,6 @@ using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;
-using static Kucheh.Game.MarketGame.MarketOverlay;
 
 namespace Kucheh.Game.MarketGame;
 
@@ -22,35 +21,35 @@ internal static class MarketStartPageArt
         var page = p.Market.StartPage!;
         var o = page.Object;
         o.Transform.SetParent(canvasObj.Transform, keepWorld: false);
-        Rect(o, new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(1100f, 420f));
+        UiBuild.Place(o, new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(1100f, 420f));
         o.AddComponent<CanvasGroup>();
 
         var main = page.mainPage;
-        Rect(main, C, Vector2.Zero, new Vector2(1100f, 420f));
-        Panel(main, Palette.Shop.Page);
-        Button(main, "Start", C, new Vector2(0f, 110f), new Vector2(520f, 120f), LCustomText.Text(MarketContent.Texts, "Start"), Palette.Shop.Green, page.OnStartClick);
-        Button(main, "Items", C, new Vector2(-280f, -30f), new Vector2(480f, 100f), LCustomText.Text(MarketContent.Texts, "UpgradeItems"), Palette.Shop.Blue, page.OnUpgradeItems);
-        Button(main, "Market", C, new Vector2(280f, -30f), new Vector2(480f, 100f), LCustomText.Text(MarketContent.Texts, "UpgradeMarket"), Palette.Shop.Blue, page.OnUpgradeMarket);
+        UiBuild.Place(main, C, Vector2.Zero, new Vector2(1100f, 420f));
+        UiBuild.Sliced(main, MarketPaint.Panel(), Palette.Shop.Page);
+        UiBuild.PanelButton(main, "Start", C, new Vector2(0f, 110f), new Vector2(520f, 120f), LCustomText.Text(MarketContent.Texts, "Start"), MarketPaint.Panel(), Palette.Shop.Green, page.OnStartClick);
+        UiBuild.PanelButton(main, "Items", C, new Vector2(-280f, -30f), new Vector2(480f, 100f), LCustomText.Text(MarketContent.Texts, "UpgradeItems"), MarketPaint.Panel(), Palette.Shop.Blue, page.OnUpgradeItems);
+        UiBuild.PanelButton(main, "Market", C, new Vector2(280f, -30f), new Vector2(480f, 100f), LCustomText.Text(MarketContent.Texts, "UpgradeMarket"), MarketPaint.Panel(), Palette.Shop.Blue, page.OnUpgradeMarket);
         var row = p.Boosters.Object;
-        Rect(row, C, new Vector2(0f, -150f), new Vector2(900f, 110f));
+        UiBuild.Place(row, C, new Vector2(0f, -150f), new Vector2(900f, 110f));
         for (var i = 0; i < p.Boosters.Buttons.Length; i++)
         {
             var b = p.Boosters.Buttons[i];
-            Rect(b.Object, C, new Vector2(-300f + i * 300f, 0f), new Vector2(260f, 100f));
-            var baseImg = Panel(b.Object, Color.White);
+            UiBuild.Place(b.Object, C, new Vector2(-300f + i * 300f, 0f), new Vector2(260f, 100f));
+            var baseImg = UiBuild.Sliced(b.Object, MarketPaint.Panel(), Color.White);
             b.Object.AddComponent<Button>().OnClick.AddListener(b.OnBaseClick);
-            var icon = Node(b.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(80f, 80f)).AddComponent<Image>();
+            var icon = UiBuild.Node(b.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(80f, 80f)).AddComponent<Image>();
             icon.Sprite = i < MarketLinks.BoosterTotal ? MarketLinks.BoosterIcon(MarketLinks.BoosterAt(i)) ?? BoosterIcon(i) : BoosterIcon(i);
             icon.RaycastTarget = false;
-            var value = Say(b.Object, "Value", C, new Vector2(20f, 0f), new Vector2(120f, 80f), "", 44f, Palette.SoftInk);
-            var badge = Node(b.Object, "Count", new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(64f, 64f));
+            var value = UiBuild.Label(b.Object, "Value", C, new Vector2(20f, 0f), new Vector2(120f, 80f), "", 44f, Palette.SoftInk, bold: true);
+            var badge = UiBuild.Node(b.Object, "Count", new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(64f, 64f));
             var badgeImg = badge.AddComponent<Image>();
             badgeImg.Sprite = MarketPaint.Disc();
-            var count = Say(badge, "Text", C, Vector2.Zero, new Vector2(64f, 64f), "", 36f, Color.White);
-            var info = Node(b.Object, "Info", new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(48f, 48f));
-            Panel(info, Palette.SoftInk);
+            var count = UiBuild.Label(badge, "Text", C, Vector2.Zero, new Vector2(64f, 64f), "", 36f, Color.White, bold: true);
+            var info = UiBuild.Node(b.Object, "Info", new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(48f, 48f));
+            UiBuild.Sliced(info, MarketPaint.Panel(), Palette.SoftInk);
             info.AddComponent<Button>().OnClick.AddListener(b.OnInfoClick);
-            Say(info, "i", C, Vector2.Zero, new Vector2(48f, 48f), "i", 34f, Palette.Cream);
+            UiBuild.Label(info, "i", C, Vector2.Zero, new Vector2(48f, 48f), "i", 34f, Palette.Cream, bold: true);
             var v = b.Object.AddComponent<BoosterButtonView>();
             v.Button = b;
             v.Base = baseImg;
@@ -60,32 +59,32 @@ internal static class MarketStartPageArt
         }
 
         var items = page.UpgradeItems;
-        Rect(items.Object, C, Vector2.Zero, new Vector2(1100f, 420f));
-        Panel(items.Object, Palette.Shop.Page);
-        Rect(items.selectPage, C, Vector2.Zero, new Vector2(1100f, 420f));
-        var itemName = Say(items.selectPage, "Name", C, new Vector2(0f, 120f), new Vector2(900f, 90f), "", 64f, Palette.SoftInk);
-        var itemPrice = Say(items.selectPage, "Price", C, new Vector2(0f, 30f), new Vector2(900f, 70f), "", 48f, Palette.SoftInk);
-        Button(items.selectPage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), LCustomText.Text(MarketContent.Texts, "Buy"), Palette.Shop.Green, items.OnUpgradeClick);
-        Rect(items.dontHaveAnyUpgrade, C, new Vector2(0f, 60f), new Vector2(1000f, 160f));
-        Say(items.dontHaveAnyUpgrade, "Text", C, Vector2.Zero, new Vector2(1000f, 160f), LCustomText.Text(MarketContent.Texts, "NothingLeft"), 52f, Palette.SoftInk);
-        Button(items.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), LCustomText.Text(MarketContent.Texts, "Back"), Palette.Shop.Orange, items.OnBack);
+        UiBuild.Place(items.Object, C, Vector2.Zero, new Vector2(1100f, 420f));
+        UiBuild.Sliced(items.Object, MarketPaint.Panel(), Palette.Shop.Page);
+        UiBuild.Place(items.selectPage, C, Vector2.Zero, new Vector2(1100f, 420f));
+        var itemName = UiBuild.Label(items.selectPage, "Name", C, new Vector2(0f, 120f), new Vector2(900f, 90f), "", 64f, Palette.SoftInk, bold: true);
+        var itemPrice = UiBuild.Label(items.selectPage, "Price", C, new Vector2(0f, 30f), new Vector2(900f, 70f), "", 48f, Palette.SoftInk, bold: true);
+        UiBuild.PanelButton(items.selectPage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), LCustomText.Text(MarketContent.Texts, "Buy"), MarketPaint.Panel(), Palette.Shop.Green, items.OnUpgradeClick);
+        UiBuild.Place(items.dontHaveAnyUpgrade, C, new Vector2(0f, 60f), new Vector2(1000f, 160f));
+        UiBuild.Label(items.dontHaveAnyUpgrade, "Text", C, Vector2.Zero, new Vector2(1000f, 160f), LCustomText.Text(MarketContent.Texts, "NothingLeft"), 52f, Palette.SoftInk, bold: true);
+        UiBuild.PanelButton(items.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), LCustomText.Text(MarketContent.Texts, "Back"), MarketPaint.Panel(), Palette.Shop.Orange, items.OnBack);
         var iv = items.Object.AddComponent<UpgradeItemsView>();
         iv.Page = items;
         iv.NameLabel = itemName;
         iv.Price = itemPrice;
 
         var shop = page.UpgradeMarket;
-        Rect(shop.Object, C, Vector2.Zero, new Vector2(1100f, 420f));
-        Panel(shop.Object, Palette.Shop.Page);
-        var partName = Say(shop.Object, "Name", C, new Vector2(0f, 130f), new Vector2(700f, 90f), "", 64f, Palette.SoftInk);
-        Button(shop.Object, "Prev", C, new Vector2(-430f * ReadingSide, 130f), new Vector2(180f, 90f), LCustomText.Text(MarketContent.Texts, "Previous"), Palette.Shop.Blue, shop.OnPreviusPartClick);
-        Button(shop.Object, "Next", C, new Vector2(430f * ReadingSide, 130f), new Vector2(180f, 90f), LCustomText.Text(MarketContent.Texts, "Next"), Palette.Shop.Blue, shop.OnNextPartClick);
-        Rect(shop.activePage, C, Vector2.Zero, new Vector2(1000f, 200f));
-        var partPrice = Say(shop.activePage, "Price", C, new Vector2(0f, 30f), new Vector2(700f, 70f), "", 48f, Palette.SoftInk);
-        Button(shop.activePage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), LCustomText.Text(MarketContent.Texts, "Buy"), Palette.Shop.Green, shop.OnBuyClick);
-        Rect(shop.deactivePage, C, Vector2.Zero, new Vector2(1000f, 200f));
-        Say(shop.deactivePage, "Text", C, Vector2.Zero, new Vector2(1000f, 120f), LCustomText.Text(MarketContent.Texts, "FullyUpgraded"), 56f, Palette.Shop.Green);
-        Button(shop.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), LCustomText.Text(MarketContent.Texts, "Back"), Palette.Shop.Orange, shop.OnBack);
+        UiBuild.Place(shop.Object, C, Vector2.Zero, new Vector2(1100f, 420f));
+        UiBuild.Sliced(shop.Object, MarketPaint.Panel(), Palette.Shop.Page);
+        var partName = UiBuild.Label(shop.Object, "Name", C, new Vector2(0f, 130f), new Vector2(700f, 90f), "", 64f, Palette.SoftInk, bold: true);
+        UiBuild.PanelButton(shop.Object, "Prev", C, new Vector2(-430f * ReadingSide, 130f), new Vector2(180f, 90f), LCustomText.Text(MarketContent.Texts, "Previous"), MarketPaint.Panel(), Palette.Shop.Blue, shop.OnPreviusPartClick);
+        UiBuild.PanelButton(shop.Object, "Next", C, new Vector2(430f * ReadingSide, 130f), new Vector2(180f, 90f), LCustomText.Text(MarketContent.Texts, "Next"), MarketPaint.Panel(), Palette.Shop.Blue, shop.OnNextPartClick);
+        UiBuild.Place(shop.activePage, C, Vector2.Zero, new Vector2(1000f, 200f));
+        var partPrice = UiBuild.Label(shop.activePage, "Price", C, new Vector2(0f, 30f), new Vector2(700f, 70f), "", 48f, Palette.SoftInk, bold: true);
+        UiBuild.PanelButton(shop.activePage, "Buy", C, new Vector2(0f, -60f), new Vector2(360f, 100f), LCustomText.Text(MarketContent.Texts, "Buy"), MarketPaint.Panel(), Palette.Shop.Green, shop.OnBuyClick);
+        UiBuild.Place(shop.deactivePage, C, Vector2.Zero, new Vector2(1000f, 200f));
+        UiBuild.Label(shop.deactivePage, "Text", C, Vector2.Zero, new Vector2(1000f, 120f), LCustomText.Text(MarketContent.Texts, "FullyUpgraded"), 56f, Palette.Shop.Green, bold: true);
+        UiBuild.PanelButton(shop.Object, "Back", C, new Vector2(0f, -160f), new Vector2(300f, 72f), LCustomText.Text(MarketContent.Texts, "Back"), MarketPaint.Panel(), Palette.Shop.Orange, shop.OnBack);
         var sv = shop.Object.AddComponent<UpgradeMarketView>();
         sv.Page = shop;
         sv.NameLabel = partName;
@@ -201,13 +200,13 @@ internal static class MarketGameOverArt
         var r = o.AddComponent<UiRect>();
         r.StretchToParent();
         o.AddComponent<Image>().Color = Palette.Dim;
-        var light = Node(o, "Light", C, new Vector2(0f, 120f), new Vector2(900f, 900f));
+        var light = UiBuild.Node(o, "Light", C, new Vector2(0f, 120f), new Vector2(900f, 900f));
         var lightImg = light.AddComponent<Image>();
         lightImg.Sprite = LightRays();
         lightImg.RaycastTarget = false;
-        var box = Node(o, "Box", C, new Vector2(0f, -20f), new Vector2(900f, 760f));
-        Panel(box, Palette.Cream);
-        Say(box, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(820f, 90f), LCustomText.Text(MarketContent.Texts, "DayOver"), 60f, Palette.SoftInk);
+        var box = UiBuild.Node(o, "Box", C, new Vector2(0f, -20f), new Vector2(900f, 760f));
+        UiBuild.Sliced(box, MarketPaint.Panel(), Palette.Cream);
+        UiBuild.Label(box, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(820f, 90f), LCustomText.Text(MarketContent.Texts, "DayOver"), 60f, Palette.SoftInk, bold: true);
         // A right-to-left language reads the accounts from the right: names there, amounts to their left.
         var side = MarketStartPageArt.ReadingSide;
         string[] keys = ["Items", "Bags", "Customers", "Farid", "Javad"];
@@ -215,20 +214,20 @@ internal static class MarketGameOverArt
         for (var i = 0; i < keys.Length; i++)
         {
             var y = 200f - i * 72f;
-            Say(box, keys[i], C, new Vector2(-200f * side, y), new Vector2(400f, 64f), LCustomText.Text(MarketContent.Texts, keys[i]), 44f, Palette.SoftInk);
-            values[i] = Say(box, keys[i] + "Value", C, new Vector2(220f * side, y), new Vector2(360f, 64f), "", 44f, Palette.SoftInk);
+            UiBuild.Label(box, keys[i], C, new Vector2(-200f * side, y), new Vector2(400f, 64f), LCustomText.Text(MarketContent.Texts, keys[i]), 44f, Palette.SoftInk, bold: true);
+            values[i] = UiBuild.Label(box, keys[i] + "Value", C, new Vector2(220f * side, y), new Vector2(360f, 64f), "", 44f, Palette.SoftInk, bold: true);
         }
-        Say(box, "Total", C, new Vector2(-200f * side, -175f), new Vector2(400f, 80f), LCustomText.Text(MarketContent.Texts, "Total"), 56f, Palette.SoftInk);
-        var total = Say(box, "TotalValue", C, new Vector2(220f * side, -175f), new Vector2(400f, 80f), "", 56f, Palette.Shop.Green);
-        var again = Button(box, "Again", C, new Vector2(-210f * side, -300f), new Vector2(380f, 100f), LCustomText.Text(MarketContent.Texts, "PlayAgain"), Palette.Shop.Green, page.OnResetClick);
-        var street = Button(box, "Street", C, new Vector2(210f * side, -300f), new Vector2(380f, 100f), LCustomText.Text(MarketContent.Texts, "BackToStreet"), Palette.Shop.Blue, page.OnGoNeighborhood);
+        UiBuild.Label(box, "Total", C, new Vector2(-200f * side, -175f), new Vector2(400f, 80f), LCustomText.Text(MarketContent.Texts, "Total"), 56f, Palette.SoftInk, bold: true);
+        var total = UiBuild.Label(box, "TotalValue", C, new Vector2(220f * side, -175f), new Vector2(400f, 80f), "", 56f, Palette.Shop.Green, bold: true);
+        var again = UiBuild.PanelButton(box, "Again", C, new Vector2(-210f * side, -300f), new Vector2(380f, 100f), LCustomText.Text(MarketContent.Texts, "PlayAgain"), MarketPaint.Panel(), Palette.Shop.Green, page.OnResetClick);
+        var street = UiBuild.PanelButton(box, "Street", C, new Vector2(210f * side, -300f), new Vector2(380f, 100f), LCustomText.Text(MarketContent.Texts, "BackToStreet"), MarketPaint.Panel(), Palette.Shop.Blue, page.OnGoNeighborhood);
         var badge = page.doubleCoinObj!;
-        Rect(badge, C, new Vector2(330f * side, -175f), new Vector2(100f, 64f));
-        Panel(badge, Palette.Shop.Orange);
-        Say(badge, "x2", C, Vector2.Zero, new Vector2(100f, 64f), "x2", 40f, Palette.Cream);
+        UiBuild.Place(badge, C, new Vector2(330f * side, -175f), new Vector2(100f, 64f));
+        UiBuild.Sliced(badge, MarketPaint.Panel(), Palette.Shop.Orange);
+        UiBuild.Label(badge, "x2", C, Vector2.Zero, new Vector2(100f, 64f), "x2", 40f, Palette.Cream, bold: true);
         foreach (var fx in page.particlesObj)
         {
-            Rect(fx, C, new Vector2(0f, 300f), new Vector2(1200f, 400f));
+            UiBuild.Place(fx, C, new Vector2(0f, 300f), new Vector2(1200f, 400f));
             var burst = fx.AddComponent<FxView>();
             burst.Kind = Array.IndexOf(page.particlesObj, fx);
         }
@@ -286,7 +285,7 @@ internal sealed class FxView : Behaviour
         _bits = new Image[18];
         for (var i = 0; i < _bits.Length; i++)
         {
-            var o = MarketOverlay.Node(Object, "Bit" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f));
+            var o = UiBuild.Node(Object, "Bit" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f));
             var img = o.AddComponent<Image>();
             img.Sprite = Kind == 2 ? MarketPaint.Coin() : MarketPaint.Sparkle();
             img.RaycastTarget = false;

@@ -117,7 +117,7 @@ public static class StoryLook
         var canvas = system.Object.AddComponent<Canvas>();
         canvas.SortOrder = ConversationCanvasOrder;
         var layer = system.BaseGameObject!;
-        layer.AddComponent<UiRect>().StretchToParent();
+        UiBuild.Fill(layer);
         // A faint veil that also keeps taps off the street while people talk.
         var veil = layer.AddComponent<Image>();
         veil.Color = Palette.Story.Veil;
@@ -148,7 +148,7 @@ public static class StoryLook
         fr.AnchoredPosition = new Vector2(left ? 170f : -170f, -10f);
         frame.AddComponent<Image>().Sprite = StoryArt.PortraitFrame;
         var portraitObj = new SceneObject("Portrait", frame);
-        portraitObj.AddComponent<UiRect>().StretchToParent();
+        UiBuild.Fill(portraitObj);
         var portrait = portraitObj.AddComponent<Image>();
         portrait.PreserveAspect = true;
 

@@ -135,12 +135,12 @@ public static class StoryScreenViews
     {
         foreach (var manager in canvas.Object.GetComponentsInChildren<Story_IPManager>(true))
         {
-            (manager.Object.GetComponent<UiRect>() ?? manager.Object.AddComponent<UiRect>()).StretchToParent();
+            UiBuild.Fill(manager.Object);
             foreach (var v in manager.Visuals) MarkerView.Dress(v, canvas);
         }
         foreach (var arrows in canvas.Object.GetComponentsInChildren<Story_ItemArrows>(true))
         {
-            (arrows.Object.GetComponent<UiRect>() ?? arrows.Object.AddComponent<UiRect>()).StretchToParent();
+            UiBuild.Fill(arrows.Object);
             var group = arrows.Object.AddComponent<CanvasGroup>();
             group.BlocksPointer = false;
             arrows.Object.AddComponent<ArrowsGroupView>().Group = group;
