@@ -90,6 +90,8 @@ public static class DesktopApp
                     SaveScreenshot(backend, options.ScreenshotPath!, session);
                 }
                 backend.Present(Platform.Graphics.Color.Black);
+                // The embedded server starts once the first frame is on screen, so it never delays the window.
+                if (host.Clock.FrameCount == 1) session.Online.StartInBackground();
 
                 meter.AfterFrame(host.Clock.FrameCount);
                 if (options.Frames is { } f && host.Clock.FrameCount >= f) break;

@@ -40,6 +40,9 @@ public sealed class GameSession : IDisposable
     public GameOptions Options { get; }
     public DataPaths Paths { get; }
     public GameHost Host { get; }
+
+    /// <summary>The game server and the outside services of this run.</summary>
+    public Online.OnlineSession Online { get; private init; } = null!;
     public ILog Log => _fileLog;
 
     /// <summary>The log file of this run, or null when the state folder is not writable.</summary>
@@ -92,7 +95,8 @@ public sealed class GameSession : IDisposable
             ScreenHeight = screenHeight,
             DevelopmentBuild = options.Dev,
         });
-        return new GameSession(options, paths, log, store, web, host) { _folderLock = folderLock };
+        var online = Kucheh.Desktop.Online.OnlineSession.Attach(host, options, paths, device, web, log, window: !options.Headless);
+        return new GameSession(options, paths, log, store, web, host) { _folderLock = folderLock, Online = online };
     }
 
     /// <summary>Loads the game's faces. Throws <see cref="FontMissingException"/> when there is none.</summary>
@@ -119,6 +123,7 @@ public sealed class GameSession : IDisposable
     {
         Log.Info($"stopping after {Host.Clock.FrameCount} frames");
         Host.Dispose();
+        Online.Dispose();
         _web.Dispose();
         AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
         _store.Dispose();

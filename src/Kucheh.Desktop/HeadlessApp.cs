@@ -28,6 +28,8 @@ public static class HeadlessApp
             session.Log.Warn("fonts: " + e.Message);
         }
         RenderSystem.For(session.Host).Backend = new HeadlessBackend(() => (session.Host.Screen.Width, session.Host.Screen.Height));
+        // Headless runs wait for the embedded server, so every run against it sees the same frames.
+        session.Online.StartAndWait();
         session.InstallGame();
 
         var frameLimit = FrameLimit(options);
