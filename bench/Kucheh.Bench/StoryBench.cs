@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Kucheh.Game.App;
 using Kucheh.Game.Story;
 using Kucheh.Platform.Core;
+using Kucheh.Game.Tests;
 using Kucheh.Testing;
 
 namespace Kucheh.Bench;

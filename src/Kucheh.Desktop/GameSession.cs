@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kucheh.Desktop.Demo;
 using Kucheh.Game.App;
 using Kucheh.Platform.Core;
@@ -81,9 +80,6 @@ public sealed class GameSession : IDisposable
         var device = new DesktopDevice(paths, log);
         var web = new HttpWebClient(log, options.ServerUrl is null ? null : new Uri(options.ServerUrl), options.Offline);
 
-        // The game's statics are found by scanning loaded assemblies when the host is made.
-        Assembly.Load(new AssemblyName("Kucheh.Game"));
-        GameHost.RescanStaticResets();
         var host = new GameHost(new HostServices
         {
             Store = store,
@@ -94,6 +90,7 @@ public sealed class GameSession : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             DevelopmentBuild = options.Dev,
+            StaticResets = GameEntry.StaticResets,
         });
         var online = Kucheh.Desktop.Online.OnlineSession.Attach(host, options, paths, device, web, log, window: !options.Headless);
         return new GameSession(options, paths, log, store, web, host) { _folderLock = folderLock, Online = online };

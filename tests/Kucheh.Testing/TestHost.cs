@@ -15,7 +15,14 @@ public sealed class TestHost : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public TestHost(int seed = 1234, MemoryStore? store = null, bool developmentBuild = false)
+    /// <summary>
+    /// The statics every test host resets when none are named: a test assembly sets this once, from a module
+    /// initializer, to the reset lists of the assemblies under test (the kit knows none of them).
+    /// </summary>
+    public static IReadOnlyList<Action> DefaultStaticResets { get; set; } = [];
+
+    /// <param name="staticResets">What the host resets when made; default <see cref="DefaultStaticResets"/>.</param>
+    public TestHost(int seed = 1234, MemoryStore? store = null, bool developmentBuild = false, IReadOnlyList<Action>? staticResets = null)
     {
         Store = store ?? new MemoryStore();
         Web = new FakeWeb();
@@ -32,6 +39,7 @@ public sealed class TestHost : IDisposable
             RandomSeed = seed,
             DevelopmentBuild = developmentBuild,
             RethrowBehaviourErrors = true,
+            StaticResets = staticResets ?? DefaultStaticResets,
         });
         Web.Post = Host.Post;
         // String tables load off the main thread; in tests they come in on exactly the first frame.

@@ -14,7 +14,7 @@ public sealed class Core : SceneController
     public BlackPage? BlackPageRefrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         _refrence = null;
         _toldAboutRecovery = false;

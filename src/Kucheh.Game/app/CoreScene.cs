@@ -7,7 +7,7 @@ namespace Kucheh.Game.App;
 public static partial class CoreScene
 {
     [SceneBuilder("Core")]
-    private static void Build(Scene scene, GameHost host)
+    internal static void Build(Scene scene, GameHost host)
     {
         var root = new SceneObject("Core");
         var core = root.AddComponent<Core>();

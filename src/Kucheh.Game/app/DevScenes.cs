@@ -11,7 +11,7 @@ internal static class DevScenes
 {
     /// <summary>The fan cursor: W/S radius, A/D turn, Q/E opening, X/Z strength.</summary>
     [SceneBuilder("Dev_RadialFillCursor")]
-    private static void BuildCursor(Scene scene, GameHost host)
+    internal static void BuildCursor(Scene scene, GameHost host)
     {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.OrthographicSize = 20f;

@@ -15,7 +15,10 @@ public static class GameEntry
     }
 
     /// <summary>Registers every <see cref="SceneBuilderAttribute"/> builder of the game.</summary>
-    public static void RegisterScenes(GameHost host) => SceneBuilderAttribute.RegisterAll(host.Scenes, typeof(GameEntry).Assembly);
+    public static void RegisterScenes(GameHost host) => AssemblyIndex.RegisterScenes(host.Scenes);
+
+    /// <summary>What a host running the game resets when it is made: the game's statics.</summary>
+    public static IReadOnlyList<Action> StaticResets { get; } = [AssemblyIndex.ResetStatics];
 
     /// <summary>Queues the first scene: the splash, or the scene the options name.</summary>
     public static void Start(GameHost host, GameStartOptions options)

@@ -36,7 +36,7 @@ public sealed class MainManager : Behaviour
     public static TargetStore Store = TargetStore.Other;
 
     [ResetOnNewHost]
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         _refrence = null;
         Store = TargetStore.Other;

@@ -31,7 +31,7 @@ public sealed partial class MessageBox : Behaviour
     public bool IsShown => MyGameObject?.ActiveSelf ?? false;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake() => _refrence = this;
 

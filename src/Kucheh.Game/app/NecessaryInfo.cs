@@ -27,7 +27,7 @@ public sealed class NecessaryInfo : Behaviour
     }
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake() => _refrence = this;
 

@@ -38,7 +38,7 @@ public static class OptionalServices
     public static Func<int, SceneEnum?>? EpisodeScene;
 
     [ResetOnNewHost]
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         MusicPlay = null;
         MusicStop = null;

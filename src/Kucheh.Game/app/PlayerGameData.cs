@@ -17,7 +17,7 @@ public static class PlayerGameData
     }
 
     [ResetOnNewHost]
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         PlayerName = "";
         Events = null!;

@@ -34,7 +34,7 @@ public static class Scenes
     }
 
     [ResetOnNewHost]
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         _currentScene = SceneEnum.Core;
         _lastScene = SceneEnum.Core;

@@ -7,7 +7,7 @@ namespace Kucheh.Game.App;
 public static partial class StartScenes
 {
     [SceneBuilder(GameEntry.SplashSceneName)]
-    private static void BuildSplash(Scene scene, GameHost host)
+    internal static void BuildSplash(Scene scene, GameHost host)
     {
         var root = new SceneObject("Splash");
         var splash = root.AddComponent<SplashScene>();
@@ -16,7 +16,7 @@ public static partial class StartScenes
     }
 
     [SceneBuilder("SelectLanguage")]
-    private static void BuildSelectLanguage(Scene scene, GameHost host)
+    internal static void BuildSelectLanguage(Scene scene, GameHost host)
     {
         var root = new SceneObject("SelectLanguage");
         root.AddComponent<SelectLanguageScene>().MyScene = SceneEnum.SelectLanguage;

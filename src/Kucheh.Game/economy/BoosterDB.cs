@@ -60,7 +60,7 @@ public sealed class BoosterDB
     public static BoosterDB Instance => _instance ??= Load(ResourcePath);
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _instance = null;
+    internal static void ResetStatics() => _instance = null;
 
     public static BoosterDB Load(string resourcePath)
     {

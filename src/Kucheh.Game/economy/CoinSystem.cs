@@ -43,7 +43,7 @@ public sealed partial class CoinSystem : Behaviour
     public static CoinSystem? InstanceOrNull => _refrence is { IsAttached: true } r && !r.Object.IsDestroyed ? r : null;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     // Scene values.
     public Transform? CoinPos;
@@ -129,7 +129,7 @@ public sealed partial class CoinSystem : Behaviour
 
     /// <summary>The boards live under the core object and survive every scene.</summary>
     [CoreService(10)]
-    private static void BuildUnderCore(SceneObject core, GameHost host) => CoinBoards.Build(core);
+    internal static void BuildUnderCore(SceneObject core, GameHost host) => CoinBoards.Build(core);
 
     private static void ShowBoards(bool shown) => InstanceOrNull?.SetState(shown ? VisibilityState.IsShowen : VisibilityState.IsHidden);
 

@@ -17,7 +17,7 @@ public sealed partial class CoinVisualizer : Behaviour
     public static CoinVisualizer? InstanceOrNull => _refrence is { IsAttached: true } r && !r.Object.IsDestroyed ? r : null;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public CoinVisualizer_Coin[] Coins = [];
     public Canvas? MyCanvas;

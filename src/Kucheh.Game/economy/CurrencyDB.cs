@@ -31,7 +31,7 @@ public sealed class CurrencyDB
     public static CurrencyDB Instance => _instance ??= Load(ResourcePath);
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _instance = null;
+    internal static void ResetStatics() => _instance = null;
 
     /// <summary>Reads and checks the asset; a broken file fails with its name, the place in it and the reason.</summary>
     public static CurrencyDB Load(string resourcePath)

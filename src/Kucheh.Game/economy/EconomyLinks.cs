@@ -29,7 +29,7 @@ public static class EconomyLinks
     public static Action<int>? OfflineWorkerBuy;
 
     [ResetOnNewHost]
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         OpenShop = null;
         SubscribeDiscount = null;

@@ -16,7 +16,7 @@ public sealed partial class Market : SceneController
     public static Market? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public State CurrentState = State.Intro;
     public int MaxTime = 120;

@@ -17,7 +17,7 @@ internal static class MarketLinks
     private static int _coin = 1000;
 
     [ResetOnNewHost]
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         _coin = 1000;
     }

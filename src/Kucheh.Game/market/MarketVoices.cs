@@ -21,7 +21,7 @@ public sealed class AudioManager : Behaviour
     public static AudioManager? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public VoicePlayer Player = null!;
     public readonly List<AudioPart> PlayList = new();

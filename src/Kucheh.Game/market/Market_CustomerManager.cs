@@ -12,7 +12,7 @@ public sealed partial class Market_CustomerManager : Behaviour
     public static Market_CustomerManager? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public readonly List<Market_Customer> Customers = new();
     public Market_CustomerInfo CustomerInfo = null!;

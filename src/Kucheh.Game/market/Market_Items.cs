@@ -154,7 +154,7 @@ public sealed class Market_Items : Behaviour
     public static Market_Items? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public int BasicPrice = 20;
     public readonly List<Market_Item> CurrentItems = new();

@@ -78,7 +78,7 @@ public sealed class Market_Upgrades : Behaviour
     public static Market_Upgrades? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public Upgrade[] Upgrades = [];
 

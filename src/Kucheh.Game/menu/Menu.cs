@@ -14,7 +14,7 @@ public sealed class Menu : SceneController
     public static Menu? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public Menu_Options? _options;
     public CreditsWindow? _credits;

@@ -37,7 +37,7 @@ public static class MenuLinks
     public static int RewardHandlerCount => PromotionReward?.GetInvocationList().Length ?? 0;
 
     [ResetOnNewHost]
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         ShowWorkerPage = null;
         WorkerOwned = null;

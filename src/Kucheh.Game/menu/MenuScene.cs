@@ -28,7 +28,7 @@ public sealed class CreditsContent
 public static class MenuScene
 {
     [SceneBuilder("Menu")]
-    private static void Build(Scene scene, GameHost host) => BuildMenu();
+    internal static void Build(Scene scene, GameHost host) => BuildMenu();
 
     public const int PagesOrder = 45;
 

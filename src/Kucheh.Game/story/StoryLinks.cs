@@ -88,7 +88,7 @@ public static class StoryLinks
 public sealed class StoryDatabaseHook : Behaviour
 {
     [CoreService]
-    private static void Build(SceneObject core, GameHost host) => new SceneObject("StoryDatabase", core).AddComponent<StoryDatabaseHook>();
+    internal static void Build(SceneObject core, GameHost host) => new SceneObject("StoryDatabase", core).AddComponent<StoryDatabaseHook>();
 
     protected override void Awake() => OptionalServices.EpisodeScene = EpisodeScene;
 

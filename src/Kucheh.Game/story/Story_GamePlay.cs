@@ -19,7 +19,7 @@ public sealed class Story_GamePlay : SceneController
     public static Story_GamePlay? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public Story_CharacterMove MyCharacter = null!;
     public Story_Camera? MyCamera;

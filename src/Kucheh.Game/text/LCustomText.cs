@@ -34,7 +34,7 @@ public sealed class LCustomText : Behaviour
     private static LocalizedString Entry(string name) => new(Table, name);
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake() => _refrence = this;
 

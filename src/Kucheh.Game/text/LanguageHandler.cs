@@ -35,7 +35,7 @@ public sealed class LanguageHandler : Behaviour
     public Language CurrentLanguage = Language.Persian;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake() => _refrence = this;
 

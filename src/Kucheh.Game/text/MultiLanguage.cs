@@ -58,7 +58,7 @@ public sealed class MultiLanguage
     }
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public int SavedCurrentLanguage
     {

@@ -13,7 +13,7 @@ public sealed class PersianLang : Behaviour
     public PersianChar convertor = null!;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake() => _refrence = this;
 

@@ -20,7 +20,7 @@ public sealed class Story_Camera : Behaviour
     public static Story_Camera? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public Transform? CharacterPos;
     public Transform? SkyPos;

@@ -11,7 +11,7 @@ public sealed class Story_Env : Behaviour
     public static Story_Env? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public float LeftLimit, RightLimit, PlayerLeftLimit, PlayerRightLimit;
 
@@ -66,7 +66,7 @@ public sealed class Story_EnvManager : Behaviour
     public static Story_EnvManager? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public int LastEnv = -1;
     public int CurrentEnv;

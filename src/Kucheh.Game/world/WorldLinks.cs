@@ -16,7 +16,7 @@ public static class WorldLinks
     public static Func<bool>? IsIran;
 
     [ResetOnNewHost]
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         ShowRewardAd = null;
         IsRewardAdAvailable = null;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.Physics;
 using Kucheh.Platform.Services;
@@ -49,16 +48,20 @@ public sealed class HostServices
     public bool DevelopmentBuild { get; init; }
     /// <summary>Tests set this so a failing behaviour fails the test instead of only being logged.</summary>
     public bool RethrowBehaviourErrors { get; init; }
+    /// <summary>
+    /// What puts the statics of the game back for this host, one entry per assembly: each assembly's compiled
+    /// list of its <see cref="ResetOnNewHostAttribute"/> methods (<c>AssemblyIndex.ResetStatics</c>).
+    /// </summary>
+    public IReadOnlyList<Action> StaticResets { get; init; } = [];
 }
 
 /// <summary>
 /// Owns one game: clocks, scheduler, scenes, input, triggers, services. <see cref="Tick"/> runs a frame.
-/// Creating a host resets every static of the game (methods marked <see cref="ResetOnNewHostAttribute"/>).
+/// Creating a host resets the statics it is given (<see cref="HostServices.StaticResets"/>).
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? _current;
-    private static MethodInfo[]? _staticResets;
 
     private readonly List<Action>[] _stageHandlers;
     // What each stage runs, copied once per change, so a handler may add or remove handlers while its stage runs.
@@ -251,30 +254,8 @@ public sealed class GameHost : IDisposable
 
     private void ResetStatics()
     {
-        _staticResets ??= FindStaticResets();
-        foreach (var m in _staticResets) m.Invoke(null, null);
+        foreach (var reset in Services.StaticResets) reset();
     }
-
-    private static MethodInfo[] FindStaticResets()
-    {
-        var found = new List<MethodInfo>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            var name = asm.GetName().Name ?? "";
-            if (!name.StartsWith("Kucheh.", StringComparison.Ordinal)) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types)
-            foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.GetCustomAttribute<ResetOnNewHostAttribute>() is not null && m.GetParameters().Length == 0)
-                    found.Add(m);
-        }
-        return found.ToArray();
-    }
-
-    /// <summary>Forget the cached reset list (an assembly loaded late, as in tests that load the game on demand).</summary>
-    public static void RescanStaticResets() => _staticResets = null;
 
     public void Dispose()
     {
@@ -285,7 +266,11 @@ public sealed class GameHost : IDisposable
     }
 }
 
-/// <summary>Marks a parameterless static method that puts a type's statics back to their start values for a new host.</summary>
+/// <summary>
+/// Marks a parameterless static method that puts a type's statics back to their start values for a new host.
+/// The build lists every marked method of an assembly in its <c>AssemblyIndex.ResetStatics</c>; the method must be
+/// internal or public for that list to call it.
+/// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class ResetOnNewHostAttribute : Attribute;
 

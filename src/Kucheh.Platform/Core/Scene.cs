@@ -234,23 +234,12 @@ public sealed class SceneManager
     }
 }
 
-/// <summary>Marks a static <see cref="SceneBuilder"/>-shaped method as the builder of the named scene.</summary>
+/// <summary>
+/// Marks a static <see cref="SceneBuilder"/>-shaped method as the builder of the named scene. The build lists every
+/// marked builder of an assembly in its <c>AssemblyIndex.RegisterScenes</c>; the method must be internal or public.
+/// </summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
 public sealed class SceneBuilderAttribute(string sceneName) : Attribute
 {
     public string SceneName { get; } = sceneName;
-
-    /// <summary>Registers every marked builder of <paramref name="assembly"/> with the host's scenes.</summary>
-    public static int RegisterAll(SceneManager scenes, System.Reflection.Assembly assembly)
-    {
-        var count = 0;
-        foreach (var type in assembly.GetTypes())
-        foreach (var m in type.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-        foreach (var a in m.GetCustomAttributes(typeof(SceneBuilderAttribute), false).Cast<SceneBuilderAttribute>())
-        {
-            scenes.Register(a.SceneName, m.CreateDelegate<SceneBuilder>());
-            count++;
-        }
-        return count;
-    }
 }

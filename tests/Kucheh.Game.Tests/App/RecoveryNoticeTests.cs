@@ -37,6 +37,7 @@ public sealed class RecoveryNoticeTests
         using var host = new GameHost(new HostServices
         {
             Store = new RecoveredStore(), Web = web, Device = new FakeDevice(), Log = log, RandomSeed = 1, RethrowBehaviourErrors = true,
+            StaticResets = GameEntry.StaticResets,
         });
         web.Post = host.Post;
         Kucheh.Platform.Localization.LocalizationOptions.SetFor(host, new Kucheh.Platform.Localization.LocalizationOptions { WaitOnFirstFrame = true });
@@ -66,6 +67,7 @@ public sealed class RecoveryNoticeTests
         using var host = new GameHost(new HostServices
         {
             Store = store, Web = web, Device = new FakeDevice(), Log = log, RandomSeed = 1, RethrowBehaviourErrors = true,
+            StaticResets = GameEntry.StaticResets,
         });
         web.Post = host.Post;
         Kucheh.Platform.Localization.LocalizationOptions.SetFor(host, new Kucheh.Platform.Localization.LocalizationOptions { WaitOnFirstFrame = true });

@@ -239,7 +239,7 @@ public sealed class CoinBoardsInTheGameTests
     {
         var store = new Kucheh.Platform.Storage.MemoryStore();
         store.SetInt("IsSelectedLanguage", 1);
-        using var game = new Kucheh.Testing.GameTestHost(store: store);
+        using var game = new GameTestHost(store: store);
         game.StepUntilScene(Kucheh.Game.App.SceneEnum.Menu);
         var coins = CoinSystem.InstanceOrNull;
         Assert.NotNull(coins);

@@ -19,7 +19,7 @@ public sealed class HostQueueAndStaticsTests
     internal static class Counter
     {
         public static int Value;
-        [ResetOnNewHost] private static void ResetStatics() => Value = 0;
+        [ResetOnNewHost] internal static void ResetStatics() => Value = 0;
     }
 
     [Fact]
@@ -68,8 +68,10 @@ public sealed class HostQueueAndStaticsTests
     [Fact]
     public void A_new_host_puts_marked_statics_back()
     {
+        // The build lists this assembly's marked methods; a host resets the lists it is given, and only those.
         using (new TestHost()) Counter.Value = 5;
-        using var t = new TestHost();
+        using (new TestHost()) Assert.Equal(5, Counter.Value);
+        using var t = new TestHost(staticResets: [AssemblyIndex.ResetStatics]);
         Assert.Equal(0, Counter.Value);
     }
 

@@ -200,5 +200,5 @@ internal static class MarketView
     public static MarketContent? Content;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => Content = null;
+    internal static void ResetStatics() => Content = null;
 }

@@ -125,7 +125,7 @@ public static class StoryCityBuilder
     public const string HeroCharacter = "Amir";
 
     [SceneBuilder("Story_City")]
-    private static void Build(Scene scene, GameHost host) => BuildCity(scene, host, standAlone: false);
+    internal static void Build(Scene scene, GameHost host) => BuildCity(scene, host, standAlone: false);
 
     /// <summary>Reads the story and its recorded events from content/story.</summary>
     public static StoryData.Episode[] LoadEpisodes(out string saveName)

@@ -43,7 +43,7 @@ public sealed class ConversationAvatar : Behaviour
     private static readonly Dictionary<string, PortraitMotionSet> MotionSets = new(StringComparer.Ordinal);
 
     [ResetOnNewHost]
-    private static void ResetStatics() => MotionSets.Clear();
+    internal static void ResetStatics() => MotionSets.Clear();
 
     /// <summary>The faces of a character as named motions; the portrait view paints the pose from the name.</summary>
     private static PortraitMotionSet MotionsOf(ConversationCharacter template)

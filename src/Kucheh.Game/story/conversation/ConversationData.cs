@@ -58,7 +58,7 @@ public sealed class ConversationData
     private static readonly Dictionary<string, ConversationData> Cache = new(StringComparer.Ordinal);
 
     [ResetOnNewHost]
-    private static void ResetStatics() => Cache.Clear();
+    internal static void ResetStatics() => Cache.Clear();
 
     /// <summary>The conversation asset content/conversations/NAME.json, read once.</summary>
     public static ConversationData Load(string name)
@@ -120,7 +120,7 @@ public static class ConversationCharacters
     private static Dictionary<string, ConversationCharacter>? _all;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _all = null;
+    internal static void ResetStatics() => _all = null;
 
     public static Dictionary<string, ConversationCharacter> All
     {

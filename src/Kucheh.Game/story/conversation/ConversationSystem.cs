@@ -13,7 +13,7 @@ public sealed class ConversationSystem : Behaviour
     public static ConversationSystem? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public event Action<string[]>? OnStartConversationEvent;
     public event Action? OnEndConversationEvent;

@@ -51,7 +51,7 @@ public sealed class Episodes : Behaviour
     public static Episodes? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public string SaveName = "Story";
     public bool IsDebug;
@@ -179,7 +179,7 @@ public sealed class Story_Database
     private static Story_Database? _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     /// <summary>Read from content/story/database.json on first use.</summary>
     public static Story_Database Instance => _refrence ??= ContentFiles.ReadJson<Story_Database>("story/database.json");

@@ -52,7 +52,7 @@ public sealed class StoryData : Behaviour
     public static StoryData? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public string SaveName = "Story";
     public Episode[] Episodes = [];

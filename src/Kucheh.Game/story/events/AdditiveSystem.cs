@@ -11,7 +11,7 @@ public sealed class AdditiveSystem : Behaviour
     public static AdditiveSystem? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public AdditiveBase? CurrentObject;
     private Action<bool>? _onEnd;

@@ -12,7 +12,7 @@ public sealed class EventManager : Behaviour
     public static EventManager? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     /// <summary>The events that exist, in the order they were added.</summary>
     public List<string> Events = new();

@@ -10,7 +10,7 @@ public sealed class Story_IPManager : Behaviour
     public static Story_IPManager? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public Story_IPVisual[] Visuals = [];
     public List<Story_IPVisual> ActiveVisuals = new();
@@ -195,7 +195,7 @@ public sealed class Story_ItemArrows : Behaviour
     public static Story_ItemArrows? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public List<Story_ItemArrow> _arrows = new();
     public HashSet<Story_ItemArrow> _activeArrow = new();

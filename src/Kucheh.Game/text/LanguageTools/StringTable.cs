@@ -66,7 +66,7 @@ public sealed class StringTable
     }
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     public void AddWordEntity(WordEntity w) => WordEntity.Add(w);
 }

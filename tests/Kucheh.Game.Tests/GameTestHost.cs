@@ -3,7 +3,9 @@ using Kucheh.Platform.Core;
 using Kucheh.Platform.Services;
 using Kucheh.Platform.Storage;
 
-namespace Kucheh.Testing;
+using Kucheh.Testing;
+
+namespace Kucheh.Game.Tests;
 
 /// <summary>
 /// A fresh headless game for one flow test: a <see cref="TestHost"/> (fresh statics, in-memory store, fake web)
@@ -20,7 +22,7 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(GameStartOptions? options = null, bool languageChosen = false, MemoryStore? store = null,
         bool developmentBuild = false, Action<GameTestHost>? beforeInstall = null, Action<GameTestHost>? afterRegister = null)
     {
-        Test = new TestHost(store: store, developmentBuild: developmentBuild);
+        Test = new TestHost(store: store, developmentBuild: developmentBuild, staticResets: GameEntry.StaticResets);
         if (languageChosen) Test.Store.SetInt("IsSelectedLanguage", 1);
         beforeInstall?.Invoke(this);
         GameEntry.RegisterScenes(Test.Host);

@@ -1,0 +1,4 @@
+namespace System.Runtime.CompilerServices;
+
+// Records need this type; netstandard2.0, which the compiler loads generators from, lacks it.
+internal static class IsExternalInit;
