@@ -30,7 +30,7 @@ public sealed class MobileNotificationLocal : Behaviour
     private ILocalNotifications Service => OnlinePlatform.For(Host).Notifications;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake() => _refrence = this;
 
@@ -77,7 +77,7 @@ public sealed class MobileShare : Behaviour
     public static MobileShare? Instance => _refrence;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake() => _refrence = this;
 
@@ -105,7 +105,7 @@ public sealed class AndroidBridge : Behaviour
     public static AndroidBridge? Instance => _instance;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _instance = null;
+    internal static void ResetStatics() => _instance = null;
 
     protected override void Awake()
     {

@@ -37,7 +37,7 @@ public sealed class EventCollector : Behaviour
     private IAnalyticsClient Sdk => OnlinePlatform.For(Host).Analytics;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake() => _refrence = this;
 

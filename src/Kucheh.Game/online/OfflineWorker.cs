@@ -60,7 +60,7 @@ public sealed class OfflineWorker : Behaviour
     private int Tier(int[] table) => table.Length == 0 ? 0 : table[(uint)WorkerIndex < (uint)table.Length ? WorkerIndex : 0];
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake()
     {

@@ -61,7 +61,7 @@ public sealed class ServerSystem : Behaviour
     private OnlinePlatform Platform => OnlinePlatform.For(Host);
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake()
     {

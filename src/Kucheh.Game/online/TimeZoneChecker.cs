@@ -17,7 +17,7 @@ public sealed class TimeZoneChecker : Behaviour
     public bool IsIran => IsDebug ? Debug_IsInIran : isIran;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     protected override void Awake() => _refrence = this;
 

@@ -30,7 +30,7 @@ public sealed class FetchGifts : Behaviour
     public static event Action<int, int>? OnCollected;
 
     [ResetOnNewHost]
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         _instance = null;
         OnCollected = null;
@@ -87,7 +87,7 @@ public sealed class Phone : Behaviour
     internal static void RaiseCollected(int categoryIndex, int item) => OnCollected?.Invoke(categoryIndex, item);
 
     [ResetOnNewHost]
-    private static void ResetStatics() => OnCollected = null;
+    internal static void ResetStatics() => OnCollected = null;
 
     public static void Activate() => FetchGifts.Instance?.Activate();
 

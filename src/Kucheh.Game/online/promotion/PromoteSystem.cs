@@ -53,7 +53,7 @@ public sealed class PromoteSystem : Behaviour
     public bool IsReady => isReady;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics() => _refrence = null;
 
     // Built under the core object, it lives as long as the game.
     protected override void Awake() => _refrence = this;
