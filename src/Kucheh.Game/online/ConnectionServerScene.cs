@@ -62,7 +62,7 @@ public sealed class ConnectionServerScene : SceneController
     }
 
     [SceneBuilder(SceneName)]
-    private static void Build(Scene scene, GameHost host)
+    internal static void Build(Scene scene, GameHost host)
     {
         var root = new SceneObject(SceneName);
         var controller = root.AddComponent<ConnectionServerScene>();

@@ -15,7 +15,7 @@ public static partial class OnlineServices
     public const string BackUpTitleID = "K7C4E";
 
     [CoreService(20)]
-    private static void Build(SceneObject core, GameHost host)
+    internal static void Build(SceneObject core, GameHost host)
     {
         var obj = new SceneObject("Online", core);
         new SceneObject("EventCollector", obj).AddComponent<EventCollector>();

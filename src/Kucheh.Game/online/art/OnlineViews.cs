@@ -313,7 +313,7 @@ internal static class OnlineSounds
     private static AudioClip? _beep;
 
     [ResetOnNewHost]
-    private static void ResetStatics() => _beep = null;
+    internal static void ResetStatics() => _beep = null;
 
     public static AudioClip KeyBeep() => _beep ??= Synth.Render("phone-key", 0.12f, static (t, _) => 0.35f * Synth.Tone(t, 940f) * Synth.Decay(t, 28f) * Synth.Attack(t, 0.004f));
 }
