@@ -152,7 +152,7 @@ public sealed partial class CoinSystem : Behaviour
         EconomyLinks.ReportCurrencyGain?.Invoke(CurrencyDB.CurrencyType.Coin, value);
         if (!IsVisible())
         {
-            RefreshCoinText(now);
+            JumpText(0, now);
             return;
         }
         if (!mute) Sfx?.Invoke();
@@ -169,7 +169,7 @@ public sealed partial class CoinSystem : Behaviour
         EconomyLinks.ReportCurrencyGain?.Invoke(CurrencyDB.CurrencyType.Gem, value);
         if (!IsVisible())
         {
-            RefreshGemText(now);
+            JumpText(1, now);
             return;
         }
         Sfx?.Invoke();
@@ -196,7 +196,7 @@ public sealed partial class CoinSystem : Behaviour
         var now = ClampedSum(old, -value);
         if (coins) Coin = now;
         else Gem = now;
-        if (!IsVisible()) RefreshText(index, now);
+        if (!IsVisible()) JumpText(index, now);
         else
         {
             Sfx?.Invoke();
@@ -220,7 +220,7 @@ public sealed partial class CoinSystem : Behaviour
     {
         if (Host.Clock.TimeScale == 0f)
         {
-            RefreshText(index, end);
+            JumpText(index, end);
             return;
         }
         Lerps.RemoveAll(l => l.index == index);
@@ -250,6 +250,14 @@ public sealed partial class CoinSystem : Behaviour
     }
 
     private float BoardTarget(string text) => MathF.Min(BoardMaxSize, MathF.Max(BoardMinSize, EechLetterSize * text.Length));
+
+    // Writes the counter at once; a run still going on that board would write its older target over it.
+    private void JumpText(int index, int value)
+    {
+        for (var i = Lerps.Count - 1; i >= 0; i--)
+            if (Lerps[i].index == index) Lerps.RemoveAt(i);
+        RefreshText(index, value);
+    }
 
     private void RefreshText(int index, int value)
     {

@@ -20,6 +20,25 @@ public sealed class CoinSystemTests
         Assert.Same(f.Coins, CoinSystem.Instance);
     }
 
+    [Theory]
+    [InlineData("hidden", true)]
+    [InlineData("hidden", false)]
+    [InlineData("paused", true)]
+    [InlineData("paused", false)]
+    public void A_change_that_jumps_the_counter_is_not_overwritten_by_a_run_still_going(string how, bool coins)
+    {
+        using var f = new EconomyFixture();
+        if (coins) f.Coins.AddCoin(1000, false);
+        else f.Coins.AddGem(1000);
+        f.T.Frames(5);
+        if (how == "hidden") f.Coins.SetState(CoinSystem.VisibilityState.IsHidden);
+        else f.T.Host.Clock.TimeScale = 0f;
+        if (coins) f.Coins.UseCoin(300, false, null);
+        else f.Coins.UseGem(300, false, null);
+        f.T.Seconds(f.Coins.LerpDuration + 0.5f);
+        Assert.Equal(coins ? "1,700" : "700", (coins ? f.Coins.CoinText : f.Coins.GemText)!.Text);
+    }
+
     [Fact]
     public void Spending_exactly_the_balance_leaves_zero_and_one_more_fails_and_opens_the_shop_when_asked()
     {
