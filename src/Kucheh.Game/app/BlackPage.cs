@@ -32,22 +32,42 @@ public sealed partial class BlackPage : Behaviour
     /// <summary>Opacity of the overlay now, 0 to 1.</summary>
     public float Alpha => _alpha;
 
-    public void Show(Action? end, bool quick = false)
+    // What the pending callbacks do, for the log when one is cut short.
+    private string _showWork = "", _hideWork = "";
+
+    /// <summary>Fades to black and then runs <paramref name="end"/>; <paramref name="work"/> names it in the log.</summary>
+    public void Show(Action? end, bool quick = false, string? work = null)
     {
+        if (_showEndDue && _showAnimation is not null) Dropped(_showWork, "a new fade to black replaced it");
+        if (_hideEndDue && _hideAnimation is not null) Dropped(_hideWork, "a fade to black began before the page had lifted");
         BlackObject?.SetActive(true);
         _show = true;
         _showEndDue = true;
         _hideEndDue = false;
         _showAnimation = end;
+        _showWork = work ?? Describe(end);
     }
 
     public void Hide(Action? end)
     {
+        // Cut short before black: what was waiting for black (a scene load) still happens, now.
+        if (_showEndDue && _showAnimation is not null)
+        {
+            Host.Log.Info("black page: lifted before black; running " + _showWork + " now");
+            _showEndDue = false;
+            _showAnimation.Invoke();
+        }
+        if (_hideEndDue && _hideAnimation is not null) Dropped(_hideWork, "a new fade out replaced it");
         _show = false;
         _hideEndDue = true;
         _showEndDue = false;
         _hideAnimation = end;
+        _hideWork = Describe(end);
     }
+
+    private void Dropped(string work, string why) => Host.Log.Warn("black page: dropped " + work + ": " + why);
+
+    private static string Describe(Action? a) => a is null ? "nothing" : (a.Method.DeclaringType?.Name ?? "?") + "." + a.Method.Name;
 
     protected override void Update()
     {

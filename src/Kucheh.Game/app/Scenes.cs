@@ -56,7 +56,7 @@ public static class Scenes
             GameHost.Current.Scenes.Load(name);
             return;
         }
-        page.Show(() => GameHost.Current.Scenes.Load(name), false);
+        page.Show(() => GameHost.Current.Scenes.Load(name), false, "load " + name);
     }
 
     public static void LoadStartScene()

@@ -108,6 +108,7 @@ public sealed class MessageBoxAndBlackPageTests
         Assert.True(game.RunUntil(() => ran.Count > 0, 2f));
         game.Seconds(1f);
         Assert.Equal(["second"], ran);
+        Assert.Contains(game.Log.Lines, l => l.Message.StartsWith("black page: dropped", StringComparison.Ordinal));
         Assert.True(page.IsBlack);
         Assert.Equal(1f, page.Alpha);
 
@@ -115,6 +116,21 @@ public sealed class MessageBoxAndBlackPageTests
         Assert.False(page.IsBlack);   // false from Hide on, the fade included
         Assert.True(game.RunUntil(() => ran.Count > 1, 2f));
         Assert.Equal(["second", "hidden"], ran);
+        Assert.False(page.BlackObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_scene_load_whose_fade_is_cut_short_by_a_hide_still_loads()
+    {
+        using var game = FlowFixtures.AtMenu();
+        var page = BlackPage.Instance!;
+        Scenes.Load(SceneEnum.Story_City, true);
+        game.Frames(3);
+        Assert.True(page.Alpha is > 0f and < 1f);
+        Scenes.HideBlackPage();
+        game.StepUntilScene(SceneEnum.Story_City, 5f);
+        Assert.Contains(game.Log.Lines, l => l.Message.Contains("load Story_City", StringComparison.Ordinal));
+        game.Seconds(1f);
         Assert.False(page.BlackObject!.ActiveSelf);
     }
 
