@@ -74,6 +74,10 @@ public sealed class TestHost : IDisposable
         return condition();
     }
 
+    /// <summary>Registers <paramref name="fake"/> as this host's service <typeparamref name="T"/> (as the fake web
+    /// client is given to the host), so the game's calls to that service reach the test.</summary>
+    public void Use<T>(T fake) where T : class => Host.Register(fake);
+
     public SceneObject? Find(string nameOrPath) => Host.Scenes.Find(nameOrPath);
 
     public SceneObject Get(string nameOrPath) => Find(nameOrPath) ?? throw new InvalidOperationException($"no object '{nameOrPath}'");

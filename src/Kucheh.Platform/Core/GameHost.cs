@@ -140,6 +140,33 @@ public sealed class GameHost : IDisposable
     /// <summary>Gets a system that was registered before, or null.</summary>
     public T? FindSystem<T>() where T : class => Systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly HashSet<Type> _absentNoted = new();
+
+    /// <summary>Registers the implementation of service <typeparamref name="T"/> for this host, replacing an earlier one.</summary>
+    public void Register<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>Removes <paramref name="service"/> when it is still the registered one, so a replaced service leaving
+    /// does not take its successor with it.</summary>
+    public void Unregister<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) _services.Remove(typeof(T));
+    }
+
+    /// <summary>The registered implementation of <typeparamref name="T"/>, or null.</summary>
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// The registered implementation of <typeparamref name="T"/>, or its do-nothing stand-in; the first time a
+    /// service is found absent the log says so once.
+    /// </summary>
+    public T Service<T>() where T : class, IOptionalService<T>
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        if (_absentNoted.Add(typeof(T))) Log.Info(typeof(T).Name + " is absent: its calls do nothing");
+        return T.Absent;
+    }
+
     /// <summary>Adds work to run at one stage of every frame.</summary>
     public void AddStageHandler(FrameStage stage, Action handler)
     {
