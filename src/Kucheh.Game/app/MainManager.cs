@@ -101,9 +101,16 @@ public sealed class MainManager : Behaviour
 
     public void PlayStory()
     {
-        // Without a story database every episode plays on the street.
-        var scene = OptionalServices.EpisodeScene?.Invoke(CurrentStoryEpisode) ?? SceneEnum.Story_City;
+        // An episode without a scene of its own plays on the street.
+        var scene = EpisodeScene(CurrentStoryEpisode) ?? SceneEnum.Story_City;
         Scenes.Load(scene, true);
+    }
+
+    private static SceneEnum? EpisodeScene(int index)
+    {
+        var db = Kucheh.Game.Story.Story_Database.Instance;
+        if (index < 0 || index >= db.Episodes.Length) return null;
+        return Enum.TryParse<SceneEnum>(db.Episodes[index].Scene, out var s) ? s : null;
     }
 
     public void SetStoryEpisode(int c) => CurrentStoryEpisode = c;

@@ -1,3 +1,4 @@
+using Kucheh.Game.Story;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.App;
@@ -42,6 +43,23 @@ public sealed partial class MessageBox : Behaviour
         if (_refrence == this) _refrence = null;
     }
 
+    /// <summary>
+    /// Asks through the message box. A scene tested on its own has no core and so no box: there the question is
+    /// taken as answered yes, so the flow behind it can run.
+    /// </summary>
+    public static void Ask(string line1, string? line2, Action<bool> onResult)
+    {
+        if (Instance is { } box) box.AskMeessage(line1, line2, onResult);
+        else onResult(true);
+    }
+
+    /// <summary>Shows a notice through the message box; without one (a scene tested on its own) it ends at once.</summary>
+    public static void Tell(string line1, string? line2, Action? onEnd)
+    {
+        if (Instance is { } box) box.ShowMessage(line1, line2, onEnd);
+        else onEnd?.Invoke();
+    }
+
     /// <summary>A notice with the OK button only; <paramref name="onEnd"/> runs on OK.</summary>
     public void ShowMessage(string line1, string? line2 = null, Action? onEnd = null)
     {
@@ -63,7 +81,7 @@ public sealed partial class MessageBox : Behaviour
     private void Open(string line1, string? line2)
     {
         _wasShown = IsShown;
-        OptionalServices.Click?.Invoke();
+        Host.Service<IMainMusic>().Click();
         MyGameObject?.SetActive(true);
         if (string.IsNullOrEmpty(line2))
         {
@@ -89,21 +107,21 @@ public sealed partial class MessageBox : Behaviour
 
     public void OnOkClick()
     {
-        OptionalServices.Click?.Invoke();
+        Host.Service<IMainMusic>().Click();
         Deactive();
         _ShowMessageEnd?.Invoke();
     }
 
     public void OnYesClick()
     {
-        OptionalServices.Click?.Invoke();
+        Host.Service<IMainMusic>().Click();
         Deactive();
         _AskMessageEnd?.Invoke(true);
     }
 
     public void OnNoClick()
     {
-        OptionalServices.Click?.Invoke();
+        Host.Service<IMainMusic>().Click();
         Deactive();
         _AskMessageEnd?.Invoke(false);
     }

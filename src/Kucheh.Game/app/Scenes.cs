@@ -1,3 +1,6 @@
+using Kucheh.Game.Ads;
+using Kucheh.Game.Economy;
+using Kucheh.Game.Story;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.App;
@@ -80,17 +83,17 @@ public static class Scenes
         switch (scene)
         {
             case SceneEnum.Core:
-                OptionalServices.MusicPlay?.Invoke();
+                Music.Play();
                 break;
             case SceneEnum.Menu:
             case SceneEnum.Story_City:
-                OptionalServices.MusicPlay?.Invoke();
-                OptionalServices.SetCoinBoardsShown?.Invoke(true);
+                Music.Play();
+                CoinSystem.InstanceOrNull?.SetState(CoinSystem.VisibilityState.IsShowen);
                 checkPlayAD();
                 break;
             case SceneEnum.Story_Market:
-                OptionalServices.MusicStop?.Invoke();
-                OptionalServices.SetCoinBoardsShown?.Invoke(false);
+                Music.Stop();
+                CoinSystem.InstanceOrNull?.SetState(CoinSystem.VisibilityState.IsHidden);
                 checkPlayAD();
                 break;
         }
@@ -113,8 +116,8 @@ public static class Scenes
         if (manager is null || !manager.CanPlayAds()) return;
         var host = GameHost.Current;
         if (!(host.Clock.Time > manager.AdForce_LastTime + manager.AdForce_Delay)) return;
-        var ads = OptionalServices.Ads;
-        if (ads is null || !ads.IsAdAvailable) return;
+        var ads = host.Service<IInterestialAdManager>();
+        if (!ads.IsAdAvailable) return;
         ads.ShowAd((result, system) =>
         {
             Log("between_scenes ad: " + result + " (" + system + ")");
@@ -132,6 +135,8 @@ public static class Scenes
 
     /// <summary>Loads a scene in single mode, without the black page and without touching the catch scene.</summary>
     public static void LoadScene(string mapName) => GameHost.Current.Scenes.Load(mapName);
+
+    private static IMainMusic Music => GameHost.Current.Service<IMainMusic>();
 
     private static void Log(string line) => GameHost.CurrentOrNull?.Log.Info(line);
 }

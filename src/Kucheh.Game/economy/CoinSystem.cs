@@ -1,5 +1,6 @@
 using System.Globalization;
-using Kucheh.Game.App;
+using Kucheh.Game.Online;
+using Kucheh.Game.Story;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 
@@ -79,6 +80,7 @@ public sealed partial class CoinSystem : Behaviour
     public string DiscountText { get; private set; } = "";
 
     private Action<float>? _discountHandler;
+    private IServerSystem? _discountSource;
     private readonly List<lerpClass> _done = new();
 
     public int Coin
@@ -104,7 +106,6 @@ public sealed partial class CoinSystem : Behaviour
     protected override void Awake()
     {
         _refrence = this;
-        OptionalServices.SetCoinBoardsShown = ShowBoards;
         RefreshSizes();
         CoinBoardWidth = coinBoardTargetX;
         GemBoardWidth = gemBoardTargetX;
@@ -116,26 +117,24 @@ public sealed partial class CoinSystem : Behaviour
     protected override void Start()
     {
         _discountHandler = OnDiscountPrice;
-        EconomyLinks.SubscribeDiscount?.Invoke(_discountHandler);
+        _discountSource = Host.Service<IServerSystem>();
+        _discountSource.OnDiscountPrice += _discountHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (_discountHandler is not null) EconomyLinks.UnsubscribeDiscount?.Invoke(_discountHandler);
+        if (_discountSource is not null) _discountSource.OnDiscountPrice -= _discountHandler;
         if (_refrence != this) return;
         _refrence = null;
-        OptionalServices.SetCoinBoardsShown = null;
     }
 
     /// <summary>The boards live under the core object and survive every scene.</summary>
     [CoreService(10)]
     internal static void BuildUnderCore(SceneObject core, GameHost host) => CoinBoards.Build(core);
 
-    private static void ShowBoards(bool shown) => InstanceOrNull?.SetState(shown ? VisibilityState.IsShowen : VisibilityState.IsHidden);
-
     public void SetState(VisibilityState state)
     {
-        if (state != _currentState) OptionalServices.Click?.Invoke();
+        if (state != _currentState) Host.Service<IMainMusic>().Click();
         _currentState = state;
         AnimatorIsShowen = state == VisibilityState.IsShowen;
         ViewStateChanged();
@@ -149,7 +148,7 @@ public sealed partial class CoinSystem : Behaviour
         var old = Coin;
         var now = ClampedSum(old, value);
         Coin = now;
-        EconomyLinks.ReportCurrencyGain?.Invoke(CurrencyDB.CurrencyType.Coin, value);
+        ReportGain(CurrencyDB.CurrencyType.Coin, value);
         if (!IsVisible())
         {
             JumpText(0, now);
@@ -166,7 +165,7 @@ public sealed partial class CoinSystem : Behaviour
         var old = Gem;
         var now = ClampedSum(old, value);
         Gem = now;
-        EconomyLinks.ReportCurrencyGain?.Invoke(CurrencyDB.CurrencyType.Gem, value);
+        ReportGain(CurrencyDB.CurrencyType.Gem, value);
         if (!IsVisible())
         {
             JumpText(1, now);
@@ -177,6 +176,41 @@ public sealed partial class CoinSystem : Behaviour
         AN_AG ??= GetFree();
         AN_AG?.Active(now - old, GemBoardEndTransform, () => AN_AG = null);
     }
+
+    /// <summary>The coin balance, also in a scene tested on its own (no core): then the saved one.</summary>
+    public static int CurrentCoin => InstanceOrNull?.Coin ?? EconomyData.GetInt(COIN_PREFS_NAME, DefaultCoin);
+
+    /// <summary>
+    /// Spends coins through the coin system. A scene tested on its own has no core: there the same rules run on the
+    /// saved balance (a short balance changes nothing, reports false and may open the shop), without the boards.
+    /// </summary>
+    public static void UseCoinOrSaved(int value, bool showStoreNotEnough, Action<bool>? onResult)
+    {
+        if (InstanceOrNull is { } coins)
+        {
+            coins.UseCoin(value, showStoreNotEnough, onResult);
+            return;
+        }
+        var have = CurrentCoin;
+        if ((long)have - value < 0)
+        {
+            onResult?.Invoke(false);
+            if (showStoreNotEnough) GameHost.Current.Service<ICurrencyShop>().ShowTab(CurrencyShop.Tab.Coin);
+            return;
+        }
+        EconomyData.SetInt(COIN_PREFS_NAME, ClampedSum(have, -value));
+        onResult?.Invoke(true);
+    }
+
+    /// <summary>Adds coins through the coin system, or to the saved balance in a scene tested on its own.</summary>
+    public static void AddCoinOrSaved(int value, bool mute)
+    {
+        if (InstanceOrNull is { } coins) coins.AddCoin(value, mute);
+        else EconomyData.SetInt(COIN_PREFS_NAME, ClampedSum(CurrentCoin, value));
+    }
+
+    private void ReportGain(CurrencyDB.CurrencyType type, int value)
+        => Host.Service<IEventCollector>().AddCurrency(type, EventCollector.ResourceItem.Reward, value, "none");
 
     public void UseCoin(int value, bool showStoreNotEnough, Action<bool>? onResult) => Spend(0, value, showStoreNotEnough, onResult);
 
@@ -190,7 +224,7 @@ public sealed partial class CoinSystem : Behaviour
         if ((long)old - value < 0)
         {
             onResult?.Invoke(false);
-            if (showStoreNotEnough) EconomyLinks.OpenShop?.Invoke(coins ? EconomyLinks.ShopTabCoin : EconomyLinks.ShopTabGem);
+            if (showStoreNotEnough) Host.Service<ICurrencyShop>().ShowTab(coins ? CurrencyShop.Tab.Coin : CurrencyShop.Tab.Gem);
             return;
         }
         var now = ClampedSum(old, -value);
@@ -274,9 +308,9 @@ public sealed partial class CoinSystem : Behaviour
         return null;
     }
 
-    public void OnClickCoinBoard() => EconomyLinks.OpenShop?.Invoke(EconomyLinks.ShopTabCoin);
+    public void OnClickCoinBoard() => Host.Service<ICurrencyShop>().ShowTab(CurrencyShop.Tab.Coin);
 
-    public void OnClickGemBoard() => EconomyLinks.OpenShop?.Invoke(EconomyLinks.ShopTabGem);
+    public void OnClickGemBoard() => Host.Service<ICurrencyShop>().ShowTab(CurrencyShop.Tab.Gem);
 
     /// <summary>The backend's price ratio: below 1 shows the badge with the percentage off.</summary>
     public void OnDiscountPrice(float r)

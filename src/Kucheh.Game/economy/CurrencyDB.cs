@@ -1,3 +1,4 @@
+using Kucheh.Game.Online;
 using Kucheh.Platform.Content;
 using Kucheh.Platform.Core;
 
@@ -83,7 +84,7 @@ public sealed class CurrencyDB
                 break;
             case 3:
                 CoinSystem.Instance.AddCoin(SpecialPacks[index].Amount, false);
-                EconomyLinks.OfflineWorkerBuy?.Invoke(1);
+                GameHost.Current.Service<IOfflineWorker>().OnSuccesfullBuy(1);
                 result?.Invoke(true);
                 break;
         }

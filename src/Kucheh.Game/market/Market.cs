@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Kucheh.Game.App;
+using Kucheh.Game.Economy;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Timing;
+using Kucheh.Platform.UI;
 
 namespace Kucheh.Game.MarketGame;
 
@@ -132,9 +134,9 @@ public sealed partial class Market : SceneController
         GamePlayOverlay?.SetActive(true);
         if (IsTutorial) return;
 
-        IsBooster_DoubleCoin = MarketLinks.UseBooster(BoosterKind.DoubleCoin);
-        IsBooster_ExtraPatience = MarketLinks.UseBooster(BoosterKind.ExtraPatience);
-        IsBooster_ShowItemsInfo = MarketLinks.UseBooster(BoosterKind.ShowItemsInfo);
+        IsBooster_DoubleCoin = BoosterDB.Instance.UseBooster(BoosterDB.BoosterType.DoubleCoin);
+        IsBooster_ExtraPatience = BoosterDB.Instance.UseBooster(BoosterDB.BoosterType.ExtraPatience);
+        IsBooster_ShowItemsInfo = BoosterDB.Instance.UseBooster(BoosterDB.BoosterType.ShowItemsInfo);
         OnBoosterChange?.Invoke();
         CustomerManager.StartGame();
     }
@@ -174,7 +176,7 @@ public sealed partial class Market : SceneController
 
     private void ShowGameOver()
     {
-        MarketLinks.OnPlayedMarketGame();
+        MainManager.Instance?.OnPlayedMarketGame();
         GameOverPage?.Active();
     }
 
@@ -182,7 +184,7 @@ public sealed partial class Market : SceneController
 
     public bool IsPositionOk(Vector3 pos) => MathF.Abs(Seller.GetPos().X - pos.X) < PickDistanceLimit;
 
-    public bool PointerOnUI() => TutorialBlock || isPause || MarketLinks.PointerOverOverlay();
+    public bool PointerOnUI() => TutorialBlock || isPause || PointerSystem.For(Host).IsOverUi(Host.Input.PointerPosition);
 
     public ThrowableObject? GetThrowableObject(Bag.BagType type) => type switch
     {

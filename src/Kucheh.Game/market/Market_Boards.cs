@@ -14,7 +14,7 @@ public sealed class Market_GameTimer : Behaviour
         var s = MarketMath.RoundEven(time);
         if (s == _lastSeconds) return; // the text only changes once a second
         _lastSeconds = s;
-        Text = MarketLinks.TimeString(s);
+        Text = MarketTexts.TimeString(s);
     }
 }
 
@@ -227,7 +227,7 @@ public sealed class Marker_PauseSystem : Behaviour
 
     public void EndOfDay()
     {
-        MarketLinks.AskMessage(MarketLinks.EndTheDayQuestion(), "", yes =>
+        MessageBox.Ask(MarketTexts.EndTheDayQuestion(), "", yes =>
         {
             if (!yes) return;
             Resume();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Economy;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.Services;
@@ -79,14 +80,14 @@ public sealed partial class Market_CustomerManager : Behaviour
         }
         currentCustomer = figure;
         figure.Active(spawnPos);
-        if (itemCount < 0) itemCount = WishSize(MarketLinks.MarketPlayingCount, Host.Random);
+        if (itemCount < 0) itemCount = WishSize((MainManager.Instance?.MarketPlayingCount ?? 0), Host.Random);
         currentCustomerList.Clear();
         Market_Items.Instance?.GetRandomItem(itemCount, currentCustomerList);
         currentCustomerListBool.Clear();
         for (var i = 0; i < currentCustomerList.Count; i++) currentCustomerListBool.Add(false);
         maxWaitTime = Host.Random.Range(MinBaseWaitTime, MaxBaseWaitTime) + ItemWaitTime * currentCustomerList.Count;
         currentWaitTime = 0f;
-        extraTime = Market is { IsBooster_ExtraPatience: true } ? MarketLinks.BoosterValue(BoosterKind.ExtraPatience) : 0f;
+        extraTime = Market is { IsBooster_ExtraPatience: true } ? BoosterDB.Instance.GetBooster(BoosterDB.BoosterType.ExtraPatience)?.Value ?? 0 : 0f;
         figure.MoveToPos(buyPos.X, OnCustomerArrived);
     }
 

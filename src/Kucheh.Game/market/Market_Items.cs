@@ -45,14 +45,14 @@ public sealed class Market_Item : Behaviour, IMarketTappable
         Glow = false;
         scale = Transform.LocalScale;
         if (string.IsNullOrEmpty(ShelfSprite)) ShelfSprite = IconSprite;
-        var lang = MarketLinks.Language;
+        var lang = MarketTexts.Language;
         if (lang == 1 && TurkishSprite.Length > 0) ShelfSprite = TurkishSprite;
         else if (lang == 2 && EnglishSprite.Length > 0) ShelfSprite = EnglishSprite;
     }
 
     public string GetIcon()
     {
-        var lang = MarketLinks.Language;
+        var lang = MarketTexts.Language;
         foreach (var o in OtherIcons) if (o.Type == lang) return o.IconSprite;
         return IconSprite;
     }

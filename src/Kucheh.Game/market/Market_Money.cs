@@ -36,15 +36,18 @@ public sealed partial class Market
 
     public int GetFaridCut()
     {
-        var level = MarketLinks.GetLastFarid();
-        return level < 0 ? 0 : MarketMath.RoundEven((decimal)MarketLinks.FaridRatio(level) * CurrentCoin);
+        var level = MainManager.Instance?.GetLastFarid() ?? -1;
+        return level < 0 ? 0 : MarketMath.RoundEven((decimal)Ratio(NecessaryInfo.Instance?.FaridBonus, level) * CurrentCoin);
     }
 
     public int GetJavadCut()
     {
-        var level = MarketLinks.GetLastJavad();
-        return level < 0 ? 0 : MarketMath.RoundEven((decimal)MarketLinks.JavadRatio(level) * CurrentCoin);
+        var level = MainManager.Instance?.GetLastJavad() ?? -1;
+        return level < 0 ? 0 : MarketMath.RoundEven((decimal)Ratio(NecessaryInfo.Instance?.JavadBonus, level) * CurrentCoin);
     }
+
+    private static float Ratio(NecessaryInfo.MarketBonus[]? levels, int level)
+        => levels is not null && level >= 0 && level < levels.Length ? levels[level].AddValueRatio : 0f;
 }
 
 /// <summary>Whole coins and seconds: nearest integer, halves to the even neighbour.</summary>

@@ -20,7 +20,7 @@ public sealed class Market_Tutorial : Behaviour
 
     protected override void Awake()
     {
-        if (!MarketLinks.IsTutorial)
+        if (!(MainManager.Instance?.IsTutorial ?? false))
         {
             Object.Destroy();
             return;
@@ -43,12 +43,15 @@ public sealed class Market_Tutorial : Behaviour
     public void PlayConversation(ConversationData data, Action end)
     {
         if (Market is { } m) m.TutorialBlock = true;
-        MarketLinks.PlayConversation(data, played =>
+        void Ended(bool played)
         {
             if (played) TipsShown++;
             if (Market is { } mk) mk.TutorialBlock = false;
             end();
-        });
+        }
+        // A market tested on its own has no conversation system: the talk counts as heard.
+        if (ConversationSystem.Instance is { } talk) talk.PlayConversation(data, Ended);
+        else Ended(true);
     }
 
     /// <summary>The bag may be handed over once the wished item is in it.</summary>
@@ -148,12 +151,12 @@ public sealed class Market_Tutorial : Behaviour
             Step = "Done";
             if (TipsShown >= 5)
             {
-                MarketLinks.TutorialEnd();
+                MainManager.Instance?.TutorialEnd();
                 return;
             }
             // A tip the player never saw: the guided day is not done, it runs again.
             Host.Log.Warn("market tutorial: " + TipsShown + " of 5 tips shown, it runs again");
-            MarketLinks.PlayMarketGame();
+            MainManager.Instance?.PlayMarketGame();
         });
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Economy;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.MarketGame;
@@ -34,16 +35,16 @@ public sealed class Market_UI_GameOver : Behaviour
         doubleCoinObj?.SetActive(m.IsBooster_DoubleCoin);
         var f = m.GetFaridCut();
         var j = m.GetJavadCut();
-        itemsValueText = MarketLinks.WithComma(m.itemTrashCoins);
-        bagsValueText = MarketLinks.WithComma(m.bagCoins);
-        customersValueText = "+" + MarketLinks.WithComma(m.itemCoins);
-        peykValueText = f <= 0 ? "-" : "+" + MarketLinks.WithComma(f);
-        mascotValueText = j <= 0 ? "-" : "+" + MarketLinks.WithComma(j);
+        itemsValueText = MarketTexts.WithComma(m.itemTrashCoins);
+        bagsValueText = MarketTexts.WithComma(m.bagCoins);
+        customersValueText = "+" + MarketTexts.WithComma(m.itemCoins);
+        peykValueText = f <= 0 ? "-" : "+" + MarketTexts.WithComma(f);
+        mascotValueText = j <= 0 ? "-" : "+" + MarketTexts.WithComma(j);
         var total = m.CurrentCoin + f + j;
         DayTotal = total;
         foreach (var p in particlesObj) p.SetActive(false);
         if (total > 0 && particlesObj.Length > 0) particlesObj[Host.Random.Range(0, particlesObj.Length)].SetActive(true);
-        totalValueText = MarketLinks.CoinText(MarketLinks.WithComma(Math.Max(total, 0)));
+        totalValueText = MarketTexts.CoinText(MarketTexts.WithComma(Math.Max(total, 0)));
         coin = Math.Max(total, 0);
         // The credit runs on real time: a pause on this page must not hold the day's coins back.
         Invoke(OnFinishShowingPage, ShowTime, realTime: true);
@@ -54,7 +55,7 @@ public sealed class Market_UI_GameOver : Behaviour
 
     public void OnFinishShowingPage()
     {
-        MarketLinks.SetCoinBoards(true);
+        CoinSystem.InstanceOrNull?.SetState(CoinSystem.VisibilityState.IsShowen);
         if (coin == 0)
         {
             canClick = true;
@@ -62,28 +63,39 @@ public sealed class Market_UI_GameOver : Behaviour
         }
         CoinsFlown = CoinsFor(coin);
         var from = Market.Instance?.CameraController.OverlayToWorld(coinSpawnRect) ?? Vector3.Zero;
-        MarketLinks.FlyCoins("GameOverCoin", from, CoinsFlown, () =>
+        FlyCoins("GameOverCoin", from, CoinsFlown, () =>
         {
-            if (Market.Instance is { IsBooster_DoubleCoin: true }) coin *= MarketLinks.BoosterValue(BoosterKind.DoubleCoin);
-            MarketLinks.AddCoin(coin, false);
+            if (Market.Instance is { IsBooster_DoubleCoin: true }) coin *= BoosterDB.Instance.GetBooster(BoosterDB.BoosterType.DoubleCoin)?.Value ?? 0;
+            CoinSystem.AddCoinOrSaved(coin, false);
             Credited = coin;
             canClick = true;
             OnCredited?.Invoke(coin);
         });
     }
 
+    /// <summary>
+    /// Flies coins from a point of the market's overlay to the coin board; <paramref name="onArrived"/> runs when
+    /// the first lands. Without a visualizer or a board to fly to, the coins are credited at once rather than never.
+    /// </summary>
+    private static void FlyCoins(string id, Vector3 fromWorld, int count, Action onArrived)
+    {
+        if (CoinVisualizer.InstanceOrNull is { } v && CoinSystem.InstanceOrNull?.CoinPos is { } target && v.Coins.Length > 0)
+            v.ShowCoin(id, fromWorld, target, count, onArrived);
+        else onArrived();
+    }
+
     public void OnResetClick()
     {
         if (!canClick) return;
         canClick = false;
-        MarketLinks.PlayMarketGame();
+        MainManager.Instance?.PlayMarketGame();
     }
 
     public void OnGoNeighborhood()
     {
         if (!canClick) return;
         canClick = false;
-        MarketLinks.PlayStory();
+        MainManager.Instance?.PlayStory();
     }
 
     public void Deactive() => Object.SetActive(false);

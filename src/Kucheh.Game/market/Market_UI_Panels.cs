@@ -196,7 +196,7 @@ public sealed class Market_UI_ItemInfos : Behaviour
             currentItem = item;
             Position = Market.Instance?.worldToUISpace(pos) ?? Vector2.Zero;
             Object.SetActive(true);
-            Text = MarketLinks.Persian(name);
+            Text = MarketTexts.Persian(name);
         }
 
         public void Deactive()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Economy;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.MarketGame;
@@ -17,7 +18,7 @@ public sealed class Market_UI_StartGame : Behaviour
 
     public void Active()
     {
-        MarketLinks.SetCoinBoards(true);
+        CoinSystem.InstanceOrNull?.SetState(CoinSystem.VisibilityState.IsShowen);
         cantClick = false;
         Object.SetActive(true);
         UpgradeItems.Object.SetActive(false);
@@ -29,7 +30,7 @@ public sealed class Market_UI_StartGame : Behaviour
     public void OnStartClick()
     {
         if (cantClick) return;
-        MarketLinks.SetCoinBoards(false);
+        CoinSystem.InstanceOrNull?.SetState(CoinSystem.VisibilityState.IsHidden);
         cantClick = true;
         Hide(() =>
         {
@@ -131,8 +132,8 @@ public sealed class Market_UI_StartGame_UpgradeItems : Behaviour
         var poses = new List<Vector3>();
         foreach (var i in u.Items) poses.Add(i.GetWorldPos());
         Market_UI_StartGame.SetCameraPos(poses, 1);
-        nameText = u.Items.Length > 0 ? MarketLinks.Persian(u.Items[0].FarsiName) : "";
-        priceText = MarketLinks.CoinText(u.Price.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        nameText = u.Items.Length > 0 ? MarketTexts.Persian(u.Items[0].FarsiName) : "";
+        priceText = MarketTexts.CoinText(u.Price.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var i in u.Items)
         {
             i.SetActive(true);
@@ -143,7 +144,7 @@ public sealed class Market_UI_StartGame_UpgradeItems : Behaviour
     public void OnUpgradeClick()
     {
         if (cantClick || Offered is not { } u) return;
-        MarketLinks.UseCoin(u.Price, true, ok =>
+        CoinSystem.UseCoinOrSaved(u.Price, true, ok =>
         {
             if (!ok) return;
             cantClick = true;
@@ -221,7 +222,7 @@ public sealed class Market_UI_StartGame_UpgradeMarket : Behaviour
             part.ShowNextState();
             activePage.SetActive(true);
             deactivePage.SetActive(false);
-            priceText = MarketLinks.CoinText(part.States[stage].Price.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            priceText = MarketTexts.CoinText(part.States[stage].Price.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         else
         {
@@ -283,13 +284,14 @@ public sealed class Market_UI_StartGame_BoosterButton : Behaviour
     public string CountText = "", ValueText = "";
     public Vector4 CountImage, BaseImage;
     public Vector4 BaseActiveColor = new(1f, 0.85f, 0.35f, 1f), BaseDeactiveColor = new(0.55f, 0.55f, 0.6f, 1f);
-    public BoosterKind? Booster;
+    public BoosterDB.BoosterType? Booster;
 
-    public void Active(BoosterKind booster)
+    public void Active(BoosterDB.BoosterType booster)
     {
         Booster = booster;
         Object.SetActive(true);
-        var count = MarketLinks.BoosterCount(booster);
+        var data = BoosterDB.Instance.GetBooster(booster);
+        var count = data?.Count ?? 0;
         if (count <= 0)
         {
             CountText = "+";
@@ -302,20 +304,20 @@ public sealed class Market_UI_StartGame_BoosterButton : Behaviour
             CountImage = new Vector4(0f, 1f, 0f, 1f);
             BaseImage = BaseActiveColor;
         }
-        ValueText = MarketLinks.BoosterShowValue(booster)
-            ? MarketLinks.BoosterValue(booster).ToString(System.Globalization.CultureInfo.InvariantCulture)
+        ValueText = data is { ShowValue: true }
+            ? data.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : "";
     }
 
     public void Deactive() => Object.SetActive(false);
 
-    public void OnBaseClick() => MarketLinks.OpenShop(2);
+    public void OnBaseClick() => Host.Service<ICurrencyShop>().ShowTab(CurrencyShop.Tab.SpecialOffer);
 
     public void OnInfoClick()
     {
         if (Booster is not { } b) return;
-        var (l1, l2) = MarketLinks.BoosterInfo(b);
-        MarketLinks.ShowMessage(l1, l2, null);
+        var (l1, l2) = MarketTexts.BoosterInfo(b);
+        MessageBox.Tell(l1, l2, null);
     }
 }
 
@@ -324,17 +326,26 @@ public sealed class Market_UI_StartGame_Boosters : Behaviour
 {
     public Market_UI_StartGame_BoosterButton[] Buttons = [];
 
+    private ICurrencyShop? _shop;
+    private Action? _refresh;
+
     protected override void Start()
     {
-        MarketLinks.SubscribeSpecialBuy(Refresh);
+        _refresh = Refresh;
+        _shop = Host.Service<ICurrencyShop>();
+        _shop.OnBuySpecial += _refresh;
         foreach (var b in Buttons) b.Deactive();
         Refresh();
     }
 
-    protected override void OnDestroy() => MarketLinks.UnsubscribeSpecialBuy(Refresh);
+    protected override void OnDestroy()
+    {
+        if (_shop is not null) _shop.OnBuySpecial -= _refresh;
+    }
 
     public void Refresh()
     {
-        for (var i = 0; i < Buttons.Length && i < MarketLinks.BoosterTotal; i++) Buttons[i].Active(MarketLinks.BoosterAt(i));
+        var boosters = BoosterDB.Instance.Boosters;
+        for (var i = 0; i < Buttons.Length && i < boosters.Length; i++) Buttons[i].Active(boosters[i].Type);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Economy;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.MarketGame;
@@ -37,7 +38,7 @@ public sealed class Market_Upgrades : Behaviour
         {
             var index = CurrentIndex;
             var price = States[Math.Min(index, States.Length - 1)].Price;
-            MarketLinks.UseCoin(price, true, ok =>
+            CoinSystem.UseCoinOrSaved(price, true, ok =>
             {
                 if (ok) CurrentIndex = index + 1;
                 result(ok);

@@ -1,6 +1,8 @@
 using System.Collections;
 using Kucheh.Game.App;
 using Kucheh.Game.Economy;
+using Kucheh.Game.Online;
+using Kucheh.Game.Story;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
@@ -28,6 +30,8 @@ public sealed class Menu : SceneController
     public SceneObject? _voskAdButtonObj;
 
     private bool _subscribed;
+    private IFetchGifts? _gifts;
+    private IPromoteSystem? _promotion;
 
     /// <summary>True while the second (play) screen is shown.</summary>
     public bool OnSecondScreen { get; private set; }
@@ -74,18 +78,20 @@ public sealed class Menu : SceneController
         var ended = manager?.IsTomrelEnded ?? false;
         foreach (var o in _normalPlayButton) o.SetActive(!ended);
         foreach (var o in _endTomrelPlayButtons) o.SetActive(ended);
-        if (ended) _dornikComingSoonObj?.SetActive(!(MenuLinks.DornikAvailable?.Invoke() ?? false));
+        if (ended) _dornikComingSoonObj?.SetActive(!Host.Service<IServerSystem>().DornikIsAvailble);
 
-        MenuLinks.GiftCollected += FetchGifts_OnCollected;
+        _gifts = Host.Service<IFetchGifts>();
+        _gifts.OnCollected += FetchGifts_OnCollected;
         RefreshBahadorButton();
+        _promotion = Host.Service<IPromoteSystem>();
         // Without a promotion system in the build the button stays up and does nothing.
-        if (MenuLinks.PromotionReady is { } ready)
+        if (Host.FindService<IPromoteSystem>() is not null)
         {
             _voskAdButtonObj?.SetActive(false);
-            if (ready()) kelvoAd();
-            else MenuLinks.PromotionBecameReady += OnPromotionReady;
+            if (_promotion.IsReady) kelvoAd();
+            else _promotion.OnReady += OnPromotionReady;
         }
-        MenuLinks.PromotionReward += OnPromotionReward;
+        _promotion.OnRewardCoin += OnPromotionReward;
         _subscribed = true;
     }
 
@@ -106,23 +112,26 @@ public sealed class Menu : SceneController
     {
         if (_subscribed)
         {
-            MenuLinks.GiftCollected -= FetchGifts_OnCollected;
-            MenuLinks.PromotionBecameReady -= OnPromotionReady;
-            MenuLinks.PromotionReward -= OnPromotionReward;
+            if (_gifts is not null) _gifts.OnCollected -= FetchGifts_OnCollected;
+            if (_promotion is not null)
+            {
+                _promotion.OnReady -= OnPromotionReady;
+                _promotion.OnRewardCoin -= OnPromotionReward;
+            }
         }
         if (_refrence == this) _refrence = null;
     }
 
     private void OnPromotionReady()
     {
-        MenuLinks.PromotionBecameReady -= OnPromotionReady;
+        if (_promotion is not null) _promotion.OnReady -= OnPromotionReady;
         kelvoAd();
     }
 
     private void kelvoAd()
     {
         _voskAdButtonObj?.SetActive(true);
-        MenuLinks.ShowPromotionBanner?.Invoke();
+        Host.Service<IPromoteSystem>().ShowBanner();
     }
 
     private static void OnPromotionReward(int coins) => CoinSystem.InstanceOrNull?.AddCoin(coins, false);
@@ -165,21 +174,19 @@ public sealed class Menu : SceneController
     public void OnStoreClick()
     {
         Click();
-        EconomyLinks.OpenShop?.Invoke(EconomyLinks.ShopTabCoin);
+        Host.Service<ICurrencyShop>().ShowTab(CurrencyShop.Tab.Coin);
     }
 
     public void OnSpecialClick()
     {
         Click();
-        EconomyLinks.OpenShop?.Invoke(EconomyLinks.ShopTabSpecialOffer);
+        Host.Service<ICurrencyShop>().ShowTab(CurrencyShop.Tab.SpecialOffer);
     }
 
     public void OnClickOfflineWorker()
     {
         Click();
-        var page = MenuLinks.ShowWorkerPage;
-        if (page is null) return;
-        page(chosen =>
+        Host.Service<IOfflineWorker>().ShowPage(chosen =>
         {
             if (!chosen) return;
             RefreshBahadorButton();
@@ -193,21 +200,22 @@ public sealed class Menu : SceneController
     public void OnPhoneClick()
     {
         Click();
-        MenuLinks.OpenPhone?.Invoke();
+        Host.Service<IFetchGifts>().Activate();
     }
 
     public void OnVoskAdClick()
     {
         Click();
-        MenuLinks.ShowPromotionStore?.Invoke();
+        Host.Service<IPromoteSystem>().ShowStore();
     }
 
     public void OnDornikClick()
     {
         Click();
-        if (MenuLinks.DornikAvailable?.Invoke() ?? false)
+        var backend = Host.Service<IServerSystem>();
+        if (backend.DornikIsAvailble)
         {
-            var url = MenuLinks.DornikUrl?.Invoke() ?? "";
+            var url = backend.DornikURL;
             if (!string.IsNullOrEmpty(url)) Host.Device.OpenUrl(url);
             return;
         }
@@ -223,7 +231,7 @@ public sealed class Menu : SceneController
         _options?.Active();
     }
 
-    private static void Click() => OptionalServices.Click?.Invoke();
+    private void Click() => Host.Service<IMainMusic>().Click();
 
     public void ShowCredits() => _credits?.Activate();
 
@@ -231,19 +239,19 @@ public sealed class Menu : SceneController
     public void AddCoin() => CoinSystem.InstanceOrNull?.AddCoin(9999999, false);
 
     /// <summary>The worker button shows only while no worker is owned.</summary>
-    public void RefreshBahadorButton() => _offlineWorkerButton?.SetActive(!(MenuLinks.WorkerOwned?.Invoke() ?? false));
+    public void RefreshBahadorButton() => _offlineWorkerButton?.SetActive(!Host.Service<IOfflineWorker>().IsPurchased);
 
     public void FetchGifts_OnCollected(int categoryIndex, int item)
     {
         switch (categoryIndex)
         {
             case 92:
-                EconomyLinks.OfflineWorkerBuy?.Invoke(0);
+                Host.Service<IOfflineWorker>().OnSuccesfullBuy(0);
                 _offlineWorkerButton?.SetActive(false);
                 break;
             case 701:
             case 702:
-                EconomyLinks.OfflineWorkerBuy?.Invoke(1);
+                Host.Service<IOfflineWorker>().OnSuccesfullBuy(1);
                 _offlineWorkerButton?.SetActive(false);
                 break;
             case -1:

@@ -1,4 +1,6 @@
 using Kucheh.Game.App;
+using Kucheh.Game.Online;
+using Kucheh.Game.Story;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
 
@@ -24,7 +26,9 @@ public sealed class Menu_Options : Behaviour
     };
 
     public string VersionLine() => "Version: " + StoreLetter(MainManager.Store) + Host.Device.AppVersion + " - "
-        + (MenuLinks.BackendTitleId?.Invoke() ?? Host.Store.GetString("backendTitleID", "")) + Separator + (MenuLinks.BackendId?.Invoke() ?? "");
+        + Backend.backendTitleID + Separator + Backend.BackendID;
+
+    private IServerSystem Backend => Host.Service<IServerSystem>();
 
     public void Active()
     {
@@ -41,7 +45,7 @@ public sealed class Menu_Options : Behaviour
     {
         var m = MainManager.Instance;
         if (m is null || _musicToggle is null) return;
-        OptionalServices.Click?.Invoke();
+        Host.Service<IMainMusic>().Click();
         m.AudioVolume_Musics_Mute = !_musicToggle.IsOn;
         m.RefreshAudioMixer();
     }
@@ -50,14 +54,14 @@ public sealed class Menu_Options : Behaviour
     {
         var m = MainManager.Instance;
         if (m is null || _dialogueToggle is null) return;
-        OptionalServices.Click?.Invoke();
+        Host.Service<IMainMusic>().Click();
         m.AudioVolume_Dialogues_Mute = !_dialogueToggle.IsOn;
         m.RefreshAudioMixer();
     }
 
     public void OnCreditsClick()
     {
-        OptionalServices.Click?.Invoke();
+        Host.Service<IMainMusic>().Click();
         Menu.Instance?.ShowCredits();
     }
 }

@@ -59,7 +59,7 @@ public sealed class Menu_SelectEpisode : Behaviour
 
     public void OnClickContune()
     {
-        OptionalServices.Click?.Invoke();
+        Host.Service<IMainMusic>().Click();
         var list = List;
         if (list is null) return;
         if (state.IsNew) list.StartNewEpisode(state.episodeIndex);
@@ -69,7 +69,7 @@ public sealed class Menu_SelectEpisode : Behaviour
     /// <summary>An episode button was tapped.</summary>
     public void OnEpisode(int index, bool isLock)
     {
-        OptionalServices.Click?.Invoke();
+        Host.Service<IMainMusic>().Click();
         var box = MessageBox.Instance;
         if (isLock)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kucheh.Game.Ads;
 using Kucheh.Game.Economy;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Online;

@@ -68,7 +68,7 @@ public sealed class Story_GamePlay : SceneController
         if (!StandAlone)
         {
             yield return base.FirstFrame();
-            if (!StoryLinks.MainManagerExists) yield break;
+            if (MainManager.Instance is null) yield break;
         }
 
         var story = StoryData.Instance;
@@ -116,7 +116,7 @@ public sealed class Story_GamePlay : SceneController
 
         HideBlackPage();
         Ambient?.PlayOther(Story_AmbientSfx.OtherType.Street);
-        _marketDayPlayed = StoryLinks.TakeMarketGamePlayed();
+        _marketDayPlayed = TakeMarketGamePlayed();
         Started = true;
     }
 
@@ -245,14 +245,36 @@ public sealed class Story_GamePlay : SceneController
             end(false);
             return;
         }
-        ShopPage.Ask(item.Icon, item.GetName(StoryLinks.Language), item.CoinPrice, end);
+        ShopPage.Ask(item.Icon, item.GetName(MultiLanguage.Instance.GetCurrent().Type), item.CoinPrice, end);
     }
+
+    /// <summary>Goes to the market with the story's end-of-day notice armed; false when there is no market to go to.</summary>
+    internal static bool PlayMarketGameForStory()
+    {
+        if (MainManager.Instance is not { } main) return false;
+        main.MarketGamePlayed = false;
+        main.SetEventForEndMarketGame();
+        main.PlayMarketGame();
+        return true;
+    }
+
+    /// <summary>Whether a market day the story asked for was played since; reading it clears it.</summary>
+    private static bool TakeMarketGamePlayed()
+    {
+        if (MainManager.Instance is not { MarketGamePlayed: true } main) return false;
+        main.MarketGamePlayed = false;
+        return true;
+    }
+
+    /// <summary>The question before the market, in the current language.</summary>
+    internal static string AskGoToMarketText()
+        => LCustomText.I is { } texts ? LCustomText.Text(texts.Message_Ask_GoToMarket) : "Message_Ask_GoToMarket";
 
     public void OnUiClickMarket()
     {
-        StoryLinks.AskMessage(StoryLinks.AskGoToMarketText(), "", yes =>
+        MessageBox.Ask(AskGoToMarketText(), "", yes =>
         {
-            if (yes) StoryLinks.PlayMarketGame();
+            if (yes) MainManager.Instance?.PlayMarketGame();
         });
     }
 

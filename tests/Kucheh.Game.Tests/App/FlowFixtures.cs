@@ -1,3 +1,4 @@
+using Kucheh.Game.Ads;
 using Kucheh.Game.App;
 using Kucheh.Platform.Core;
 using Kucheh.Testing;
@@ -6,19 +7,6 @@ namespace Kucheh.Game.Tests.App;
 
 /// <summary>A scene controller alone in its scene: stands in for the story and the market in flow tests.</summary>
 internal sealed class StubController : SceneController;
-
-internal sealed class FakeAds : IInterstitialAds
-{
-    public bool IsAdAvailable { get; set; } = true;
-    public AdShowResult Result { get; set; } = AdShowResult.Showed;
-    public List<string> Shown { get; } = new();
-
-    public void ShowAd(Action<AdShowResult, string> doneMethod, string place, bool isForce)
-    {
-        Shown.Add(place + (isForce ? " (forced)" : ""));
-        doneMethod(Result, "FakeNetwork");
-    }
-}
 
 internal static class FlowFixtures
 {

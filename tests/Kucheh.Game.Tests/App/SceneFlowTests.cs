@@ -1,4 +1,6 @@
+using Kucheh.Game.Ads;
 using Kucheh.Game.App;
+using Kucheh.Game.Economy;
 using Kucheh.Platform.Core;
 using Kucheh.Testing;
 
@@ -55,29 +57,32 @@ public sealed class SceneFlowTests
     [Fact]
     public void The_language_scene_touches_neither_music_nor_coin_boards_nor_ads_and_the_modes_do()
     {
-        var calls = new List<string>();
         var ads = new FakeAds();
         using var game = new GameTestHost(afterRegister: FlowFixtures.StubModeScenes);
         game.RunUntil(() => Core.Instance is not null);
         game.Frames(1);
-        // The core's own services have set their hooks by now; these stand in for them.
-        OptionalServices.MusicPlay = () => calls.Add("play");
-        OptionalServices.MusicStop = () => calls.Add("stop");
-        OptionalServices.SetCoinBoardsShown = shown => calls.Add(shown ? "boards" : "no boards");
-        OptionalServices.Ads = ads;
+        // Registered after the core came up, so its own start (which plays the music) is not recorded.
+        var fakes = ServiceFakes.On(game.Host);
+        game.Test.Use<IInterestialAdManager>(ads);
         game.StepUntilScene(SceneEnum.SelectLanguage);
         MainManager.Instance!.AdForce_Delay = 0f;
-        Assert.Empty(calls);
+        Assert.Empty(fakes.Music);
+        Assert.False(CoinSystem.Instance.IsVisible());
         Assert.Empty(ads.Shown);
 
         game.Host.Scenes.FindFirst<Kucheh.Game.Text.LanguageChanger>()!.OnClick(0);
         game.StepUntilScene(SceneEnum.Menu);
-        Assert.Equal(["play", "boards"], calls);
-        calls.Clear();
+        Assert.Equal(["play"], fakes.Music);
+        fakes.Music.Clear();
         MainManager.Instance!.PlayMarketGame();
         game.StepUntilScene(SceneEnum.Story_Market);
-        Assert.Equal(["stop", "no boards"], calls);
-        Assert.Equal(2, ads.Shown.Count);
+        Assert.Equal(["stop"], fakes.Music);
+        Assert.False(CoinSystem.Instance.IsVisible());
+        MainManager.Instance!.PlayStory();
+        game.StepUntilScene(SceneEnum.Story_City);
+        Assert.Equal(["stop", "play"], fakes.Music);
+        Assert.True(CoinSystem.Instance.IsVisible());
+        Assert.Equal(3, ads.Shown.Count);
         Assert.All(ads.Shown, s => Assert.Equal("between_scenes (forced)", s));
     }
 
@@ -85,7 +90,7 @@ public sealed class SceneFlowTests
     public void Two_scene_changes_within_the_delay_show_one_interstitial_and_a_failed_one_does_not_start_the_delay()
     {
         var ads = new FakeAds();
-        using var game = FlowFixtures.AtMenu(_ => OptionalServices.Ads = ads);
+        using var game = FlowFixtures.AtMenu(g => g.Test.Use<IInterestialAdManager>(ads));
         var manager = MainManager.Instance!;
         manager.AdForce_Delay = 60f;
         manager.AdForce_LastTime = -100f;   // as if the last one were long ago
@@ -111,7 +116,7 @@ public sealed class SceneFlowTests
     public void With_ads_switched_off_or_unavailable_no_interstitial_is_requested()
     {
         var ads = new FakeAds();
-        using var game = FlowFixtures.AtMenu(_ => OptionalServices.Ads = ads);
+        using var game = FlowFixtures.AtMenu(g => g.Test.Use<IInterestialAdManager>(ads));
         var manager = MainManager.Instance!;
         manager.AdForce_Delay = 0f;
         manager.ManualCanPlayAds = false;

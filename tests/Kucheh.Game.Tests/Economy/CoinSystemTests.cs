@@ -51,10 +51,10 @@ public sealed class CoinSystemTests
         f.Coins.UseCoin(1, false, results.Add);
         Assert.Equal([true, false, false], results);
         Assert.Equal(0, f.Coins.Coin);
-        Assert.Equal([EconomyLinks.ShopTabCoin], f.ShopTabs);
+        Assert.Equal([CurrencyShop.Tab.Coin], f.ShopTabs);
 
         f.Coins.UseGem(1, true, null);
-        Assert.Equal([EconomyLinks.ShopTabCoin, EconomyLinks.ShopTabGem], f.ShopTabs);
+        Assert.Equal([CurrencyShop.Tab.Coin, CurrencyShop.Tab.Gem], f.ShopTabs);
         Assert.Equal(0, f.Coins.Gem);
         f.Coins.AddGem(5);
         f.Coins.UseGem(5, true, results.Add);
@@ -193,16 +193,14 @@ public sealed class CoinSystemTests
     [InlineData(1.2f, false, "")]
     public void The_discount_badge_follows_the_backend_ratio(float ratio, bool shown, string text)
     {
-        Action<float>? handler = null;
-        using var f = new EconomyFixture(before: () => EconomyLinks.SubscribeDiscount = h => handler = h);
+        using var f = new EconomyFixture();
         var coins = f.Coins;
-        Assert.NotNull(handler);
         Assert.False(coins.DiscountBoard!.Object.ActiveSelf);
-        handler!(ratio);
+        f.Fakes.RaiseDiscount(ratio);
         Assert.Equal(ratio, coins._discount);
         Assert.Equal(shown, coins.DiscountBoard!.Object.ActiveSelf);
         if (shown) Assert.Equal(text, coins.DiscountBoardText!.Text);
-        handler(1f);
+        f.Fakes.RaiseDiscount(1f);
         Assert.False(coins.DiscountBoard.Object.ActiveSelf);
     }
 
@@ -290,7 +288,7 @@ public sealed class CoinBoardTapTests
         f.T.Seconds(1f);
         Kucheh.Testing.OverlayTaps.TapElement(f.T, f.Coins.CoinBoardTransform!.Object);
         Kucheh.Testing.OverlayTaps.TapElement(f.T, f.Coins.GemBoardTransform!.Object);
-        Assert.Equal([EconomyLinks.ShopTabCoin, EconomyLinks.ShopTabGem], f.ShopTabs);
+        Assert.Equal([CurrencyShop.Tab.Coin, CurrencyShop.Tab.Gem], f.ShopTabs);
 
         f.Coins.SetState(CoinSystem.VisibilityState.IsHidden);
         f.T.Seconds(1f);

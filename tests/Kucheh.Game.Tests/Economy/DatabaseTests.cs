@@ -37,8 +37,7 @@ public sealed class DatabaseTests
     [Fact]
     public void Each_kind_of_buy_does_what_it_says()
     {
-        var worker = new List<int>();
-        using var f = new EconomyFixture(before: () => EconomyLinks.OfflineWorkerBuy = worker.Add);
+        using var f = new EconomyFixture();
         var db = CurrencyDB.Instance;
         var results = new List<bool>();
 
@@ -56,7 +55,7 @@ public sealed class DatabaseTests
 
         db.Buy(3, 0, results.Add);
         Assert.Equal(coinsBefore + db.SpecialPacks[0].Amount, f.Coins.Coin);
-        Assert.Equal([1], worker);
+        Assert.Equal([1], f.Fakes.WorkerGrants);
 
         db.Buy(7, 0, results.Add); // unknown kind: nothing, not even an answer
         Assert.Equal([true, true, true, true], results);
@@ -73,7 +72,7 @@ public sealed class DatabaseTests
         db.Buy(2, 1, r => result = r);
         Assert.False(result);
         Assert.Equal(db.Chests[1].Price - 1, f.Coins.Gem);
-        Assert.Equal([EconomyLinks.ShopTabGem], f.ShopTabs);
+        Assert.Equal([CurrencyShop.Tab.Gem], f.ShopTabs);
     }
 
     [Fact]
@@ -87,6 +86,7 @@ public sealed class DatabaseTests
         Assert.Equal(offer.OtherAmounts[0], f.Coins.Gem);
         Assert.Equal(1000 + offer.OtherAmounts[1], f.Coins.Coin);
         Assert.Equal([(CurrencyDB.CurrencyType.Gem, offer.OtherAmounts[0]), (CurrencyDB.CurrencyType.Coin, offer.OtherAmounts[1])], f.Reported);
+        f.T.Host.Unregister<Kucheh.Game.Online.IOfflineWorker>(f.Fakes);
         CurrencyDB.Instance.Buy(3, 1, _ => { }); // no offline worker in this game: skipped
     }
 

@@ -10,28 +10,25 @@ internal sealed class EconomyFixture : IDisposable
     public readonly TestHost T;
     public readonly CoinSystem Coins;
     public readonly CoinVisualizer Flights;
-    public readonly List<int> ShopTabs = new();
-    public readonly List<(CurrencyDB.CurrencyType Type, int Value)> Reported = new();
+    /// <summary>The shop, music, analytics and the rest, recording (registered unless <c>withServices</c> is false).</summary>
+    public readonly ServiceFakes Fakes;
     public int Sounds;
-    public int Clicks;
 
-    public EconomyFixture(bool shown = true, bool withServices = true, bool developmentBuild = false, Action? before = null)
+    public List<CurrencyShop.Tab> ShopTabs => Fakes.ShopTabs;
+    public List<(CurrencyDB.CurrencyType Type, int Value)> Reported => Fakes.Gains;
+    public int Clicks => Fakes.Clicks;
+
+    public EconomyFixture(bool shown = true, bool withServices = true, bool developmentBuild = false)
     {
         T = new TestHost(developmentBuild: developmentBuild);
-        if (withServices)
-        {
-            EconomyLinks.OpenShop = ShopTabs.Add;
-            EconomyLinks.ReportCurrencyGain = (t, v) => Reported.Add((t, v));
-            Kucheh.Game.App.OptionalServices.Click = () => Clicks++;
-        }
-        before?.Invoke();
+        Fakes = withServices ? ServiceFakes.On(T.Host) : new ServiceFakes();
         var core = new SceneObject("Core");
         core.KeepAcrossLoads();
         (Coins, Flights) = CoinBoards.Build(core);
         Coins.Sfx = () => Sounds++;
         T.Frames(1);
         if (shown) Coins.SetState(CoinSystem.VisibilityState.IsShowen);
-        Clicks = 0;
+        Fakes.Clicks = 0;
     }
 
     public string Stored(string key) => T.Store.HasKey("-" + key) ? T.Store.GetInt("-" + key).ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Economy;
 using Kucheh.Game.MarketGame;
 
 namespace Kucheh.Game.Tests.Market;
@@ -75,7 +76,7 @@ public sealed class MarketDayTests
         Assert.True(f.M.IsBooster_DoubleCoin);
         Assert.False(f.M.IsBooster_ExtraPatience);
         Assert.False(f.M.IsBooster_ShowItemsInfo);
-        Assert.Equal(1, MarketTestLinks.Boosters(BoosterKind.DoubleCoin));
+        Assert.Equal(1, MarketTestLinks.Boosters(BoosterDB.BoosterType.DoubleCoin));
         Assert.True(f.M.CoinBoard().DoubleCoinBadge!.ActiveSelf);
     }
 

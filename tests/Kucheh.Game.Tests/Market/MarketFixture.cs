@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kucheh.Game.App;
+using Kucheh.Game.Economy;
 using Kucheh.Game.MarketGame;
 using Kucheh.Platform.Core;
 using Kucheh.Testing;
@@ -98,10 +99,16 @@ internal static class MarketTestLinks
 {
     public static void SetBoosters(int doubleCoin, int extraPatience, int showItems)
     {
-        MarketLinks.SetBoosterCount(BoosterKind.DoubleCoin, doubleCoin);
-        MarketLinks.SetBoosterCount(BoosterKind.ExtraPatience, extraPatience);
-        MarketLinks.SetBoosterCount(BoosterKind.ShowItemsInfo, showItems);
+        SetCount(BoosterDB.BoosterType.DoubleCoin, doubleCoin);
+        SetCount(BoosterDB.BoosterType.ExtraPatience, extraPatience);
+        SetCount(BoosterDB.BoosterType.ShowItemsInfo, showItems);
     }
-    public static int Boosters(BoosterKind kind) => MarketLinks.BoosterCount(kind);
-    public static int Coin => MarketLinks.Coin;
+
+    private static void SetCount(BoosterDB.BoosterType kind, int count)
+    {
+        if (BoosterDB.Instance.GetBooster(kind) is { } b) b.Count = count;
+    }
+
+    public static int Boosters(BoosterDB.BoosterType kind) => BoosterDB.Instance.GetBooster(kind)?.Count ?? 0;
+    public static int Coin => CoinSystem.CurrentCoin;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kucheh.Game.Economy;
 using Kucheh.Game.MarketGame;
 
 namespace Kucheh.Game.Tests.Market;
@@ -187,7 +188,7 @@ public sealed class PagesTests
     public void A_short_purchase_keeps_the_stage()
     {
         using var f = new MarketFixture();
-        MarketGame.MarketLinks.UseCoin(MarketTestLinks.Coin, false, null);
+        CoinSystem.UseCoinOrSaved(MarketTestLinks.Coin, false, null);
         var page = f.M.StartPage!;
         page.Active();
         page.OnUpgradeMarket();

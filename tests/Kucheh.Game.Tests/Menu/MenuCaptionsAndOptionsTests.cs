@@ -112,7 +112,7 @@ public sealed class MenuCaptionsAndOptionsTests
     {
         using var game = AtMenu(2, g =>
         {
-            MenuLinks.BackendId = () => "P42";
+            ServiceFakes.On(g.Host).PlayerId = "P42";
             MainManager.Store = TargetStore.Myket;
         });
         game.Device.AppVersion = "2.3.1";
@@ -125,14 +125,13 @@ public sealed class MenuCaptionsAndOptionsTests
     [Fact]
     public void The_shop_buttons_open_their_tabs_through_the_economy()
     {
-        var tabs = new List<int>();
-        using var game = AtMenu(2, _ => EconomyLinks.OpenShop = tabs.Add);
-        EconomyLinks.OpenShop = tabs.Add;
+        ServiceFakes? fakes = null;
+        using var game = AtMenu(2, g => fakes = ServiceFakes.On(g.Host));
         Menu.Instance!.OnFirstScreenClick();
         game.Frames(1);
         game.Tap("Shop");
         game.Tap("Special");
-        Assert.Equal([EconomyLinks.ShopTabCoin, EconomyLinks.ShopTabSpecialOffer], tabs);
+        Assert.Equal([CurrencyShop.Tab.Coin, CurrencyShop.Tab.SpecialOffer], fakes!.ShopTabs);
     }
 
     [Fact]

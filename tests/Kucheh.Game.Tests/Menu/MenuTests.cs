@@ -54,16 +54,17 @@ public sealed class MenuTests
     [Fact]
     public void Each_visit_adds_one_handler_and_a_promotion_reward_pays_once()
     {
-        using var game = AtMenu();
+        ServiceFakes? fakes = null;
+        using var game = AtMenu(g => fakes = ServiceFakes.On(g.Host));
         for (var i = 0; i < 2; i++)
         {
             Scenes.Load(SceneEnum.Menu, true);
             game.StepUntilScene(SceneEnum.Menu);
         }
-        Assert.Equal(1, MenuLinks.GiftHandlerCount);
-        Assert.Equal(1, MenuLinks.RewardHandlerCount);
+        Assert.Equal(1, fakes!.GiftHandlers);
+        Assert.Equal(1, fakes.RewardHandlers);
         var before = CoinSystem.Instance.Coin;
-        MenuLinks.RaisePromotionReward(300);
+        fakes.RaiseReward(300);
         Assert.Equal(before + 300, CoinSystem.Instance.Coin);
     }
 
@@ -73,39 +74,40 @@ public sealed class MenuTests
     [InlineData(702, 1)]
     public void A_worker_gift_grants_its_tier_and_hides_the_worker_button(int code, int tier)
     {
-        var granted = new List<int>();
-        using var game = AtMenu(_ => EconomyLinks.OfflineWorkerBuy = granted.Add);
-        EconomyLinks.OfflineWorkerBuy = granted.Add;
+        ServiceFakes? fakes = null;
+        using var game = AtMenu(g => fakes = ServiceFakes.On(g.Host));
         var menu = Menu.Instance!;
         menu.OnFirstScreenClick();
         Assert.True(menu._offlineWorkerButton!.ActiveSelf);
-        MenuLinks.RaiseGift(code, 0);
-        Assert.Equal([tier], granted);
+        fakes!.RaiseGift(code, 0);
+        Assert.Equal([tier], fakes.WorkerGrants);
         Assert.False(menu._offlineWorkerButton.ActiveSelf);
     }
 
     [Fact]
     public void A_coin_gift_adds_coins_and_other_codes_do_nothing()
     {
-        using var game = AtMenu();
+        ServiceFakes? fakes = null;
+        using var game = AtMenu(g => fakes = ServiceFakes.On(g.Host));
         var before = CoinSystem.Instance.Coin;
-        MenuLinks.RaiseGift(-1, 450);
-        MenuLinks.RaiseGift(5, 999);
+        fakes!.RaiseGift(-1, 450);
+        fakes.RaiseGift(5, 999);
         Assert.Equal(before + 450, CoinSystem.Instance.Coin);
     }
 
     [Fact]
     public void The_promotion_shows_when_it_becomes_ready_while_the_menu_is_up_and_not_after()
     {
-        using var game = AtMenu(_ => MenuLinks.PromotionReady = () => false);
+        ServiceFakes? fakes = null;
+        using var game = AtMenu(g => fakes = ServiceFakes.On(g.Host));
         var menu = Menu.Instance!;
         Assert.False(menu._voskAdButtonObj!.ActiveSelf);
-        MenuLinks.RaisePromotionReady();
+        fakes!.RaiseReady();
         Assert.True(menu._voskAdButtonObj.ActiveSelf);
 
         Scenes.Load(SceneEnum.Story_City, true);
         game.StepUntilScene(SceneEnum.Story_City);
-        MenuLinks.RaisePromotionReady();
+        fakes.RaiseReady();
         Assert.Null(Menu.Instance);
     }
 

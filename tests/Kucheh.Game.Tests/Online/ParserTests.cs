@@ -1,7 +1,8 @@
 using CsCheck;
+using Kucheh.Game.Ads;
 using Kucheh.Game.App;
-using Kucheh.Game.Online;
 using Kucheh.Game.MainMenu;
+using Kucheh.Game.Online;
 using Kucheh.Platform.Services;
 using Kucheh.Testing;
 using Tessar;

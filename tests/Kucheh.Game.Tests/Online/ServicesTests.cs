@@ -1,3 +1,4 @@
+using Kucheh.Game.Ads;
 using Kucheh.Game.App;
 using Kucheh.Game.MainMenu;
 using Kucheh.Game.Online;

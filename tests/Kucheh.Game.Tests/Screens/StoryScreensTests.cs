@@ -1,4 +1,6 @@
+using Kucheh.Game.Ads;
 using Kucheh.Game.App;
+using Kucheh.Game.Economy;
 using Kucheh.Game.Story;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
@@ -13,11 +15,14 @@ public sealed class StoryScreensTests
 {
     private const int English = 2;
 
-    private static Story_ShopPage Shop(TestHost t, int language, bool iran, bool adAvailable = true)
+    private static Story_ShopPage Shop(TestHost t, int language, bool iran, bool adAvailable = true) => Shop(t, language, iran, adAvailable, out _);
+
+    private static Story_ShopPage Shop(TestHost t, int language, bool iran, bool adAvailable, out FakeAds ads)
     {
         UserData.SetInt("SavedCurrentLanguage", language);
-        WorldLinks.IsIran = () => iran;
-        WorldLinks.IsRewardAdAvailable = () => adAvailable;
+        ServiceFakes.On(t.Host).Iran = iran;
+        ads = new FakeAds { IsRewardAdAvailable = adAvailable };
+        t.Use<IInterestialAdManager>(ads);
         var page = new SceneObject("Shop").AddComponent<Story_ShopPage>();
         page.AdButtonObj = new SceneObject("Ad", page.Object);
         page.AdButton = page.AdButtonObj.AddComponent<Button>();
@@ -31,8 +36,7 @@ public sealed class StoryScreensTests
     public void A_watched_ad_halves_the_price_of_that_item_only()
     {
         using var t = new TestHost();
-        var page = Shop(t, English, iran: false);
-        WorldLinks.ShowRewardAd = (place, done) => { Assert.Equal("ShopPage", place); done(true); };
+        var page = Shop(t, English, iran: false, adAvailable: true, out var ads);
         bool? result = null;
         page.Ask("Bread", "Bread", 25, r => result = r);
         Assert.True(page.AdButtonObj!.ActiveSelf);
@@ -41,11 +45,12 @@ public sealed class StoryScreensTests
         Assert.Contains("12", page._textPriceOffer!.Text);
 
         page.OnAdClick();
+        Assert.Equal(["ShopPage"], ads.Shown);
         Assert.True(page.OfferObj.ActiveSelf);
         Assert.False(page.AdButton.Interactable);
-        var before = StoryLinks.Coin;
+        var before = CoinSystem.CurrentCoin;
         page.OnBuyClick();
-        Assert.Equal(before - 12, StoryLinks.Coin);
+        Assert.Equal(before - 12, CoinSystem.CurrentCoin);
         Assert.True(result);
         Assert.False(page.IsOpen);
 
@@ -64,21 +69,21 @@ public sealed class StoryScreensTests
         page.Ask("Bread", "Bread", 25, _ => { });
         Assert.False(page.AdButtonObj!.ActiveSelf);
         Assert.False(page.OfferObj!.ActiveSelf);
-        var before = StoryLinks.Coin;
+        var before = CoinSystem.CurrentCoin;
         page.OnBuyClick();
-        Assert.Equal(before - 25, StoryLinks.Coin);
+        Assert.Equal(before - 25, CoinSystem.CurrentCoin);
     }
 
     [Fact]
     public void A_language_without_the_discount_hides_the_ad_and_a_failed_ad_changes_nothing()
     {
         using var t = new TestHost();
-        var page = Shop(t, 0, iran: false);
+        var page = Shop(t, 0, iran: false, adAvailable: true, out var ads);
         page.Ask("Bread", "نان", 25, _ => { });
         Assert.False(page.AdButtonObj!.ActiveSelf);
 
         UserData.SetInt("SavedCurrentLanguage", English);
-        WorldLinks.ShowRewardAd = (_, done) => done(false);
+        ads.Result = AdShowResult.CancelledByUser;
         page.Ask("Bread", "Bread", 25, _ => { });
         page.OnAdClick();
         Assert.False(page.isOfferBuyyed("Bread"));
@@ -91,7 +96,7 @@ public sealed class StoryScreensTests
         using var t = new TestHost();
         var page = Shop(t, English, iran: false);
         var calls = new List<bool>();
-        page.Ask("Key", "Key", StoryLinks.Coin + 1, calls.Add);
+        page.Ask("Key", "Key", CoinSystem.CurrentCoin + 1, calls.Add);
         page.OnBuyClick();
         Assert.True(page.IsOpen);
         Assert.Empty(calls);

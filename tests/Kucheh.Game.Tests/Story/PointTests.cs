@@ -1,9 +1,10 @@
 using System.Numerics;
 using Conversation;
-using Kucheh.Game.Story;
-using Kucheh.Platform.Input;
 using Job = Kucheh.Game.Story.InteractivePoint.Job;
 using JobType = Kucheh.Game.Story.InteractivePoint.JobType;
+using Kucheh.Game.Economy;
+using Kucheh.Game.Story;
+using Kucheh.Platform.Input;
 
 namespace Kucheh.Game.Tests.Story;
 
@@ -68,13 +69,13 @@ public sealed class PointTests
     public void Buying_takes_the_coins_announces_and_advances()
     {
         using var s = new MiniStory();
-        var coins = StoryLinks.Coin;
+        var coins = CoinSystem.CurrentCoin;
         var p = s.AddPoint("P", 1f, Buy("Bread", 20, reach: true));
         Use(s, p, buy: true);
 
         Assert.True(s.Events.IsExistEvent("Buy_Bread"));
         Assert.Equal(1, s.Data.CurrentCheckPoint);
-        Assert.Equal(coins - 20, StoryLinks.Coin);
+        Assert.Equal(coins - 20, CoinSystem.CurrentCoin);
     }
 
     [Fact]

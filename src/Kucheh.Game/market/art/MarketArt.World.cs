@@ -149,11 +149,11 @@ internal static class MarketArt
         t.Color = Palette.Shop.Label;
         t.SortingOrder = ItemOrder + 1;
         // Chosen by the language itself: goods still waiting for their upgrade have not picked their shelf picture yet.
-        t.Text = MarketLinks.Language switch
+        t.Text = MarketTexts.Language switch
         {
             1 => d.Turkish,
             2 => d.English,
-            _ => MarketLinks.Persian(d.FarsiName),
+            _ => MarketTexts.Persian(d.FarsiName),
         };
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kucheh.Game.Art;
+using Kucheh.Game.Economy;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
@@ -13,7 +14,7 @@ internal static class MarketStartPageArt
     private static readonly Vector2 C = new(0.5f, 0.5f);
 
     /// <summary>1 for a language read from the left, -1 for one read from the right (pairs of buttons and columns swap).</summary>
-    public static float ReadingSide => MarketLinks.IsRightToLeft ? -1f : 1f;
+    public static float ReadingSide => MarketTexts.IsRightToLeft ? -1f : 1f;
 
     public static void Build(SceneObject canvasObj, MarketSceneParts p)
     {
@@ -39,7 +40,7 @@ internal static class MarketStartPageArt
             var baseImg = UiBuild.Sliced(b.Object, MarketPaint.Panel(), Color.White);
             b.Object.AddComponent<Button>().OnClick.AddListener(b.OnBaseClick);
             var icon = UiBuild.Node(b.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(80f, 80f)).AddComponent<Image>();
-            icon.Sprite = i < MarketLinks.BoosterTotal ? MarketLinks.BoosterIcon(MarketLinks.BoosterAt(i)) ?? BoosterIcon(i) : BoosterIcon(i);
+            icon.Sprite = i < BoosterDB.Instance.Boosters.Length ? BoosterDB.Instance.Boosters[i].GetIcon() : BoosterIcon(i);
             icon.RaycastTarget = false;
             var value = UiBuild.Label(b.Object, "Value", C, new Vector2(20f, 0f), new Vector2(120f, 80f), "", 44f, Palette.SoftInk, bold: true);
             var badge = UiBuild.Node(b.Object, "Count", new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(64f, 64f));
@@ -164,7 +165,7 @@ internal sealed class UpgradeMarketView : Behaviour
         if (!ReferenceEquals(_raw, Page.partName))
         {
             _raw = Page.partName;
-            NameLabel.Text = MarketLinks.Persian(_raw);
+            NameLabel.Text = MarketTexts.Persian(_raw);
         }
         if (!ReferenceEquals(Price.Text, Page.priceText)) Price.Text = Page.priceText;
     }

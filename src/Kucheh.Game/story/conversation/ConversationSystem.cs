@@ -1,5 +1,5 @@
-using Kucheh.Game.Text;
 using Kucheh.Game.Story;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.Services;
@@ -90,7 +90,7 @@ public sealed class ConversationSystem : Behaviour
         OnStartConversationEvent?.Invoke(names);
 
         Story_GamePlay.Instance?.FreezeCharacter();
-        StoryLinks.MuteCars();
+        MainManager.Instance?.MuteCars();
 
         BaseGameObject?.SetActive(true);
         RightVision.Deactive();
@@ -152,7 +152,7 @@ public sealed class ConversationSystem : Behaviour
             ? ConversationData.ParseColor(line.TextColor)
             : avatar.TextColor;
 
-        var lang = StoryLinks.Current;
+        var lang = MultiLanguage.Instance.GetCurrent();
         var tt = new LanguageHandler.TranslatedText
         {
             Text = line.GetLanguage(lang.Name),
@@ -163,7 +163,7 @@ public sealed class ConversationSystem : Behaviour
         };
 
         int size, sizeWithout;
-        if (StoryLinks.HandlerIsPersian)
+        if ((LanguageHandler.Instance?.CurrentLanguage ?? LanguageHandler.Language.Persian) == LanguageHandler.Language.Persian)
         {
             size = PersianTextLineSize;
             sizeWithout = PersianTextLineSizeWithoutAvatar;
@@ -173,7 +173,7 @@ public sealed class ConversationSystem : Behaviour
             size = EnglishTextLineSize;
             sizeWithout = EnglishTextLineSizeWithoutAvatar;
         }
-        var voice = line.IsAudible && StoryLinks.Language == MultiLanguage.LType.Persian ? line.AudioClip : null;
+        var voice = line.IsAudible && MultiLanguage.Instance.GetCurrent().Type == MultiLanguage.LType.Persian ? line.AudioClip : null;
         var panel = line.Vision == VisionAlign.Left ? LeftVision : RightVision;
         _currentVision = panel;
         panel.Active(avatar, voice, tt, line.FaceModeAnim, size, sizeWithout, EnglishTextLineSize_iPad, color, EnglishTextLineSizeWithoutAvatar_iPad);
@@ -228,7 +228,7 @@ public sealed class ConversationSystem : Behaviour
         RightVision.Deactive();
         LeftVision.Deactive();
         _currentVision = null;
-        StoryLinks.UnMuteCars();
+        MainManager.Instance?.UnMuteCars();
         BaseGameObject?.SetActive(false);
 
         var callback = _onEndConversation;

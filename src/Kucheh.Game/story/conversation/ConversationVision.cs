@@ -1,7 +1,7 @@
-using Kucheh.Game.Text;
 using System.Numerics;
 using System.Text;
 using Kucheh.Game.Story;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 
 namespace Conversation;
@@ -84,7 +84,7 @@ public sealed class ConversationVision : Behaviour
         {
             LineLength = withAvatar ? lineLength : lineLengthWithoutAvatar;
             FontSize = tt.IsAlignRight ? 26 : 23;
-            if (!StoryLinks.HandlerIsPersian && !StoryLinks.HandlerIsEnglish && GetLines(tt.Text, LineLength).Count > 3)
+            if (LanguageHandler.Instance?.CurrentLanguage is { } handler && handler != LanguageHandler.Language.Persian && handler != LanguageHandler.Language.English && GetLines(tt.Text, LineLength).Count > 3)
             {
                 FontSize = 21;
                 LineSpacing = 0.7f;

@@ -1,7 +1,7 @@
+using GameTaskLang = Kucheh.Game.Story.StoryData.Episode.CheckPoint.GameTaskLang;
 using Kucheh.Platform.Content;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Services;
-using GameTaskLang = Kucheh.Game.Story.StoryData.Episode.CheckPoint.GameTaskLang;
 
 namespace Kucheh.Game.Story;
 
@@ -23,12 +23,12 @@ public sealed class Episodes : Behaviour
 
         public bool IsDone
         {
-            get => StoryLinks.GetBool("Episodes-" + Name + "IsDone", false);
-            set => StoryLinks.SetBool("Episodes-" + Name + "IsDone", value);
+            get => UserData.GetBool("Episodes-" + Name + "IsDone", false);
+            set => UserData.SetBool("Episodes-" + Name + "IsDone", value);
         }
 
         /// <summary>The title in the current language.</summary>
-        public string GetLocalTitle() => GameTaskLang.Pick(FarsiName, TitleName, StoryLinks.Language);
+        public string GetLocalTitle() => GameTaskLang.Pick(FarsiName, TitleName, MultiLanguage.Instance.GetCurrent().Type);
     }
 
     public struct EpisodeState
@@ -61,20 +61,20 @@ public sealed class Episodes : Behaviour
 
     public int CurrentEpisode
     {
-        get => IsDebug ? CurrentEpisodeD : StoryLinks.GetInt(SaveName + "_Story_CurrentEpisode", 0);
-        set => StoryLinks.SetInt(SaveName + "_Story_CurrentEpisode", value);
+        get => IsDebug ? CurrentEpisodeD : UserData.GetInt(SaveName + "_Story_CurrentEpisode", 0);
+        set => UserData.SetInt(SaveName + "_Story_CurrentEpisode", value);
     }
 
     public int CurrentCheckPoint
     {
-        get => IsDebug ? CurrentCheckPointD : StoryLinks.GetInt(SaveName + "_Story_CurrentCheckPoint", 0);
-        set => StoryLinks.SetInt(SaveName + "_Story_CurrentCheckPoint", value);
+        get => IsDebug ? CurrentCheckPointD : UserData.GetInt(SaveName + "_Story_CurrentCheckPoint", 0);
+        set => UserData.SetInt(SaveName + "_Story_CurrentCheckPoint", value);
     }
 
     public bool IsFirstInited
     {
-        get => StoryLinks.GetBool("Episodes-IsFirstInited", false);
-        set => StoryLinks.SetBool("Episodes-IsFirstInited", value);
+        get => UserData.GetBool("Episodes-IsFirstInited", false);
+        set => UserData.SetBool("Episodes-IsFirstInited", value);
     }
 
     /// <summary>Adds the episode list, read from content, under <paramref name="parent"/>.</summary>
@@ -153,10 +153,10 @@ public sealed class Episodes : Behaviour
     {
         CurrentEpisode = index;
         CurrentCheckPoint = 0;
-        StoryLinks.PlayStory();
+        MainManager.Instance?.PlayStory();
     }
 
-    public void OnContuneGameClick() => StoryLinks.PlayStory();
+    public void OnContuneGameClick() => MainManager.Instance?.PlayStory();
 }
 
 /// <summary>Which scene each playable story entry opens. Reachable from every scene.</summary>

@@ -1,5 +1,6 @@
-using Kucheh.Game.Text;
 using GameEvents;
+using Kucheh.Game.Online;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Services;
 
@@ -65,14 +66,14 @@ public sealed class StoryData : Behaviour
 
     public int CurrentEpisode
     {
-        get => IsDebug ? CurrentEpisodeD : StoryLinks.GetInt(SaveName + "_Story_CurrentEpisode", 0);
-        set => StoryLinks.SetInt(SaveName + "_Story_CurrentEpisode", value);
+        get => IsDebug ? CurrentEpisodeD : UserData.GetInt(SaveName + "_Story_CurrentEpisode", 0);
+        set => UserData.SetInt(SaveName + "_Story_CurrentEpisode", value);
     }
 
     public int CurrentCheckPoint
     {
-        get => IsDebug ? CurrentCheckPointD : StoryLinks.GetInt(SaveName + "_Story_CurrentCheckPoint", 0);
-        set => StoryLinks.SetInt(SaveName + "_Story_CurrentCheckPoint", value);
+        get => IsDebug ? CurrentCheckPointD : UserData.GetInt(SaveName + "_Story_CurrentCheckPoint", 0);
+        set => UserData.SetInt(SaveName + "_Story_CurrentCheckPoint", value);
     }
 
     protected override void Awake() => _refrence = this;
@@ -116,7 +117,7 @@ public sealed class StoryData : Behaviour
                 CurrentCheckPoint = Episodes[^1].CheckPoints.Count - 1;
             }
         }
-        StoryLinks.ReachCheckPoint(CurrentEpisode, CurrentCheckPoint);
+        GameHost.Current.Service<IEventCollector>().ReachCheckPoint(CurrentEpisode, CurrentCheckPoint);
         CurrentEpisodeD = CurrentEpisode;
         CurrentCheckPointD = CurrentCheckPoint;
         if (loadNextCheckpoint) Play(CurrentEpisode, CurrentCheckPoint);

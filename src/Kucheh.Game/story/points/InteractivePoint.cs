@@ -1,11 +1,11 @@
-using Kucheh.Game.Text;
 using System.Numerics;
 using Conversation;
 using GameEvents;
+using GameTaskLang = Kucheh.Game.Story.StoryData.Episode.CheckPoint.GameTaskLang;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Physics;
 using Kucheh.Platform.Services;
-using GameTaskLang = Kucheh.Game.Story.StoryData.Episode.CheckPoint.GameTaskLang;
 
 namespace Kucheh.Game.Story;
 
@@ -132,9 +132,9 @@ public sealed class InteractivePoint : Behaviour
 
             case JobType.GoMarketGamePlay:
                 // The visit counts once its day is played: the street finishes this job when it opens again.
-                StoryLinks.AskMessage(StoryLinks.AskGoToMarketText(), "", yes =>
+                MessageBox.Ask(Story_GamePlay.AskGoToMarketText(), "", yes =>
                 {
-                    if (!yes || !StoryLinks.PlayMarketGameForStory()) ReleasePoint(index);
+                    if (!yes || !Story_GamePlay.PlayMarketGameForStory()) ReleasePoint(index);
                 });
                 break;
 
@@ -170,7 +170,7 @@ public sealed class InteractivePoint : Behaviour
                 break;
 
             case JobType.ShowAdditive:
-                var t = StoryLinks.Language;
+                var t = MultiLanguage.Instance.GetCurrent().Type;
                 if (gameplay is null) DoneJob(index, true);
                 else gameplay.PlayAdditive(job.AdditiveScene, job.GetBlackLoadingStartCustomText(t), job.GetBlackLoadingEndCustomText(t), () => DoneJob(index, true));
                 break;

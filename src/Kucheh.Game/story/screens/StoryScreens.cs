@@ -1,5 +1,8 @@
-using Kucheh.Game.Text;
 using GameEvents;
+using Kucheh.Game.Ads;
+using Kucheh.Game.Economy;
+using Kucheh.Game.Online;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Localization;
 using Kucheh.Platform.UI;
@@ -102,7 +105,7 @@ public sealed class Story_BlackLoading : Behaviour
     public void Show(string customText, Action? end)
     {
         ShowRequests++;
-        Caption = string.IsNullOrEmpty(customText) ? GetDefaultTextLoading(StoryLinks.Language) : customText;
+        Caption = string.IsNullOrEmpty(customText) ? GetDefaultTextLoading(MultiLanguage.Instance.GetCurrent().Type) : customText;
         if (LoadingText is not null) LoadingText.Text = LCustomText.ForScreen(Caption);
         _showEnd = end;
         IsBlack = false;
@@ -258,11 +261,11 @@ public sealed class Story_ShopPage : Behaviour
     public bool IsOpen => Page.ActiveSelf;
 
     /// <summary>The discount is offered outside Iran's time zone, in languages that have it.</summary>
-    public bool CanHaveOffer => !WorldLinks.InIran() && WorldLinks.DiscountByAds;
+    public bool CanHaveOffer => !GameHost.Current.Service<ITimeZoneChecker>().IsIran && MultiLanguage.Instance.GetCurrent().DiscountByAds;
 
-    public bool isOfferBuyyed(string id) => CanHaveOffer && StoryLinks.GetBool(id + "offerAdDone", false);
+    public bool isOfferBuyyed(string id) => CanHaveOffer && UserData.GetBool(id + "offerAdDone", false);
 
-    public void setOfferBuyyed(string id) => StoryLinks.SetBool(id + "offerAdDone", true);
+    public void setOfferBuyyed(string id) => UserData.SetBool(id + "offerAdDone", true);
 
     /// <summary>What a buy takes now.</summary>
     public int CurrentPrice => isOfferBuyyed(_text) ? _price / 2 : _price;
@@ -276,8 +279,8 @@ public sealed class Story_ShopPage : Behaviour
         if (_iconImage is not null) _iconImage.Sprite = Art.ItemIcons.Get(s);
         // Each line is shaped by itself.
         if (_textTitle is not null) _textTitle.Text = string.Join("\n", t.Split('$').Select(LCustomText.ForScreen));
-        if (_textPrice is not null) _textPrice.Text = WorldLinks.GetCoinText(WorldLinks.WithComma(price));
-        if (_textPriceOffer is not null) _textPriceOffer.Text = WorldLinks.GetCoinText(WorldLinks.WithComma(price / 2));
+        if (_textPrice is not null) _textPrice.Text = MultiLanguage.Instance.GetCoinText(MathHelper.GetStringWithComma(price));
+        if (_textPriceOffer is not null) _textPriceOffer.Text = MultiLanguage.Instance.GetCoinText(MathHelper.GetStringWithComma(price / 2));
         Page.SetActive(true);
         AdButtonObj?.SetActive(CanHaveOffer);
         RefreshOffer(isOfferBuyyed(t));
@@ -286,14 +289,14 @@ public sealed class Story_ShopPage : Behaviour
     private void RefreshOffer(bool offerDone)
     {
         OfferObj?.SetActive(offerDone);
-        if (AdButton is not null) AdButton.Interactable = WorldLinks.RewardAdAvailable() && !offerDone;
+        if (AdButton is not null) AdButton.Interactable = GameHost.Current.Service<IInterestialAdManager>().IsRewardAdAvailable && !offerDone;
     }
 
     public void Deactive() => Page.SetActive(false);
 
     public void OnBuyClick()
     {
-        StoryLinks.UseCoin(CurrentPrice, true, ok =>
+        CoinSystem.UseCoinOrSaved(CurrentPrice, true, ok =>
         {
             if (!ok) return;
             Page.SetActive(false);
@@ -304,12 +307,13 @@ public sealed class Story_ShopPage : Behaviour
     public void OnAdClick()
     {
         var id = _text;
-        WorldLinks.RewardAd(AdPlace, watched =>
+        // Only a watched (or installed) ad earns the offer.
+        GameHost.Current.Service<IInterestialAdManager>().ShowAd((result, _) =>
         {
-            if (!watched) return;
+            if (result is not (AdShowResult.Showed or AdShowResult.Installed)) return;
             setOfferBuyyed(id);
             RefreshOffer(isOfferBuyyed(_text));
-        });
+        }, AdPlace, false);
     }
 
     public void OnCancelClick()
@@ -362,7 +366,7 @@ public sealed class Story_TaskBoard : Behaviour
     {
         var story = StoryData.Instance;
         if (story is null) return;
-        var task = story.GetCurrentCheckpoint().GetInGameTask(StoryLinks.Language) ?? "";
+        var task = story.GetCurrentCheckpoint().GetInGameTask(MultiLanguage.Instance.GetCurrent().Type) ?? "";
         if (task == nextText) return;
         nextText = task;
         _baseAnimator.SetTrigger("Dance");
