@@ -5,25 +5,15 @@ using Kucheh.Platform.Graphics;
 namespace Kucheh.Game.Art;
 
 /// <summary>
-/// Sprites for the overlay (panels, buttons, icons), painted once per game and kept by name.
+/// Sprites for the overlay (panels, buttons, icons), kept by name in the art cache.
 /// Small on purpose: every picture is painted on the CPU when first asked for.
 /// </summary>
-public sealed class UiArt
+public static class UiArt
 {
-    private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
-
-    public static UiArt For(GameHost host) => host.GetSystem(static _ => new UiArt());
-
-    public static UiArt Current => For(GameHost.Current);
-
-    public Sprite Get(string key, Func<Sprite> paint)
-    {
-        if (!_cache.TryGetValue(key, out var s)) _cache[key] = s = paint();
-        return s;
-    }
+    public static Sprite Get(string key, Func<Sprite> paint) => ArtCache.Picture("ui:" + key, paint);
 
     /// <summary>A white rounded rectangle for sliced images; tint it with the image colour.</summary>
-    public Sprite Panel => Get("panel", static () =>
+    public static Sprite Panel => Get("panel", static () =>
     {
         var p = new Painter(64, 64);
         p.FillRoundedRect(0, 0, 64, 64, 22, Color.White);
@@ -31,7 +21,7 @@ public sealed class UiArt
     });
 
     /// <summary>A rounded rectangle with a darker rim at the bottom, for buttons (tint to colour).</summary>
-    public Sprite ButtonShape => Get("button", static () =>
+    public static Sprite ButtonShape => Get("button", static () =>
     {
         var p = new Painter(64, 64);
         p.FillRoundedRect(0, 4, 64, 60, 20, Palette.ButtonLip);
@@ -40,7 +30,7 @@ public sealed class UiArt
         return p.ToSprite(100f, null, new Vector4(24, 24, 24, 24), "button");
     });
 
-    public Sprite Circle => Get("circle", static () =>
+    public static Sprite Circle => Get("circle", static () =>
     {
         var p = new Painter(64, 64);
         p.FillCircle(32, 32, 31, Color.White);
@@ -48,7 +38,7 @@ public sealed class UiArt
     });
 
     /// <summary>A soft white glow, bright in the middle.</summary>
-    public Sprite Glow => Get("glow", static () =>
+    public static Sprite Glow => Get("glow", static () =>
     {
         var p = new Painter(64, 64);
         p.FillCircle(32, 32, 32, Fill.Radial(Color.White.WithAlpha(0.9f), Color.White.WithAlpha(0f)));
@@ -56,14 +46,14 @@ public sealed class UiArt
     });
 
     /// <summary>Top to bottom shade from white to transparent (task board backdrop, vignettes).</summary>
-    public Sprite Fade => Get("fade", static () =>
+    public static Sprite Fade => Get("fade", static () =>
     {
         var p = new Painter(8, 64);
         p.FillRect(0, 0, 8, 64, Fill.Vertical(Color.White.WithAlpha(0.95f), Color.White.WithAlpha(0f)));
         return p.ToSprite(100f, null, default, "fade");
     });
 
-    public Sprite Icon(string name) => Get("icon:" + name, () => Icons.Paint(name));
+    public static Sprite Icon(string name) => Get("icon:" + name, () => Icons.Paint(name));
 }
 
 /// <summary>The overlay's icons, drawn in white on 96 px so any colour can tint them.</summary>
@@ -192,7 +182,7 @@ public static class ItemIcons
     {
         var host = GameHost.CurrentOrNull;
         if (host is null) return null;
-        return UiArt.For(host).Get("item:" + name, () => Paint(name));
+        return UiArt.Get("item:" + name, () => Paint(name));
     }
 
     private static Sprite Paint(string name)

@@ -90,7 +90,7 @@ public static class UiBuild
     public static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
         var r = Rect(parent, name, anchor, position, size);
-        return Image(r.Object, UiArt.Current.Panel, color, sliced: true, raycast: true);
+        return Image(r.Object, UiArt.Panel, color, sliced: true, raycast: true);
     }
 
     public static Label Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
@@ -123,7 +123,7 @@ public static class UiBuild
         Color color, Action onClick, float fontSize = 40f)
     {
         var r = Rect(parent, name, anchor, position, size);
-        Image(r.Object, UiArt.Current.ButtonShape, color, sliced: true, raycast: true);
+        Image(r.Object, UiArt.ButtonShape, color, sliced: true, raycast: true);
         var b = r.Object.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
         Label(r.Object, "Text", Center, new Vector2(0f, 3f), size - new Vector2(24f, 8f), text, fontSize, Palette.Cream, bold: true);
@@ -159,11 +159,11 @@ public static class UiBuild
         Color color, Action onClick)
     {
         var r = Rect(parent, name, anchor, position, new Vector2(size, size));
-        Image(r.Object, UiArt.Current.Circle, color, raycast: true);
+        Image(r.Object, UiArt.Circle, color, raycast: true);
         var b = r.Object.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
         var ir = Rect(r.Object, "Icon", Center, Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
-        var img = Image(ir.Object, UiArt.Current.Icon(icon), Palette.Cream);
+        var img = Image(ir.Object, UiArt.Icon(icon), Palette.Cream);
         img.PreserveAspect = true;
         return b;
     }

@@ -34,7 +34,7 @@ public sealed class BoosterDB
         public BoosterLang[] InfoLang = [];
 
         /// <summary>The painted icon of this booster.</summary>
-        public Kucheh.Platform.Graphics.Sprite GetIcon() => EconomyArt.For(GameHost.Current).BoosterIcon(Icon);
+        public Kucheh.Platform.Graphics.Sprite GetIcon() => EconomyArt.BoosterIcon(Icon);
 
         private string CountKey => "Booster-" + Name + "-Count";
 

@@ -56,7 +56,7 @@ public static class MenuScene
         UiBuild.Image(tap, null, Color.Clear, raycast: true);
         tap.AddComponent<Button>().OnClick.AddListener(menu.OnFirstScreenClick);
         var plate = UiBuild.Rect(first, "TitlePlate", UiBuild.Center, new Vector2(0f, 120f), new Vector2(1100f, 420f));
-        UiBuild.Image(plate.Object, UiArt.Current.Panel, Palette.Ink.WithAlpha(0.55f), sliced: true);
+        UiBuild.Image(plate.Object, UiArt.Panel, Palette.Ink.WithAlpha(0.55f), sliced: true);
         var logoFa = UiBuild.Label(first, "LogoFa", UiBuild.Center, new Vector2(0f, 170f), new Vector2(1200f, 260f), LCustomText.TextIn(new(Table, "Logo"), MultiLanguage.LType.Persian), 220f, Palette.Cream, bold: true);
         var logoEn = UiBuild.Label(first, "LogoEn", UiBuild.Center, new Vector2(0f, 170f), new Vector2(1200f, 260f), LCustomText.TextIn(new(Table, "Logo"), MultiLanguage.LType.English), 200f, Palette.Cream, bold: true);
         Cap(UiBuild.Label(first, "Subtitle", UiBuild.Center, new Vector2(0f, 10f), new Vector2(1200f, 80f), "", 52f, Palette.Gold, bold: true), "Subtitle");
@@ -64,7 +64,7 @@ public static class MenuScene
         menu._logoFa = logoFa.Object;
         menu._logoEn = logoEn.Object;
         var pill = UiBuild.Rect(first, "TapPill", UiBuild.Bottom, new Vector2(0f, 160f), new Vector2(620f, 100f));
-        UiBuild.Image(pill.Object, UiArt.Current.Panel, Palette.Terracotta.WithAlpha(0.9f), sliced: true);
+        UiBuild.Image(pill.Object, UiArt.Panel, Palette.Terracotta.WithAlpha(0.9f), sliced: true);
         var hint = Cap(UiBuild.Label(first, "TapHint", UiBuild.Bottom, new Vector2(0f, 160f), new Vector2(1000f, 80f), "", 48f, Palette.Cream), "TapToStart");
         hint.Object.AddComponent<PulseView>();
 
@@ -187,7 +187,7 @@ public static class MenuScene
         {
             var x = (i - (episodes.Length - 1) / 2f) * 420f;
             var r = UiBuild.Rect(panel, "Episode" + i, UiBuild.Center, new Vector2(x, 40f), new Vector2(380f, 380f));
-            UiBuild.Image(r.Object, UiArt.Current.ButtonShape, Palette.Pick(Palette.Awnings, episodes[i].Name), sliced: true, raycast: true);
+            UiBuild.Image(r.Object, UiArt.ButtonShape, Palette.Pick(Palette.Awnings, episodes[i].Name), sliced: true, raycast: true);
             var b = r.Object.AddComponent<Menu_SelectEpisode_Button>();
             b.LayoutX = x;
             r.Object.AddComponent<Button>().OnClick.AddListener(b.OnClick);
@@ -196,13 +196,13 @@ public static class MenuScene
             title.BestFit = true;
             title.MinFontSize = 24f;
             var lockR = UiBuild.Rect(r.Object, "Lock", UiBuild.Center, new Vector2(0f, 0f), new Vector2(380f, 380f));
-            UiBuild.Image(lockR.Object, UiArt.Current.Panel, Palette.Ink.WithAlpha(0.55f), sliced: true);
+            UiBuild.Image(lockR.Object, UiArt.Panel, Palette.Ink.WithAlpha(0.55f), sliced: true);
             var lockIcon = UiBuild.Rect(lockR.Object, "Icon", UiBuild.Center, new Vector2(0f, 20f), new Vector2(140f, 140f));
-            UiBuild.Image(lockIcon.Object, UiArt.Current.Icon("Lock"), Palette.Cream);
+            UiBuild.Image(lockIcon.Object, UiArt.Icon("Lock"), Palette.Cream);
             var tick = UiBuild.Rect(r.Object, "Tick", UiBuild.TopRight, new Vector2(-40f, -40f), new Vector2(90f, 90f));
-            UiBuild.Image(tick.Object, UiArt.Current.Circle, Palette.ButtonGreen);
+            UiBuild.Image(tick.Object, UiArt.Circle, Palette.ButtonGreen);
             var tickIcon = UiBuild.Rect(tick.Object, "Icon", UiBuild.Center, Vector2.Zero, new Vector2(60f, 60f));
-            UiBuild.Image(tickIcon.Object, UiArt.Current.Icon("Tick"), Palette.Cream);
+            UiBuild.Image(tickIcon.Object, UiArt.Icon("Tick"), Palette.Cream);
             b._lockObj = lockR.Object;
             b._titleText = title;
             b._tickObj = tick.Object;
@@ -244,18 +244,18 @@ public static class MenuScene
     private static Toggle Switch(SceneObject panel, string name, float y, string caption, Action onClick)
     {
         var row = UiBuild.Rect(panel, name + "Row", UiBuild.Center, new Vector2(0f, y), new Vector2(820f, 112f)).Object;
-        UiBuild.Image(row, UiArt.Current.Panel, Palette.Sand.WithAlpha(0.55f), sliced: true);
+        UiBuild.Image(row, UiArt.Panel, Palette.Sand.WithAlpha(0.55f), sliced: true);
         var icon = UiBuild.Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(74f, 0f), new Vector2(80f, 80f)).Object;
-        UiBuild.Image(icon, UiArt.Current.Circle, Palette.Teal);
+        UiBuild.Image(icon, UiArt.Circle, Palette.Teal);
         var glyph = UiBuild.Rect(icon, "Glyph", UiBuild.Center, Vector2.Zero, new Vector2(50f, 50f)).Object;
-        UiBuild.Image(glyph, UiArt.Current.Icon(name == "Music" ? "Music" : "Speech"), Palette.Cream).PreserveAspect = true;
+        UiBuild.Image(glyph, UiArt.Icon(name == "Music" ? "Music" : "Speech"), Palette.Cream).PreserveAspect = true;
         Cap(UiBuild.Label(row, name + "Label", UiBuild.Center, new Vector2(-30f, 0f), new Vector2(480f, 90f), "", 44f, Palette.Ink, bold: true), caption);
 
         // An on/off switch: the knob slides right and the track turns green while on.
         var r = UiBuild.Rect(row, name + "Toggle", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(160f, 80f));
         var track = UiBuild.Image(r.Object, Pill, Palette.ButtonGreen, sliced: true, raycast: true);
         var knob = UiBuild.Rect(r.Object, "Knob", UiBuild.Center, new Vector2(40f, 0f), new Vector2(66f, 66f));
-        UiBuild.Image(knob.Object, UiArt.Current.Circle, Palette.Cream);
+        UiBuild.Image(knob.Object, UiArt.Circle, Palette.Cream);
         var t = r.Object.AddComponent<Toggle>();
         t.TargetGraphic = track;
         t.OnValueChanged.AddListener(_ => onClick());
@@ -266,7 +266,7 @@ public static class MenuScene
         return t;
     }
 
-    private static Sprite Pill => UiArt.Current.Get("menu:pill", static () =>
+    private static Sprite Pill => UiArt.Get("menu:pill", static () =>
     {
         var p = new Painter(128, 64);
         p.FillRoundedRect(0, 0, 128, 64, 32, Color.White);
@@ -282,7 +282,7 @@ public static class MenuScene
         Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(800f, 100f), "", 68f, Palette.Terracotta, bold: true), "Credits");
         var mask = UiBuild.Rect(panel, "Mask", UiBuild.Center, new Vector2(0f, -60f), new Vector2(1000f, 740f)).Object;
         mask.AddComponent<RectMask>();
-        UiBuild.Image(mask, UiArt.Current.Panel, Palette.Sand.WithAlpha(0.45f), sliced: true, raycast: true);
+        UiBuild.Image(mask, UiArt.Panel, Palette.Sand.WithAlpha(0.45f), sliced: true, raycast: true);
         var list = UiBuild.Rect(mask, "List", UiBuild.Bottom, Vector2.Zero, new Vector2(1000f, 10f));
         list.Pivot = new Vector2(0.5f, 1f);
         var content = ContentFiles.ReadJson<CreditsContent>("menu/credits.json");

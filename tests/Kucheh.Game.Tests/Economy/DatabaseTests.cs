@@ -31,7 +31,7 @@ public sealed class DatabaseTests
         Assert.Equal(2, boosters.GetBooster(BoosterDB.BoosterType.DoubleCoin)!.Value);
         var icons = boosters.Boosters.Select(b => b.GetIcon()).ToList();
         Assert.Equal(3, icons.Distinct().Count());
-        Assert.DoesNotContain(Kucheh.Game.Economy.EconomyArt.For(f.T.Host).Coin, icons);
+        Assert.DoesNotContain(Kucheh.Game.Economy.EconomyArt.Coin, icons);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Kucheh.Game.Art;
 using Kucheh.Platform.Graphics;
@@ -11,9 +10,7 @@ namespace Kucheh.Game.App;
 /// </summary>
 internal static class AppArt
 {
-    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-
-    private static Sprite Get(string key, Func<Sprite> paint) => Cache.GetOrAdd(key, _ => paint());
+    private static Sprite Get(string key, Func<Sprite> paint) => ArtCache.Picture("app:" + key, paint);
 
     /// <summary>A rounded panel for nine-slicing (border 40 on every side).</summary>
     public static Sprite Panel => Get("panel", static () =>

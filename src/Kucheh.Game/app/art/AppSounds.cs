@@ -1,14 +1,13 @@
+using Kucheh.Game.Art;
 using Kucheh.Platform.Audio;
 
 namespace Kucheh.Game.App;
 
-/// <summary>The start-up sounds, made once per process.</summary>
+/// <summary>The start-up sounds.</summary>
 internal static class AppSounds
 {
-    private static readonly Lazy<AudioClip> SplashClip = new(MakeSplash);
-
     /// <summary>The splash chime: a soft rising arpeggio over a warm pad, fading out.</summary>
-    public static AudioClip Splash => SplashClip.Value;
+    public static AudioClip Splash => ArtCache.Sound("app:splash", MakeSplash);
 
     private static AudioClip MakeSplash()
     {

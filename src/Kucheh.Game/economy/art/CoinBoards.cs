@@ -18,7 +18,6 @@ public static class CoinBoards
     /// <summary>Makes the economy's overlay under <paramref name="parent"/> (the core object survives every scene).</summary>
     public static (CoinSystem Coins, CoinVisualizer Flights) Build(SceneObject parent)
     {
-        var art = EconomyArt.For(parent.Host);
         var root = new SceneObject("CoinCanvas", parent);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
@@ -29,8 +28,8 @@ public static class CoinBoards
         boards.StretchToParent();
         var group = boards.Object.AddComponent<CanvasGroup>();
 
-        var coinBoard = Board("CoinBoard", boards.Object, new Vector2(80f, -30f), art.Coin, out var coinText, out var coinIcon, out var coinButton);
-        var gemBoard = Board("GemBoard", boards.Object, new Vector2(80f, -30f - BoardHeight - 16f), art.Gem, out var gemText, out _, out var gemButton);
+        var coinBoard = Board("CoinBoard", boards.Object, new Vector2(80f, -30f), EconomyArt.Coin, out var coinText, out var coinIcon, out var coinButton);
+        var gemBoard = Board("GemBoard", boards.Object, new Vector2(80f, -30f - BoardHeight - 16f), EconomyArt.Gem, out var gemText, out _, out var gemButton);
 
         // The floating numbers show just right of their board, whatever its width.
         var end = new Vector2(1f, 0.5f);
@@ -38,7 +37,7 @@ public static class CoinBoards
         var gemEnd = UiBuild.Rect(gemBoard.Object, "GemBoardEnd", end, new Vector2(110f, 0f), Vector2.Zero, pivot: end);
 
         var badge = UiBuild.Rect(coinBoard.Object, "DiscountBoard", UiBuild.TopRight, new Vector2(10f, 4f), new Vector2(150f, 44f), pivot: UiBuild.TopRight);
-        UiBuild.Sliced(badge.Object, art.Badge, Color.White).RaycastTarget = false;
+        UiBuild.Sliced(badge.Object, EconomyArt.Badge, Color.White).RaycastTarget = false;
         var badgeText = UiBuild.LabelOn(badge.Object, 30f, overflow: true);
         badgeText.Color = Color.White;
 
@@ -57,8 +56,8 @@ public static class CoinBoards
         holder.SetActive(false);
         var coins = holder.AddComponent<CoinSystem>();
         var sfx = holder.AddComponent<AudioSource>();
-        sfx.Clip = art.CoinSound;
-        coins.Sfx = () => sfx.PlayOneShot(art.CoinSound);
+        sfx.Clip = EconomyArt.CoinSound;
+        coins.Sfx = () => sfx.PlayOneShot(EconomyArt.CoinSound);
         coins.CoinPos = coinIcon.Transform;
         coins.CoinBoardTransform = coinBoard;
         coins.GemBoardTransform = gemBoard;
@@ -81,10 +80,10 @@ public static class CoinBoards
         for (var i = 0; i < CoinPool; i++)
         {
             var r = UiBuild.Rect(flights, "Coin" + i, UiBuild.Center, Vector2.Zero, new Vector2(64f, 64f));
-            UiBuild.Image(r.Object, art.Coin, Color.White);
+            UiBuild.Image(r.Object, EconomyArt.Coin, Color.White);
             r.Object.SetActive(false);
             var coin = r.Object.AddComponent<CoinVisualizer_Coin>();
-            coin.MyAudio = () => sfx.PlayOneShot(art.CoinSound, 0.35f);
+            coin.MyAudio = () => sfx.PlayOneShot(EconomyArt.CoinSound, 0.35f);
             viz.Coins[i] = coin;
         }
 
@@ -104,7 +103,7 @@ public static class CoinBoards
     private static UiRect Board(string name, SceneObject parent, Vector2 position, Sprite icon, out Label text, out UiRect iconRect, out Button button)
     {
         var r = UiBuild.Rect(parent, name, UiBuild.TopLeft, position, new Vector2(200f, BoardHeight), pivot: UiBuild.TopLeft);
-        var image = UiBuild.Sliced(r.Object, EconomyArt.For(parent.Host).Board, Color.White);
+        var image = UiBuild.Sliced(r.Object, EconomyArt.Board, Color.White);
         button = r.Object.AddComponent<Button>();
         button.TargetGraphic = image;
 

@@ -1,49 +1,29 @@
 using System.Numerics;
 using Kucheh.Game.Art;
 using Kucheh.Platform.Audio;
-using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Game.Economy;
 
-/// <summary>The economy's pictures and its coin sound, made once per game: coin, gem, the board panel and the discount badge.</summary>
-public sealed class EconomyArt
+/// <summary>The economy's pictures and its coin sound, kept in the art cache: coin, gem, the board panel and the discount badge.</summary>
+public static class EconomyArt
 {
-    public static EconomyArt For(GameHost host) => host.GetSystem(static _ => new EconomyArt());
+    public static AudioClip CoinSound => ArtCache.Sound("coin", SoundRecipes.Coin);
 
-    private EconomyArt()
-    {
-        Coin = PaintCoin(96);
-        Gem = PaintGem(96);
-        Board = PaintBoard(64);
-        Badge = PaintBadge(64);
-        CoinSound = SoundRecipes.Coin();
-    }
-
-    public AudioClip CoinSound { get; }
-
-    public Sprite Coin { get; }
-    public Sprite Gem { get; }
+    public static Sprite Coin => ArtCache.Picture("economy:coin", static () => PaintCoin(96));
+    public static Sprite Gem => ArtCache.Picture("economy:gem", static () => PaintGem(96));
     /// <summary>A rounded panel, nine-sliced.</summary>
-    public Sprite Board { get; }
-    public Sprite Badge { get; }
-
-    private readonly Dictionary<string, Sprite> _icons = new(StringComparer.Ordinal);
+    public static Sprite Board => ArtCache.Picture("economy:board", static () => PaintBoard(64));
+    public static Sprite Badge => ArtCache.Picture("economy:badge", static () => PaintBadge(64));
 
     /// <summary>A booster's icon by its name in the booster data; an unknown name gets the coin.</summary>
-    public Sprite BoosterIcon(string name)
+    public static Sprite BoosterIcon(string name) => name switch
     {
-        if (_icons.TryGetValue(name, out var s)) return s;
-        s = name switch
-        {
-            "booster_double_coin" => PaintDoubleCoin(128),
-            "booster_extra_patience" => PaintClock(128),
-            "booster_show_items_info" => PaintMagnifier(128),
-            _ => Coin,
-        };
-        _icons[name] = s;
-        return s;
-    }
+        "booster_double_coin" => ArtCache.Picture("economy:" + name, static () => PaintDoubleCoin(128)),
+        "booster_extra_patience" => ArtCache.Picture("economy:" + name, static () => PaintClock(128)),
+        "booster_show_items_info" => ArtCache.Picture("economy:" + name, static () => PaintMagnifier(128)),
+        _ => Coin,
+    };
 
     private static Sprite PaintDoubleCoin(int size)
     {

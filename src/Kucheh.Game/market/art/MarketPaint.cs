@@ -12,17 +12,20 @@ namespace Kucheh.Game.MarketGame;
 internal static class MarketPaint
 {
     public const float Ppu = 100f;
-    // Pictures depend on nothing but their key, so one painting serves every game the process runs;
-    // painting them again for each new host would only cost time. Hence no reset here.
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
-    public static Sprite Get(string key, Func<Sprite> make)
+    /// <summary>A picture of the market's own; the key must name everything the picture is painted from.</summary>
+    public static Sprite Get(string key, Func<Sprite> make) => ArtCache.Picture("market:" + key, make);
+
+    private static string Flags(params ReadOnlySpan<bool> flags)
     {
-        if (!Cache.TryGetValue(key, out var s)) Cache[key] = s = make();
-        return s;
+        Span<char> c = stackalloc char[flags.Length + 2];
+        c[0] = ':';
+        for (var i = 0; i < flags.Length; i++) c[i + 1] = flags[i] ? '1' : '0';
+        c[^1] = ':';
+        return new string(c);
     }
 
     private static Sprite Make(int w, int h, Vector2 pivot, Action<Painter> paint, string name)
@@ -151,7 +154,7 @@ internal static class MarketPaint
 
     // ---- goods and bags ----
 
-    public static Sprite Item(MarketContent.ItemData d, bool icon) => Get((icon ? "icon:" : "item:") + d.Id, () => Make(76, 70, icon ? Middle : Bottom, p =>
+    public static Sprite Item(MarketContent.ItemData d, bool icon) => Get((icon ? "icon:" : "item:") + d.Id + d.Color, () => Make(76, 70, icon ? Middle : Bottom, p =>
     {
         var c = Color.FromHex(d.Color);
         var dark = c * 0.72f;
@@ -214,7 +217,7 @@ internal static class MarketPaint
 
     // ---- people ----
 
-    public static Sprite Torso(string key, Color shirt, Color skin, bool apron, bool smallFigure) => Get("torso:" + key, () =>
+    public static Sprite Torso(string key, Color shirt, Color skin, bool apron, bool smallFigure) => Get("torso:" + key + Flags(apron, smallFigure) + shirt.ToRgba32() + "-" + skin.ToRgba32(), () =>
     {
         var h = smallFigure ? 70 : 88;
         return Make(70, h, Bottom, p =>
@@ -228,7 +231,7 @@ internal static class MarketPaint
         }, "torso:" + key);
     });
 
-    public static Sprite Head(string key, Color skin, Color hair, MarketContent.LookData? look) => Get("head:" + key, () => Make(64, 70, Bottom, p =>
+    public static Sprite Head(string key, Color skin, Color hair, MarketContent.LookData? look) => Get("head:" + key + Flags(look?.Scarf == true, look?.Cap == true, look?.Hat == true) + skin.ToRgba32() + "-" + hair.ToRgba32(), () => Make(64, 70, Bottom, p =>
     {
         p.FillCircle(32, 38, 24, skin);
         if (look is { Scarf: true })
@@ -257,14 +260,14 @@ internal static class MarketPaint
         else p.DrawCurve(new Vector2(12, 17), new Vector2(20, 24), new Vector2(28, 17), 2.5f, Palette.Shop.Mouth);
     }, angry ? "face:angry" : "face:calm"));
 
-    public static Sprite Leg(string key, Color pants) => Get("leg:" + key, () => Make(18, 62, new Vector2(0.5f, 1f), p =>
+    public static Sprite Leg(string key, Color pants) => Get("leg:" + key + pants.ToRgba32(), () => Make(18, 62, new Vector2(0.5f, 1f), p =>
     {
         p.FillRoundedRect(3, 0, 12, 56, 5, pants);
         p.FillRoundedRect(0, 52, 18, 10, 4, Palette.Shop.HatBrim);
     }, "leg:" + key));
 
     /// <summary>The round face of a customer on the patience ring.</summary>
-    public static Sprite Portrait(int look, MarketContent.LookData d) => Get("portrait:" + look, () => Make(96, 96, Middle, p =>
+    public static Sprite Portrait(int look, MarketContent.LookData d) => Get("portrait:" + look + Flags(d.Scarf, d.Cap, d.Hat) + d.Shirt + d.Skin + d.Hair, () => Make(96, 96, Middle, p =>
     {
         p.FillCircle(48, 48, 46, Color.FromHex(d.Shirt));
         // The head of the figure at the counter, scarf, cap or hat included, so the ring shows who is waiting.

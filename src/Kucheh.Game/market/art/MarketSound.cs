@@ -10,14 +10,7 @@ namespace Kucheh.Game.MarketGame;
 /// </summary>
 internal static class MarketSound
 {
-    // Clips depend only on their name, like the pictures: one synthesis serves every game.
-    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
-
-    private static AudioClip Get(string name, Func<AudioClip> make)
-    {
-        if (!Clips.TryGetValue(name, out var c)) Clips[name] = c = make();
-        return c;
-    }
+    private static AudioClip Get(string name, Func<AudioClip> make) => ArtCache.Sound("market:" + name, make);
 
     public static AudioClip? Effect(string name) => name switch
     {
@@ -25,7 +18,7 @@ internal static class MarketSound
         "item" => Get("item", SoundRecipes.KeyBeep),
         "give" => Get("give", () => SoundRecipes.Whoosh(0.3f)),
         "throw" => Get("throw", SoundRecipes.Thud),
-        "coin" => Get("coin", SoundRecipes.Coin),
+        "coin" => Economy.EconomyArt.CoinSound,
         "clock" => Get("clock", SoundRecipes.ClockTick),
         "bell" => Get("bell", () => SoundRecipes.Bell()),
         "win" => Get("win", SoundRecipes.CashRegister),

@@ -67,7 +67,7 @@ public static partial class OnlineServices
             var x = i == 0 ? -270f : 270f;
             var card = UiBuild.Panel(panel, "Tier" + i, UiBuild.Center, V(x, -60f), V(460f, 380f), i == 0 ? Palette.Sand : Palette.Apricot).Object;
             var icon = UiBuild.Rect(card, "Icon", UiBuild.Top, V(0f, -90f), V(120f, 120f));
-            UiBuild.Image(icon.Object, UiArt.Current.Icon("Worker"), Palette.Teal).PreserveAspect = true;
+            UiBuild.Image(icon.Object, UiArt.Icon("Worker"), Palette.Teal).PreserveAspect = true;
             Caption(card, "Name", UiBuild.Top, V(0f, -190f), V(420f, 60f), "Worker/Tier" + i, 40f, Palette.Ink, bold: true);
             var rate = UiBuild.Label(card, "Rate", UiBuild.Center, V(0f, -50f), V(420f, 60f), "", 32f, Palette.Ink);
             rate.Object.AddComponent<TierRate>().Set(rate, worker, tier);
@@ -101,10 +101,10 @@ public static partial class OnlineServices
 
     private static partial RewardCategory[] Categories() =>
     [
-        new() { categoryIndex = -1, icon = UiArt.Current.Icon("Coin") },
-        new() { categoryIndex = 92, icon = UiArt.Current.Icon("Worker") },
-        new() { categoryIndex = 701, icon = UiArt.Current.Icon("Worker") },
-        new() { categoryIndex = 702, icon = UiArt.Current.Icon("Worker") },
+        new() { categoryIndex = -1, icon = UiArt.Icon("Coin") },
+        new() { categoryIndex = 92, icon = UiArt.Icon("Worker") },
+        new() { categoryIndex = 701, icon = UiArt.Icon("Worker") },
+        new() { categoryIndex = 702, icon = UiArt.Icon("Worker") },
     ];
 
     /// <summary>The phone's texts in the current language; written each time the phone opens.</summary>
@@ -184,7 +184,7 @@ public static partial class OnlineServices
         var section = sectionObj.AddComponent<GiftSection>();
         section.sectionObj = sectionObj;
         var frame = UiBuild.Rect(sectionObj, "Frame", UiBuild.Top, V(0f, -110f), V(200f, 200f));
-        section.frameImage = UiBuild.Image(frame.Object, UiArt.Current.Circle, Palette.Gold);
+        section.frameImage = UiBuild.Image(frame.Object, UiArt.Circle, Palette.Gold);
         var item = UiBuild.Rect(frame.Object, "Item", UiBuild.Center, Vector2.Zero, V(130f, 130f));
         section.itemImage = UiBuild.Image(item.Object, null, Color.White);
         section.itemImage.PreserveAspect = true;
@@ -267,7 +267,7 @@ public static partial class OnlineServices
     private static PromoteStoreButton BuildStoreButton(SceneObject list)
     {
         var rect = UiBuild.Rect(list, "Game", UiBuild.TopLeft, Vector2.Zero, V(440f, 120f));
-        UiBuild.Image(rect.Object, UiArt.Current.Panel, Palette.Sand, sliced: true, raycast: true);
+        UiBuild.Image(rect.Object, UiArt.Panel, Palette.Sand, sliced: true, raycast: true);
         var b = rect.Object.AddComponent<PromoteStoreButton>();
         b._rect = rect;
         var icon = UiBuild.Rect(rect.Object, "Icon", UiBuild.BottomLeft, V(60f, 60f), V(100f, 100f));
@@ -277,7 +277,7 @@ public static partial class OnlineServices
         var button = UiBuild.TextButton(rect.Object, "Open", UiBuild.Bottom, V(50f, 32f), V(240f, 52f), "", Palette.ButtonBlue, b.OnClick, 28f);
         b._buttonText = button.Object.GetComponentInChildren<Label>(true);
         var badge = UiBuild.Rect(rect.Object, "New", UiBuild.TopRight, V(-20f, -20f), V(54f, 54f));
-        UiBuild.Image(badge.Object, UiArt.Current.Icon("Star"), Palette.Gold).PreserveAspect = true;
+        UiBuild.Image(badge.Object, UiArt.Icon("Star"), Palette.Gold).PreserveAspect = true;
         b._newBadge = badge.Object;
         return b;
     }
@@ -310,10 +310,5 @@ public static partial class OnlineServices
 /// <summary>The phone's key beep, made once.</summary>
 internal static class OnlineSounds
 {
-    private static AudioClip? _beep;
-
-    [ResetOnNewHost]
-    internal static void ResetStatics() => _beep = null;
-
-    public static AudioClip KeyBeep() => _beep ??= Synth.Render("phone-key", 0.12f, static (t, _) => 0.35f * Synth.Tone(t, 940f) * Synth.Decay(t, 28f) * Synth.Attack(t, 0.004f));
+    public static AudioClip KeyBeep() => ArtCache.Sound("online:phone-key", static () => Synth.Render("phone-key", 0.12f, static (t, _) => 0.35f * Synth.Tone(t, 940f) * Synth.Decay(t, 28f) * Synth.Attack(t, 0.004f)));
 }

@@ -12,28 +12,34 @@ namespace Kucheh.Game.Story;
 /// </summary>
 internal static class StoryArt
 {
-    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<(string, FaceMode, bool, bool), Sprite> Portraits = new();
-    private static readonly ConcurrentDictionary<(string, int), Sprite> People = new();
 
     /// <summary>Walk and run poses: frame 0 stands, 1..4 walk, 5..8 run.</summary>
     public const int StandFrame = 0, WalkFirst = 1, RunFirst = 5, FramesPerCycle = 4;
 
     public const float BodyPixelsPerUnit = 110f;
 
-    private static Sprite Get(string key, Func<Sprite> paint) => Cache.GetOrAdd(key, _ => paint());
+    private static Sprite Get(string key, Func<Sprite> paint) => ArtCache.Picture("story:" + key, paint);
+
+    /// <summary>What a person's pictures are painted from: two looks that agree here share their pictures.</summary>
+    private readonly record struct LookKey(string Name, string Skin, string Clothes, string Hair, bool Scarf, bool Beard, bool Glasses, bool Old)
+    {
+        public static LookKey Of(ConversationCharacter c) => new(c.CharacterName, c.Skin, c.Clothes, c.Hair, c.Scarf, c.Beard, c.Glasses, c.Old);
+    }
+
+    private readonly record struct PersonKey(LookKey Look, int Frame);
+
+    private readonly record struct PortraitKey(LookKey Look, FaceMode Face, bool MouthOpen, bool Blink);
 
     // ---- people, side-on ------------------------------------------------------------------
 
     /// <summary>A person facing right in pose <paramref name="frame"/>; the pivot is between the feet.</summary>
     public static Sprite Person(ConversationCharacter look, int frame)
     {
-        // Looked up every frame: the tuple key keeps the lookup free of garbage.
-        if (People.TryGetValue((look.CharacterName, frame), out var s)) return s;
-        return People[(look.CharacterName, frame)] = PaintPerson(look, frame);
+        // Looked up every frame: the value key keeps the lookup free of garbage.
+        return ArtCache.Picture(new PersonKey(LookKey.Of(look), frame), static k => PaintPerson(k.Look, k.Frame));
     }
 
-    private static Sprite PaintPerson(ConversationCharacter look, int frame)
+    private static Sprite PaintPerson(LookKey look, int frame)
     {
         const int w = 140, h = 230;
         var p = new Painter(w, h);
@@ -96,7 +102,7 @@ internal static class StoryArt
         if (look.Glasses) p.StrokeCircle(head.X + 12, head.Y - 3, 7f, 2f, Palette.SoftInk);
         p.FillCircle(head.X + 22, head.Y + 3, 4f, skin.Shade(-0.08f));
         p.DrawLine(head.X + 9, head.Y + 12, head.X + 17, head.Y + 11, 2.5f, Palette.SoftInk.WithAlpha(0.8f));
-        return p.ToSprite("person-" + look.CharacterName + "-" + frame, BodyPixelsPerUnit, new Vector2(0.5f, 26f / 230f));
+        return p.ToSprite("person-" + look.Name + "-" + frame, BodyPixelsPerUnit, new Vector2(0.5f, 26f / 230f));
     }
 
     private static void Leg(Painter p, Vector2 hip, float degrees, Color trousers, Color shoe)
@@ -134,12 +140,10 @@ internal static class StoryArt
     /// <summary>A conversation portrait facing the viewer: one of the five faces, mouth open or shut, eyes open or shut.</summary>
     public static Sprite Portrait(ConversationCharacter look, FaceMode face, bool mouthOpen, bool blink)
     {
-        var key = (look.CharacterName, face, mouthOpen, blink);
-        if (Portraits.TryGetValue(key, out var s)) return s;
-        return Portraits.GetOrAdd(key, PaintPortrait(look, face, mouthOpen, blink));
+        return ArtCache.Picture(new PortraitKey(LookKey.Of(look), face, mouthOpen, blink), PaintPortrait);
     }
 
-    private static readonly ConcurrentDictionary<string, Task> PortraitWarmups = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<LookKey, Task> PortraitWarmups = new();
 
     /// <summary>
     /// Paints every face of a speaker off the main thread, so a conversation does not stop to paint a
@@ -149,20 +153,18 @@ internal static class StoryArt
     /// </summary>
     public static void WarmPortraits(ConversationCharacter look)
     {
-        PortraitWarmups.GetOrAdd(look.CharacterName, _ => Task.Run(() =>
+        PortraitWarmups.GetOrAdd(LookKey.Of(look), static key => Task.Run(() =>
         {
             foreach (var face in Enum.GetValues<FaceMode>())
             foreach (var mouthOpen in (ReadOnlySpan<bool>)[false, true])
             foreach (var blink in (ReadOnlySpan<bool>)[false, true])
-            {
-                var key = (look.CharacterName, face, mouthOpen, blink);
-                if (!Portraits.ContainsKey(key)) Portraits.TryAdd(key, PaintPortrait(look, face, mouthOpen, blink));
-            }
+                ArtCache.Picture(new PortraitKey(key, face, mouthOpen, blink), PaintPortrait);
         }));
     }
 
-    private static Sprite PaintPortrait(ConversationCharacter look, FaceMode face, bool mouthOpen, bool blink)
+    private static Sprite PaintPortrait(PortraitKey key)
     {
+        var (look, face, mouthOpen, blink) = key;
         const int s = 256;
         var p = new Painter(s, s);
         var skin = Color.FromHex(look.Skin);
@@ -206,7 +208,7 @@ internal static class StoryArt
             p.StrokeCircle(cx + 22, cy, 15, 3f, Palette.SoftInk);
             p.DrawLine(cx - 7, cy - 2, cx + 7, cy - 2, 3f, Palette.SoftInk);
         }
-        return p.ToSprite("portrait-" + look.CharacterName, 100f);
+        return p.ToSprite("portrait-" + look.Name, 100f);
     }
 
     private static void Eyes(Painter p, float cx, float cy, FaceMode face, bool blink)
@@ -308,12 +310,7 @@ internal static class StoryArt
 /// <summary>The rooms of the conversation-only scenes, painted once.</summary>
 internal static class RoomArt
 {
-    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-
-    public static Sprite Room(string name) => Cache.GetOrAdd(name, static n => n switch
-    {
-        _ => GrandmaRoom(),
-    });
+    public static Sprite Room(string name) => ArtCache.Picture("room:" + name, static () => GrandmaRoom());
 
     /// <summary>Grandma's room: a warm wall, a window onto the yard, a rug, a samovar, and a bowl under the drip.</summary>
     private static Sprite GrandmaRoom()

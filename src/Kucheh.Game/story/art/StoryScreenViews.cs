@@ -53,7 +53,7 @@ public static class StoryScreenViews
         for (var i = 0; i < 2; i++)
         {
             var s = UiBuild.Rect(panel, "Sparkle" + i, UiBuild.Center, new Vector2(0f, 210f), new Vector2(300f - i * 70f, 300f - i * 70f));
-            UiBuild.Image(s.Object, UiArt.Current.Icon("Sparkle"), Palette.Gold.WithAlpha(0.3f + i * 0.15f));
+            UiBuild.Image(s.Object, UiArt.Icon("Sparkle"), Palette.Gold.WithAlpha(0.3f + i * 0.15f));
             sparkles.Add(s.Transform);
         }
         shop.sparklesTransform = sparkles.ToArray();
@@ -64,7 +64,7 @@ public static class StoryScreenViews
         shop._textPrice = UiBuild.Label(panel, "Price", UiBuild.Center, new Vector2(0f, -60f), new Vector2(600f, 70f), "", 46f, Palette.Terracotta, bold: true);
 
         var offer = UiBuild.Rect(panel, "Offer", UiBuild.Center, new Vector2(0f, -60f), new Vector2(640f, 80f)).Object;
-        UiBuild.Image(offer, UiArt.Current.Panel, Palette.ButtonGreen, sliced: true);
+        UiBuild.Image(offer, UiArt.Panel, Palette.ButtonGreen, sliced: true);
         shop._textPriceOffer = UiBuild.Label(offer, "OfferPrice", UiBuild.Center, Vector2.Zero, new Vector2(600f, 70f), "", 44f, Palette.Cream, bold: true);
         shop.OfferObj = offer;
         offer.SetActive(false);
@@ -84,9 +84,9 @@ public static class StoryScreenViews
         var r = UiBuild.Rect(canvasParent, "TaskBoard", UiBuild.Top, new Vector2(0f, -80f), new Vector2(1100f, 110f));
         var board = r.Object.AddComponent<Story_TaskBoard>();
         var back = UiBuild.Stretch(r.Object, "Gradiant").Object;
-        UiBuild.Image(back, UiArt.Current.Panel, Palette.Ink.WithAlpha(0.72f), sliced: true);
+        UiBuild.Image(back, UiArt.Panel, Palette.Ink.WithAlpha(0.72f), sliced: true);
         var pin = UiBuild.Rect(back, "Pin", new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(64f, 64f));
-        UiBuild.Image(pin.Object, UiArt.Current.Icon("Star"), Palette.Gold);
+        UiBuild.Image(pin.Object, UiArt.Icon("Star"), Palette.Gold);
         board._gradiantObj = back;
         board._taskText = UiBuild.Label(back, "Task", UiBuild.Center, new Vector2(30f, 0f), new Vector2(960f, 100f), "", 40f, Palette.Cream);
         back.SetActive(false);
@@ -122,9 +122,9 @@ public static class StoryScreenViews
     private static void Hold(SceneObject parent, string name, Vector2 pos, string icon, Action down, Action up)
     {
         var r = UiBuild.Rect(parent, name, UiBuild.Center, pos, new Vector2(170f, 170f));
-        UiBuild.Image(r.Object, UiArt.Current.Circle, Palette.Ink.WithAlpha(0.55f), raycast: true);
+        UiBuild.Image(r.Object, UiArt.Circle, Palette.Ink.WithAlpha(0.55f), raycast: true);
         var ir = UiBuild.Rect(r.Object, "Icon", UiBuild.Center, Vector2.Zero, new Vector2(90f, 90f));
-        UiBuild.Image(ir.Object, UiArt.Current.Icon(icon), Palette.Cream);
+        UiBuild.Image(ir.Object, UiArt.Icon(icon), Palette.Cream);
         var events = r.Object.AddComponent<PointerEvents>();
         events.OnDown.AddListener(_ => down());
         events.OnUp.AddListener(_ => up());
@@ -159,7 +159,7 @@ public sealed class LoadingDots : Behaviour
         for (var i = 0; i < 3; i++)
         {
             var r = UiBuild.Rect(Object, "Dot" + i, UiBuild.Center, new Vector2((i - 1) * 40f, 0f), new Vector2(20f, 20f));
-            _dots[i] = UiBuild.Image(r.Object, UiArt.Current.Circle, Palette.Cream);
+            _dots[i] = UiBuild.Image(r.Object, UiArt.Circle, Palette.Cream);
         }
     }
 
@@ -221,8 +221,8 @@ public sealed class MarkerView : Behaviour
         view.Visual = v;
         view.Canvas = canvas;
         var glow = UiBuild.Rect(o, "Glow", UiBuild.Center, Vector2.Zero, new Vector2(190f, 190f));
-        UiBuild.Image(glow.Object, UiArt.Current.Glow, Palette.Cream.WithAlpha(0.6f));
-        view._bubble = UiBuild.Image(o, UiArt.Current.Circle, Palette.Gold, raycast: true);
+        UiBuild.Image(glow.Object, UiArt.Glow, Palette.Cream.WithAlpha(0.6f));
+        view._bubble = UiBuild.Image(o, UiArt.Circle, Palette.Gold, raycast: true);
         var ir = UiBuild.Rect(o, "Icon", UiBuild.Center, Vector2.Zero, new Vector2(62f, 62f));
         view._icon = UiBuild.Image(ir.Object, null, Palette.Ink);
         view._icon.PreserveAspect = true;
@@ -259,7 +259,7 @@ public sealed class MarkerView : Behaviour
         if (icon != _iconName && _icon is not null)
         {
             _iconName = icon;
-            _icon.Sprite = UiArt.Current.Icon(icon);
+            _icon.Sprite = UiArt.Icon(icon);
         }
         // Appear with a pop, shrink while open, fade out when deactivating.
         _appear = MathF.Min(1f, _appear + DeltaTime * 4f);
@@ -297,7 +297,7 @@ public sealed class ArrowView : Behaviour
         view._rect = a.Object.GetComponent<UiRect>() ?? a.Object.AddComponent<UiRect>();
         view._rect.SizeDelta = new Vector2(40f, 40f);
         view._visual = UiBuild.Rect(a.Object, "Visual", UiBuild.Center, Vector2.Zero, new Vector2(40f, 40f));
-        view._image = UiBuild.Image(view._visual.Object, UiArt.Current.Icon("ArrowRight"), Palette.Gold);
+        view._image = UiBuild.Image(view._visual.Object, UiArt.Icon("ArrowRight"), Palette.Gold);
     }
 
     protected override void LateUpdate()

@@ -123,11 +123,6 @@ public static class StoryWorldParts
         if (city.Scene.Find("EnvManager")?.GetComponent<Story_EnvManager>() is { } m) m.Button = market;
     }
 
-    private sealed class AmbientClips : Dictionary<string, Kucheh.Platform.Audio.AudioClip>
-    {
-        public AmbientClips() : base(StringComparer.Ordinal) { }
-    }
-
     /// <summary>A looping channel of the street's sound, routed to the mixer's "Environment" group.</summary>
     private static AmbientSource AmbientChannel(SceneObject parent, string name)
     {
@@ -139,19 +134,13 @@ public static class StoryWorldParts
         return new AmbientSource { Name = name, Output = output, Resolve = clipName => AmbientClip(host, clipName) };
     }
 
-    /// <summary>The street's loops are made once per game, and only when someone can hear them.</summary>
+    /// <summary>The street's loops are made once, and only when someone can hear them.</summary>
     private static Kucheh.Platform.Audio.AudioClip? AmbientClip(GameHost host, string name)
     {
         if (!Drawn.IsShown(host)) return null;
-        var cache = host.GetSystem(static _ => new AmbientClips());
-        if (cache.TryGetValue(name, out var clip)) return clip;
-        clip = name switch
-        {
-            "StreetAmbience" => Kucheh.Game.Art.SoundRecipes.StreetAmbience(10f, 3),
-            _ => Kucheh.Game.Art.SoundRecipes.CrowdAmbience(6f, 2),
-        };
-        cache[name] = clip;
-        return clip;
+        return name == "StreetAmbience"
+            ? ArtCache.Sound("ambience:street", static () => SoundRecipes.StreetAmbience(10f, 3))
+            : ArtCache.Sound("ambience:crowd", static () => SoundRecipes.CrowdAmbience(6f, 2));
     }
 
     public static void AddStreet(StoryCity city)
