@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Conversation;
 using Kucheh.Game.Art;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Game.Story;
@@ -126,6 +127,14 @@ internal static class StoryArt
         p.DrawLine(elbow, wrist, 11f, sleeve);
         p.FillCircle(wrist.X, wrist.Y, 6.5f, hand);
     }
+
+    /// <summary>The hero's footsteps on the pavement: three variants, a little apart in pitch.</summary>
+    public static AudioClip[] Footsteps() =>
+    [
+        ArtCache.Sound("footstep:0", static () => SoundRecipes.Footstep(0)),
+        ArtCache.Sound("footstep:1", static () => SoundRecipes.Footstep(1)),
+        ArtCache.Sound("footstep:2", static () => SoundRecipes.Footstep(2)),
+    ];
 
     /// <summary>A soft oval shadow for the feet.</summary>
     public static Sprite Shadow => Get("shadow", static () =>

@@ -211,7 +211,7 @@ public static class StoryCityBuilder
         heroObj.AddComponent(new Body2D { Kinematic = true });
         var mover = heroObj.AddComponent<Story_CharacterMove>();
         mover.MyDriver = body;
-        mover.FootStetpSfxs = [Kucheh.Game.Art.SoundRecipes.Footstep(0), Kucheh.Game.Art.SoundRecipes.Footstep(1), Kucheh.Game.Art.SoundRecipes.Footstep(2)];
+        mover.FootStetpSfxs = StoryArt.Footsteps();
         mover._sfxSource = heroObj.AddComponent<Kucheh.Platform.Audio.AudioSource>();
         mover._sfxSource.RouteTo("Environment");
         mover._sfxSource.Volume = 0.6f;
