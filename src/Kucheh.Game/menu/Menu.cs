@@ -51,17 +51,10 @@ public sealed class Menu : SceneController
         _credits?.Deactivate();
         _episodes?.Deactive();
 
-        switch (MultiLanguage.Instance.GetCurrent().Type)
-        {
-            case MultiLanguage.LType.Persian:
-                _logoFa?.SetActive(true);
-                _logoEn?.SetActive(false);
-                break;
-            case MultiLanguage.LType.English:
-                _logoEn?.SetActive(true);
-                _logoFa?.SetActive(false);
-                break;
-        }
+        // Every language but Persian reads the Latin-script title (Turkish too, not the Persian one).
+        var persian = MultiLanguage.Instance.GetCurrent().Type == MultiLanguage.LType.Persian;
+        _logoFa?.SetActive(persian);
+        _logoEn?.SetActive(!persian);
 
         var manager = MainManager.Instance;
         if (manager is { GoToEpisodes: true })
@@ -84,13 +77,10 @@ public sealed class Menu : SceneController
         _gifts.OnCollected += FetchGifts_OnCollected;
         RefreshBahadorButton();
         _promotion = Host.Service<IPromoteSystem>();
-        // Without a promotion system in the build the button stays up and does nothing.
-        if (Host.FindService<IPromoteSystem>() is not null)
-        {
-            _voskAdButtonObj?.SetActive(false);
-            if (_promotion.IsReady) kelvoAd();
-            else _promotion.OnReady += OnPromotionReady;
-        }
+        // The button waits for a promotion; with no promotion system (the do-nothing default) there is none to show.
+        _voskAdButtonObj?.SetActive(false);
+        if (_promotion.IsReady) kelvoAd();
+        else _promotion.OnReady += OnPromotionReady;
         _promotion.OnRewardCoin += OnPromotionReward;
         _subscribed = true;
     }

@@ -111,6 +111,19 @@ public sealed class MenuTests
         Assert.Null(Menu.Instance);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    public void The_title_is_in_Persian_script_only_for_Persian(int language, bool persianTitle)
+    {
+        using var game = AtMenu(_ => UserData.SetInt("SavedCurrentLanguage", language));
+        var menu = Menu.Instance!;
+        Assert.Equal(language, (int)Kucheh.Game.Text.MultiLanguage.Instance.GetCurrent().Type);
+        Assert.Equal(persianTitle, menu._logoFa!.ActiveSelf);
+        Assert.Equal(!persianTitle, menu._logoEn!.ActiveSelf);
+    }
+
     [Fact]
     public void Services_that_are_missing_leave_their_buttons_harmless()
     {
@@ -118,8 +131,9 @@ public sealed class MenuTests
         var menu = Menu.Instance!;
         menu.OnFirstScreenClick();
         game.Frames(1);
-        // Without a promotion system its button stays up too.
-        foreach (var name in new[] { "Shop", "Special", "Worker", "Phone", "Promotion" }) game.Tap(name);
+        foreach (var name in new[] { "Shop", "Special", "Worker", "Phone" }) game.Tap(name);
+        // Without a promotion system there is no promotion to show: its button stays hidden.
+        Assert.False(menu._voskAdButtonObj!.ActiveInHierarchy);
         menu.OnDornikClick();
         Assert.True(game.Box.IsShown);
         Assert.Equal(SceneEnum.Menu, Scenes.CurrentScene);
