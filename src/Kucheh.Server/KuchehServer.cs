@@ -162,6 +162,20 @@ public static class KuchehServer
         var app = builder.Build();
         if (options.RequestsPerSecond > 0)
             app.UseRateLimiter();
+        app.Use(async (ctx, next) =>
+        {
+            try
+            {
+                await next(ctx);
+            }
+            catch (System.Data.Common.DbException e) when (!ctx.Response.HasStarted)
+            {
+                // A database that is busy or out of connections is a reason to come back shortly, not a fault of the request.
+                ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Kucheh.Server").LogError(e, "Database error on {Path}", ctx.Request.Path.Value);
+                ctx.Response.Headers.RetryAfter = "1";
+                await Http.Error(StatusCodes.Status503ServiceUnavailable, "Unavailable", "the database did not answer; try again").ExecuteAsync(ctx);
+            }
+        });
         app.MapGet("/health", () => Results.Text("ok"));
         BackendRoutes.Map(app);
         AnalyticsRoutes.Map(app);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Reflection;
@@ -66,6 +67,7 @@ public sealed class TestServer : IAsyncDisposable
         {
             DataDirectory = Directory.CreateTempSubdirectory("kucheh-server-test").FullName,
             RequestsPerSecond = 0,
+            Logging = l => l.AddSimpleConsole().SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Error),
         };
         string? database = null;
         if (kind == StoreKind.Postgres)
@@ -99,7 +101,8 @@ public sealed class TestServer : IAsyncDisposable
             await using var cmd = new NpgsqlCommand($"CREATE DATABASE {name}", c);
             await cmd.ExecuteNonQueryAsync();
         }
-        return (new NpgsqlConnectionStringBuilder(admin) { Database = name }.ToString(), name);
+        // Tests run side by side (and one starts a second server process): a small pool each keeps them all under the database's connection limit.
+        return (new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 8 }.ToString(), name);
     }
 
     public async ValueTask DisposeAsync()
