@@ -299,3 +299,37 @@ public sealed class GiftsAndPromotionTests
         Assert.Contains(f.T.Log.Lines, l => l.Message.Contains("not opening a link", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The connection scene: its two error texts, the retry, and the way on to the menu.</summary>
+[Collection("Game")]
+public sealed class ConnectionSceneTests
+{
+    [Fact]
+    public void The_gate_shows_why_it_cannot_connect_and_a_retry_that_succeeds_goes_on_to_the_menu()
+    {
+        using var t = new TestHost();
+        var backend = new FakeBackend(t.Host) { LoginError = BackendError.Of("refused") };
+        OnlinePlatform.For(t.Host).Backend = backend;
+        t.Store.SetString(ServerSystem.TitleIdKey, "K7C4E");
+        t.Store.SetInt("IsSelectedLanguage", 1);
+        t.Web.Reachability = NetworkReachability.NotReachable;
+        GameEntry.RegisterScenes(t.Host);
+        t.Host.Scenes.Load("Core");
+        t.Seconds(3f);
+        t.Host.Scenes.Load(ConnectionServerScene.SceneName);
+        Assert.True(t.RunUntil(() => t.Find(ConnectionServerScene.SceneName + "/Canvas/ErrorPage") is { ActiveSelf: true }, 5f));
+        var gate = t.Get(ConnectionServerScene.SceneName).GetComponent<ConnectionServerScene>()!;
+        Assert.Equal(ConnectionServerScene.NoInternetText, gate.ErrorText!.Text);
+
+        t.Web.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        gate.Connect();
+        Assert.True(gate.ConnectingObj!.ActiveSelf);
+        Assert.True(t.RunUntil(() => gate.ErrorPage!.ActiveSelf, 5f));
+        Assert.Equal(ConnectionServerScene.FailedToConnectText, gate.ErrorText.Text);
+
+        backend.LoginError = null;
+        gate.Connect();
+        Assert.True(t.RunUntil(() => Scenes.CurrentScene == SceneEnum.Menu && t.Host.Scenes.IsLoaded("Menu"), 10f));
+        Assert.Equal(ServerSystem.State.Online, ServerSystem.Instance!.CurrentState);
+    }
+}

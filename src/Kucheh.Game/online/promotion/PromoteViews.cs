@@ -72,8 +72,16 @@ public sealed class PromoteBanner : Behaviour
 
     public void OnClose() => _obj?.SetActive(false);
 
-    // The list's texts are plain Persian in logical order; shape them for the screen.
-    internal static string Screen(string text) => Kucheh.Game.Text.LCustomText.ForScreen(text);
+    // The list's texts are the studio's, in Persian whatever language the player chose: Persian letters are shaped
+    // for the screen in every language.
+    internal static string Screen(string text) => HasArabicScript(text) ? PersianLang.Shape(text) : text;
+
+    private static bool HasArabicScript(string text)
+    {
+        foreach (var c in text)
+            if (c is >= '\u0600' and <= '\u06FF' or >= '\uFB50' and <= '\uFEFF') return true;
+        return false;
+    }
 }
 
 /// <summary>The store page: the top banner and a button for each game, three to a row.</summary>
