@@ -7,7 +7,7 @@ using Kucheh.Platform.Online;
 namespace Kucheh.Game.Online;
 
 /// <summary>The game's one door to analytics: game terms in, the service's four event families out.</summary>
-public sealed class EventCollector : Behaviour
+public sealed class EventCollector : Behaviour, IEventCollector
 {
     public enum ResourceItem
     {
@@ -40,10 +40,15 @@ public sealed class EventCollector : Behaviour
     [ResetOnNewHost]
     internal static void ResetStatics() => _refrence = null;
 
-    protected override void Awake() => _refrence = this;
+    protected override void Awake()
+    {
+        _refrence = this;
+        Host.RegisterUnlessTaken<IEventCollector>(this);
+    }
 
     protected override void OnDestroy()
     {
+        Host.Unregister<IEventCollector>(this);
         if (_refrence == this) _refrence = null;
     }
 

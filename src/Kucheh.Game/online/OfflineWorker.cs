@@ -6,7 +6,7 @@ namespace Kucheh.Game.Online;
 /// Bahador, the worker who earns coins while the game is closed: the away income by the owned tier's hourly rate
 /// and cap, the last-seen clock, and the page on which a tier is chosen.
 /// </summary>
-public sealed class OfflineWorker : Behaviour
+public sealed class OfflineWorker : Behaviour, IOfflineWorker
 {
     public const string LastTimeKey = "OWLs";
     public const string WorkerIndexKey = "OWLs_WorkerIndex";
@@ -65,11 +65,13 @@ public sealed class OfflineWorker : Behaviour
     protected override void Awake()
     {
         _refrence = this;
+        Host.RegisterUnlessTaken<IOfflineWorker>(this);
         BuyPage?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
+        Host.Unregister<IOfflineWorker>(this);
         if (_refrence == this) _refrence = null;
     }
 

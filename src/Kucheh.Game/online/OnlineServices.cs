@@ -85,3 +85,13 @@ public static partial class OnlineServices
 
     private static partial PromoteBridge BuildPromoteBridge(SceneObject parent, string name, bool landscape);
 }
+
+/// <summary>How the online services put themselves on the host.</summary>
+internal static class ServiceRegistration
+{
+    /// <summary>Registers <paramref name="service"/> unless one is there already: a stand-in put first (a test's fake) keeps its place.</summary>
+    public static void RegisterUnlessTaken<T>(this GameHost host, T service) where T : class
+    {
+        if (host.FindService<T>() is null) host.Register(service);
+    }
+}

@@ -10,7 +10,7 @@ namespace Kucheh.Game.Online;
 /// The game's link to its backend: reachability, login under the device id, the discount, the seasonal gift tags,
 /// the title id from the remote configuration, and the update check. Every value has an offline default.
 /// </summary>
-public sealed class ServerSystem : Behaviour
+public sealed class ServerSystem : Behaviour, IServerSystem
 {
     public enum State
     {
@@ -63,14 +63,22 @@ public sealed class ServerSystem : Behaviour
     [ResetOnNewHost]
     internal static void ResetStatics() => _refrence = null;
 
+    ServerSystem.State IServerSystem.CurrentState => CurrentState;
+    IReadOnlyList<string> IServerSystem.Gifts => Gifts;
+    string IServerSystem.BackendID => BackendID;
+    bool IServerSystem.DornikIsAvailble => DornikIsAvailble;
+    string IServerSystem.DornikURL => DornikURL;
+
     protected override void Awake()
     {
         _refrence = this;
+        Host.RegisterUnlessTaken<IServerSystem>(this);
         Connect(OnStartConnected, e => Host.Log.Info("Connection Failed... : " + e));
     }
 
     protected override void OnDestroy()
     {
+        Host.Unregister<IServerSystem>(this);
         if (_refrence == this) _refrence = null;
     }
 

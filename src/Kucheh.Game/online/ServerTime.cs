@@ -11,8 +11,12 @@ namespace Kucheh.Game.Online;
 /// A trusted date and time: the studio's time service, else the backend's "getUTC" script, else (offline) the
 /// device clock. An answer is kept for an hour and run forward with the device clock meanwhile.
 /// </summary>
-public sealed class ServerTime : Behaviour
+public sealed class ServerTime : Behaviour, IServerTime
 {
+    protected override void Awake() => Host.RegisterUnlessTaken<IServerTime>(this);
+
+    protected override void OnDestroy() => Host.Unregister<IServerTime>(this);
+
     public const string TimePath = "/_webservices/currenttime.php";
     public const string UnknownErrorText = "the backend gave an unknown error";
     /// <summary>The sources speak Unix time; the game wants the wall clock of Iran (UTC+03:30).</summary>

@@ -3,7 +3,7 @@ using Kucheh.Platform.Core;
 namespace Kucheh.Game.Online;
 
 /// <summary>Whether the device keeps Iran's time: the local zone's description names the offset "+03:30".</summary>
-public sealed class TimeZoneChecker : Behaviour
+public sealed class TimeZoneChecker : Behaviour, ITimeZoneChecker
 {
     private static TimeZoneChecker? _refrence;
 
@@ -19,12 +19,17 @@ public sealed class TimeZoneChecker : Behaviour
     [ResetOnNewHost]
     internal static void ResetStatics() => _refrence = null;
 
-    protected override void Awake() => _refrence = this;
+    protected override void Awake()
+    {
+        _refrence = this;
+        Host.RegisterUnlessTaken<ITimeZoneChecker>(this);
+    }
 
     protected override void Start() => isIran = Describes(Host.Device.TimeZoneSerialized, Tehran);
 
     protected override void OnDestroy()
     {
+        Host.Unregister<ITimeZoneChecker>(this);
         if (_refrence == this) _refrence = null;
     }
 

@@ -125,15 +125,26 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void Services_that_are_missing_leave_their_buttons_harmless()
+    public void The_service_buttons_open_their_pages_and_each_closes_again()
     {
         using var game = AtMenu();
         var menu = Menu.Instance!;
         menu.OnFirstScreenClick();
         game.Frames(1);
-        foreach (var name in new[] { "Shop", "Special", "Worker", "Phone" }) game.Tap(name);
-        // Without a promotion system there is no promotion to show: its button stays hidden.
+        // Without a shop in the build its buttons do nothing; the worker and the phone open their pages.
+        foreach (var name in new[] { "Shop", "Special" }) game.Tap(name);
+        game.Tap("Worker");
+        Assert.True(Kucheh.Game.Online.OfflineWorker.Instance!.PageShown);
+        Kucheh.Game.Online.OfflineWorker.Instance.OnShop_CloseClick();
+        game.Frames(1);
+        game.Tap("Phone");
+        var phone = VoskGames.FetchGifts.Instance!.phone!;
+        Assert.True(phone.IsShown);
+        phone.CloseButton_Click();
+        game.Frames(1);
+        // The promotion is not ready (no list), so its button stays hidden and the store does not open.
         Assert.False(menu._voskAdButtonObj!.ActiveInHierarchy);
+        menu.OnVoskAdClick();
         menu.OnDornikClick();
         Assert.True(game.Box.IsShown);
         Assert.Equal(SceneEnum.Menu, Scenes.CurrentScene);

@@ -11,7 +11,7 @@ using Kucheh.Platform.UI;
 namespace VoskGames;
 
 /// <summary>The gift phone's service: opens the phone and passes each collected gift on to the menu.</summary>
-public sealed class FetchGifts : Behaviour
+public sealed class FetchGifts : Behaviour, IFetchGifts
 {
     private static FetchGifts? _instance;
 
@@ -36,10 +36,21 @@ public sealed class FetchGifts : Behaviour
         OnCollected = null;
     }
 
-    protected override void Awake() => _instance = this;
+    event Action<int, int>? IFetchGifts.OnCollected
+    {
+        add => OnCollected += value;
+        remove => OnCollected -= value;
+    }
+
+    protected override void Awake()
+    {
+        _instance = this;
+        Host.RegisterUnlessTaken<IFetchGifts>(this);
+    }
 
     protected override void OnDestroy()
     {
+        Host.Unregister<IFetchGifts>(this);
         if (_instance == this) _instance = null;
     }
 

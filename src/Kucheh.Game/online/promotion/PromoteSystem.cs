@@ -12,7 +12,7 @@ namespace Tessar;
 /// Promotion of the studio's other games: downloads the list, caches the posters, then offers a banner for the
 /// menu and a store page of all games. A free-coin banner pays once per reward id.
 /// </summary>
-public sealed class PromoteSystem : Behaviour
+public sealed class PromoteSystem : Behaviour, Kucheh.Game.Online.IPromoteSystem
 {
     public enum Orientation
     {
@@ -56,10 +56,15 @@ public sealed class PromoteSystem : Behaviour
     internal static void ResetStatics() => _refrence = null;
 
     // Built under the core object, it lives as long as the game.
-    protected override void Awake() => _refrence = this;
+    protected override void Awake()
+    {
+        _refrence = this;
+        Host.RegisterUnlessTaken<IPromoteSystem>(this);
+    }
 
     protected override void OnDestroy()
     {
+        Host.Unregister<IPromoteSystem>(this);
         if (_refrence == this) _refrence = null;
     }
 
