@@ -26,7 +26,6 @@ public static class Palette
     public static readonly Color Asphalt = Color.FromHex("#5A5150");
     public static readonly Color Curb = Color.FromHex("#B9A58C");
     public static readonly Color Pavement = Color.FromHex("#D8C2A0");
-    public static readonly Color Shadow = new(0.16f, 0.10f, 0.08f, 0.28f);
     public static readonly Color Glass = Color.FromHex("#8FC3C9");
     public static readonly Color WarmGlass = Color.FromHex("#FFD98A");
     public static readonly Color SkyTop = Color.FromHex("#F6B26B");

@@ -44,18 +44,14 @@ public static partial class StartScenes
     /// <summary>The flags in a row, each a button that picks its language, with the selection ring.</summary>
     internal static void BuildFlags(LanguageChanger picker, float scale, Vector2 center)
     {
-        var rect = picker.Object.AddComponent<UiRect>();
-        rect.StretchToParent();
+        UiBuild.Fill(picker.Object);
         var languages = MultiLanguage.Instance.Languages;
         var spacing = 440f * scale;
         var size = new Vector2(330f, 230f) * scale;
         for (var i = 0; i < picker.Flags.Length; i++)
         {
             var flag = picker.Flags[i];
-            var r = flag.AddComponent<UiRect>();
-            r.SetAnchor(UiBuild.Center);
-            r.SizeDelta = size;
-            r.AnchoredPosition = center + new Vector2((i - (picker.Flags.Length - 1) / 2f) * spacing, 0f);
+            UiBuild.Place(flag, UiBuild.Center, center + new Vector2((i - (picker.Flags.Length - 1) / 2f) * spacing, 0f), size);
             UiBuild.Image(flag, AppArt.Flag(FlagOf(languages[i].Type)), Color.White, raycast: true).PreserveAspect = true;
             var button = flag.AddComponent<Button>();
             var index = i;
@@ -64,9 +60,7 @@ public static partial class StartScenes
                 NativeName(languages[i]), 50f * scale, Palette.Cream);
         }
         var select = picker.Select!;
-        var sr = select.AddComponent<UiRect>();
-        sr.SetAnchor(UiBuild.Center);
-        sr.SizeDelta = size + new Vector2(44f, 44f) * scale;
+        UiBuild.Place(select, UiBuild.Center, Vector2.Zero, size + new Vector2(44f, 44f) * scale);
         UiBuild.Image(select, AppArt.SelectRing, Color.White, sliced: true);
         select.SetActive(false);
     }

@@ -198,8 +198,7 @@ internal static class MarketGameOverArt
         var page = p.Market.GameOverPage!;
         var o = page.Object;
         o.Transform.SetParent(canvasObj.Transform, keepWorld: false);
-        var r = o.AddComponent<UiRect>();
-        r.StretchToParent();
+        UiBuild.Fill(o);
         o.AddComponent<Image>().Color = Palette.Dim;
         var light = UiBuild.Node(o, "Light", C, new Vector2(0f, 120f), new Vector2(900f, 900f));
         var lightImg = light.AddComponent<Image>();

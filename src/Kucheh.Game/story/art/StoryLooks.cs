@@ -129,34 +129,20 @@ public static class StoryLook
     private static void DressPanel(ConversationVision panel)
     {
         var left = panel.MyVision == VisionAlign.Left;
-        var r = panel.Object.AddComponent<UiRect>();
         // Under the task board, so the people who talk stay in sight on the pavement below.
-        r.SetAnchor(new Vector2(0.5f, 1f));
-        r.Pivot = new Vector2(0.5f, 1f);
-        r.SizeDelta = new Vector2(1800f, 320f);
-        r.AnchoredPosition = new Vector2(0f, -220f);
+        UiBuild.Place(panel.Object, UiBuild.Top, new Vector2(0f, -220f), new Vector2(1800f, 320f), pivot: UiBuild.Top);
         var group = panel.Object.AddComponent<CanvasGroup>();
-        var bg = panel.Object.AddComponent<Image>();
-        bg.Sprite = StoryArt.SpeechPanel;
-        bg.Type = ImageType.Sliced;
-        bg.RaycastTarget = false;
+        UiBuild.Sliced(panel.Object, StoryArt.SpeechPanel, Color.White).RaycastTarget = false;
 
-        var frame = new SceneObject("PortraitFrame", panel.Object);
-        var fr = frame.AddComponent<UiRect>();
-        fr.SetAnchor(new Vector2(left ? 0f : 1f, 0.5f));
-        fr.SizeDelta = new Vector2(300f, 300f);
-        fr.AnchoredPosition = new Vector2(left ? 170f : -170f, -10f);
+        var frame = UiBuild.Node(panel.Object, "PortraitFrame", new Vector2(left ? 0f : 1f, 0.5f), new Vector2(left ? 170f : -170f, -10f), new Vector2(300f, 300f));
         frame.AddComponent<Image>().Sprite = StoryArt.PortraitFrame;
         var portraitObj = new SceneObject("Portrait", frame);
         UiBuild.Fill(portraitObj);
         var portrait = portraitObj.AddComponent<Image>();
         portrait.PreserveAspect = true;
 
-        var textObj = new SceneObject("Text", panel.Object);
-        var tr = textObj.AddComponent<UiRect>();
-        tr.SetAnchor(new Vector2(0.5f, 0.5f));
-        tr.SizeDelta = new Vector2(1300f, 250f);
-        var label = textObj.AddComponent<Label>();
+        var tr = UiBuild.Rect(panel.Object, "Text", UiBuild.Center, Vector2.Zero, new Vector2(1300f, 250f));
+        var label = tr.Object.AddComponent<Label>();
         label.VerticalAlignment = TextVerticalAlign.Top;
 
         var look = panel.Object.AddComponent<SpeechPanelLook>();

@@ -214,9 +214,7 @@ public sealed class MarkerView : Behaviour
     public static void Dress(Story_IPVisual v, Canvas canvas)
     {
         var o = v.Object;
-        var r = o.AddComponent<UiRect>();
-        r.SetAnchor(Vector2.Zero);
-        r.SizeDelta = new Vector2(110f, 110f);
+        UiBuild.Place(o, Vector2.Zero, Vector2.Zero, new Vector2(110f, 110f));
         var view = o.AddComponent<MarkerView>();
         view.Visual = v;
         view.Canvas = canvas;
