@@ -108,7 +108,8 @@ internal static class AnalyticsRoutes
     private static string? Text(JsonElement e, Utf8JsonWriter w, string name)
     {
         var v = e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
-        if (Validation.Line(v, $"\"{name}\"", Validation.MaxField) is { } bad)
+        // An ad network or item the game could not name still counts, so empty text is kept.
+        if (Validation.Line(v, $"\"{name}\"", Validation.MaxField, allowEmpty: true) is { } bad)
             return bad;
         w.WriteString(name, v);
         return null;
@@ -132,7 +133,7 @@ internal static class AnalyticsRoutes
         foreach (var part in p.EnumerateArray())
         {
             var v = part.ValueKind == JsonValueKind.String ? part.GetString() : null;
-            if (Validation.Line(v, "a part", Validation.MaxField) is { } bad)
+            if (Validation.Line(v, "a part", Validation.MaxField, allowEmpty: true) is { } bad)
                 return bad;
             w.WriteStringValue(v);
         }

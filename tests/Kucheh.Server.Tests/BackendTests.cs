@@ -109,7 +109,7 @@ public sealed class BackendTests
             """;
         using var posted = await server.Client.PostAsync("/analytics/events", TestServer.Json(Batch));
         Assert.Equal("""{"accepted":4}""", await posted.Content.ReadAsStringAsync());
-        using var other = await server.Client.PostAsync("/analytics/events", TestServer.Json("""{"user":"device-b","events":[{"category":"design","eventId":"x","value":1.5}]}"""));
+        using var other = await server.Client.PostAsync("/analytics/events", TestServer.Json("""{"user":"device-b","events":[{"category":"design","eventId":"x","value":1.5},{"category":"ad","action":"Undefined","adType":"RewardedVideo","network":"","placement":""}]}"""));
         Assert.Equal(200, (int)other.StatusCode);
 
         await using var store = KuchehServer.OpenStore(server.Options);
@@ -117,6 +117,6 @@ public sealed class BackendTests
         Assert.Equal(["design", "resource", "progression", "ad"], mine.Select(e => e.Category));
         Assert.Equal("""{"category":"progression","status":"Start","parts":["2","0"]}""", mine[2].Json);
         Assert.Equal(5, mine[3].ClientTimeUnixMs);
-        Assert.Single(await store.GetEventsAsync("device-b", 10, default));
+        Assert.Equal(2, (await store.GetEventsAsync("device-b", 10, default)).Count);
     }
 }
