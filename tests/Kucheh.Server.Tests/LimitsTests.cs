@@ -23,10 +23,12 @@ public sealed class LimitsTests
         await using var server = await TestServer.StartAsync(StoreKind.Sqlite, o => o.MaxRequestBodyBytes = 4096);
         var big = "{\"customId\":\"" + new string('a', 10_000) + "\"}";
 
-        // With a length the server refuses before the body is sent (the client waits for "100 Continue" that never comes).
-        using var sized = await server.Client.SendAsync(Expecting(new HttpRequestMessage(HttpMethod.Post, $"/backend/{server.Title}/login") { Content = TestServer.Json(big) }));
+        // With a length the server refuses before the body is sent (the client waits for "100 Continue" that never comes;
+        // long enough that a slow machine does not make it send the body anyway).
+        using var patient = new HttpClient(new SocketsHttpHandler { Expect100ContinueTimeout = TimeSpan.FromSeconds(60) }) { BaseAddress = server.Handle.BaseUrl };
+        using var sized = await patient.SendAsync(Expecting(new HttpRequestMessage(HttpMethod.Post, $"/backend/{server.Title}/login") { Content = TestServer.Json(big) }));
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, sized.StatusCode);
-        using var form = await server.Client.SendAsync(Expecting(new HttpRequestMessage(HttpMethod.Post, "/_webservices/gift.php")
+        using var form = await patient.SendAsync(Expecting(new HttpRequestMessage(HttpMethod.Post, "/_webservices/gift.php")
         {
             Content = new FormUrlEncodedContent([new("email", new string('1', 10_000))]),
         }));
