@@ -164,6 +164,15 @@ public sealed class Phone : Behaviour
 
     protected override void Update()
     {
+        // On a keyboard the keys can be typed too, Backspace and Enter included.
+        if (IsShown && giftsWindow is not { IsOpen: true })
+        {
+            var input = Host.Input;
+            foreach (var c in input.TypedText)
+                if (char.IsAsciiDigit(c) || c is '*' or '#') KeypadButton_Click(c.ToString());
+            if (input.WasPressed(Kucheh.Platform.Input.Key.Backspace)) BackSpaceButton_Click();
+            if (input.WasPressed(Kucheh.Platform.Input.Key.Enter)) DialButton_Click();
+        }
         if (!isTouching || Host.Clock.UnscaledTime - touchTime < LongPressSeconds) return;
         isTouching = false;
         pasteButton?.SetActive(true);
