@@ -83,16 +83,23 @@ public sealed class TutorialTests
         Assert.False(f.M.Seller.Movement.IsMoving);
     }
 
-    [Fact]
-    public void The_tutorial_cannot_be_failed_an_empty_or_wrong_bag_is_not_taken_and_costs_nothing()
+    /// <summary>Reads through the first tips and takes the one bag the tutorial allows.</summary>
+    private static Market_Tutorial WithTheTutorialsBag(MarketFixture f)
     {
-        using var f = new MarketFixture(tutorial: true);
         var tut = f.M.Tutorial!;
         Assert.True(f.RunTapping(() => tut.Step == "PickBag", 60f));
         f.M.Seller.Movement.MoveToPos(5.4f, null);
         f.T.RunUntil(() => f.M.Seller.CanDoAction(), 10f);
         f.TakeBag(1);
         Assert.True(f.T.RunUntil(() => tut.Step == "PickItem", 2f));
+        return tut;
+    }
+
+    [Fact]
+    public void The_tutorial_cannot_be_failed_an_empty_or_wrong_bag_is_not_taken_and_costs_nothing()
+    {
+        using var f = new MarketFixture(tutorial: true);
+        WithTheTutorialsBag(f);
 
         // The bag is still empty: it cannot be handed over yet.
         f.M.OnGiveClick();
@@ -112,11 +119,7 @@ public sealed class TutorialTests
     public void The_tutorial_is_recorded_as_done_only_when_all_five_tips_were_shown()
     {
         using var f = new MarketFixture(tutorial: true);
-        var tut = f.M.Tutorial!;
-        Assert.True(f.RunTapping(() => tut.Step == "PickBag", 60f));
-        f.M.Seller.Movement.MoveToPos(5.4f, null);
-        f.T.RunUntil(() => f.M.Seller.CanDoAction(), 10f);
-        f.TakeBag(1);
+        var tut = WithTheTutorialsBag(f);
         f.PutItem(tut.FirstItem!);
         Assert.True(f.RunTapping(() => tut.Step == "Give", 30f));
         f.Give();
