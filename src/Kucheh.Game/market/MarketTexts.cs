@@ -11,7 +11,7 @@ internal static class MarketTexts
     {
         if (BoosterDB.Instance.GetBooster(kind) is not { } b) return ("", "");
         var (l1, l2) = b.GetInfo(Language);
-        return Language == 0 ? (Persian(l1), Persian(l2)) : (l1, l2);
+        return (LCustomText.ForScreen(l1), LCustomText.ForScreen(l2));
     }
 
     public static int Language => (int)MultiLanguage.Instance.GetCurrent().Type;

@@ -36,7 +36,7 @@ public sealed class Captions : Behaviour
     /// <summary>Binds the caption of a button (its first label).</summary>
     public static Button Bind(Button button, string table, string entry)
     {
-        if (button.Object.GetComponentInChildren<Label>() is { } label) Bind(label, table, entry);
+        if (button.Object.GetComponentInChildren<Label>(true) is { } label) Bind(label, table, entry);
         return button;
     }
 
@@ -65,8 +65,15 @@ public sealed class Captions : Behaviour
 
     protected override void Awake()
     {
-        LocalizationSettings.Instance.SelectedLocaleChanged += OnLocaleChanged;
+        var settings = LocalizationSettings.Instance;
+        settings.SelectedLocaleChanged += OnLocaleChanged;
         _subscribed = true;
+        // A screen built before the tables are in (the core scene of a scene opened on its own) shows the keys
+        // until they are; then it is written in its language.
+        if (!settings.IsInitialized) settings.InitializationOperation.Completed += _ =>
+        {
+            if (!Object.IsGone) Refresh();
+        };
     }
 
     protected override void OnDestroy()

@@ -47,4 +47,24 @@ public sealed class CaptionTests
         Assert.Equal(PersianLang.Shape("کوچه"), LCustomText.TextIn(new("Menu", "Logo"), MultiLanguage.LType.Persian));
         Assert.Equal("NoSuchEntry", LCustomText.Text("Menu", "NoSuchEntry"));
     }
+
+    [Fact]
+    public void A_page_of_the_core_scene_is_written_again_in_the_language_picked_in_the_options()
+    {
+        var store = new MemoryStore();
+        store.SetInt("-SavedCurrentLanguage", 2);
+        using var game = new GameTestHost(languageChosen: true, store: store);
+        game.StepUntilScene(SceneEnum.Menu);
+        game.Frames(2);
+        var title = game.Host.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<Label>(true)).Single(l => l.Text == "Hire Bahador");
+
+        MainMenu.Menu.Instance!.OnOptionClick();
+        game.Frames(1);
+        game.Tap("Flag_Turkish");
+        game.Frames(1);
+        Assert.Equal("Bahador'u işe al", title.Text);
+        game.Tap("Flag_Persian");
+        game.Frames(1);
+        Assert.Equal(PersianLang.Shape("بهادر را استخدام کن"), title.Text);
+    }
 }

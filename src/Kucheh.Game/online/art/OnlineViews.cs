@@ -25,36 +25,13 @@ public static partial class OnlineServices
         return (page, panel.Object);
     }
 
-    /// <summary>A label whose text is an "Online" entry, written again each time its page opens.</summary>
-    private sealed class OnlineCaption : Behaviour
-    {
-        public Label? Label;
-        public string Entry = "";
-
-        protected override void OnEnable()
-        {
-            if (Label is not null) Label.Text = OnlineTexts.Get(Entry);
-        }
-    }
-
+    // A label whose text is an "Online" entry; the pages live in the core scene, so their captions follow every
+    // change of language.
     private static Label Caption(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string entry, float fontSize, Color color, bool bold = false)
-    {
-        var label = UiBuild.Label(parent, name, anchor, position, size, "", fontSize, color, bold: bold);
-        var c = label.Object.AddComponent<OnlineCaption>();
-        c.Label = label;
-        c.Entry = entry;
-        return label;
-    }
+        => Captions.Bind(UiBuild.Label(parent, name, anchor, position, size, "", fontSize, color, bold: bold), OnlineTexts.Table, entry);
 
     private static Button CaptionButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string entry, Color color, Action onClick, float fontSize = 40f)
-    {
-        var b = UiBuild.TextButton(parent, name, anchor, position, size, "", color, onClick, fontSize);
-        var label = b.Object.GetComponentInChildren<Label>(true)!;
-        var c = label.Object.AddComponent<OnlineCaption>();
-        c.Label = label;
-        c.Entry = entry;
-        return b;
-    }
+        => Captions.Bind(UiBuild.TextButton(parent, name, anchor, position, size, "", color, onClick, fontSize), OnlineTexts.Table, entry);
 
     static partial void DressWorkerPage(SceneObject page, OfflineWorker worker)
     {
