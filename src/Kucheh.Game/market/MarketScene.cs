@@ -34,9 +34,26 @@ public static class MarketScene
     public static MarketSceneParts BuildParts(GameHost host, MarketContent c, MarketContent.TutorialData tips)
     {
         var p = new MarketSceneParts { Content = c };
-        var root = Obj("Market", null);
+        p.Root = Obj("Market", null);
+        p.Market = BuildMarket(p.Root, c);
+        p.Shop = Obj("Shop", p.Root);
+        var firstItem = BuildGoods(p, c);
+        BuildBags(p, c);
+        var (seller, sellerVoice) = BuildSeller(p, c);
+        var customers = BuildCustomers(p, c);
+        BuildCamera(p, c, host, seller);
+        var timer = BuildDayOverlay(p, c, seller);
+        BuildUpgrades(p, c);
+        var upgradePage = BuildPages(p);
+        BuildTutorial(p, c, tips, firstItem, timer);
+        BuildVoices(p, customers, sellerVoice, upgradePage);
+        return p;
+    }
+
+    // The day's rules, from the content.
+    private static Market BuildMarket(SceneObject root, MarketContent c)
+    {
         var market = root.AddComponent<Market>();
-        p.Market = market;
         market.MaxTime = c.MaxTime;
         market.PickDistanceLimit = c.PickDistanceLimit;
         market.ItemCostRatio = c.ItemCostRatio;
@@ -46,9 +63,13 @@ public static class MarketScene
         market.CameraLimit_Right = c.CameraLimit_Right;
         market.CharacterLimit_Left = c.CharacterLimit_Left;
         market.CharacterLimit_Right = c.CharacterLimit_Right;
+        return market;
+    }
 
-        // Goods.
-        var shop = Obj("Shop", root);
+    // The goods on the shelves, their upgrade sets and the burst a new one appears with.
+    private static Market_Item BuildGoods(MarketSceneParts p, MarketContent c)
+    {
+        var shop = p.Shop;
         var itemsObj = Obj("Items", shop);
         var items = itemsObj.AddComponent<Market_Items>();
         items.BasicPrice = c.BasicPrice;
@@ -85,14 +106,21 @@ public static class MarketScene
             items.AddUpgrade("Upgrades " + u, c.ItemUpgrades[u].Price, list);
         }
         foreach (var id in c.StartItems) byId[id].Object.SetActive(true);
-        items.TutorialItem = byId[c.TutorialItem];
+        var first = byId[c.TutorialItem];
+        items.TutorialItem = first;
         items.BurstTemplate = pos =>
         {
             var b = Obj("Burst", shop, pos.X, pos.Y);
             return b.AddComponent<MarketBurst>();
         };
+        return first;
+    }
 
-        // Bags, the shelf they sit on, and the bin.
+    // The bags, the shelf they sit on, the bin, and the bags thrown into it.
+    private static void BuildBags(MarketSceneParts p, MarketContent c)
+    {
+        var shop = p.Shop;
+        var market = p.Market;
         var shelfObj = Obj("BagShelf", shop, (c.Bags[0].X + c.Bags[^1].X) * 0.5f, c.BagShelfY);
         market.BagShelf = shelfObj.AddComponent<BagShelf>();
         foreach (var d in c.Bags)
@@ -119,8 +147,13 @@ public static class MarketScene
         market.SmallBag = () => MakeThrown(shop, Bag.BagType.Small);
         market.MediumBag = () => MakeThrown(shop, Bag.BagType.Medium);
         market.BigBag = () => MakeThrown(shop, Bag.BagType.Big);
+    }
 
-        // The seller.
+    // The seller, his hand and voice, and the stops he walks between.
+    private static (Market_Seller Seller, PlayerVoice Voice) BuildSeller(MarketSceneParts p, MarketContent c)
+    {
+        var shop = p.Shop;
+        var market = p.Market;
         var sellerObj = Obj("Seller", shop, c.SellerStart, 0f);
         var character = sellerObj.AddComponent<Character>();
         character.StepValue = c.SellerStep;
@@ -130,15 +163,21 @@ public static class MarketScene
         seller.Movement = movement;
         movement.Seller = seller;
         seller.HandTransform = Obj("Hand", sellerObj, c.SellerStart + 0.3f, 1.1f).Transform;
-        seller.Voice = PlayerVoice.Numbered(sellerObj);
+        var voice = PlayerVoice.Numbered(sellerObj);
+        seller.Voice = voice;
         market.Seller = seller;
-        market.SellerVoice = seller.Voice;
+        market.SellerVoice = voice;
         var stops = Obj("Stops", shop).AddComponent<Market_SellerStops>();
         stops.Stops.AddRange(c.Stops);
         stops.Movement = movement;
         market.SellerStops = stops;
+        return (seller, voice);
+    }
 
-        // Customers.
+    // The customers, the wish bubble, the patience ring and the coins on the counter.
+    private static Market_CustomerManager BuildCustomers(MarketSceneParts p, MarketContent c)
+    {
+        var shop = p.Shop;
         var cm = c.Customers;
         var customersObj = Obj("Customers", shop);
         var manager = customersObj.AddComponent<Market_CustomerManager>();
@@ -184,15 +223,20 @@ public static class MarketScene
             o.AddComponent<MarketTapArea>().Size = new Vector2(0.6f, 0.6f);
             o.GetComponent<MarketTapArea>()!.Order = 10;
         }
-        market.CustomerManager = manager;
+        p.Market.CustomerManager = manager;
+        return manager;
+    }
 
-        // Camera.
+    // The camera that follows the seller.
+    private static void BuildCamera(MarketSceneParts p, MarketContent c, GameHost host, Market_Seller seller)
+    {
+        var root = p.Root;
         var camObj = Obj("MarketCamera", root, c.SellerStart, 2.4f);
         camObj.Tag = "MainCamera";
         var view = camObj.AddComponent<Kucheh.Platform.Graphics.Camera>();
         view.BackgroundColor = new Kucheh.Platform.Graphics.Color(0.98f, 0.89f, 0.72f);
         var cam = camObj.AddComponent<Market_Camera>();
-        cam.CharacterPos = sellerObj.Transform;
+        cam.CharacterPos = seller.Object.Transform;
         cam.SkyPos = Obj("SkyPos", root, 0f, c.Camera.SkyY).Transform;
         cam.ItemTransform = Obj("ItemPos", root).Transform;
         cam.FollowSpeed = c.Camera.FollowSpeed;
@@ -202,12 +246,20 @@ public static class MarketScene
             .ToArray();
         cam.OrthographicSize = cam.Profiles[0].Zoom;
         cam.Aspect = () => host.Screen.Aspect;
-        market.CameraController = cam;
+        p.Market.CameraController = cam;
+    }
 
-        // Overlay of the day.
+    // The day's overlay: timer, coin board, pause, walk buttons, bag controls, price log and item infos.
+    private static Market_GameTimer BuildDayOverlay(MarketSceneParts p, MarketContent c, Market_Seller seller)
+    {
+        var root = p.Root;
+        var shop = p.Shop;
+        var market = p.Market;
+        var cm = c.Customers;
         var overlay = Obj("GamePlayOverlay", root);
         market.GamePlayOverlay = overlay;
-        market.Timer = Obj("Timer", overlay).AddComponent<Market_GameTimer>();
+        var timer = Obj("Timer", overlay).AddComponent<Market_GameTimer>();
+        market.Timer = timer;
         var coinBoard = Obj("CoinBoard", overlay).AddComponent<Market_CoinBoard>();
         coinBoard.DoubleCoinBadge = Obj("DoubleCoin", coinBoard.Object);
         p.CoinBoard = coinBoard;
@@ -255,9 +307,14 @@ public static class MarketScene
             o.SetActive(false);
         }
         market.ItemInfo = infos;
+        p.Overlay = overlay;
+        return timer;
+    }
 
-        // Market upgrades: each part's stages are objects of the shop.
-        var upgradesObj = Obj("MarketUpgrades", shop);
+    // The market's upgrades: each part's stages are objects of the shop.
+    private static void BuildUpgrades(MarketSceneParts p, MarketContent c)
+    {
+        var upgradesObj = Obj("MarketUpgrades", p.Shop);
         var ups = upgradesObj.AddComponent<Market_Upgrades>();
         ups.Upgrades = new Market_Upgrades.Upgrade[c.MarketUpgrades.Length];
         for (var u = 0; u < c.MarketUpgrades.Length; u++)
@@ -277,8 +334,13 @@ public static class MarketScene
             ups.Upgrades[u] = up;
         }
         p.Upgrades = ups;
+    }
 
-        // Start page.
+    // The start page with its upgrade pages and boosters, and the game-over page.
+    private static Market_UI_StartGame_UpgradeMarket BuildPages(MarketSceneParts p)
+    {
+        var root = p.Root;
+        var market = p.Market;
         var startObj = Hidden("StartPage", root);
         var start = startObj.AddComponent<Market_UI_StartGame>();
         start.mainPage = Obj("MainPage", startObj);
@@ -306,38 +368,40 @@ public static class MarketScene
         over.particlesObj = [Obj("Confetti", overObj), Obj("Stars", overObj), Obj("Rays", overObj)];
         over.doubleCoinObj = Obj("DoubleCoin", overObj);
         market.GameOverPage = over;
+        return marketPage;
+    }
 
-        // Tutorial: fields are set before it wakes, since waking decides whether it stays.
+    // The guided day: fields are set before it wakes, since waking decides whether it stays.
+    private static void BuildTutorial(MarketSceneParts p, MarketContent c, MarketContent.TutorialData tips, Market_Item firstItem, Market_GameTimer timer)
+    {
+        var root = p.Root;
         var tutObj = Hidden("Tutorial", root);
         var tut = tutObj.AddComponent<Market_Tutorial>();
-        tut.UselessObjs = [pauseObj, coinBoard.Object, market.Timer.Object];
+        tut.UselessObjs = [p.Pause.Object, p.CoinBoard.Object, timer.Object];
         tut.MoveButtons = [p.WalkLeft, p.WalkRight];
         tut.Tip01 = tips.Tips[0];
         tut.Tip02 = tips.Tips[1];
         tut.Tip03 = tips.Tips[2];
         tut.Tip04 = tips.Tips[3];
         tut.Tip05 = tips.Tips[4];
-        tut.FirstItem = items.TutorialItem;
+        tut.FirstItem = firstItem;
         tut.Tip02Obj = Hidden("Tip02Page", root).AddComponent<Market_TutorialBlackPage>();
         tut.Tip03Obj = Hidden("Tip03Page", root).AddComponent<Market_TutorialBlackPage>();
         tut.PickBagHint = Obj("PickBagHint", tutObj, c.Bags[0].X, c.BagShelfY + 1f);
-        tut.PickItemHint = Obj("PickItemHint", tutObj, items.TutorialItem.GetWorldPos().X, items.TutorialItem.GetWorldPos().Y + 0.8f);
-        tut.GiveArrowHint = Obj("GiveArrowHint", tutObj, cm.BuyX, 2.3f);
+        tut.PickItemHint = Obj("PickItemHint", tutObj, firstItem.GetWorldPos().X, firstItem.GetWorldPos().Y + 0.8f);
+        tut.GiveArrowHint = Obj("GiveArrowHint", tutObj, c.Customers.BuyX, 2.3f);
         tutObj.SetActive(true);
         p.Tutorial = tut.Object.IsDestroyed ? null : tut;
+    }
 
-        // Voices.
-        var voiceObj = Obj("AudioManager", root);
+    private static void BuildVoices(MarketSceneParts p, Market_CustomerManager customers, PlayerVoice sellerVoice, Market_UI_StartGame_UpgradeMarket upgradePage)
+    {
+        var voiceObj = Obj("AudioManager", p.Root);
         p.Voices = voiceObj.AddComponent<AudioManager>();
         var hooks = voiceObj.AddComponent<MarketVoiceHooks>();
-        hooks.Customers = manager;
-        hooks.Seller = seller.Voice;
-        hooks.UpgradePage = marketPage;
-
-        p.Root = root;
-        p.Shop = shop;
-        p.Overlay = overlay;
-        return p;
+        hooks.Customers = customers;
+        hooks.Seller = sellerVoice;
+        hooks.UpgradePage = upgradePage;
     }
 
     private static ThrowableObject MakeThrown(SceneObject shop, Bag.BagType type)
