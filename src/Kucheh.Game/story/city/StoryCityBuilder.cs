@@ -158,6 +158,28 @@ public static class StoryCityBuilder
         Story_CustomScene.RegisterRooms(host.Scenes);
 
         // Events and story data first: their first frame restores the checkpoint before any trigger looks.
+        BuildStoryManagers();
+        var canvases = new SceneObject("Canvases");
+        StoryLook.DressConversation(ConversationSystem.Create(null));
+        var roots = BuildEnvironments(content);
+        var (heroObj, mover) = BuildHero(content);
+        var gameplay = BuildController(content, canvases, heroObj, mover, standAlone);
+
+        var city = new StoryCity { Scene = scene, Content = content, GamePlay = gameplay, EnvironmentRoots = roots, Canvases = canvases };
+        city.Named["Hero"] = heroObj;
+        StoryWorldParts.AddScreensAndCamera(city);
+
+        AddProps(city);
+        AddBlocks(city);
+        AddPeople(city);
+        AddPoints(city);
+        AddTriggers(city);
+        StoryWorldParts.AddStreet(city);
+        return city;
+    }
+
+    private static void BuildStoryManagers()
+    {
         var managers = new SceneObject("StoryManagers");
         managers.AddComponent<EventManager>();
         var story = managers.AddComponent<StoryData>();
@@ -165,11 +187,11 @@ public static class StoryCityBuilder
         story.SaveName = saveName;
         managers.AddComponent<AdditiveSystem>();
         Episodes.Create(managers);
+    }
 
-        var canvases = new SceneObject("Canvases");
-        StoryLook.DressConversation(ConversationSystem.Create(null));
-
-        // Environments.
+    // One root per environment, hidden until the story shows it, and the manager that knows their limits.
+    private static SceneObject[] BuildEnvironments(CityContent content)
+    {
         var envManagerObj = new SceneObject("EnvManager");
         var envManager = envManagerObj.AddComponent<Story_EnvManager>();
         var roots = new SceneObject[content.Environments.Length];
@@ -199,8 +221,12 @@ public static class StoryCityBuilder
             };
             root.SetActive(false);
         }
+        return roots;
+    }
 
-        // The hero.
+    // The hero: body, trigger, mover with its footsteps, and the shadow that follows him.
+    private static (SceneObject Hero, Story_CharacterMove Mover) BuildHero(CityContent content)
+    {
         var heroObj = new SceneObject("Hero") { Tag = "Player" };
         var body = heroObj.AddComponent<CharacterBase>();
         body.StepValue = content.Hero.StepValue;
@@ -223,8 +249,12 @@ public static class StoryCityBuilder
         shadow._scaleRatio = 1f;
         StoryLook.DressPerson(heroObj, ConversationCharacters.All[HeroCharacter], body.Avatars[0].Animator[0], StoryLook.HeroOrder);
         StoryLook.DressShadow(shadowObj, StoryLook.HeroOrder - 1);
+        return (heroObj, mover);
+    }
 
-        // The controller and the story's interface.
+    // The story's controller and its interface on the canvases.
+    private static Story_GamePlay BuildController(CityContent content, SceneObject canvases, SceneObject heroObj, Story_CharacterMove mover, bool standAlone)
+    {
         var controllerObj = new SceneObject("Story_GamePlay");
         var gameplay = controllerObj.AddComponent<Story_GamePlay>();
         gameplay.StandAlone = standAlone;
@@ -237,18 +267,26 @@ public static class StoryCityBuilder
         gameplay._rainObj = new SceneObject("Rain");
         gameplay._rightWind = new SceneObject("WindRight");
         gameplay._leftWind = new SceneObject("WindLeft");
+        return gameplay;
+    }
 
-        var city = new StoryCity { Scene = scene, Content = content, GamePlay = gameplay, EnvironmentRoots = roots, Canvases = canvases };
-        city.Named["Hero"] = heroObj;
-
-        StoryWorldParts.AddScreensAndCamera(city);
-
+    private static void AddProps(StoryCity city)
+    {
+        var content = city.Content;
+        var roots = city.EnvironmentRoots;
         foreach (var p in content.Props)
         {
             var o = new SceneObject(p.Name, EnvRoot(roots, p.Env, p.Name));
             o.Transform.Position = new Vector3(p.X, 0f, 0f);
             city.Named[p.Name] = o;
         }
+    }
+
+    // Blocks stop the hero; one may hang under a named prop.
+    private static void AddBlocks(StoryCity city)
+    {
+        var content = city.Content;
+        var roots = city.EnvironmentRoots;
         foreach (var b in content.Blocks)
         {
             var parent = city.Named.TryGetValue(b.Parent, out var po) ? po : EnvRoot(roots, b.Env, b.Name);
@@ -258,6 +296,12 @@ public static class StoryCityBuilder
             block.Pos = b.Pos;
             city.Named[b.Name] = o;
         }
+    }
+
+    private static void AddPeople(StoryCity city)
+    {
+        var content = city.Content;
+        var roots = city.EnvironmentRoots;
         foreach (var person in content.People)
         {
             if (!ConversationCharacters.All.ContainsKey(person.Character))
@@ -272,6 +316,13 @@ public static class StoryCityBuilder
             StoryLook.DressShadow(npcShadow, StoryLook.PeopleOrder - 1);
             city.Named[person.Name] = o;
         }
+    }
+
+    // Interaction points: a zone, the jobs it runs, their names resolved against what was built so far.
+    private static void AddPoints(StoryCity city)
+    {
+        var content = city.Content;
+        var roots = city.EnvironmentRoots;
         for (var i = 0; i < content.Points.Length; i++)
         {
             var p = content.Points[i];
@@ -292,12 +343,12 @@ public static class StoryCityBuilder
             city.Named[p.Name] = o;
             city.Points[p.Name] = ip;
         }
+    }
 
+    private static void AddTriggers(StoryCity city)
+    {
         var triggers = new SceneObject("Triggers");
-        for (var i = 0; i < content.Triggers.Length; i++) AddTrigger(triggers, content.Triggers[i], i, city);
-
-        StoryWorldParts.AddStreet(city);
-        return city;
+        for (var i = 0; i < city.Content.Triggers.Length; i++) AddTrigger(triggers, city.Content.Triggers[i], i, city);
     }
 
     private static SceneObject EnvRoot(SceneObject[] roots, int env, string who)
