@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -34,6 +35,12 @@ public sealed class KuchehServerOptions
 
     /// <summary>Largest request body accepted, in bytes.</summary>
     public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>
+    /// Addresses of the load balancers in front of this server. Only their X-Forwarded-For is believed, so the
+    /// rate limit counts players rather than the balancer; from anyone else the header is ignored.
+    /// </summary>
+    public IList<System.Net.IPAddress> TrustedProxies { get; } = [];
 
     /// <summary>The address the promotion list uses for its poster links; by default the address the request came to.</summary>
     public string? PublicBaseUrl { get; set; }
@@ -160,6 +167,15 @@ public static class KuchehServer
         }
 
         var app = builder.Build();
+        if (options.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in options.TrustedProxies)
+                forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
         if (options.RequestsPerSecond > 0)
             app.UseRateLimiter();
         app.Use(async (ctx, next) =>

@@ -28,6 +28,8 @@ namespace Kucheh.Server
                                      or "adminToken" in settings.json); without a token they are off
               --rate-limit N         requests a second per client address (default 100; 0 = off)
               --public-url URL       address used in the promotion list's poster links
+              --trust-proxy IP       a load balancer whose X-Forwarded-For is believed (repeatable); the rate limit
+                                     then counts the players behind it
               -h, --help             print this
 
             Commands (they change the database the options name; a running server sees the change at once):
@@ -69,6 +71,9 @@ namespace Kucheh.Server
                         case "--admin-token-file": options.AdminToken = File.ReadAllText(Next()).Trim(); break;
                         case "--rate-limit": options.RequestsPerSecond = Int(Next(), a); break;
                         case "--public-url": options.PublicBaseUrl = Next(); break;
+                        case "--trust-proxy":
+                            options.TrustedProxies.Add(System.Net.IPAddress.TryParse(Next(), out var ip) ? ip : throw new UsageException("--trust-proxy needs an IP address"));
+                            break;
                         case "--title": title = Next(); break;
                         case "--user": user = Next(); break;
                         case "--limit": limit = Int(Next(), a); break;

@@ -18,6 +18,37 @@ public sealed class LimitsTests
     }
 
     [Fact]
+    public async Task Forwarded_addresses_count_only_from_a_trusted_balancer()
+    {
+        async Task<int> LimitedAsync(TestServer server, Func<int, string> forwardedFor)
+        {
+            var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(i =>
+            {
+                var m = new HttpRequestMessage(HttpMethod.Get, "/health");
+                m.Headers.Add("X-Forwarded-For", forwardedFor(i));
+                return server.Client.SendAsync(m);
+            }));
+            var limited = replies.Count(r => r.StatusCode == HttpStatusCode.TooManyRequests);
+            foreach (var r in replies)
+                r.Dispose();
+            return limited;
+        }
+
+        // A client cannot dodge the limit by naming a new address in every request ...
+        await using (var direct = await TestServer.StartAsync(StoreKind.Sqlite, o => o.RequestsPerSecond = 3))
+            Assert.True(await LimitedAsync(direct, i => $"10.0.0.{i}") > 0);
+
+        // ... but behind a trusted balancer each player has a limit of its own.
+        await using var balanced = await TestServer.StartAsync(StoreKind.Sqlite, o =>
+        {
+            o.RequestsPerSecond = 3;
+            o.TrustedProxies.Add(IPAddress.Loopback);
+        });
+        Assert.Equal(0, await LimitedAsync(balanced, i => $"10.0.0.{i}"));
+        Assert.True(await LimitedAsync(balanced, _ => "10.0.0.200") > 0);
+    }
+
+    [Fact]
     public async Task Bodies_over_the_limit_get_413_with_or_without_a_length()
     {
         await using var server = await TestServer.StartAsync(StoreKind.Sqlite, o => o.MaxRequestBodyBytes = 4096);
