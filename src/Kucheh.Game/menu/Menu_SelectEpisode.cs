@@ -91,7 +91,7 @@ public sealed class Menu_SelectEpisode : Behaviour
     // The entry in the selected locale, plain (the caller shapes it after filling in the title).
     private static string Text(LocalizedString? localized, string fallback)
     {
-        var s = localized is null || localized.IsEmpty ? null : localized.GetLocalizedString();
+        var s = localized is null || localized.IsEmpty ? null : LCustomText.Plain(localized);
         return string.IsNullOrEmpty(s) ? fallback : s;
     }
 }
