@@ -320,4 +320,36 @@ public sealed class ParserTests
             return coins >= 0 && coins <= cap && (minutes > 0 || coins == 0);
         });
     }
+
+    [Fact]
+    public void Random_backend_and_remote_configuration_replies_end_in_a_result_or_an_error()
+    {
+        using var t = new TestHost();
+        var endpoint = new Kucheh.Platform.Online.ServerEndpoint();
+        endpoint.Resolve("http://server.test");
+        var client = new Kucheh.Platform.Online.HttpBackendClient(t.Host, endpoint) { TitleId = "K7C4E" };
+        var reply = "";
+        var status = 200;
+        t.Web.Answer("http://server.test/backend/K7C4E/login", (_, _) => new WebResponse { Ok = status == 200, Status = status, Bytes = System.Text.Encoding.UTF8.GetBytes(reply) });
+        t.Web.Answer("http://server.test/backend/K7C4E/title-data", (_, _) => new WebResponse { Ok = status == 200, Status = status, Bytes = System.Text.Encoding.UTF8.GetBytes(reply) });
+        var json = Gen.OneOf(
+            Gen.String,
+            Gen.Const("{\"playerId\":\"AB\",\"sessionTicket\":\"t\"}"),
+            Gen.Const("{\"data\":{\"DiscountPrice\":0.8,\"Nowruz\":\"1\"}}"),
+            Gen.Const("{\"data\":null}"),
+            Gen.Const("{\"error\":\"NotAuthenticated\",\"errorMessage\":\"no\"}"),
+            Gen.Const("[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]"));
+        Gen.Select(json, Gen.OneOf(Gen.Const(200), Gen.Const(401), Gen.Const(500))).Sample((text, code) =>
+        {
+            reply = text;
+            status = code;
+            var ends = 0;
+            client.LoginWithCustomId("d", true, _ => ends++, _ => ends++);
+            client.GetTitleData(null, d => { ends++; Assert.DoesNotContain("DiscountPrice", d.Keys); }, _ => ends++);
+            t.Frames(1);
+            Assert.Equal(2, ends);
+            var config = Kucheh.Platform.Online.HttpAnalyticsClient.ReadConfig(new WebResponse { Ok = true, Status = 200, Bytes = System.Text.Encoding.UTF8.GetBytes(text) });
+            Assert.True(config is null || config.Values.All(v => v is not null));
+        }, iter: 300, threads: 1);
+    }
 }
