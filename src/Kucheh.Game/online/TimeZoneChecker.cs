@@ -25,7 +25,11 @@ public sealed class TimeZoneChecker : Behaviour, ITimeZoneChecker
         Host.RegisterUnlessTaken<ITimeZoneChecker>(this);
     }
 
-    protected override void Start() => isIran = Describes(Host.Device.TimeZoneSerialized, Tehran);
+    protected override void Start()
+    {
+        isIran = Describes(Host.Device.TimeZoneSerialized, Tehran);
+        Host.Log.Info(isIran ? "time zone: Iran" : "time zone: not Iran");
+    }
 
     protected override void OnDestroy()
     {
