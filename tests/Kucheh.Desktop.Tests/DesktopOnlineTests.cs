@@ -96,6 +96,8 @@ public sealed class DesktopOnlineTests : IDisposable
 }
 
 /// <summary>The region flag of a real run follows the machine's time zone.</summary>
+// Beside the window tests, not at the same time: their key presses are sensitive to a busy machine.
+[Collection("Window")]
 public sealed class TimeZoneRunTests
 {
     [Theory]
