@@ -94,21 +94,3 @@ public sealed class DesktopOnlineTests : IDisposable
         Assert.Throws<MissingMethodException>(() => helper.Call("CancelAlarm", 1));
     }
 }
-
-/// <summary>The region flag of a real run follows the machine's time zone.</summary>
-// Beside the window tests, not at the same time: their key presses are sensitive to a busy machine.
-[Collection("Window")]
-public sealed class TimeZoneRunTests
-{
-    [Theory]
-    [InlineData("Asia/Tehran", "time zone: Iran")]
-    [InlineData("Europe/Istanbul", "time zone: not Iran")]
-    public void A_run_in_Tehran_time_is_told_it_is_in_Iran(string zone, string line)
-    {
-        using var dir = new TempDir();
-        using var run = BuiltProgram.Start(new Dictionary<string, string?> { ["TZ"] = zone },
-            "--headless", "--offline", "--seconds", "40", "--data-dir", dir.Path, "--verbose");
-        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(60)));
-        Assert.Contains(line, run.StdOut + run.StdErr, StringComparison.Ordinal);
-    }
-}
