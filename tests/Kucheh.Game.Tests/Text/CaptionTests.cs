@@ -13,7 +13,7 @@ public sealed class CaptionTests
     public static TheoryData<string, int> ScenesAndLanguages()
     {
         var data = new TheoryData<string, int>();
-        foreach (var scene in new[] { "Menu", "Story_City", "Story_Market" })
+        foreach (var scene in new[] { "SelectLanguage", "Menu", "Story_City", "Story_Market" })
             for (var language = 0; language < 3; language++) data.Add(scene, language);
         return data;
     }
