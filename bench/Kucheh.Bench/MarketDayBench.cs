@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Kucheh.Game.App;
 using Kucheh.Game.MarketGame;
+using Kucheh.Game.MarketGame.Autoplay;
 using Kucheh.Game.Tests;
 using Kucheh.Testing;
 

@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Kucheh.Game.App;
 using Kucheh.Game.Story;
-using Kucheh.Platform.Core;
+using Kucheh.Game.Story.Autoplay;
 using Kucheh.Game.Tests;
+using Kucheh.Platform.Core;
 using Kucheh.Testing;
 
 namespace Kucheh.Bench;

@@ -2,6 +2,7 @@ using Kucheh.Game.Ads;
 using Kucheh.Game.Economy;
 using Kucheh.Game.Online;
 using Kucheh.Game.Story;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.Tests;

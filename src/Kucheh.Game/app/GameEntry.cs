@@ -32,8 +32,8 @@ public static class GameEntry
         host.Scenes.Load(start);
         if (options.Autoplay)
         {
-            var autoplay = Kucheh.Game.Story.StoryAutoplay.Start(host, Console.Out);
-            autoplay.AddMinigamePlayer(new Kucheh.Game.MarketGame.MarketAutoPlayer(host, options.AutoplayMarketDays ?? 1));
+            var autoplay = Kucheh.Game.Story.Autoplay.StoryAutoplay.Start(host, Console.Out);
+            autoplay.AddMinigamePlayer(new Kucheh.Game.MarketGame.Autoplay.MarketAutoPlayer(host, options.AutoplayMarketDays ?? 1));
         }
     }
 }

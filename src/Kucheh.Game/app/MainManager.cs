@@ -108,7 +108,7 @@ public sealed class MainManager : Behaviour
 
     private static SceneEnum? EpisodeScene(int index)
     {
-        var db = Kucheh.Game.Story.Story_Database.Instance;
+        var db = Kucheh.Game.Story.Data.Story_Database.Instance;
         if (index < 0 || index >= db.Episodes.Length) return null;
         return Enum.TryParse<SceneEnum>(db.Episodes[index].Scene, out var s) ? s : null;
     }

@@ -1,4 +1,5 @@
 using Kucheh.Game.Story;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.App;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kucheh.Game.Online;
 using Kucheh.Game.Story;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 

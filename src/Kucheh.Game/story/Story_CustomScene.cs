@@ -1,5 +1,7 @@
 using Conversation;
 using GameEvents;
+using Kucheh.Game.Story.Data;
+using Kucheh.Game.World;
 using Kucheh.Platform.Content;
 using Kucheh.Platform.Core;
 using StoryAdditive;

@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Conversation;
+using Kucheh.Game.Story.Data;
+using Kucheh.Game.Story.Hero;
+using Kucheh.Game.Story.Points;
+using Kucheh.Game.Story.Screens;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.Services;

@@ -1,6 +1,6 @@
 using Kucheh.Platform.Core;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>
 /// The menu music and the click sound. <c>MainMusic</c> registers itself on the host; without it the game is quiet

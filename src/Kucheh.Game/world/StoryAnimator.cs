@@ -1,4 +1,4 @@
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>
 /// Named parameters of one of the street's animated things (bools and triggers). The painters read them

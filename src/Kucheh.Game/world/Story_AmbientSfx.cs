@@ -1,7 +1,8 @@
 using Conversation;
+using Kucheh.Game.Story.Data;
 using Kucheh.Platform.Core;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>
 /// A looping sound of the street: its clip, its level and whether it plays. When it has an engine source

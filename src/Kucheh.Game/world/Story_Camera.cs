@@ -2,7 +2,7 @@ using System.Numerics;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>The street camera: follows the hero (or the sky) with smoothing, inside the environment's limits.</summary>
 public sealed class Story_Camera : Behaviour

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Kucheh.Game.Story;
+using Kucheh.Game.Story.Screens;
 using Kucheh.Platform.Core;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>The limits of one environment: what the camera may show and where the hero may stand.</summary>
 public sealed class Story_Env : Behaviour

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Kucheh.Game.Story;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Physics;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>The sky of the day change: clouds drift across while the sky animates through a day.</summary>
 public sealed class Story_Sky : Behaviour

@@ -6,7 +6,7 @@ namespace Kucheh.Game.Tests.Art;
 public sealed partial class PaletteTests
 {
     // Authored data's defaults: a look left out of a content file falls back to these, written as the content writes them.
-    private static readonly string[] ContentModels = ["story/conversation/ConversationData.cs", "market/MarketContent.cs"];
+    private static readonly string[] ContentModels = ["story/conversation/ConversationData.cs", "marketgame/MarketContent.cs"];
 
     [GeneratedRegex("""Color\.From(Hex|Bytes)\(\s*["\d]|new\s+Color\(\s*[-\d.]|Color\s+\w+\s*=\s*new\s*\(\s*[-\d.]|"#[0-9A-Fa-f]{6}([0-9A-Fa-f]{2})?\b""")]
     private static partial Regex ColourLiteral();

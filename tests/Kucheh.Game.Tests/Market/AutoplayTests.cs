@@ -1,6 +1,8 @@
 using Kucheh.Game.App;
 using Kucheh.Game.MarketGame;
+using Kucheh.Game.MarketGame.Autoplay;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Autoplay;
 using Kucheh.Testing;
 
 namespace Kucheh.Game.Tests.Market;
@@ -51,6 +53,6 @@ public sealed class AutoplayTests
         Assert.NotEmpty(atMarket);
         Assert.All(atMarket, c => Assert.Equal(8, c));
         Assert.True(text.IndexOf("checkpoint 0.9", StringComparison.Ordinal) > text.IndexOf("market day 1", StringComparison.Ordinal), text);
-        Assert.True(Kucheh.Game.Story.StoryData.Instance!.CurrentCheckPoint == 9);
+        Assert.True(Kucheh.Game.Story.Data.StoryData.Instance!.CurrentCheckPoint == 9);
     }
 }

@@ -1,6 +1,7 @@
 using Kucheh.Game.App;
 using Kucheh.Game.MainMenu;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Data;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
 using Kucheh.Testing;

@@ -2,6 +2,7 @@ using Kucheh.Game.Ads;
 using Kucheh.Game.App;
 using Kucheh.Game.Economy;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Screens;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Localization;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kucheh.Game.Story;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Conversation;
-using Job = Kucheh.Game.Story.InteractivePoint.Job;
-using JobType = Kucheh.Game.Story.InteractivePoint.JobType;
+using Job = Kucheh.Game.Story.Points.InteractivePoint.Job;
+using JobType = Kucheh.Game.Story.Points.InteractivePoint.JobType;
 using Kucheh.Game.Economy;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Points;
 using Kucheh.Platform.Input;
 
 namespace Kucheh.Game.Tests.Story;

@@ -1,5 +1,10 @@
 using Kucheh.Game.App;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Autoplay;
+using Kucheh.Game.Story.City;
+using Kucheh.Game.Story.Data;
+using Kucheh.Game.Story.Points;
+using Kucheh.Game.World;
 using Kucheh.Testing;
 
 namespace Kucheh.Game.Tests.Story;
@@ -50,7 +55,7 @@ public sealed class StoryContentTests
         };
         var autoplay = StoryAutoplay.Start(g.Host, TextWriter.Null);
         autoplay.QuitWhenDone = false;
-        autoplay.AddMinigamePlayer(new Kucheh.Game.MarketGame.MarketAutoPlayer(g.Host, 1));
+        autoplay.AddMinigamePlayer(new Kucheh.Game.MarketGame.Autoplay.MarketAutoPlayer(g.Host, 1));
         Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 1200f));
         Assert.Equal(0, autoplay.ExitCode);
 
@@ -131,7 +136,7 @@ public sealed class StoryAutoplayStuckTests
     public void A_marker_whose_point_is_off_without_telling_lets_go_on_its_next_frame()
     {
         using var s = new MiniStory();
-        var p = s.AddPoint("P", 1f, new Kucheh.Game.Story.InteractivePoint.Job { Type = Kucheh.Game.Story.InteractivePoint.JobType.Custom });
+        var p = s.AddPoint("P", 1f, new Kucheh.Game.Story.Points.InteractivePoint.Job { Type = Kucheh.Game.Story.Points.InteractivePoint.JobType.Custom });
         s.T.Frames(1);
         var marker = p.Visual!;
         // Its component off first (the manager hears), then the marker handed out again behind the manager's back.

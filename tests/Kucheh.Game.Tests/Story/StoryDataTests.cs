@@ -1,5 +1,6 @@
 using GameEvents;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Data;
 using Kucheh.Game.Text;
 
 namespace Kucheh.Game.Tests.Story;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Screens;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Testing;
 

@@ -1,7 +1,9 @@
 using GameEvents;
 using Kucheh.Game.App;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Screens;
 using Kucheh.Game.Tests.Story;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.UI;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Conversation;
 using Kucheh.Game.Art;
+using Kucheh.Game.Story.Hero;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;

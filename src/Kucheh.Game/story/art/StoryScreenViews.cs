@@ -1,5 +1,8 @@
 using System.Numerics;
 using Kucheh.Game.Art;
+using Kucheh.Game.Story.Hero;
+using Kucheh.Game.Story.Points;
+using Kucheh.Game.Story.Screens;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;

@@ -1,11 +1,14 @@
-using Kucheh.Game.Text;
 using System.Globalization;
 using Conversation;
+using Kucheh.Game.Story.Data;
+using Kucheh.Game.Story.Points;
+using Kucheh.Game.Text;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.Services;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Autoplay;
 
 /// <summary>
 /// A player for another part of the game (the market day) that the story's autoplay hands over to when

@@ -1,12 +1,16 @@
 using System.Numerics;
 using Conversation;
 using GameEvents;
+using Kucheh.Game.Story.Data;
+using Kucheh.Game.Story.Hero;
+using Kucheh.Game.Story.Points;
+using Kucheh.Game.World;
 using Kucheh.Platform.Content;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Physics;
 using StoryAdditive;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.City;
 
 /// <summary>The street scene as authored in content/story/city.json.</summary>
 public sealed class CityContent

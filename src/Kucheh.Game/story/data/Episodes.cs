@@ -1,9 +1,9 @@
-using GameTaskLang = Kucheh.Game.Story.StoryData.Episode.CheckPoint.GameTaskLang;
+using GameTaskLang = Kucheh.Game.Story.Data.StoryData.Episode.CheckPoint.GameTaskLang;
 using Kucheh.Platform.Content;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Services;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Data;
 
 /// <summary>The episodes as the menu shows them, and starting or continuing one.</summary>
 public sealed class Episodes : Behaviour

@@ -4,7 +4,7 @@ using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Services;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Data;
 
 /// <summary>The story's episodes and checkpoints and the saved position in them.</summary>
 public sealed class StoryData : Behaviour

@@ -1,4 +1,5 @@
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Data;
 using Kucheh.Platform.Core;
 
 namespace GameEvents;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Kucheh.Game.World;
 using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Hero;
 
 /// <summary>The parameters of one look's animator: the drawing side poses the hero from them.</summary>
 public sealed class AvatarAnimator : Behaviour

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Conversation;
 using GameEvents;
-using GameTaskLang = Kucheh.Game.Story.StoryData.Episode.CheckPoint.GameTaskLang;
+using GameTaskLang = Kucheh.Game.Story.Data.StoryData.Episode.CheckPoint.GameTaskLang;
+using Kucheh.Game.Story.Data;
+using Kucheh.Game.Story.Hero;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Physics;
 using Kucheh.Platform.Services;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Points;
 
 /// <summary>A place on the street where the hero does something: an ordered list of jobs.</summary>
 public sealed class InteractivePoint : Behaviour

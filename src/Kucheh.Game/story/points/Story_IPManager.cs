@@ -1,7 +1,8 @@
 using System.Numerics;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Points;
 
 /// <summary>Hands the shared pool of markers to the clickable points that are enabled.</summary>
 public sealed class Story_IPManager : Behaviour

@@ -2,12 +2,14 @@ using GameEvents;
 using Kucheh.Game.Ads;
 using Kucheh.Game.Economy;
 using Kucheh.Game.Online;
+using Kucheh.Game.Story.Data;
 using Kucheh.Game.Text;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Localization;
 using Kucheh.Platform.UI;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Screens;
 
 /// <summary>Fades a screen's group in and out in code; the screens use it where an animation would.</summary>
 public sealed class ScreenFade : Behaviour

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Conversation;
 using Kucheh.Game.Art;
+using Kucheh.Game.Story;
+using Kucheh.Game.Story.City;
+using Kucheh.Game.Story.Points;
 using Kucheh.Platform.Content;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Physics;
 using Kucheh.Platform.UI;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>What content/world/street.json holds: the street's buildings, trees, lamps and its name plate.</summary>
 public sealed class StreetContent

@@ -3,7 +3,7 @@ using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>A mesh drawn once from a painter call.</summary>
 public static class Drawn

@@ -4,6 +4,7 @@ using Kucheh.Game.Economy;
 using Kucheh.Game.Online;
 using Kucheh.Game.Story;
 using Kucheh.Game.Text;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 

@@ -1,6 +1,8 @@
 using Kucheh.Game.App;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Data;
 using Kucheh.Game.Text;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Localization;
 using Kucheh.Platform.UI;

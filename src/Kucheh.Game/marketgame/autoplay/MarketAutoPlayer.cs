@@ -1,8 +1,9 @@
 using System.Globalization;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Autoplay;
 using Kucheh.Platform.Core;
 
-namespace Kucheh.Game.MarketGame;
+namespace Kucheh.Game.MarketGame.Autoplay;
 
 /// <summary>
 /// Plays market days without hands: in the tutorial it follows the hints; on a normal day it reads each

@@ -1,6 +1,7 @@
 using Kucheh.Game.App;
 using Kucheh.Game.Online;
 using Kucheh.Game.Story;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
 
