@@ -27,16 +27,16 @@ public class ShapingBench
     /// <summary>Which font HarfBuzz shapes with (the game's Vazirmatn when a build unpacked it, else DejaVu Sans).</summary>
     public static string FontPath()
     {
-        var game = FontLibrary.FindGameFontFile(FontLibrary.Regular);
+        var game = FontLibrary.FindProgramFontFile(GameFonts.Choice, FontLibrary.Regular);
         if (game is not null) return game;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var desktop = Path.Combine(dir.FullName, "src", "Kucheh.Desktop", "bin");
             if (!Directory.Exists(desktop)) continue;
-            var found = Directory.GetFiles(desktop, "Vazirmatn-Regular.ttf", SearchOption.AllDirectories).FirstOrDefault();
+            var found = Directory.GetFiles(desktop, GameFonts.Choice.FileName(FontLibrary.Regular), SearchOption.AllDirectories).FirstOrDefault();
             if (found is not null) return found;
         }
-        return FontLibrary.FindSystemFontFile("DejaVu Sans") ?? throw new FontMissingException(FontLibrary.InstallHint);
+        return FontLibrary.FindSystemFontFile(GameFonts.Choice.SystemFamily) ?? throw new FontMissingException(GameFonts.Choice.InstallHint);
     }
 
     [GlobalSetup]

@@ -1,5 +1,6 @@
 using Kucheh.Desktop.Demo;
 using Kucheh.Game.App;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Device;
 using Kucheh.Platform.Graphics;
@@ -100,7 +101,7 @@ public sealed class GameSession : IDisposable
     public FontLibrary LoadFonts()
     {
         var fonts = FontLibrary.For(Host);
-        fonts.LoadDefaults(Log);
+        fonts.Load(GameFonts.Choice, Log);
         return fonts;
     }
 

@@ -55,7 +55,7 @@ public sealed class StringTableTests
     public void Every_character_of_the_tables_and_of_the_persian_content_can_be_drawn()
     {
         var fonts = new FontLibrary();
-        fonts.LoadDefaults();
+        fonts.Load(Kucheh.Game.Text.GameFonts.Choice);
         var faults = new SortedSet<string>(StringComparer.Ordinal);
         void Check(string where, string drawn)
         {

@@ -57,7 +57,7 @@ public static class Pictures
 {
     /// <summary>
     /// Runs one frame drawn by a <see cref="SoftwareBackend"/> and returns its picture; later frames go back to
-    /// the backend there was. Load real fonts first (<c>FontLibrary.For(host).LoadDefaults()</c>) to see letters
+    /// the backend there was. Load real fonts first (<c>FontLibrary.For(host).Load(choice)</c>) to see letters
     /// rather than the fixed metric's boxes.
     /// </summary>
     public static Texture DrawFrame(this TestHost t)

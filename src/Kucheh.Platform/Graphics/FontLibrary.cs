@@ -8,6 +8,24 @@ namespace Kucheh.Platform.Graphics;
 public sealed class FontMissingException(string message) : Exception(message);
 
 /// <summary>
+/// The faces a game draws with: its own family, whose files the build puts in <see cref="Folder"/> beside the
+/// program as <c>{Name}-{style}.ttf</c>, and a system family behind it for code points it lacks.
+/// </summary>
+public sealed record FontChoice
+{
+    /// <summary>The game's own family, as its files are named ("Family-Regular.ttf").</summary>
+    public required string Name { get; init; }
+    /// <summary>The system family found through fontconfig: the fallback, and the main face when the game's is missing.</summary>
+    public required string SystemFamily { get; init; }
+    /// <summary>What the player is told to install when neither is there.</summary>
+    public required string InstallHint { get; init; }
+    /// <summary>The folder beside the program that holds the game's files.</summary>
+    public string Folder { get; init; } = "fonts";
+
+    public string FileName(string style) => $"{Name}-{style}.ttf";
+}
+
+/// <summary>
 /// The host's fonts by id ("Regular", "Bold", or any other a game registers), each with a fallback face
 /// for code points it lacks. With nothing loaded every id gives <see cref="FontFace.FixedMetric"/>, which is
 /// what headless tests measure against. The desktop backend draws the very faces listed here.
@@ -16,11 +34,6 @@ public sealed class FontLibrary
 {
     public const string Regular = "Regular";
     public const string Bold = "Bold";
-
-    /// <summary>What to install when no font is found.</summary>
-    public const string InstallHint =
-        "Kucheh found no usable font. Build with npm available (it unpacks the 'vazirmatn' package into fonts/) " +
-        "or install DejaVu Sans (Debian/Ubuntu: apt-get install fonts-dejavu-core; Fedora: dejavu-sans-fonts).";
 
     private static readonly ConcurrentDictionary<string, FontFace> FileCache = new(StringComparer.Ordinal);
 
@@ -75,19 +88,20 @@ public sealed class FontLibrary
     public static FontFace LoadFile(string path) => FileCache.GetOrAdd(Path.GetFullPath(path), static p => FontFace.Load(p));
 
     /// <summary>
-    /// Loads the game's fonts: Vazirmatn from <c>fonts/</c> beside the program when the build unpacked it,
-    /// DejaVu Sans (through fontconfig) as the fallback and as the main face when Vazirmatn is missing.
-    /// Throws <see cref="FontMissingException"/> naming what to install when there is no font at all.
+    /// Loads the faces a game chose: its own files beside the program when the build put them there, the system
+    /// family (through fontconfig) as the fallback and as the main face when the game's files are missing.
+    /// Throws <see cref="FontMissingException"/> with the choice's install hint when there is no font at all.
     /// </summary>
-    public void LoadDefaults(ILog? log = null) => LoadDefaults(log, FindGameFontFile, FindSystemFontFile);
+    public void Load(FontChoice choice, ILog? log = null)
+        => Load(choice, log, style => FindProgramFontFile(choice, style), FindSystemFontFile);
 
-    internal void LoadDefaults(ILog? log, Func<string, string?> findGameFont, Func<string, string?, string?> findSystemFont)
+    internal void Load(FontChoice choice, ILog? log, Func<string, string?> findGameFont, Func<string, string?, string?> findSystemFont)
     {
         var regularPath = findGameFont(Regular);
         var boldPath = findGameFont(Bold);
-        var sansPath = findSystemFont("DejaVu Sans", null);
-        var sansBoldPath = findSystemFont("DejaVu Sans", "Bold") ?? sansPath;
-        if (regularPath is null && sansPath is null) throw new FontMissingException(InstallHint);
+        var sansPath = findSystemFont(choice.SystemFamily, null);
+        var sansBoldPath = findSystemFont(choice.SystemFamily, "Bold") ?? sansPath;
+        if (regularPath is null && sansPath is null) throw new FontMissingException(choice.InstallHint);
 
         var regular = LoadFile(regularPath ?? sansPath!);
         var bold = boldPath is not null ? LoadFile(boldPath) : regularPath is null && sansBoldPath is not null ? LoadFile(sansBoldPath) : regular;
@@ -102,14 +116,14 @@ public sealed class FontLibrary
         {
             SetFallback(regular);
         }
-        if (regularPath is null) log?.Warn($"Vazirmatn is not in {Path.Combine(AppContext.BaseDirectory, "fonts")}; drawing with {sansPath}.");
+        if (regularPath is null) log?.Warn($"{choice.Name} is not in {Path.Combine(AppContext.BaseDirectory, choice.Folder)}; drawing with {sansPath}.");
         log?.Info($"fonts: regular {regular.Path}, bold {bold.Path}, fallback {GetFallback(Regular).Path}");
     }
 
-    /// <summary>The game's own face for a style ("Regular" or "Bold") under <c>fonts/</c> of the program folder, or null.</summary>
-    public static string? FindGameFontFile(string style)
+    /// <summary>The chosen face's file for a style ("Regular" or "Bold") in its folder beside the program, or null.</summary>
+    public static string? FindProgramFontFile(FontChoice choice, string style)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "fonts", $"Vazirmatn-{style}.ttf");
+        var path = Path.Combine(AppContext.BaseDirectory, choice.Folder, choice.FileName(style));
         return File.Exists(path) ? path : null;
     }
 

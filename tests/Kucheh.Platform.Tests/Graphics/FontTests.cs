@@ -5,6 +5,9 @@ namespace Kucheh.Platform.Tests.Graphics;
 
 public sealed class FontTests
 {
+    // A game's choice of faces; no game face is in this test's output, so the system family serves.
+    private static readonly FontChoice Choice = new() { Name = "NoSuchFace", SystemFamily = "DejaVu Sans", InstallHint = "install a font" };
+
     private static string DejaVuPath()
     {
         var path = FontLibrary.FindSystemFontFile("DejaVu Sans");
@@ -69,15 +72,14 @@ public sealed class FontTests
     public void With_no_font_anywhere_start_up_fails_naming_what_to_install_and_the_game_face_wins_when_present()
     {
         var none = new FontLibrary();
-        var e = Assert.Throws<FontMissingException>(() => none.LoadDefaults(null, _ => null, (_, _) => null));
-        Assert.Contains("fonts-dejavu-core", e.Message);
-        Assert.Contains("vazirmatn", e.Message);
+        var e = Assert.Throws<FontMissingException>(() => none.Load(Choice, null, _ => null, (_, _) => null));
+        Assert.Equal(Choice.InstallHint, e.Message);
 
         // The game's own face (here: DejaVu Bold standing in for it) is the main face; DejaVu Sans stays the fallback.
         var dejavu = DejaVuPath();
         var bold = FontLibrary.FindSystemFontFile("DejaVu Sans", "Bold")!;
         var lib = new FontLibrary();
-        lib.LoadDefaults(null, _ => bold, (_, style) => style is null ? dejavu : null);
+        lib.Load(Choice, null, _ => bold, (_, style) => style is null ? dejavu : null);
         Assert.Equal(Path.GetFullPath(bold), lib.Get(FontLibrary.Regular).Path);
         Assert.Equal(Path.GetFullPath(dejavu), lib.GetFallback(FontLibrary.Regular).Path);
     }
@@ -88,7 +90,7 @@ public sealed class FontTests
         var lib = new FontLibrary();
         Assert.Same(FontFace.FixedMetric, lib.Get("Bold"));
         Assert.False(lib.HasRealFonts);
-        lib.LoadDefaults();
+        lib.Load(Choice);
         Assert.True(lib.HasRealFonts);
         Assert.False(lib.Get(FontLibrary.Regular).IsFixedMetric);
         Assert.False(lib.GetFallback(FontLibrary.Bold).IsFixedMetric);
