@@ -24,6 +24,7 @@ public sealed class GameTestHost : IDisposable
     {
         Test = new TestHost(store: store, developmentBuild: developmentBuild, staticResets: GameEntry.StaticResets);
         if (languageChosen) Test.Store.SetInt("IsSelectedLanguage", 1);
+        GameEntry.Prepare(Test.Host);
         beforeInstall?.Invoke(this);
         GameEntry.RegisterScenes(Test.Host);
         afterRegister?.Invoke(this);

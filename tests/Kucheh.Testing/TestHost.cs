@@ -21,6 +21,9 @@ public sealed class TestHost : IDisposable
     /// </summary>
     public static IReadOnlyList<Action> DefaultStaticResets { get; set; } = [];
 
+    /// <summary>Runs on every new test host before the test sees it (a game names its languages here); set like <see cref="DefaultStaticResets"/>.</summary>
+    public static Action<GameHost>? DefaultSetup { get; set; }
+
     /// <param name="staticResets">What the host resets when made; default <see cref="DefaultStaticResets"/>.</param>
     public TestHost(int seed = 1234, MemoryStore? store = null, bool developmentBuild = false, IReadOnlyList<Action>? staticResets = null)
     {
@@ -44,6 +47,7 @@ public sealed class TestHost : IDisposable
         Web.Post = Host.Post;
         // String tables load off the main thread; in tests they come in on exactly the first frame.
         LocalizationOptions.SetFor(Host, new LocalizationOptions { WaitOnFirstFrame = true });
+        DefaultSetup?.Invoke(Host);
     }
 
     public GameHost Host { get; }

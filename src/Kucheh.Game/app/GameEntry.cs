@@ -10,9 +10,13 @@ public static class GameEntry
     /// <summary>Registers every scene of the game and queues the first one; it loads at the end of the next frame.</summary>
     public static void Install(GameHost host, GameStartOptions options)
     {
+        Prepare(host);
         RegisterScenes(host);
         Start(host, options);
     }
+
+    /// <summary>Tells a new host what the game brings before anything of it runs: its languages.</summary>
+    public static void Prepare(GameHost host) => GameLocales.Offer(host);
 
     /// <summary>Registers every <see cref="SceneBuilderAttribute"/> builder of the game.</summary>
     public static void RegisterScenes(GameHost host) => AssemblyIndex.RegisterScenes(host.Scenes);

@@ -5,22 +5,17 @@ using Kucheh.Platform.Core;
 
 namespace Kucheh.Platform.Localization;
 
-/// <summary>How the localization package is set up for a host.</summary>
-public sealed class LocalizationOptions
+/// <summary>How the localization package is set up for a host. The game names its locales; the engine knows none.</summary>
+public sealed record LocalizationOptions
 {
     /// <summary>The folder of the string tables; default <c>content/locales</c>.</summary>
     public string? Folder { get; init; }
 
     /// <summary>The locales offered, in order.</summary>
-    public IReadOnlyList<Locale> Locales { get; init; } =
-    [
-        new Locale("fa", "Persian"),
-        new Locale("tr", "Turkish"),
-        new Locale("en", "English"),
-    ];
+    public IReadOnlyList<Locale> Locales { get; init; } = [];
 
-    /// <summary>Where an entry missing in the selected locale is looked up next.</summary>
-    public LocaleIdentifier Fallback { get; init; } = "en";
+    /// <summary>Where an entry missing in the selected locale is looked up next (none: the key itself).</summary>
+    public LocaleIdentifier? Fallback { get; init; }
 
     /// <summary>The selected locale until the game selects one; default the first of <see cref="Locales"/>.</summary>
     public LocaleIdentifier? Initial { get; init; }
@@ -30,6 +25,9 @@ public sealed class LocalizationOptions
     /// frame. Tests use it for a fixed frame count; the game leaves it off and never waits.
     /// </summary>
     public bool WaitOnFirstFrame { get; init; }
+
+    /// <summary>The options the package of <paramref name="host"/> is (or will be) made with.</summary>
+    public static LocalizationOptions For(GameHost host) => host.FindSystem<LocalizationOptions>() ?? new LocalizationOptions();
 
     /// <summary>Sets the options the package of <paramref name="host"/> will be made with; too late once it exists.</summary>
     public static void SetFor(GameHost host, LocalizationOptions options)
@@ -71,7 +69,7 @@ public sealed class LocalizationSettings
         _host = host;
         options ??= new LocalizationOptions();
         AvailableLocales = options.Locales;
-        FallbackLocale = GetLocale(options.Fallback);
+        FallbackLocale = options.Fallback is { } fallback ? GetLocale(fallback) : null;
         _selected = (options.Initial is { } i ? GetLocale(i) : null) ?? (AvailableLocales.Count > 0 ? AvailableLocales[0] : null);
         Folder = options.Folder ?? ContentFiles.PathOf("locales");
         _waitOnFirstFrame = options.WaitOnFirstFrame;

@@ -8,6 +8,7 @@ namespace Kucheh.Platform.Tests.Localization;
 
 public sealed class LocalizationTests : IDisposable
 {
+    private static readonly Locale[] Offered = [new("fa", "Persian"), new("tr", "Turkish"), new("en", "English")];
     private readonly TempFolder _dir = new();
     private readonly TestHost _t = new();
 
@@ -33,7 +34,7 @@ public sealed class LocalizationTests : IDisposable
 
     private LocalizationSettings Ready()
     {
-        var loc = LocalizationSettings.Configure(_t.Host, new LocalizationOptions { Folder = _dir.Path, WaitOnFirstFrame = true });
+        var loc = LocalizationSettings.Configure(_t.Host, new LocalizationOptions { Folder = _dir.Path, Locales = Offered, Fallback = "en", WaitOnFirstFrame = true });
         _t.Frames(1);
         Assert.True(loc.IsInitialized);
         return loc;
@@ -42,7 +43,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void Initialisation_completes_on_a_later_frame_and_waiting_operations_follow()
     {
-        var loc = LocalizationSettings.Configure(_t.Host, new LocalizationOptions { Folder = _dir.Path });
+        var loc = LocalizationSettings.Configure(_t.Host, new LocalizationOptions { Folder = _dir.Path, Locales = Offered, Fallback = "en" });
         Assert.Same(loc, LocalizationSettings.Instance);
         var selected = loc.SelectedLocaleAsync;
         var hello = loc.StringDatabase.GetLocalizedStringAsync("Messages", "Hello");
