@@ -313,3 +313,23 @@ public sealed class ServicesTests
         }
     }
 }
+
+[Collection("Game")]
+public sealed class OnlineTextsTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Numbers_with_separators_keep_their_order_in_every_language(int language)
+    {
+        using var t = new TestHost();
+        UserData.SetInt("SavedCurrentLanguage", language);
+        GameEntry.RegisterScenes(t.Host);
+        t.Host.Scenes.Load("Core");
+        t.Frames(3);
+        var text = OnlineTexts.Format("Worker/Rate", "120", "1,500");
+        Assert.Contains("1,500", text);
+        Assert.Contains("120", text);
+        Assert.DoesNotContain("\uE000", text);
+    }
+}
