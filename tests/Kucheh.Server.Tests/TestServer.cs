@@ -48,6 +48,8 @@ public sealed class TestServer : IAsyncDisposable
 {
     private readonly string? _database;
 
+    static TestServer() => Politeness.YieldToOthers();
+
     private TestServer(KuchehServerHandle handle, KuchehServerOptions options, string? database)
     {
         Handle = handle;
