@@ -140,7 +140,7 @@ public sealed class PortraitAnimation : Component, IStepped
     {
         if (_registered || !IsAttached) return;
         _registered = true;
-        PortraitSystem.For(Host).Add(this);
+        StageList<PortraitAnimation>.For(Host, FrameStage.Animate).Add(this);
     }
 
     public override string ToString() => IsAttached ? $"{Object.Name} (PortraitAnimation)" : "PortraitAnimation";
@@ -149,21 +149,7 @@ public sealed class PortraitAnimation : Component, IStepped
 
     protected override void OnComponentDestroyed()
     {
-        if (_registered) PortraitSystem.For(Host).Remove(this);
+        if (_registered) StageList<PortraitAnimation>.For(Host, FrameStage.Animate).Remove(this);
         _registered = false;
     }
-}
-
-/// <summary>Advances the host's portraits in the animate stage.</summary>
-public sealed class PortraitSystem
-{
-    private readonly StageList<PortraitAnimation> _all;
-
-    private PortraitSystem(GameHost host) => _all = new StageList<PortraitAnimation>(host, FrameStage.Animate);
-
-    public static PortraitSystem For(GameHost host) => host.GetSystem(static h => new PortraitSystem(h));
-
-    internal void Add(PortraitAnimation p) => _all.Add(p);
-
-    internal void Remove(PortraitAnimation p) => _all.Remove(p);
 }

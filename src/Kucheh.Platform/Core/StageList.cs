@@ -7,8 +7,8 @@ internal interface IStepped
 }
 
 /// <summary>
-/// The members of one engine system, stepped at one frame stage. A member may add or remove members while
-/// it is stepped: the pass runs over a copy.
+/// The members of one engine system, stepped at one frame stage (portraits and video players in the animate
+/// stage). A member may add or remove members while it is stepped: the pass runs over a copy.
 /// </summary>
 internal sealed class StageList<T> where T : class, IStepped
 {
@@ -16,11 +16,14 @@ internal sealed class StageList<T> where T : class, IStepped
     private readonly List<T> _all = new();
     private readonly List<T> _pass = new();
 
-    public StageList(GameHost host, FrameStage stage)
+    private StageList(GameHost host, FrameStage stage)
     {
         _host = host;
         host.AddStageHandler(stage, Step);
     }
+
+    /// <summary>The host's list of <typeparamref name="T"/>, made on first use and stepped at <paramref name="stage"/>.</summary>
+    public static StageList<T> For(GameHost host, FrameStage stage) => host.GetSystem(h => new StageList<T>(h, stage));
 
     public void Add(T item)
     {

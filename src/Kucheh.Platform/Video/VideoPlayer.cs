@@ -152,7 +152,7 @@ public sealed class VideoPlayer : Component, IStepped
     {
         if (_registered || !IsAttached) return;
         _registered = true;
-        VideoSystem.For(Host).Add(this);
+        StageList<VideoPlayer>.For(Host, FrameStage.Animate).Add(this);
     }
 
     void IStepped.Step(float gameSeconds, float realSeconds) => Advance(realSeconds, gameSeconds);
@@ -224,21 +224,7 @@ public sealed class VideoPlayer : Component, IStepped
     {
         Stop();
         TargetTexture?.Dispose();
-        if (_registered) VideoSystem.For(Host).Remove(this);
+        if (_registered) StageList<VideoPlayer>.For(Host, FrameStage.Animate).Remove(this);
         _registered = false;
     }
-}
-
-/// <summary>Advances the host's video players in the animate stage.</summary>
-public sealed class VideoSystem
-{
-    private readonly StageList<VideoPlayer> _players;
-
-    private VideoSystem(GameHost host) => _players = new StageList<VideoPlayer>(host, FrameStage.Animate);
-
-    public static VideoSystem For(GameHost host) => host.GetSystem(static h => new VideoSystem(h));
-
-    internal void Add(VideoPlayer p) => _players.Add(p);
-
-    internal void Remove(VideoPlayer p) => _players.Remove(p);
 }
