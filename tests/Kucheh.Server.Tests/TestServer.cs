@@ -75,7 +75,15 @@ public sealed class TestServer : IAsyncDisposable
         if (kind == StoreKind.Postgres)
             (options.PostgresConnectionString, database) = await CreateDatabaseAsync();
         configure?.Invoke(options);
-        return new TestServer(await KuchehServer.StartAsync(options), options, database);
+        try
+        {
+            return new TestServer(await KuchehServer.StartAsync(options), options, database);
+        }
+        catch when (database is not null)
+        {
+            await DropDatabaseAsync(database);
+            throw;
+        }
     }
 
     /// <summary>A second server on the same database, as another process behind a load balancer would be.</summary>
@@ -112,13 +120,7 @@ public sealed class TestServer : IAsyncDisposable
         Client.Dispose();
         await Handle.DisposeAsync();
         if (_database is not null)
-        {
-            NpgsqlConnection.ClearAllPools();
-            await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(PostgresStoreAttribute.Variable));
-            await c.OpenAsync();
-            await using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_database} WITH (FORCE)", c);
-            await cmd.ExecuteNonQueryAsync();
-        }
+            await DropDatabaseAsync(_database);
         try
         {
             Directory.Delete(Options.DataDirectory, recursive: true);
@@ -126,6 +128,15 @@ public sealed class TestServer : IAsyncDisposable
         catch (IOException)
         {
         }
+    }
+
+    private static async Task DropDatabaseAsync(string name)
+    {
+        NpgsqlConnection.ClearAllPools();
+        await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(PostgresStoreAttribute.Variable));
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", c);
+        await cmd.ExecuteNonQueryAsync();
     }
 
     public static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
