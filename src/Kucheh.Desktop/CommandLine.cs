@@ -25,6 +25,7 @@ public static class CommandLine
           --autoplay-market-days N   market days the built-in player plays
           --offline                  play with no network at all
           --server URL               use the game server at URL instead of the built-in one
+          --ads SETTINGS             the test ad network: off, or fill=0.8,delay=2,fail=0,length=5
           --demo                     show the engine demo scene
           -h, --help                 show this text
         """;
@@ -72,6 +73,7 @@ public static class CommandLine
                 case "--script": o = o with { ScriptPath = NonEmpty(arg, Value()) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--server": o = o with { ServerUrl = HttpUrl(arg, Value()) }; break;
+                case "--ads": o = o with { Ads = AdSettings(arg, Value()) }; break;
                 case "--screenshot":
                 {
                     var v = Value();
@@ -105,6 +107,12 @@ public static class CommandLine
         => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)
             ? s
             : throw new UsageException($"{option} wants a number of seconds above 0, not '{value}'");
+
+    private static Kucheh.Platform.Ads.AdNetworkSettings AdSettings(string option, string value)
+    {
+        try { return Kucheh.Platform.Ads.AdNetworkSettings.Parse(value); }
+        catch (FormatException e) { throw new UsageException($"{option}: {e.Message}"); }
+    }
 
     private static string NonEmpty(string option, string value)
         => string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{option} wants a value") : value;

@@ -35,6 +35,8 @@ public sealed record GameOptions
     public bool Offline { get; init; }
     /// <summary>Use this game server instead of the embedded one.</summary>
     public string? ServerUrl { get; init; }
+    /// <summary>How the simulated ad network serves ads (<c>--ads</c>).</summary>
+    public Kucheh.Platform.Ads.AdNetworkSettings Ads { get; init; } = Kucheh.Platform.Ads.AdNetworkSettings.Default;
     /// <summary>Run the engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 

@@ -93,6 +93,7 @@ public sealed class GameSession : IDisposable
             DevelopmentBuild = options.Dev,
             StaticResets = GameEntry.StaticResets,
         });
+        Kucheh.Platform.Ads.TestAdNetwork.For(host).Settings = options.Ads;
         var online = Kucheh.Desktop.Online.OnlineSession.Attach(host, options, paths, device, web, log, window: !options.Headless);
         return new GameSession(options, paths, log, store, web, host) { _folderLock = folderLock, Online = online };
     }

@@ -86,6 +86,18 @@ public static class Palette
     ];
 
     /// <summary>The three language flags.</summary>
+    /// <summary>The two test ad networks' full-screen ads and the native ad's icon.</summary>
+    public static class Ads
+    {
+        public static readonly Color Backdrop = new(0.04f, 0.03f, 0.06f, 0.94f);
+        public static readonly Color NorthPanel = Color.FromHex("#24364F");
+        public static readonly Color NorthAccent = Color.FromHex("#E0533D");
+        public static readonly Color SouthPanel = Color.FromHex("#2E4A2F");
+        public static readonly Color SouthAccent = Color.FromHex("#E6B422");
+        public static readonly Color IconBack = Color.FromHex("#5B3C8C");
+        public static readonly Color IconBackDark = Color.FromHex("#3A2560");
+    }
+
     public static class Flags
     {
         public static readonly Color IranGreen = Color.FromHex("#239F40");
