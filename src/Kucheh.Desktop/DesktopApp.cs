@@ -81,6 +81,8 @@ public static class DesktopApp
                 if (RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
                     host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
 
+                Platform.Device.WindowFocus.For(host).Set(RL.IsWindowFocused());
+
                 // A window that was dragged or restored can report a frame of seconds; the game never sees more than this.
                 host.Tick(MathF.Min(RL.GetFrameTime(), GameClock.MaxFrameSeconds));
 

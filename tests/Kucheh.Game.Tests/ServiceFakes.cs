@@ -84,7 +84,8 @@ internal sealed class ServiceFakes : ICurrencyShop, IMainMusic, IEventCollector,
 
     // ---- backend ----
     public ServerSystem.State CurrentState => ServerSystem.State.Offline;
-    public float GetDiscount => 1f;
+    public float Discount = 1f;
+    public float GetDiscount => Discount;
     public event Action<float>? OnDiscountPrice;
     public void RaiseDiscount(float ratio) => OnDiscountPrice?.Invoke(ratio);
     public IReadOnlyList<string> Gifts => [];

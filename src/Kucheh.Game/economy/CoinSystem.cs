@@ -21,6 +21,9 @@ public sealed partial class CoinSystem : Behaviour
     /// <summary>The discount word, stored shaped and in visual order.</summary>
     public const string DiscountWord = "ﻒﯿﻔﺨﺗ %";
 
+    /// <summary>A discount badge's text for the price ratio <paramref name="r"/> (below 1): the word and the percentage off.</summary>
+    public static string DiscountBadgeText(float r) => DiscountWord + ((1f - r) * 100f).ToString("G7", CultureInfo.InvariantCulture);
+
     public enum VisibilityState { IsShowen = 0, IsHidden = 1 }
 
     /// <summary>One running counter.</summary>
@@ -317,7 +320,7 @@ public sealed partial class CoinSystem : Behaviour
     public void OnDiscountPrice(float r)
     {
         _discount = r;
-        if (r < 1f) SetDiscountBadge(true, DiscountWord + ((1f - r) * 100f).ToString("G7", CultureInfo.InvariantCulture));
+        if (r < 1f) SetDiscountBadge(true, DiscountBadgeText(r));
         else SetDiscountBadge(false, DiscountText);
     }
 
