@@ -95,6 +95,8 @@ public static class MenuScene
         ServiceButton(column, "Phone", -150f, "Phone", Palette.ButtonBlue, "Phone", menu.OnPhoneClick);
         menu._voskAdButtonObj = ServiceButton(column, "Promotion", -300f, "Megaphone", Palette.Button, "OurGames", menu.OnVoskAdClick);
 
+        Kucheh.Game.Ads.NativeAdButton.Build(second, new Vector2(0f, 0.5f), new Vector2(290f, -40f));
+
         // The pages are canvases of their own, over the coin boards and under the message box.
         menu._episodes = EpisodeList(root);
         menu._options = Options(root);

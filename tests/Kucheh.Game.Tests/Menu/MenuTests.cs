@@ -131,8 +131,15 @@ public sealed class MenuTests
         var menu = Menu.Instance!;
         menu.OnFirstScreenClick();
         game.Frames(1);
-        // Without a shop in the build its buttons do nothing; the worker and the phone open their pages.
-        foreach (var name in new[] { "Shop", "Special" }) game.Tap(name);
+        // The shop opens on the coin tab and on the special offers; the worker and the phone open their pages.
+        foreach (var (name, tab) in new[] { ("Shop", CurrencyShop.Tab.Coin), ("Special", CurrencyShop.Tab.SpecialOffer) })
+        {
+            game.Tap(name);
+            Assert.True(CurrencyShop.Instance!.IsShown);
+            Assert.Equal(tab, CurrencyShop.Instance.CurrentTab);
+            CurrencyShop.Instance.OnCloseClick();
+            game.Frames(1);
+        }
         game.Tap("Worker");
         Assert.True(Kucheh.Game.Online.OfflineWorker.Instance!.PageShown);
         Kucheh.Game.Online.OfflineWorker.Instance.OnShop_CloseClick();

@@ -68,3 +68,27 @@ public static partial class AdServices
         menu.Page = page;
     }
 }
+
+/// <summary>The look of the menu's native ad button.</summary>
+public static class NativeAdButton
+{
+    /// <summary>A hidden button with an icon and a headline on <paramref name="parent"/>; its component shows it once an ad loads.</summary>
+    public static AdNetworkMainMenu Build(SceneObject parent, Vector2 anchor, Vector2 position)
+    {
+        var obj = UiBuild.Node(parent, "HamsanAd", anchor, position, new Vector2(460f, 130f));
+        UiBuild.Sliced(obj, UiArt.Panel, Palette.Ads.IconBack).RaycastTarget = true;
+        var button = obj.AddComponent<Kucheh.Platform.UI.Button>();
+        var icon = UiBuild.Rect(obj, "Icon", new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(100f, 100f));
+        var image = UiBuild.Image(icon.Object, AdServices.NativeIcon, Color.White);
+        image.PreserveAspect = true;
+        var text = UiBuild.Label(obj, "Headline", UiBuild.Center, new Vector2(60f, 0f), new Vector2(320f, 110f), "", 32f, Palette.Cream, bold: true);
+        var holder = new SceneObject("AdNetworkMainMenu", parent);
+        var native = holder.AddComponent<AdNetworkMainMenu>();
+        native.HamsanButtonObj = obj;
+        native.HamsanButtonText = text;
+        native.HamsanButtonImage = image;
+        button.OnClick.AddListener(native.OnHamsanClick);
+        obj.SetActive(false);
+        return native;
+    }
+}

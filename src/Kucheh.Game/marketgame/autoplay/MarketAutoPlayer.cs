@@ -68,6 +68,12 @@ public sealed class MarketAutoPlayer : IAutoplayMinigame
     {
         var m = Market.Instance;
         if (m is null || Done) return;
+        // An ad between scenes covers the market: watch it to its end, then close it.
+        if (Kucheh.Platform.Ads.TestAdNetwork.For(m.Host).Screen is { } ad)
+        {
+            if (ad.Finished) ad.Close();
+            return;
+        }
         if (!ReferenceEquals(m, _market))
         {
             if (_market is { IsTutorial: true, Tutorial.Step: "Done" })

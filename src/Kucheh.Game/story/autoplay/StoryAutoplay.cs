@@ -112,6 +112,7 @@ public sealed class StoryAutoplay
             Progress();
         }
 
+        if (WatchAd()) return;
         if (AnswerMessageBox()) return;
         if (scene == "SelectLanguage")
         {
@@ -199,6 +200,18 @@ public sealed class StoryAutoplay
         }
         else _endSince = -1f;
         WalkToTask(gameplay, env);
+    }
+
+    /// <summary>An ad on screen is watched to its end and then closed, as a patient player does.</summary>
+    private bool WatchAd()
+    {
+        if (Kucheh.Platform.Ads.TestAdNetwork.For(_host).Screen is not { } ad) return false;
+        if (ad.Finished)
+        {
+            Progress();
+            ad.Close();
+        }
+        return true;
     }
 
     /// <summary>Yes to every question, OK to every notice.</summary>
