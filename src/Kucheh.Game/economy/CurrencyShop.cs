@@ -1,5 +1,6 @@
 using Kucheh.Game.Online;
 using Kucheh.Game.Story;
+using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
 

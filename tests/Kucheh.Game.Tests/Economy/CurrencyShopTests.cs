@@ -4,6 +4,7 @@ using Kucheh.Game.Economy;
 using Kucheh.Game.MarketGame;
 using Kucheh.Game.Online;
 using Kucheh.Game.Story;
+using Kucheh.Game.World;
 using Kucheh.Testing;
 using Kucheh.Platform.Ads;
 using Kucheh.Platform.Device;
