@@ -70,14 +70,6 @@ public static class DesktopApp
             var meter = new AllocationMeter();
             while (!RL.WindowShouldClose() && !host.QuitRequested)
             {
-                var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-                if (ctrl && RL.IsKeyPressed(KeyboardKey.Q)) break;
-                if (RL.IsKeyPressed(KeyboardKey.F11))
-                {
-                    RL.ToggleBorderlessWindowed();
-                    host.Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
-                    log.Info(host.Screen.FullScreen ? "window: full screen" : "window: windowed");
-                }
                 if (RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
                     host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
 
@@ -85,6 +77,19 @@ public static class DesktopApp
 
                 // A window that was dragged or restored can report a frame of seconds; the game never sees more than this.
                 host.Tick(MathF.Min(RL.GetFrameTime(), GameClock.MaxFrameSeconds));
+                if (host.Clock.FrameCount == 1 && windowInput.HookProblem is { } hookProblem)
+                    log.Info("input: clicks shorter than a frame may be lost here (" + hookProblem + ")");
+
+                // The window's own keys, read from this frame's input so a press shorter than a frame still counts.
+                var keys = host.Input;
+                var ctrl = keys.IsDown(Key.LeftControl) || keys.IsDown(Key.RightControl);
+                if (ctrl && keys.WasPressed(Key.Q)) break;
+                if (keys.WasPressed(Key.F11))
+                {
+                    RL.ToggleBorderlessWindowed();
+                    host.Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                    log.Info(host.Screen.FullScreen ? "window: full screen" : "window: windowed");
+                }
 
                 if (screenshotDue && host.Clock.RealTimeSinceStart + 1e-6 >= options.ScreenshotSeconds)
                 {

@@ -11,6 +11,8 @@ namespace Kucheh.Platform.Raylib;
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Native)[] Map = BuildMap();
+    private static readonly Key[] FromNative = BuildReverse();
+    private bool _hookTried;
 
     /// <summary>When false the pointer is left to another source (a script played over the window).</summary>
     public bool PointerFromMouse { get; set; } = true;
@@ -19,6 +21,10 @@ public sealed class RaylibInputSource : IInputSource
     {
         state.BeginFrame();
         foreach (var (key, native) in Map) state.SetKey(key, RL.IsKeyDown(native));
+        // raylib queues every key press; a key pressed and released between two frames is only found there.
+        for (var native = RL.GetKeyPressed(); native > 0; native = RL.GetKeyPressed())
+            if (native < FromNative.Length && FromNative[native] != Key.None) state.AddPress(FromNative[native]);
+        state.WindowFocused = RL.IsWindowFocused();
 
         Span<char> utf16 = stackalloc char[2];
         for (var cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
@@ -28,8 +34,24 @@ public sealed class RaylibInputSource : IInputSource
             for (var i = 0; i < n; i++) state.AddTyped(utf16[i]);
         }
 
+        if (!_hookTried)
+        {
+            _hookTried = true;
+            if (MouseButtonHook.Install() is { } why) HookProblem = why;
+        }
+        var presses = MouseButtonHook.TakePresses();
         if (PointerFromMouse)
-            state.SetPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), screen);
+            state.SetPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), screen, presses > 0);
+    }
+
+    /// <summary>Why clicks shorter than a frame cannot be caught on this system (null when they are).</summary>
+    public string? HookProblem { get; private set; }
+
+    private static Key[] BuildReverse()
+    {
+        var reverse = new Key[400];
+        foreach (var (key, native) in Map) reverse[(int)native] = key;
+        return reverse;
     }
 
     private static (Key, KeyboardKey)[] BuildMap()

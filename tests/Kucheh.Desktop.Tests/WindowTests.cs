@@ -75,7 +75,8 @@ public class WindowTests
         using var run = BuiltProgram.Start("--demo", "--data-dir", dir.Path, "--verbose", "--seconds", "30");
         Assert.True(run.WaitForOutput("demo: ready", TimeSpan.FromSeconds(30)), "the demo did not start:\n" + run.StdErr);
         var button = DemoLayout.ButtonCentre(W, H);
-        XTest.Click((int)button.X, (int)button.Y);
+        // No hold at all: press and release reach the window between two frames and still make a click.
+        XTest.Click((int)button.X, (int)button.Y, holdMs: 0);
         Assert.True(run.WaitForOutput("demo: the page is black", TimeSpan.FromSeconds(10)), "the click did nothing:\n" + run.StdErr);
         XTest.Press(W / 2, H / 2, XTest.K);
         Assert.True(run.WaitForOutput("demo: typed 'k'", TimeSpan.FromSeconds(10)), "the typed letter never arrived:\n" + run.StdErr);

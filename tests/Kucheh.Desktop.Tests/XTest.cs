@@ -20,7 +20,9 @@ internal static partial class XTest
     [LibraryImport(Xtst)] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
 
     /// <summary>Moves the mouse to (x, y) of the screen and clicks the left button, as a hand would.</summary>
-    public static void Click(int x, int y)
+    /// <param name="holdMs">How long the button stays down; 0 sends the press and release together, as a quick
+    /// touchpad tap does, so both reach the window between two of its frames.</param>
+    public static void Click(int x, int y, int holdMs = 100)
     {
         var display = Open();
         try
@@ -29,8 +31,11 @@ internal static partial class XTest
             XSync(display, 0);
             Thread.Sleep(100);
             XTestFakeButtonEvent(display, 1, 1, 0);
-            XSync(display, 0);
-            Thread.Sleep(100);
+            if (holdMs > 0)
+            {
+                XSync(display, 0);
+                Thread.Sleep(holdMs);
+            }
             XTestFakeButtonEvent(display, 1, 0, 0);
             XSync(display, 0);
         }

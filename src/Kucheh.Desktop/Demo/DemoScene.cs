@@ -336,11 +336,18 @@ public sealed class DemoFader : Behaviour
 /// <summary>Says when the demo is up, when Esc arrives and what is typed, so a run can be followed from the log.</summary>
 public sealed class DemoDirector : Behaviour
 {
-    protected override void Start() => Host.Log.Info("demo: ready");
+    private bool _ready;
 
     protected override void Update()
     {
         var input = Host.Input;
+        // Ready once frames are on screen and the window has the keyboard: keys sent to a window that is not yet
+        // mapped or focused go nowhere.
+        if (!_ready && Host.Clock.FrameCount >= 3 && input.WindowFocused)
+        {
+            _ready = true;
+            Host.Log.Info("demo: ready");
+        }
         if (input.WasPressed(Key.Escape)) Host.Log.Info("demo: Escape pressed (the game's back key)");
         if (!input.TypedText.IsEmpty) Host.Log.Info($"demo: typed '{input.TypedText}'");
     }

@@ -1,6 +1,7 @@
 using Kucheh.Game.Story;
 using Kucheh.Game.World;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.UI;
 
 namespace Kucheh.Game.App;
 
@@ -83,7 +84,12 @@ public sealed partial class MessageBox : Behaviour
     {
         _wasShown = IsShown;
         Host.Service<IMainMusic>().Click();
-        MyGameObject?.SetActive(true);
+        if (MyGameObject is { } box)
+        {
+            box.SetActive(true);
+            // Esc answers the box: OK for a notice, no for a question.
+            BackKey.Join(box, OnBack, BackKey.DialogLayer);
+        }
         if (string.IsNullOrEmpty(line2))
         {
             _centerLine = line1 ?? "";
@@ -104,6 +110,12 @@ public sealed partial class MessageBox : Behaviour
         OkButtonObj?.SetActive(ok);
         YesButtonObj?.SetActive(!ok);
         NoButtonObj?.SetActive(!ok);
+    }
+
+    private void OnBack()
+    {
+        if (OkButtonObj?.ActiveSelf ?? false) OnOkClick();
+        else OnNoClick();
     }
 
     public void OnOkClick()

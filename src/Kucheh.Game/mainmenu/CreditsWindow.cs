@@ -30,7 +30,11 @@ public sealed class CreditsWindow : Behaviour
         contentTransform.AnchoredPosition = p;
     }
 
-    public void Activate() => Window.SetActive(true);
+    public void Activate()
+    {
+        Window.SetActive(true);
+        BackKey.Join(Window, Deactivate);
+    }
 
     public void Deactivate() => Window.SetActive(false);
 

@@ -34,6 +34,7 @@ public sealed class Menu_Options : Behaviour
     public void Active()
     {
         Page.SetActive(true);
+        BackKey.Join(Page, Deactive);
         if (_versionText is not null) _versionText.Text = VersionLine();
         var m = MainManager.Instance;
         _musicToggle?.SetIsOnWithoutNotify(!(m?.AudioVolume_Musics_Mute ?? false));

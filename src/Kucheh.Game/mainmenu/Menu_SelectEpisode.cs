@@ -33,6 +33,7 @@ public sealed class Menu_SelectEpisode : Behaviour
     public void Active()
     {
         Page.SetActive(true);
+        BackKey.Join(Page, Deactive);
         var list = List;
         if (list is null) return;
         state = list.GetCurrentEpisode();

@@ -214,16 +214,21 @@ public sealed class Marker_PauseSystem : Behaviour
         PageObj.SetActive(false);
     }
 
-    // Esc is the game's pause and back key: during the day it opens the pause page, and on the page it goes back to the day.
+    // Esc is the game's pause and back key: during the day it opens the pause page, and on the page it goes back to
+    // the day. The window losing focus pauses the day too, until the player goes on.
     protected override void Update()
     {
-        if (!Host.Input.WasPressed(Kucheh.Platform.Input.Key.Escape) || Kucheh.Game.App.MessageBox.Instance is { IsShown: true }) return;
-        if (_paused)
+        if (_back is null)
         {
-            if (PageObj.ActiveInHierarchy) Resume();
+            _back = Kucheh.Platform.UI.BackKey.Join(PauseObj, Pause, Kucheh.Platform.UI.BackKey.PlayLayer, CanPause);
+            Kucheh.Platform.UI.BackKey.Join(PageObj, Resume, Kucheh.Platform.UI.BackKey.PageLayer, () => _paused);
         }
-        else if (PauseObj.ActiveInHierarchy && Market.Instance is { } m && m.IsGamePlay()) Pause();
+        if (!Host.Input.WindowFocused && CanPause()) Pause();
     }
+
+    private Kucheh.Platform.UI.BackTarget? _back;
+
+    private bool CanPause() => !_paused && PauseObj.ActiveInHierarchy && Market.Instance is { } m && m.IsGamePlay();
 
     public void EndOfDay()
     {

@@ -145,8 +145,15 @@ public sealed class Story_GamePlay : SceneController
     {
         if (_marketDayPlayed && Started) FinishMarketVisit();
         if (Host.Input.WasPressed(Key.C)) GoSkyCycle();
-        if (Host.Input.WasPressed(Key.Escape) && Started && CanMove && _pause is not null && !_pause.Object.ActiveSelf) Pause();
+        // Esc pauses play when no page is open over it; so does the window losing focus, and play stays paused
+        // until the player goes on from the pause page.
+        _back ??= Kucheh.Platform.UI.BackKey.Join(Object, Pause, Kucheh.Platform.UI.BackKey.PlayLayer, CanPause);
+        if (!Host.Input.WindowFocused && CanPause()) Pause();
     }
+
+    private Kucheh.Platform.UI.BackTarget? _back;
+
+    private bool CanPause() => Started && CanMove && _pause is not null && !_pause.Object.ActiveSelf;
 
     // ---- freeze stack ----------------------------------------------------------------------
 

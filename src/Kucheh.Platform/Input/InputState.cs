@@ -58,14 +58,26 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
 
+    /// <summary>
+    /// A press the source saw since its last poll (a key queue). A key pressed and released between two frames shows
+    /// as down for this frame and released on the next, so a quick tap is never lost. Call after <see cref="SetKey"/>.
+    /// </summary>
+    public void AddPress(Key key) => _down[(int)key] = true;
+
+    /// <summary>False while the window is not the focused one (another window took the keyboard).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     public void AddTyped(char c)
     {
         if (_typedCount < _typed.Length) _typed[_typedCount++] = c;
     }
 
     /// <summary>Sets the pointer for this frame; edges are derived from the last frame's state.</summary>
-    public void SetPointer(Vector2 position, bool held, ScreenInfo screen)
+    /// <param name="pressedSincePoll">The button went down since the last poll. A press and release that both fell
+    /// between two frames then shows as held for this frame and released on the next: a tap still counts.</param>
+    public void SetPointer(Vector2 position, bool held, ScreenInfo screen, bool pressedSincePoll = false)
     {
+        if (pressedSincePoll && !_pointerWasHeld) held = true;
         PointerDelta = position - PointerPosition;
         PointerDeltaNormalized = new Vector2(PointerDelta.X / Math.Max(1, screen.Width), PointerDelta.Y / Math.Max(1, screen.Height));
         PointerPosition = position;

@@ -28,7 +28,7 @@ public sealed class MarketDayTests
     }
 
     [Fact]
-    public void Esc_pauses_the_day_and_takes_the_page_away_again_but_not_under_a_question()
+    public void Esc_pauses_the_day_answers_a_question_no_and_takes_the_page_away_again()
     {
         using var f = new MarketFixture().StartDay();
         var pause = f.T.Host.Scenes.FindFirst<Marker_PauseSystem>()!;
@@ -37,12 +37,29 @@ public sealed class MarketDayTests
         Assert.True(pause.PageObj.ActiveSelf);
         pause.EndOfDay();
         f.T.PressKey(Kucheh.Platform.Input.Key.Escape);
+        Assert.False(f.G.Box.IsShown); // the question is answered no, the page stays
         Assert.True(f.M.isPause);
-        f.G.Answer(false);
+        Assert.True(pause.PageObj.ActiveSelf);
+        Assert.Equal(MarketGame.Market.State.GamePlay, f.M.CurrentState);
         f.T.PressKey(Kucheh.Platform.Input.Key.Escape);
         Assert.False(f.M.isPause);
         Assert.Equal(1f, f.T.Host.Clock.TimeScale);
         Assert.False(pause.PageObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_window_losing_focus_pauses_the_day_until_the_player_goes_on()
+    {
+        using var f = new MarketFixture().StartDay();
+        var pause = f.T.Host.Scenes.FindFirst<Marker_PauseSystem>()!;
+        f.T.Host.Input.WindowFocused = false;
+        f.T.Frames(2);
+        Assert.True(f.M.isPause);
+        f.T.Host.Input.WindowFocused = true;
+        f.T.Seconds(1f);
+        Assert.True(pause.PageObj.ActiveSelf);
+        f.T.PressKey(Kucheh.Platform.Input.Key.Escape);
+        Assert.False(f.M.isPause);
     }
 
     [Fact]

@@ -200,7 +200,6 @@ public sealed class Story_BlackPageWithNoteHelper : Behaviour
 public sealed class Story_Pause : Behaviour
 {
     public SceneObject? _gameObject;
-    private int _openedAt = -1;
 
     private SceneObject Page => _gameObject ?? Object;
 
@@ -208,8 +207,8 @@ public sealed class Story_Pause : Behaviour
 
     public void Active()
     {
-        _openedAt = Host.Clock.FrameCount;
         Page.SetActive(true);
+        BackKey.Join(Page, OnContinueClick);
     }
 
     public void Deactive() => Page.SetActive(false);
@@ -218,13 +217,6 @@ public sealed class Story_Pause : Behaviour
 
     /// <summary>Back to the menu: the unfinished checkpoint is played again from its start next time.</summary>
     public void OnMenuClick() => Kucheh.Game.App.Scenes.Load(Kucheh.Game.App.SceneEnum.Menu, true);
-
-    protected override void Update()
-    {
-        // Esc again closes the page (not on the frame the same press opened it).
-        if (Page.ActiveInHierarchy && _openedAt != Host.Clock.FrameCount && Host.Input.WasPressed(Kucheh.Platform.Input.Key.Escape))
-            OnContinueClick();
-    }
 }
 
 /// <summary>The street's market button: only the street itself has one.</summary>
