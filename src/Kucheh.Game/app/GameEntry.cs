@@ -1,3 +1,4 @@
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 
 namespace Kucheh.Game.App;
@@ -15,8 +16,15 @@ public static class GameEntry
         Start(host, options);
     }
 
-    /// <summary>Tells a new host what the game brings before anything of it runs: its languages.</summary>
-    public static void Prepare(GameHost host) => GameLocales.Offer(host);
+    /// <summary>The shared mixer's groups, each exposed under its name.</summary>
+    public static readonly MixerGroups AudioGroups = new(["Music", "Dialogue", "Car", "Environment", "Effects"]);
+
+    /// <summary>Tells a new host what the game brings before anything of it runs: its languages and its mixer's groups.</summary>
+    public static void Prepare(GameHost host)
+    {
+        GameLocales.Offer(host);
+        MixerGroups.SetFor(host, AudioGroups);
+    }
 
     /// <summary>Registers every <see cref="SceneBuilderAttribute"/> builder of the game.</summary>
     public static void RegisterScenes(GameHost host) => AssemblyIndex.RegisterScenes(host.Scenes);

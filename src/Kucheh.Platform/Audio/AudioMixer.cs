@@ -24,13 +24,12 @@ public sealed class AudioMixer
     public IReadOnlyList<AudioMixerGroup> Groups => _groups;
     public IEnumerable<string> ExposedParameters => _exposed.Keys;
 
-    /// <summary>The game's mixer: a master with "Music", "Dialogue", "Car", "Environment" and "Effects" groups, each exposed under its name.</summary>
-    public static AudioMixer CreateGameMixer(string name = "Mixer")
+    /// <summary>A mixer with a master exposed as "Master" and the named groups under it, each exposed under its name.</summary>
+    public static AudioMixer WithGroups(string name, IEnumerable<string> groups)
     {
         var m = new AudioMixer(name);
         m.Expose("Master", m.Master);
-        foreach (var g in new[] { "Music", "Dialogue", "Car", "Environment", "Effects" })
-            m.AddGroup(g, exposedParameter: g);
+        foreach (var g in groups) m.AddGroup(g, exposedParameter: g);
         return m;
     }
 

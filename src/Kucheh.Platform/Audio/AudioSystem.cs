@@ -61,10 +61,10 @@ public sealed class AudioSystem : IDisposable
 
     private AudioMixer? _mixer;
 
-    /// <summary>The host's shared mixer (the game's groups: "Music", "Dialogue", "Car", "Environment", "Effects").</summary>
+    /// <summary>The host's shared mixer, made on first use with the groups the game named (<see cref="MixerGroups"/>).</summary>
     public AudioMixer Mixer
     {
-        get => _mixer ??= AudioMixer.CreateGameMixer();
+        get => _mixer ??= AudioMixer.WithGroups("Mixer", _host.FindSystem<MixerGroups>()?.Names ?? []);
         set => _mixer = value;
     }
 
@@ -202,4 +202,11 @@ public sealed class AudioSystem : IDisposable
         _voices.Clear();
         _device.Dispose();
     }
+}
+
+/// <summary>The groups of a host's shared mixer, named by the game before anything plays.</summary>
+public sealed record MixerGroups(IReadOnlyList<string> Names)
+{
+    /// <summary>Sets the groups the mixer of <paramref name="host"/> is made with; a mixer already made keeps its own.</summary>
+    public static void SetFor(GameHost host, MixerGroups groups) => host.Systems[typeof(MixerGroups)] = groups;
 }

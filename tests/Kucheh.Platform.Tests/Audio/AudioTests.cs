@@ -46,7 +46,7 @@ public sealed class AudioTests
         using var t = new TestHost();
         var device = new RecordingDevice();
         AudioSystem.UseDevice(t.Host, device);
-        var mixer = AudioMixer.CreateGameMixer();
+        var mixer = AudioMixer.WithGroups("Mixer", ["Music", "Car"]);
         var music = new SceneObject("music").AddComponent<AudioSource>();
         music.OutputGroup = mixer.FindGroup("Music");
         music.Volume = 0.8f;
