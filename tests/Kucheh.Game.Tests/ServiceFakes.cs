@@ -61,8 +61,21 @@ internal sealed class ServiceFakes : ICurrencyShop, IMainMusic, IEventCollector,
     public void TryAgain(string typeOfTryAgain) { }
 
     // ---- offline worker ----
-    public bool IsPurchased => false;
-    public void ShowPage(Action<bool> result) { }
+    public bool IsPurchased { get; set; }
+    public int WorkerIndex { get; set; }
+    public int Coin { get; set; }
+    public int Resets;
+    /// <summary>What the worker page answers when it closes; null leaves it open.</summary>
+    public bool? PageChoice { get; set; }
+    public void ResetCoin()
+    {
+        Coin = 0;
+        Resets++;
+    }
+    public void ShowPage(Action<bool> result)
+    {
+        if (PageChoice is { } chose) result(chose);
+    }
     public void OnSuccesfullBuy(int index) => WorkerGrants.Add(index);
 
     // ---- promotion ----

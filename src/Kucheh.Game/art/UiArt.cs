@@ -202,6 +202,18 @@ public static class ItemIcons
             p.DrawLine(40, 20, 30, 6, 6, Palette.Ink);
             p.DrawLine(88, 20, 98, 6, 6, Palette.Ink);
         }
+        else if (key.Contains("tile", StringComparison.Ordinal))
+        {
+            // Three rows of clay roof tiles, each row overlapping the one below.
+            for (var row = 0; row < 3; row++)
+                for (var i = 0; i < 4; i++)
+                {
+                    var cx = 28 + i * 24 + (row % 2) * 12;
+                    var cy = 92 - row * 26;
+                    p.FillEllipse(cx, cy, 14, 16, row % 2 == 0 ? Palette.Terracotta : Palette.Brick);
+                    p.FillEllipse(cx, cy - 4, 9, 9, Palette.Apricot.WithAlpha(0.5f));
+                }
+        }
         else if (key.Contains("key", StringComparison.Ordinal))
         {
             p.StrokeCircle(40, 64, 20, 10, Palette.Gold);

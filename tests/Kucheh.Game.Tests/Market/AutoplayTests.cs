@@ -53,6 +53,10 @@ public sealed class AutoplayTests
         Assert.NotEmpty(atMarket);
         Assert.All(atMarket, c => Assert.Equal(8, c));
         Assert.True(text.IndexOf("checkpoint 0.9", StringComparison.Ordinal) > text.IndexOf("market day 1", StringComparison.Ordinal), text);
-        Assert.True(Kucheh.Game.Story.Data.StoryData.Instance!.CurrentCheckPoint == 9);
+        // After the day: the tiles, Bahador, the dust, the key and the roof close the first episode.
+        for (var c = 9; c <= 13; c++) Assert.Contains($"checkpoint 0.{c}:", text);
+        var story = Kucheh.Game.Story.Data.StoryData.Instance!;
+        Assert.Equal((1, 0), (story.CurrentEpisode, story.CurrentCheckPoint));
+        Assert.True(UserData.GetBool("Episodes-E01IsDone", false));
     }
 }

@@ -374,7 +374,7 @@ public sealed class StoryAutoplay
         foreach (var p in _host.Scenes.FindAll<InteractivePoint>())
         {
             if (root is not null && !IsUnder(p.Object, root)) continue;
-            if (!p.IsTrigger && p.Visual is not { IsActive: true }) continue;
+            if (p.IsOptional || (!p.IsTrigger && p.Visual is not { IsActive: true })) continue;
             var first = p.Jobs.Count > 0 ? p.Jobs[0] : null;
             var rank = first?.Type == InteractivePoint.JobType.ChangeEnv
                 ? first.EnvIndexForJobOnly == _cameFromEnv && first.EnvIndexForJobOnly != 0 ? 3 : 2

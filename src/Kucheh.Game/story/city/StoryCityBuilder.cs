@@ -74,6 +74,7 @@ public sealed class CityContent
         public bool ForceToWalkNear;
         public float NearPos = 1f;
         public bool DontStopWhenEnterTrigger;
+        public bool IsOptional;
         public float Width = 1.5f;
         public List<InteractivePoint.Job> Jobs = new();
     }
@@ -119,6 +120,8 @@ public sealed class StoryCity
     public required SceneObject Canvases { get; init; }
     public Dictionary<string, SceneObject> Named { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, InteractivePoint> Points { get; } = new(StringComparer.Ordinal);
+    /// <summary>The scene's scripted entry points by "Script.Method", for the jobs that call them.</summary>
+    public Dictionary<string, Action> Calls { get; } = new(StringComparer.Ordinal);
 }
 
 /// <summary>Builds the story street from content: story data, events, the hero, points, people and triggers.</summary>
@@ -177,6 +180,8 @@ public static class StoryCityBuilder
         AddBlocks(city);
         AddPeople(city);
         AddPoints(city);
+        Kucheh.Game.World.Scripts.StoryScripts.Add(city);
+        ResolveCalls(city);
         AddTriggers(city);
         StoryWorldParts.AddStreet(city);
         return city;
@@ -340,12 +345,32 @@ public static class StoryCityBuilder
                 ForceToWalkNear = p.ForceToWalkNear,
                 NearPos = new Vector3(p.NearPos, 0f, 0f),
                 DontStopWhenEnterTrigger = p.DontStopWhenEnterTrigger,
+                IsOptional = p.IsOptional,
                 Jobs = p.Jobs,
             };
             ResolveJobs(p, i, city);
             o.AddComponent(ip);
             city.Named[p.Name] = o;
             city.Points[p.Name] = ip;
+        }
+    }
+
+    // A job's calls name entry points of the scene's scripts; an unknown one is a content error.
+    private static void ResolveCalls(StoryCity city)
+    {
+        for (var i = 0; i < city.Content.Points.Length; i++)
+        {
+            var p = city.Content.Points[i];
+            for (var j = 0; j < p.Jobs.Count; j++)
+            {
+                var job = p.Jobs[j];
+                for (var c = 0; c < job.Calls.Length; c++)
+                {
+                    if (!city.Calls.TryGetValue(job.Calls[c], out var call))
+                        throw new ContentException(CityFile, $"$.Points[{i}].Jobs[{j}].Calls[{c}]", $"no script entry point named '{job.Calls[c]}'");
+                    job.SuccesfullEndEvent.Add(call);
+                }
+            }
         }
     }
 

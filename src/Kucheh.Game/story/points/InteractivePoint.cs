@@ -32,6 +32,8 @@ public sealed class InteractivePoint : Behaviour
         [System.Text.Json.Serialization.JsonPropertyName("Npc")] public string NpcName = "";
         public BuyItem Item = new();
         [System.Text.Json.Serialization.JsonIgnore] public List<Action> SuccesfullEndEvent = new();
+        /// <summary>Scene entry points ("Script.Method") run with the end event; resolved into <see cref="SuccesfullEndEvent"/>.</summary>
+        public string[] Calls = [];
         public string AdditiveScene = "";
         public string BlackLoadingStartCustomText = "";
         public GameTaskLang[] ForeignBlackLoadingStartCustomText = [new(), new()];
@@ -68,6 +70,8 @@ public sealed class InteractivePoint : Behaviour
     public Vector3 NearPos = new(1f, 0f, 0f);
     public bool IsSelected;
     public bool DontStopWhenEnterTrigger;
+    /// <summary>A point no task needs (a worker's payout, a shop of extras): the autoplay walks past it.</summary>
+    public bool IsOptional;
     public Transform MyTransform => Transform;
     public List<Job> Jobs = new();
     public event Action? OnStart;

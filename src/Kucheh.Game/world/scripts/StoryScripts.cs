@@ -1,0 +1,80 @@
+using Conversation;
+using Kucheh.Game.Story.City;
+using Kucheh.Platform.Audio;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Game.World.Scripts;
+
+/// <summary>
+/// Puts the street's scripted pieces into the scene and names their entry points for the points that call them.
+/// </summary>
+public static partial class StoryScripts
+{
+    public static void Add(StoryCity city)
+    {
+        AddFootBoys(city);
+        AddEpisode1(city);
+    }
+
+    private static SceneObject? Named(StoryCity city, string name) => city.Named.TryGetValue(name, out var o) ? o : null;
+
+    private static void AddFootBoys(StoryCity city)
+    {
+        if (Named(city, "FootBoys") is not { } root) return;
+        var boys = root.AddComponent<FootBoys>();
+        boys.Workers = Collect(city, "Worker_0", "Worker_1");
+        boys.GiveCoinInteract = Collect(city, "P_BahadorPay0", "P_BahadorPay1");
+        boys.BuyInteract = Named(city, "P_BahadorHire");
+        // Until FootBoys first looks, nobody of it stands on the street.
+        foreach (var o in boys.Workers) o.SetActive(false);
+        foreach (var o in boys.GiveCoinInteract) o.SetActive(false);
+        boys.BuyInteract?.SetActive(false);
+        city.Calls["FootBoys.OnBuyClick"] = boys.OnBuyClick;
+        city.Calls["FootBoys.OnGetCoinClick"] = boys.OnGetCoinClick;
+    }
+
+    private static SceneObject[] Collect(StoryCity city, params string[] names)
+    {
+        var list = new List<SceneObject>(names.Length);
+        foreach (var n in names)
+            if (Named(city, n) is { } o) list.Add(o);
+        return list.ToArray();
+    }
+
+    private static void AddEpisode1(StoryCity city)
+    {
+        var yard = city.EnvironmentRoots.Length > 1 ? city.EnvironmentRoots[1] : null;
+        var scripts = new SceneObject("E01_Scripts");
+
+        var dustObj = new SceneObject("E01_C27", yard);
+        dustObj.Transform.Position = new System.Numerics.Vector3(199f, 0.6f, 0f);
+        var dust = dustObj.AddComponent<E01_C27>();
+        dust._dust = dustObj.AddComponent(DustCloud());
+        dust._sfx = dustObj.AddComponent<AudioSource>();
+        dust._sfx.RouteTo("Environment");
+        dust._sfx.Clip = DustSound();
+        dust._endEvent = "E01_Dust";
+        city.Calls["E01_C27.Use"] = dust.Use;
+
+        var keyObj = new SceneObject("E01_C32", scripts);
+        var key = keyObj.AddComponent<E01_C32>();
+        key.Key = new StoryAnimator();
+        key.Canvas = KeyCloseUp(keyObj, key.Key);
+        key.Canvas.SetActive(false);
+        key.EndCon = ConversationData.Load("E01_Key");
+        key.EndEvent = "E01_Key_End";
+        key.Video = KeyFilm();
+        city.Calls["E01_C32.OnClick"] = key.OnClick;
+
+        var message = new SceneObject("E01_EndMessage", scripts).AddComponent<E01_EndMessage>();
+        city.Calls["E01_EndMessage.OnEnd"] = message.OnEnd;
+
+        var endObj = new SceneObject("E01_EndCinematic", scripts);
+        var end = endObj.AddComponent<E01_EndCinematic>();
+        endObj.SetActive(false);
+        city.Calls["E01_EndCinematic.Play"] = end.Play;
+
+        if (Named(city, "Trunk") is { } trunk) PaintTrunk(trunk);
+    }
+}
