@@ -101,7 +101,7 @@ internal sealed class ServiceFakes : ICurrencyShop, IMainMusic, IEventCollector,
     public float GetDiscount => Discount;
     public event Action<float>? OnDiscountPrice;
     public void RaiseDiscount(float ratio) => OnDiscountPrice?.Invoke(ratio);
-    public IReadOnlyList<string> Gifts => [];
+    public IReadOnlyList<string> Gifts { get; set; } = [];
     public string BackendID => PlayerId;
     public string backendTitleID => GameHost.Current.Store.GetString("backendTitleID", "");
     public bool DornikIsAvailble => false;

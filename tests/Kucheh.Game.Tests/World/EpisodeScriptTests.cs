@@ -100,3 +100,99 @@ public sealed class FootBoysTests
         Assert.Equal("W0", s.Shown());
     }
 }
+
+[Collection("Game")]
+public sealed class MarketWorkerSellerTests
+{
+    [Theory]
+    [InlineData(false, false, false, "")]
+    [InlineData(true, false, false, "L1")]
+    [InlineData(true, true, false, "L2")]
+    [InlineData(true, true, true, "L3")]
+    [InlineData(true, false, true, "L1")]
+    public void Javad_and_Farid_show_the_look_of_the_levels_bought(bool started, bool flag1, bool flag2, string shown)
+    {
+        foreach (var farid in new[] { false, true })
+        {
+            using var f = new EconomyFixture();
+            var main = new SceneObject("Main").AddComponent<MainManager>();
+            var events = new SceneObject("Events").AddComponent<GameEvents.EventManager>();
+            if (flag1) Set(main, farid, 1);
+            if (flag2) Set(main, farid, 2);
+            SceneObject[] looks = [new("L1"), new("L2"), new("L3")];
+            var seller = new SceneObject("Seller");
+            MarketWorkerSeller s = farid ? seller.AddComponent<Story_Farid>() : seller.AddComponent<Story_Javad>();
+            s.Javads = looks;
+            s.StartEvent = "Workers";
+            f.T.Frames(1);
+            // The event may come later: the seller looks again when it is added.
+            if (started) events.AddEvent("Workers", false);
+            f.T.Frames(1);
+
+            Assert.Equal(shown, string.Join(",", looks.Where(o => o.ActiveSelf).Select(o => o.Name)));
+            // The first level comes free once he shows, and only then.
+            Assert.Equal(started, farid ? main.GetFaridBuyDone(0) : main.GetJavadBuyDone(0));
+            Assert.False(farid ? main.GetJavadBuyDone(0) : main.GetFaridBuyDone(0));
+        }
+    }
+
+    private static void Set(MainManager main, bool farid, int index)
+    {
+        if (farid) main.SetFaridBuyDone(index, true);
+        else main.SetJavadBuyDone(index, true);
+    }
+}
+
+[Collection("Game")]
+public sealed class NowruzTests
+{
+    private static (EconomyFixture F, Nowruz Gift, SceneObject Eydi) Fountain(bool tagged, int storedDay = 0, int storedCount = 0)
+    {
+        var f = new EconomyFixture();
+        if (tagged) f.Fakes.Gifts = ["DerbyGift", "Nowruz"];
+        if (storedDay != 0) f.T.Store.SetInt(Nowruz.DayKey, -storedDay);
+        if (storedCount != 0) f.T.Store.SetInt(Nowruz.CountKey, -storedCount);
+        var o = new SceneObject("Nowruz");
+        var eydi = new SceneObject("Eydi", o);
+        var gift = o.AddComponent(new Nowruz { _eydiObj = eydi });
+        f.T.Frames(1);
+        return (f, gift, eydi);
+    }
+
+    [Fact]
+    public void Without_the_backend_tag_the_whole_gift_is_inactive()
+    {
+        var (f, gift, _) = Fountain(tagged: false);
+        using var _f = f;
+        Assert.False(gift.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_gift_pays_500_once_a_day_and_keeps_the_day_and_count_negated()
+    {
+        var (f, gift, eydi) = Fountain(tagged: true);
+        using var _f = f;
+        var before = f.Coins.Coin;
+        var today = f.T.Device.LocalNow.DayOfYear;
+        Assert.True(eydi.ActiveSelf);
+        gift.OnEydiClick();
+        gift.OnEydiClick();
+        Assert.Equal(500, f.Coins.Coin - before);
+        Assert.False(eydi.ActiveSelf);
+        Assert.Equal(-today, f.T.Store.GetInt(Nowruz.DayKey, 0));
+        Assert.Equal(-1, f.T.Store.GetInt(Nowruz.CountKey, 0));
+        Assert.Equal(1, gift.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 20, true)]
+    [InlineData(0, 21, false)]
+    [InlineData(-1, 0, false)]
+    public void The_gift_shows_on_another_day_while_at_most_20_were_taken(int dayOffset, int count, bool shown)
+    {
+        var today = new DateTime(2026, 3, 20).DayOfYear;
+        var (f, _, eydi) = Fountain(tagged: true, storedDay: dayOffset == -1 ? today : today - 1, storedCount: count);
+        using var _f = f;
+        Assert.Equal(shown, eydi.ActiveSelf);
+    }
+}

@@ -23,9 +23,6 @@ public sealed class FootBoys : Behaviour
     public int ratio = 1;
     public bool saidIntro;
 
-    /// <summary>Asked whether the daily cap of adverts still allows one; true when nothing keeps a cap.</summary>
-    public Func<bool> CanPlayAd = static () => true;
-
     private IOfflineWorker Worker => Host.Service<IOfflineWorker>();
 
     protected override void Start() => Invoke(Refresh, 0.3f);
@@ -67,7 +64,8 @@ public sealed class FootBoys : Behaviour
         ratio = 1;
         var n = Worker.Coin.ToString(CultureInfo.InvariantCulture);
         var ads = Host.Service<IInterestialAdManager>();
-        if (CanPlayAd() && ads.IsAdAvailable)
+        // Without a keeper of the daily cap there is no cap to reach.
+        if ((AdTiming.Instance?.CanPlay() ?? true) && ads.IsAdAvailable)
         {
             MessageBox.Ask(LCustomText.Text(new LocalizedString("Scripts", "Worker/AskDouble1"), n), LCustomText.Text("Scripts", "Worker/AskDouble2"), yes =>
             {
