@@ -18,6 +18,7 @@ public static class CommandLine
           --data-dir DIR             keep saves and downloads in DIR (logs in DIR/state)
           --script FILE              feed timed pointer and key events from FILE (see README)
           --screenshot SECONDS:PATH  window mode: save a PNG of the screen at SECONDS to PATH
+          --size WIDTHxHEIGHT        the screen size (default 1280x720)
           --verbose                  also write the log to the console
           --scene NAME               open the scene NAME directly
           --dev                      development build: development aids work
@@ -69,6 +70,7 @@ public static class CommandLine
                 case "--frames": o = o with { Frames = PositiveInt(arg, Value()) }; break;
                 case "--autoplay-market-days": o = o with { AutoplayMarketDays = PositiveInt(arg, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveSeconds(arg, Value()) }; break;
+                case "--size": o = o with { WindowSize = Size(arg, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(arg, Value()) }; break;
                 case "--script": o = o with { ScriptPath = NonEmpty(arg, Value()) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
@@ -102,6 +104,17 @@ public static class CommandLine
         => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new UsageException($"{option} wants a whole number above 0, not '{value}'");
+
+    private static (int Width, int Height) Size(string option, string value)
+    {
+        var x = value.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 640 and <= 16384 && h is >= 360 and <= 16384)
+            return (w, h);
+        throw new UsageException($"{option} wants WIDTHxHEIGHT of at least 640x360, not '{value}'");
+    }
 
     private static double PositiveSeconds(string option, string value)
         => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)

@@ -16,6 +16,9 @@ public static class DesktopApp
 {
     public const int Width = 1280, Height = 720;
 
+    private static int WindowWidth(GameOptions o) => o.WindowSize?.Width ?? Width;
+    private static int WindowHeight(GameOptions o) => o.WindowSize?.Height ?? Height;
+
     public static int Run(GameOptions options, IReadOnlyList<ScriptEvent>? script)
     {
         var windowInput = new RaylibInputSource { PointerFromMouse = script is null };
@@ -23,7 +26,7 @@ public static class DesktopApp
         IInputSource input = script is null
             ? windowInput
             : new ScriptInputSource(script, windowInput, () => hostRef?.RequestQuit());
-        using var session = GameSession.Open(options, input, Width, Height);
+        using var session = GameSession.Open(options, input, WindowWidth(options), WindowHeight(options));
         var host = session.Host;
         hostRef = host;
         var log = session.Log;
@@ -39,7 +42,7 @@ public static class DesktopApp
         RaylibLog.RouteTo(log);
         // No multisampling: the art and the glyphs come anti-aliased, and on a software GL it costs a third of the frame.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(Width, Height, "Kucheh");
+        RL.InitWindow(WindowWidth(options), WindowHeight(options), "Kucheh");
         if (!RL.IsWindowReady())
         {
             log.Error("the window could not be opened");

@@ -21,6 +21,8 @@ public sealed record GameOptions
     /// <summary>Window mode: save a PNG of the screen at <see cref="ScreenshotSeconds"/>.</summary>
     public double? ScreenshotSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>The window size when it opens, or the headless screen size (null: 1280x720).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Log to the console as well.</summary>
     public bool Verbose { get; init; }
     /// <summary>Open this scene directly instead of the start-up flow.</summary>

@@ -16,7 +16,7 @@ public static class HeadlessApp
         IInputSource input = script is null
             ? NullInputSource.Instance
             : new ScriptInputSource(script, quit: () => hostRef?.RequestQuit());
-        using var session = GameSession.Open(options, input, 1280, 720);
+        using var session = GameSession.Open(options, input, options.WindowSize?.Width ?? 1280, options.WindowSize?.Height ?? 720);
         hostRef = session.Host;
         try
         {

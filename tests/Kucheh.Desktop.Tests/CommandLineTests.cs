@@ -12,6 +12,7 @@ public class CommandLineTests
         [
             "--headless", "--frames", "120", "--seconds=2.5", "--data-dir", "/tmp/k", "--script", "s.txt", "--verbose",
             "--scene", "Story_City", "--dev", "--autoplay", "--autoplay-market-days", "3", "--server", "http://127.0.0.1:5000", "--demo",
+            "--size", "2560x1080",
         ], out var help);
 
         Assert.False(help);
@@ -19,6 +20,7 @@ public class CommandLineTests
         {
             Headless = true, Frames = 120, Seconds = 2.5, DataDir = "/tmp/k", ScriptPath = "s.txt", Verbose = true,
             Scene = "Story_City", Dev = true, Autoplay = true, AutoplayMarketDays = 3, ServerUrl = "http://127.0.0.1:5000", Demo = true,
+            WindowSize = (2560, 1080),
         }, o);
     }
 
@@ -64,6 +66,10 @@ public class CommandLineTests
     [InlineData("--offline", "--server", "http://127.0.0.1:1")]
     [InlineData("--verbose=yes")]
     [InlineData("--data-dir", "")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "1280x-720")]
+    [InlineData("--size", "x720")]
     public void BadCommandLinesAreRefused(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args, out _));
