@@ -39,7 +39,7 @@ public sealed class Market_Camera : Behaviour
         width = height * Aspect();
         CurrentTarget = Market.Instance is { IsTutorial: true } ? Target.Sky : Target.Character;
         Camera.Position = CheckPos(TargetPosition() + Profiles[CurrentProfile].Offset);
-        OrthographicSize = Profiles[CurrentProfile].Zoom;
+        OrthographicSize = ZoomFor(Profiles[CurrentProfile].Zoom);
         PushView();
     }
 
@@ -58,8 +58,19 @@ public sealed class Market_Camera : Behaviour
             ? CheckPos(TargetPosition() + Profiles[CurrentProfile].Offset)
             : Camera.Position;
         Camera.Position = Vector3.Lerp(Camera.Position, goal, Math.Clamp(FollowSpeed * dt, 0f, 1f));
-        OrthographicSize += (Profiles[CurrentProfile].Zoom - OrthographicSize) * Math.Clamp(dt * ZoomSpeed, 0f, 1f);
+        OrthographicSize += (ZoomFor(Profiles[CurrentProfile].Zoom) - OrthographicSize) * Math.Clamp(dt * ZoomSpeed, 0f, 1f);
         PushView();
+    }
+
+    /// <summary>The shop is composed for 16:9. A narrower screen sees at least as much width (and more sky and
+    /// floor), so the customer at the counter, her bubble and her patience ring stay in view; a wider one sees more
+    /// of the street.</summary>
+    public const float ComposedAspect = 16f / 9f;
+
+    public float ZoomFor(float zoom)
+    {
+        var aspect = Aspect();
+        return aspect < ComposedAspect ? zoom * ComposedAspect / aspect : zoom;
     }
 
     public void SetItem(Vector3 pos)

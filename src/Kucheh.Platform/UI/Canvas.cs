@@ -17,8 +17,26 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
     public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
-    /// <summary>0 scales by width, 1 by height, in between blends the two (logarithmically).</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    private float _match = 0.5f;
+
+    /// <summary>0 scales by width, 1 by height, in between blends the two (logarithmically). Setting it turns
+    /// <see cref="Expand"/> off.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set
+        {
+            _match = value;
+            Expand = false;
+        }
+    }
+
+    /// <summary>
+    /// Scale so that the whole reference rectangle fits the screen (the default): at any aspect the canvas is at
+    /// least the reference size in both directions, so a panel laid out for the reference never leaves the screen,
+    /// and corner-anchored elements only move further apart.
+    /// </summary>
+    public bool Expand { get; set; } = true;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float Scale
@@ -29,7 +47,8 @@ public sealed class Canvas : Component
             var reference = ReferenceResolution;
             var lw = MathF.Log2(MathF.Max(1f, screen.Width) / MathF.Max(1f, reference.X));
             var lh = MathF.Log2(MathF.Max(1f, screen.Height) / MathF.Max(1f, reference.Y));
-            var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+            if (Expand) return MathF.Pow(2f, MathF.Min(lw, lh));
+            var m = Math.Clamp(_match, 0f, 1f);
             return MathF.Pow(2f, lw + (lh - lw) * m);
         }
     }
