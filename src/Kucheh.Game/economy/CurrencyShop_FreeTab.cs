@@ -77,7 +77,8 @@ public sealed class CurrencyShop_FreeTab : Behaviour
         if (ShareCoinText is not null) ShareCoinText.Text = CoinText(info.FreeCoin_Share);
     }
 
-    private static string CoinText(int amount) => LCustomText.ForScreen(MultiLanguage.Instance.GetCoinText(MathHelper.GetStringWithComma(amount)));
+    // The coin word and the time words come ready to draw; only the number is put in.
+    private static string CoinText(int amount) => MultiLanguage.Instance.GetCoinText(MathHelper.GetStringWithComma(amount));
 
     private IInterestialAdManager Ads => Host.Service<IInterestialAdManager>();
 
@@ -117,7 +118,7 @@ public sealed class CurrencyShop_FreeTab : Behaviour
     private void WriteTimer()
     {
         if (Ad_TimerText is not null)
-            Ad_TimerText.Text = LCustomText.ForScreen(MathHelper.GetTimeString((int)MathF.Round(MathF.Max(0f, currentTimer), MidpointRounding.ToEven)));
+            Ad_TimerText.Text = MathHelper.GetTimeString((int)MathF.Round(MathF.Max(0f, currentTimer), MidpointRounding.ToEven));
     }
 
     protected override void Update()

@@ -53,9 +53,9 @@ public sealed class AdScreen : Behaviour
         var back = Element(root, "Backdrop", Vector2.Zero, Vector2.Zero, stretch: true);
         Image(back, _look.Backdrop, raycast: true);
 
-        var panel = Element(root, "Panel", Vector2.Zero, new Vector2(1500f, 860f));
+        var panel = Element(root, "Panel", Vector2.Zero, new Vector2(1400f, 820f));
         Image(panel, _look.Panel, raycast: true);
-        var band = Element(panel, "Band", new Vector2(0f, 340f), new Vector2(1500f, 180f));
+        var band = Element(panel, "Band", new Vector2(0f, 320f), new Vector2(1400f, 180f));
         Image(band, _look.Accent);
         Text(band, "Title", Vector2.Zero, new Vector2(1400f, 160f), _look.Title, 84f);
         Text(panel, "Body", new Vector2(0f, 150f), new Vector2(1300f, 140f), _look.Body, 52f);
@@ -68,7 +68,8 @@ public sealed class AdScreen : Behaviour
         }
         _countdown = Text(panel, "Countdown", new Vector2(0f, -340f), new Vector2(1200f, 100f), "", 56f);
 
-        var close = Element(root, "Close", new Vector2(820f, 420f), new Vector2(150f, 150f));
+        // The close button keeps to the window's corner whatever its shape.
+        var close = Element(root, "Close", new Vector2(-100f, -100f), new Vector2(150f, 150f), anchor: Vector2.One);
         Image(close, _look.Accent, raycast: true);
         Text(close, "X", Vector2.Zero, new Vector2(150f, 150f), _look.Close, 60f);
         CloseButton = close.AddComponent<Button>();
@@ -113,14 +114,14 @@ public sealed class AdScreen : Behaviour
         closed(Finished);
     }
 
-    private static SceneObject Element(SceneObject parent, string name, Vector2 position, Vector2 size, bool stretch = false)
+    private static SceneObject Element(SceneObject parent, string name, Vector2 position, Vector2 size, bool stretch = false, Vector2? anchor = null)
     {
         var obj = new SceneObject(name, parent);
         var r = obj.AddComponent<UiRect>();
         if (stretch) r.StretchToParent();
         else
         {
-            r.SetAnchor(new Vector2(0.5f, 0.5f));
+            r.SetAnchor(anchor ?? new Vector2(0.5f, 0.5f));
             r.SizeDelta = size;
             r.AnchoredPosition = position;
         }
