@@ -27,3 +27,30 @@ internal static class DevScenes
             "W/S radius   A/D turn   Q/E opening   X/Z strength", 40f, Palette.Cream);
     }
 }
+
+/// <summary>
+/// Put in every development scene: opened on its own, the scene first goes through the core (so the music, the
+/// films, the message box and the coins are there) and comes back; with the core up it lifts the black page.
+/// </summary>
+public sealed class DevScene : Behaviour
+{
+    public const string Prefix = "Dev_";
+
+    /// <summary>True once the core is up and the scene can play.</summary>
+    public static bool Ready => Core.Instance is not null;
+
+    public static void AddTo(Scene scene) => new SceneObject("DevScene").AddComponent<DevScene>().SceneName = scene.Name;
+
+    public string SceneName = "";
+
+    protected override void Start()
+    {
+        if (Core.Instance is null)
+        {
+            Scenes.CatchScene = SceneName;
+            Scenes.Load(SceneEnum.Core, true);
+            return;
+        }
+        Scenes.HideBlackPage();
+    }
+}

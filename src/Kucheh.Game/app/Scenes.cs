@@ -66,6 +66,14 @@ public static class Scenes
     public static void LoadStartScene()
     {
         var selected = MainManager.Instance?.IsSelectedLanguage ?? GameHost.Current.Store.GetInt("IsSelectedLanguage", 0) == 1;
+        if (CatchScene.StartsWith(DevScene.Prefix, StringComparison.Ordinal))
+        {
+            // A development scene opened on its own comes back once the core is up.
+            var dev = CatchScene;
+            CatchScene = "";
+            LoadScene(dev);
+            return;
+        }
         if (!selected && MultiLanguage.Instance.IsMultiLanguage) Load(SceneEnum.SelectLanguage, true);
         else Load(CatchSceneEnum, true);
     }

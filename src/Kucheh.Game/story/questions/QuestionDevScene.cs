@@ -16,6 +16,7 @@ internal sealed class QuestionDevScene : Behaviour
     [SceneBuilder("Dev_Question")]
     internal static void Build(Scene scene, GameHost host)
     {
+        DevScene.AddTo(scene);
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.OrthographicSize = 6f;
         cam.BackgroundColor = Palette.Dusk;
@@ -37,7 +38,7 @@ internal sealed class QuestionDevScene : Behaviour
     protected override void Update()
     {
         // The labels come from the string tables: ask once they are loaded.
-        if (!_asked && Kucheh.Platform.Localization.LocalizationSettings.Instance.IsInitialized)
+        if (!_asked && DevScene.Ready && Kucheh.Platform.Localization.LocalizationSettings.Instance.IsInitialized)
         {
             _asked = true;
             Ask();
