@@ -1,3 +1,4 @@
+using Kucheh.Game.Story.Questions;
 using Kucheh.Game.App;
 using Kucheh.Game.Story;
 

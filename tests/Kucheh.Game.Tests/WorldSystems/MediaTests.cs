@@ -1,3 +1,4 @@
+using Kucheh.Game.World;
 using Kucheh.Game.App;
 using Kucheh.Game.Story;
 using Kucheh.Platform.Video;

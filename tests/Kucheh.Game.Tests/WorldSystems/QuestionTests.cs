@@ -1,3 +1,4 @@
+using Kucheh.Game.Story.Questions;
 using Conversation;
 using Kucheh.Game.Story;
 using Kucheh.Game.Tests.Story;

@@ -1,9 +1,10 @@
+
 using System.Numerics;
 using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Questions;
 
 public sealed partial class MultiQuestionSystem
 {

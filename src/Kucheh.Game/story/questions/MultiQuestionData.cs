@@ -1,8 +1,9 @@
+using Kucheh.Game.Story;
 using Conversation;
 using Kucheh.Game.App;
 using Kucheh.Platform.Content;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Questions;
 
 /// <summary>A question: the topics the hero may raise, each with its own conversation.</summary>
 public sealed class MultiQuestionData

@@ -1,3 +1,5 @@
+using Kucheh.Game.World;
+using Kucheh.Game.Story;
 using System.Globalization;
 using System.Numerics;
 using Conversation;
@@ -5,7 +7,7 @@ using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Questions;
 
 /// <summary>
 /// A column of topics the hero may raise. Each topic plays its conversation; a heard topic stays disabled for good;

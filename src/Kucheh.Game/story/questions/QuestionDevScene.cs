@@ -1,10 +1,11 @@
+using Kucheh.Game.Story;
 using Conversation;
 using Kucheh.Game.App;
 using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.Story.Questions;
 
 /// <summary>A question on its own: three topics of the bakery and the closing button (R clears the heard flags).</summary>
 internal sealed class QuestionDevScene : Behaviour

@@ -2,7 +2,7 @@ using Kucheh.Game.Art;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Video;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>
 /// The game's drawn films: timed shots painted by code, each with the key of its caption in the "Films" table.

@@ -5,7 +5,7 @@ using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.UI;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 public sealed partial class VideoPlayerSystem
 {

@@ -5,7 +5,7 @@ using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.Video;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>
 /// Films and music on their own: the first film plays at once (skippable); V plays it again skippable, N plays the

@@ -3,7 +3,7 @@ using Kucheh.Game.Art;
 using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>
 /// The menu music and the click. The music fades in and out between scenes; it plays through the mixer's "Music"

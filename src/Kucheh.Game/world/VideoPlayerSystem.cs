@@ -5,7 +5,7 @@ using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
 using Kucheh.Platform.Video;
 
-namespace Kucheh.Game.Story;
+namespace Kucheh.Game.World;
 
 /// <summary>
 /// The full-screen film player: cinematics and the cinema's films. A film plays to its end; a skippable one shows
