@@ -50,7 +50,8 @@ public sealed class MainMusic : Behaviour, IMainMusic
         _refrence = this;
         MyAudioSource.Volume = 0f;
         MyAudioSource.Stop();
-        Host.Register<IMainMusic>(this);
+        // A music the host already has (a test's recording fake) stays the one the game calls.
+        if (Host.FindService<IMainMusic>() is null) Host.Register<IMainMusic>(this);
     }
 
     protected override void OnDestroy()

@@ -29,7 +29,7 @@ internal sealed class SetPieceDevScene : Behaviour
         cam.OrthographicSize = 6f;
         cam.BackgroundColor = Palette.Dusk;
         var canvases = new SceneObject("Canvases");
-        ConversationSystem.Create(canvases);
+        Kucheh.Game.Story.StoryLook.DressConversation(ConversationSystem.Create(canvases));
         var dev = new SceneObject("Dev").AddComponent<SetPieceDevScene>();
         dev.Cinema = BuildCinema(new SceneObject("Cinema"));
         dev.TvMan = BuildTvMan(new SceneObject("TvMan"));

@@ -22,7 +22,7 @@ internal sealed class QuestionDevScene : Behaviour
         cam.OrthographicSize = 6f;
         cam.BackgroundColor = Palette.Dusk;
         var canvases = new SceneObject("Canvases");
-        ConversationSystem.Create(canvases);
+        Kucheh.Game.Story.StoryLook.DressConversation(ConversationSystem.Create(canvases));
         var dev = new SceneObject("Dev").AddComponent<QuestionDevScene>();
         dev.System = MultiQuestionSystem.Create(canvases);
         dev.Data = MultiQuestionData.Load("Dev_Bakery");
