@@ -47,9 +47,9 @@ public static class Films
 
     // ---- painters (640 × 360) ------------------------------------------------------------------
 
-    private static void Sky(Painter p, Color top, Color bottom) => p.FillRect(0f, 0f, 640f, 360f, Fill.Vertical(top, bottom));
+    internal static void Sky(Painter p, Color top, Color bottom) => p.FillRect(0f, 0f, 640f, 360f, Fill.Vertical(top, bottom));
 
-    private static void Sun(Painter p, float x, float y)
+    internal static void Sun(Painter p, float x, float y)
     {
         p.SoftCircle(x, y, 60f, 30f, Palette.Sky.Sun.WithAlpha(0.35f));
         p.FillCircle(x, y, 30f, Palette.Sky.Sun);
@@ -57,7 +57,7 @@ public static class Films
 
     private static void Moon(Painter p, float x, float y) => p.FillCircle(x, y, 22f, Palette.Sky.Moon);
 
-    private static void Roofs(Painter p, float shift)
+    internal static void Roofs(Painter p, float shift)
     {
         for (var i = 0; i < 7; i++)
         {
@@ -69,7 +69,7 @@ public static class Films
         }
     }
 
-    private static void Domes(Painter p)
+    internal static void Domes(Painter p)
     {
         p.FillRect(0f, 280f, 640f, 80f, Palette.Street.SkylineDark);
         p.FillEllipse(170f, 280f, 80f, 70f, Palette.Street.Dome);

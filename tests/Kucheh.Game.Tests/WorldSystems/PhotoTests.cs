@@ -1,0 +1,105 @@
+using System.Numerics;
+using Kucheh.Game.App;
+using Kucheh.Game.Story.Photo;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Game.Tests.WorldSystems;
+
+[Collection("Game")]
+public sealed class PhotoTests
+{
+    private static (GameTestHost G, Story_Minigame_TakePhoto P) Open()
+    {
+        var g = new GameTestHost(new GameStartOptions { Scene = "Dev_TakePhoto" }, languageChosen: true);
+        Story_Minigame_TakePhoto? p = null;
+        Assert.True(g.RunUntil(() =>
+        {
+            p = g.Host.Scenes.AllRoots().Select(r => r.GetComponentInChildren<Story_Minigame_TakePhoto>(true)).FirstOrDefault(x => x is not null);
+            if (Conversation.ConversationSystem.Instance is { IsPlaying: true } talk) talk.OnClickOnScreen();
+            return p is { canPlay: true };
+        }, 30f));
+        return (g, p!);
+    }
+
+    private static void PutAt(GameTestHost g, Story_Minigame_TakePhoto p, Vector3 pos)
+    {
+        p._transform.LocalPosition = pos;
+        g.Frames(1);
+    }
+
+    [Fact]
+    public void Zoom_and_corner_colour_follow_the_distance_and_the_shot_is_allowed_only_near()
+    {
+        var (g, p) = Open();
+        using var _ = g;
+        var target = p.Photos[0];
+        PutAt(g, p, target.Pos);
+        Assert.Equal(target.Zoom, p.Zoom, 3);
+        Assert.Equal(p.TargetFrameColor, p.FrameColor);
+        Assert.Equal(p.TargetFrameColor, p.Frames[0].Color);
+        Assert.True(p._shotButton!.Interactable);
+        Assert.True(p._shotButtonAnimator.GetBool("Dance"));
+
+        PutAt(g, p, target.Pos + new Vector3(p._maxDistance + 1f, 0f, 0f));
+        Assert.Equal(p._maxZoom, p.Zoom, 3);
+        Assert.Equal(p.NormalFrameColor, p.FrameColor);
+        Assert.False(p._shotButton.Interactable);
+
+        PutAt(g, p, target.Pos + new Vector3(p._maxDistance / 2f, 0f, 0f));
+        Assert.Equal((target.Zoom + p._maxZoom) / 2f, p.Zoom, 3);
+    }
+
+    [Fact]
+    public void With_fewer_cards_than_targets_the_extra_shots_still_advance_and_the_last_ends_the_game()
+    {
+        var (g, p) = Open();
+        using var _ = g;
+        p._photos = p._photos.Take(1).ToArray();
+        for (var i = 0; i < p.Photos.Count; i++)
+        {
+            PutAt(g, p, p.Photos[i].Pos);
+            p.OnShotClick();
+        }
+        Assert.Equal(3, p.currentPhoto);
+        Assert.True(p._photos[0].IsActive());
+        Assert.True(p.Ended);
+        Assert.False(p.ObjEndDeactivates[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void No_to_the_skip_question_returns_to_the_game_and_the_hint_waits_while_the_finger_is_down()
+    {
+        var (g, p) = Open();
+        using var _ = g;
+        p.OnSkipClick();
+        Assert.False(p.canPlay);
+        g.Box.OnNoClick();
+        Assert.True(p.canPlay);
+        Assert.False(p.Ended);
+
+        PutAt(g, p, p.Photos[0].Pos + new Vector3(5f, 0f, 0f));
+        p.PointerDown();
+        Assert.False(p._tutorialAnimator.GetBool("Show"));
+        g.Seconds(p._tutorialTime + 1f);
+        Assert.False(p._tutorialAnimator.GetBool("Show"));
+        p.PointerUp();
+        g.Seconds(p._tutorialTime + 0.5f);
+        Assert.True(p._tutorialAnimator.GetBool("Show"));
+
+        p.OnSkipClick();
+        g.Box.OnYesClick();
+        Assert.True(p.Ended);
+    }
+
+    [Fact]
+    public void The_viewfinder_stays_inside_the_picture()
+    {
+        var (g, p) = Open();
+        using var _ = g;
+        p._transform.LocalPosition = new Vector3(-100f, 100f, 0f);
+        p.Clamp(2f);
+        var half = 2f * (p._camera!.Aspect);
+        Assert.Equal(p.minX + half, p._transform.LocalPosition.X, 3);
+        Assert.Equal(p.maxY - 2f, p._transform.LocalPosition.Y, 3);
+    }
+}
