@@ -55,8 +55,10 @@ public sealed class AutoplayTests
         Assert.True(text.IndexOf("checkpoint 0.9", StringComparison.Ordinal) > text.IndexOf("market day 1", StringComparison.Ordinal), text);
         // After the day: the tiles, Bahador, the dust, the key and the roof close the first episode.
         for (var c = 9; c <= 13; c++) Assert.Contains($"checkpoint 0.{c}:", text);
+        // Then the later episodes, to the story's last checkpoint.
+        Assert.Contains("checkpoint 1.0:", text);
         var story = Kucheh.Game.Story.Data.StoryData.Instance!;
-        Assert.Equal((1, 0), (story.CurrentEpisode, story.CurrentCheckPoint));
+        Assert.Equal((story.Episodes.Length - 1, story.Episodes[^1].CheckPoints.Count - 1), (story.CurrentEpisode, story.CurrentCheckPoint));
         Assert.True(UserData.GetBool("Episodes-E01IsDone", false));
     }
 }
