@@ -41,6 +41,18 @@ public sealed class DevScene : Behaviour
 
     public static void AddTo(Scene scene) => new SceneObject("DevScene").AddComponent<DevScene>().SceneName = scene.Name;
 
+    /// <summary>A development scene's stage: this marker, a plain camera and a canvas root with a dressed conversation layer.</summary>
+    public static SceneObject Stage(Scene scene, Color background)
+    {
+        AddTo(scene);
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        cam.OrthographicSize = 6f;
+        cam.BackgroundColor = background;
+        var canvases = new SceneObject("Canvases");
+        Kucheh.Game.Story.StoryLook.DressConversation(Conversation.ConversationSystem.Create(canvases));
+        return canvases;
+    }
+
     public string SceneName = "";
 
     protected override void Start()

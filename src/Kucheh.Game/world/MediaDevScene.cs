@@ -20,10 +20,7 @@ internal sealed class VideoTest : Behaviour
     [SceneBuilder("Dev_Video")]
     internal static void Build(Scene scene, GameHost host)
     {
-        DevScene.AddTo(scene);
-        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
-        cam.OrthographicSize = 6f;
-        cam.BackgroundColor = Palette.Night;
+        DevScene.Stage(scene, Palette.Night);
         new SceneObject("VideoTest").AddComponent<VideoTest>();
     }
 

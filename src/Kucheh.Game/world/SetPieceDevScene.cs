@@ -24,12 +24,7 @@ internal sealed class SetPieceDevScene : Behaviour
     [SceneBuilder("Dev_SetPieces")]
     internal static void Build(Scene scene, GameHost host)
     {
-        DevScene.AddTo(scene);
-        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
-        cam.OrthographicSize = 6f;
-        cam.BackgroundColor = Palette.Dusk;
-        var canvases = new SceneObject("Canvases");
-        Kucheh.Game.Story.StoryLook.DressConversation(ConversationSystem.Create(canvases));
+        var canvases = DevScene.Stage(scene, Palette.Dusk);
         var dev = new SceneObject("Dev").AddComponent<SetPieceDevScene>();
         dev.Cinema = BuildCinema(new SceneObject("Cinema"));
         dev.TvMan = BuildTvMan(new SceneObject("TvMan"));

@@ -49,6 +49,7 @@ public sealed class Story_Minigame_TakePhoto : AdditiveBase
     public List<Photo> Photos = new();
     public float speed = 1f;
     public float height, width;
+    public Kucheh.Platform.Audio.AudioSource? _takePhotoSfx;
 
     /// <summary>The camera's orthographic size now (also without a camera, for the rules).</summary>
     public float Zoom { get; private set; }
@@ -147,6 +148,7 @@ public sealed class Story_Minigame_TakePhoto : AdditiveBase
     public void OnShotClick()
     {
         if (!canPlay || currentPhoto >= Photos.Count) return;
+        _takePhotoSfx?.Play();
         OnFlash();
     }
 

@@ -78,6 +78,8 @@ internal static class TakePhotoScene
         game.StartCon = ConversationData.Load("Photo_Start");
         game.EndCon = ConversationData.Load("Photo_End");
         game.EndEvent = "PhotosTaken";
+        game._takePhotoSfx = root.AddComponent<Kucheh.Platform.Audio.AudioSource>();
+        game._takePhotoSfx.Clip = SoundRecipes.Shutter();
 
         var canvas = UiBuild.Canvas(root, "PhotoCanvas", 20);
         var controls = UiBuild.Stretch(canvas.Object, "Controls").Object;

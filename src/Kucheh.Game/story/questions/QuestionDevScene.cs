@@ -17,12 +17,7 @@ internal sealed class QuestionDevScene : Behaviour
     [SceneBuilder("Dev_Question")]
     internal static void Build(Scene scene, GameHost host)
     {
-        DevScene.AddTo(scene);
-        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
-        cam.OrthographicSize = 6f;
-        cam.BackgroundColor = Palette.Dusk;
-        var canvases = new SceneObject("Canvases");
-        Kucheh.Game.Story.StoryLook.DressConversation(ConversationSystem.Create(canvases));
+        var canvases = DevScene.Stage(scene, Palette.Dusk);
         var dev = new SceneObject("Dev").AddComponent<QuestionDevScene>();
         dev.System = MultiQuestionSystem.Create(canvases);
         dev.Data = MultiQuestionData.Load("Dev_Bakery");
