@@ -71,6 +71,7 @@ public static class DesktopApp
 
             var screenshotDue = options.ScreenshotPath is not null;
             var meter = new AllocationMeter();
+            var frames = new FrameMeter();
             while (!RL.WindowShouldClose() && !host.QuitRequested)
             {
                 if (RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
@@ -79,7 +80,9 @@ public static class DesktopApp
                 Platform.Device.WindowFocus.For(host).Set(RL.IsWindowFocused());
 
                 // A window that was dragged or restored can report a frame of seconds; the game never sees more than this.
+                frames.BeforeTick();
                 host.Tick(MathF.Min(RL.GetFrameTime(), GameClock.MaxFrameSeconds));
+                frames.AfterTick();
                 if (host.Clock.FrameCount == 1 && windowInput.HookProblem is { } hookProblem)
                     log.Info("input: clicks shorter than a frame may be lost here (" + hookProblem + ")");
 
@@ -100,6 +103,7 @@ public static class DesktopApp
                     SaveScreenshot(backend, options.ScreenshotPath!, session);
                 }
                 backend.Present(Platform.Graphics.Color.Black);
+                frames.AfterPresent();
                 // The embedded server starts once the first frame is on screen, so it never delays the window.
                 if (host.Clock.FrameCount == 1) session.Online.StartInBackground();
 
@@ -108,6 +112,7 @@ public static class DesktopApp
                 if (options.Seconds is { } s && host.Clock.RealTimeSinceStart >= s) break;
             }
             meter.Report(log);
+            frames.Report(log);
         }
         finally
         {

@@ -32,6 +32,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly Dictionary<int, Uploaded> _textures = new();
     private readonly Stack<Rect> _clips = new();
+    private readonly MeshStream _meshes = new();
     private bool _inFrame;
     private bool _frameDrawn;
 
@@ -55,6 +56,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         Glyphs.BeginFrame();
         RL.ClearBackground(background.ToRaylib());
+        _meshes.BeginFrame();
         _frameDrawn = true;
     }
 
@@ -94,39 +96,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var textureId = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
         var hasUv = texture is not null && uvs.Length >= positions.Length;
         var hasColor = colors.Length >= positions.Length;
-        const int chunk = 300; // triangles per batch check
         var usable = triangles.Length - triangles.Length % 3;
-        for (var start = 0; start < usable; start += chunk * 3)
+        var first = _meshes.Reserve(usable);
+        var verts = _meshes.Vertices;
+        var count = 0;
+        for (var t = 0; t < usable; t += 3)
         {
-            var end = Math.Min(usable, start + chunk * 3);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            // Begin first: switching the batch to triangles resets its texture to the default white one.
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(textureId);
-            for (var t = start; t < end; t += 3)
-            {
-                int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-                if ((uint)a >= positions.Length || (uint)b >= positions.Length || (uint)c >= positions.Length) continue;
-                // rlgl culls back faces; meshes may come in either winding, so each triangle is put facing the screen.
-                var pa = positions[a]; var pb = positions[b]; var pc = positions[c];
-                var cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pc.X - pa.X) * (pb.Y - pa.Y);
-                if (cross > 0) (b, c) = (c, b);
-                Vertex(a, positions, uvs, colors, hasUv, hasColor);
-                Vertex(b, positions, uvs, colors, hasUv, hasColor);
-                Vertex(c, positions, uvs, colors, hasUv, hasColor);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= positions.Length || (uint)b >= positions.Length || (uint)c >= positions.Length) continue;
+            // rlgl culls back faces; meshes may come in either winding, so each triangle is put facing the screen.
+            var pa = positions[a]; var pb = positions[b]; var pc = positions[c];
+            var cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pc.X - pa.X) * (pb.Y - pa.Y);
+            if (cross > 0) (b, c) = (c, b);
+            verts[first + count++] = MeshVertex.Of(a, positions, uvs, colors, hasUv, hasColor);
+            verts[first + count++] = MeshVertex.Of(b, positions, uvs, colors, hasUv, hasColor);
+            verts[first + count++] = MeshVertex.Of(c, positions, uvs, colors, hasUv, hasColor);
         }
-
-        static void Vertex(int i, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<EngineColor> colors, bool hasUv, bool hasColor)
-        {
-            var col = hasColor ? colors[i] : EngineColor.White;
-            Rlgl.Color4ub(col.R8, col.G8, col.B8, col.A8);
-            if (hasUv) Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
-            else Rlgl.TexCoord2f(0f, 0f);
-            Rlgl.Vertex2f(positions[i].X, positions[i].Y);
-        }
+        if (count == 0) return;
+        // What is queued in raylib's batch lies under this mesh: it goes to the screen first.
+        Rlgl.DrawRenderBatchActive();
+        _meshes.Draw(first, count, textureId);
     }
 
     public void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, EngineColor color)
@@ -217,6 +206,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         foreach (var t in _textures.Values) RL.UnloadTexture(t.Native);
         _textures.Clear();
+        _meshes.Dispose();
         Glyphs.Dispose();
     }
 }
