@@ -7,14 +7,23 @@ using Buffer = HarfBuzzSharp.Buffer;
 namespace Kucheh.Bench;
 
 /// <summary>
-/// The game's Persian shaping of one dialogue line against HarfBuzz shaping the same line with the game's font.
-/// Characters per second: the line's <see cref="Length"/> divided by the time of one call.
+/// The game's Persian shaping of short dialogue lines against HarfBuzz shaping the same lines with the game's font,
+/// and a plain reversal of them as the floor. Characters per second: <see cref="Length"/> (the units of all lines)
+/// divided by the time of one call, which does every line once.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class ShapingBench
 {
-    // A typical dialogue line: letters, ZWNJ, LAM-ALEF, a number and punctuation (70 units).
-    private const string Line = "به‌به! نوه‌ی خانم ماهین! نان سنگک داغ داریم، فقط ۱۲ تا مانده. بالا بیا";
+    // Dialogue lines of 32 to 70 units: letters, ZWNJ, LAM-ALEF, numbers and punctuation.
+    private static readonly string[] Lines =
+    [
+        "به‌به! نوه‌ی خانم ماهین! نان سنگک داغ داریم، فقط ۱۲ تا مانده. بالا بیا",
+        "سلام! امروز بازار خیلی شلوغ است.",
+        "لاله‌ها را برای مادرت ببر، ۳ تا کافی است.",
+        "کجا می‌روی؟ صبر کن، الان می‌آیم!",
+        "این کیسه ۲۵۰ سکه می‌ارزد؛ با تخفیف ۲۰۰ سکه.",
+    ];
 
     private PersianChar _shaper = null!;
     private Blob _blob = null!;
@@ -22,7 +31,7 @@ public class ShapingBench
     private Font _font = null!;
     private Buffer _buffer = null!;
 
-    public static int Length => Line.Length;
+    public static int Length => Lines.Sum(l => l.Length);
 
     /// <summary>Which font HarfBuzz shapes with (the game's Vazirmatn when a build unpacked it, else DejaVu Sans).</summary>
     public static string FontPath()
@@ -44,7 +53,7 @@ public class ShapingBench
     {
         _shaper = new PersianChar();
         var path = FontPath();
-        Console.WriteLine($"// shaping font: {path}; line of {Length} units");
+        Console.WriteLine($"// shaping font: {path}; {Lines.Length} lines of {Length} units in all");
         _blob = Blob.FromFile(path);
         _face = new Face(_blob, 0);
         _font = new Font(_face);
@@ -61,18 +70,42 @@ public class ShapingBench
     }
 
     [Benchmark(Baseline = true)]
-    public string PersianChar_ShapedPersianText() => _shaper.ShapedPersianText(Line);
+    public int PersianChar_ShapedPersianText()
+    {
+        var units = 0;
+        foreach (var line in Lines) units += _shaper.ShapedPersianText(line).Length;
+        return units;
+    }
 
     /// <summary>HarfBuzz with a reused buffer; reading the glyphs back is part of the work.</summary>
     [Benchmark]
     public uint HarfBuzz_Shape()
     {
-        _buffer.ClearContents();
-        _buffer.AddUtf16(Line);
-        _buffer.GuessSegmentProperties();
-        _font.Shape(_buffer);
         var sum = 0u;
-        foreach (var g in _buffer.GetGlyphInfoSpan()) sum += g.Codepoint;
+        foreach (var line in Lines)
+        {
+            _buffer.ClearContents();
+            _buffer.AddUtf16(line);
+            _buffer.GuessSegmentProperties();
+            _font.Shape(_buffer);
+            foreach (var g in _buffer.GetGlyphInfoSpan()) sum += g.Codepoint;
+        }
         return sum;
+    }
+
+    /// <summary>The floor: each line reversed into a new string, no shaping.</summary>
+    [Benchmark]
+    public int Reverse()
+    {
+        var units = 0;
+        foreach (var line in Lines)
+        {
+            units += string.Create(line.Length, line, static (dst, src) =>
+            {
+                src.AsSpan().CopyTo(dst);
+                dst.Reverse();
+            }).Length;
+        }
+        return units;
     }
 }

@@ -23,6 +23,20 @@ public sealed partial class PersianChar
 
     private const char First = '\u0621';
     private const char LastJoining = '\u06D2';
+    private const int Joining = LastJoining - First + 1;
+    // '#', '$', '%', '*', '+', '-', '.', '/' and the digits, as bits from '#'.
+    private const ulong NumberBits = 0x7FFD87;
+
+    // The table once more, flat, for the shaping loop: a class per code point and four shapes per code point.
+    private static readonly ushort[] s_case;
+    private static readonly ushort[] s_shapes;
+
+    // In a constructor, not initialisers: the rows are declared in the other half of the class.
+    static PersianChar()
+    {
+        s_case = Flat(1, 1);
+        s_shapes = Flat(2, 4);
+    }
 
     /// <summary>179 rows of 6 units: code point, class, isolated, final, initial, medial.</summary>
     public readonly ushort[,] allchar;
@@ -35,11 +49,33 @@ public sealed partial class PersianChar
             allchar[r, c] = Rows[r * 6 + c];
     }
 
-    public ushort getCase(char ch) => ch < First || ch > LastJoining ? NOTARABIC_CHAR : allchar[ch - First, 1];
+    private static ushort[] Flat(int column, int width)
+    {
+        var flat = new ushort[Joining * width];
+        for (var r = 0; r < Joining; r++)
+        for (var c = 0; c < width; c++)
+            flat[r * width + c] = Rows[r * 6 + column + c];
+        return flat;
+    }
+
+    public ushort getCase(char ch) => CaseOf(ch);
 
     public char getShape(char ch, int which_shape) => (char)allchar[ch - First, which_shape + 2];
 
-    public static bool isNumber(char ch) => ch is (>= '0' and <= '9') or '#' or '$' or '%' or '*' or '+' or '-' or '.' or '/';
+    private static ushort CaseOf(char ch)
+    {
+        var cases = s_case;
+        var k = (uint)(ch - First);
+        return k < (uint)cases.Length ? cases[k] : NOTARABIC_CHAR;
+    }
+
+    private static char ShapeOf(char ch, int which) => (char)s_shapes[(ch - First) * 4 + which];
+
+    public static bool isNumber(char ch)
+    {
+        var k = (uint)(ch - '#');
+        return k < 64 && ((NumberBits >> (int)k) & 1) != 0;
+    }
 
     /// <summary>Shaping only, in logical order.</summary>
     public string reshape(string Str)
@@ -51,24 +87,25 @@ public sealed partial class PersianChar
     }
 
     // Writes the shaped units of `str` into `output` (at least as long as `str`) and returns how many.
-    private int Reshape(string str, Span<char> output)
+    // The classes of the previous, current and next unit roll along with the position.
+    private static int Reshape(string str, Span<char> output)
     {
         var n = str.Length;
         var written = 0;
         var baseChar = ' ';
         var i = 0;
+        var rawPrev = NOTARABIC_CHAR;
+        var cc = n > 0 ? CaseOf(str[0]) : NOTARABIC_CHAR;
+        var cx = n > 1 ? CaseOf(str[1]) : NOTARABIC_CHAR;
         while (i < n)
         {
-            var p = i > 0 ? str[i - 1] : ' ';
             var c = str[i];
-            var x = i + 1 < n ? str[i + 1] : ' ';
-            var cc = getCase(c);
-            var cx = getCase(x);
-            var cp = getCase(p);
+            var cp = rawPrev;
+            var p = i > 0 ? str[i - 1] : ' ';
             if (cp == TASHKEEL)
             {
                 p = baseChar;
-                cp = getCase(p);
+                cp = CaseOf(p);
             }
             var pj = (cp & LEFT_CHAR_MASK) != 0 ? 1 : 0;
             var step = 1;
@@ -80,29 +117,40 @@ public sealed partial class PersianChar
                     break;
                 case 10:
                 case 12:
-                    output[written++] = getShape(c, 0);
+                    output[written++] = ShapeOf(c, 0);
                     baseChar = p;
                     break;
                 case 3 when (cx & 0x0F) == 6:
-                    output[written++] = getShape(x, 2 + pj);
+                    output[written++] = ShapeOf(str[i + 1], 2 + pj);
                     step = 2;
                     break;
                 case 1:
                 case 3:
                 {
-                    var after = i + 2 < n ? str[i + 2] : ' ';
                     var joinsNext = (cx & RIGHT_NOLEFT_CHAR_MASK) != 0 ||
-                                    (cx == TASHKEEL && (getCase(after) & RIGHT_NOLEFT_CHAR_MASK) != 0);
-                    output[written++] = joinsNext ? getShape(c, 2 + pj) : getShape(c, pj);
+                                    (cx == TASHKEEL && i + 2 < n && (CaseOf(str[i + 2]) & RIGHT_NOLEFT_CHAR_MASK) != 0);
+                    output[written++] = joinsNext ? ShapeOf(c, 2 + pj) : ShapeOf(c, pj);
                     break;
                 }
                 case 4:
                 case 6:
-                    output[written++] = getShape(c, pj);
+                    output[written++] = ShapeOf(c, pj);
                     break;
                 default:
-                    output[written++] = getShape(c, 0);
+                    output[written++] = ShapeOf(c, 0);
                     break;
+            }
+            if (step == 1)
+            {
+                rawPrev = cc;
+                cc = cx;
+                cx = i + 2 < n ? CaseOf(str[i + 2]) : NOTARABIC_CHAR;
+            }
+            else
+            {
+                rawPrev = cx;
+                cc = i + 2 < n ? CaseOf(str[i + 2]) : NOTARABIC_CHAR;
+                cx = i + 3 < n ? CaseOf(str[i + 3]) : NOTARABIC_CHAR;
             }
             i += step;
         }
@@ -114,30 +162,24 @@ public sealed partial class PersianChar
     {
         if (string.IsNullOrEmpty(str)) return "";
         var len = str.Length;
-        Span<char> a = len <= 256 ? stackalloc char[len] : new char[len];
-        Span<char> result = len <= 256 ? stackalloc char[len] : new char[len];
-        var n = Reshape(str, a);
-        var o = 0;
-        // The pending number run is a[runEnd .. runStart], collected from the right.
-        var runLength = 0;
-        for (var j = n - 1; j >= 0; j--)
+        Span<char> shaped = len <= 256 ? stackalloc char[len] : new char[len];
+        var n = Reshape(str, shaped);
+        return string.Create(n, (ReadOnlySpan<char>)shaped[..n], static (result, a) =>
         {
-            var c = a[j];
-            var number = isNumber(c);
-            if (!number && j < n - 1 && isNumber(a[j + 1]) && runLength > 0)
+            var o = 0;
+            var j = a.Length - 1;
+            while (j >= 0)
             {
-                a.Slice(j + 1, runLength).CopyTo(result[o..]);
-                o += runLength;
-                runLength = 0;
+                if (!isNumber(a[j]))
+                {
+                    result[o++] = a[j--];
+                    continue;
+                }
+                var end = j;
+                while (j >= 0 && isNumber(a[j])) j--;
+                a[(j + 1)..(end + 1)].CopyTo(result[o..]);
+                o += end - j;
             }
-            if (number) runLength++;
-            else result[o++] = c;
-        }
-        if (runLength > 0)
-        {
-            a[..runLength].CopyTo(result[o..]);
-            o += runLength;
-        }
-        return new string(result[..o]);
+        });
     }
 }
