@@ -196,3 +196,29 @@ public sealed class NowruzTests
         Assert.Equal(shown, eydi.ActiveSelf);
     }
 }
+
+[Collection("Game")]
+public sealed class EpisodeScriptStepTests
+{
+    [Fact]
+    public void The_old_door_holds_the_hero_two_seconds_hides_the_door_and_raises_its_event_once()
+    {
+        using var s = new Kucheh.Game.Tests.Story.MiniStory();
+        var doorObj = new SceneObject("Door");
+        var c19 = new SceneObject("E02_C19").AddComponent(new E02_C19 { Door = doorObj, EndEvent = "Door_Open" });
+        s.T.Frames(2);
+        var added = 0;
+        s.Events.OnAddNewTriggerEvent += (name, _) => added += name == "door_open" ? 1 : 0;
+        c19.Play();
+        Assert.False(s.Play.CanMove);
+        Assert.False(doorObj.ActiveSelf);
+        s.T.Seconds(1.9f);
+        Assert.False(s.Events.IsExistEvent("Door_Open"));
+        s.T.Seconds(0.2f);
+        Assert.True(s.Events.IsExistEvent("Door_Open"));
+        Assert.True(s.Play.CanMove);
+        c19.Play();
+        s.T.Seconds(2.1f);
+        Assert.Equal(1, added);
+    }
+}

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kucheh.Game.Art;
-using Kucheh.Game.Text;
 using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
@@ -10,8 +9,6 @@ namespace Kucheh.Game.World.Scripts;
 
 public static partial class StoryScripts
 {
-    private const string Table = "Scripts";
-
     // The cloud out of the storeroom: slow, warm grey puffs that drift up and fade.
     private static ParticleBurst DustCloud() => new()
     {
@@ -76,9 +73,9 @@ public static partial class StoryScripts
     private static VideoClip KeyFilm()
     {
         var clip = new VideoClip("E01_KeyFilm", 24f);
-        clip.Shot(2.5f, LCustomText.Text(Table, "E01/KeyFilm1"), static (p, f) => PaintFilmStreet(p, f, 0));
-        clip.Shot(3f, LCustomText.Text(Table, "E01/KeyFilm2"), static (p, f) => PaintFilmStreet(p, f, 1));
-        clip.Shot(2.5f, LCustomText.Text(Table, "E01/KeyFilm3"), static (p, f) => PaintFilmStreet(p, f, 2));
+        clip.Shot(2.5f, "KeyFilm/1", static (p, f) => PaintFilmStreet(p, f, 0));
+        clip.Shot(3f, "KeyFilm/2", static (p, f) => PaintFilmStreet(p, f, 1));
+        clip.Shot(2.5f, "KeyFilm/3", static (p, f) => PaintFilmStreet(p, f, 2));
         return clip;
     }
 

@@ -138,17 +138,16 @@ public sealed class E01_EndCinematic : Behaviour
     }
 }
 
-/// <summary>Where the story's films are played.</summary>
+/// <summary>Where the story's films are played: the core's film player, or straight on without one (a scene alone).</summary>
 internal static class StoryFilm
 {
     public static void Play(VideoClip? clip, bool skipable, Action end)
     {
-        if (clip is null)
+        if (clip is null || VideoPlayerSystem.Instance is not { } player)
         {
             end();
             return;
         }
-        if (GameHost.CurrentOrNull is { } host) host.Log.Info("film " + clip.Name + ": no film player in this build, so it is passed over");
-        end();
+        player.PlayVideo(clip, skipable, end);
     }
 }

@@ -15,6 +15,26 @@ public static partial class StoryScripts
     {
         AddFootBoys(city);
         AddEpisode1(city);
+        AddEpisode2(city);
+    }
+
+    private static void AddEpisode2(StoryCity city)
+    {
+        var street = city.EnvironmentRoots[0];
+        // The old door gives way in a cloud of dust where the empty house's point stands.
+        var doorX = city.Points.TryGetValue("P_E02_Door", out var doorPoint) ? doorPoint.GetPos().X : 6f;
+        var doorObj = new SceneObject("E02_C19", street);
+        doorObj.Transform.Position = new System.Numerics.Vector3(doorX, 1f, 0f);
+        var door = doorObj.AddComponent<E02_C19>();
+        door.Dust = doorObj.AddComponent(DustCloud());
+        door.Sfx = doorObj.AddComponent<AudioSource>();
+        door.Sfx.RouteTo("Environment");
+        door.Sfx.Clip = DustSound();
+        door.EndEvent = "E02_Door_Open";
+        city.Calls["E02_C19.Play"] = door.Play;
+
+        var end = new SceneObject("E02_End", street).AddComponent<E02_End>();
+        city.Calls["E02_End.OnEnd"] = end.OnEnd;
     }
 
     private static SceneObject? Named(StoryCity city, string name) => city.Named.TryGetValue(name, out var o) ? o : null;
