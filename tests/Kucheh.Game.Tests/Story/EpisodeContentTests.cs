@@ -122,6 +122,26 @@ public sealed partial class EpisodeContentTests
     }
 
     [Theory]
+    [InlineData("E03_BasementFilm")]
+    [InlineData("E03_PartyFilm")]
+    public void The_later_episodes_films_paint_every_shot_and_find_their_captions(string name)
+    {
+        var clip = Kucheh.Game.World.EpisodeFilms.Named(name);
+        Assert.NotNull(clip);
+        var captions = ReadTable("Films");
+        var faults = new List<string>();
+        for (var i = 0; i < clip.Shots.Count; i++)
+        {
+            var shot = clip.Shots[i];
+            if (!captions.TryGetValue(shot.Caption, out var texts) || texts.Count != 3 || texts.Values.Any(string.IsNullOrWhiteSpace)) faults.Add(shot.Caption + " needs fa, tr and en in Films");
+            else CheckPersian(texts["fa"], shot.Caption, faults);
+            var painter = new Kucheh.Platform.Graphics.Painter(640, 360);
+            shot.Paint!(painter, new Kucheh.Platform.Video.VideoFrame(clip, i, shot.Duration / 2f, 0.5f, 0f, 0));
+        }
+        Assert.Empty(faults);
+    }
+
+    [Theory]
     [InlineData("نان تازه", true)]
     [InlineData("می‌خواهم", true)]
     [InlineData("کتاب‌ها 3 تا", true)]
