@@ -2,6 +2,7 @@ using Kucheh.Desktop.Demo;
 using Kucheh.Game.App;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Localization;
 using Kucheh.Platform.Device;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Input;
@@ -94,6 +95,9 @@ public sealed class GameSession : IDisposable
             StaticResets = GameEntry.StaticResets,
         });
         Kucheh.Platform.Ads.TestAdNetwork.For(host).Settings = options.Ads;
+        // A headless run waits for its string tables at the first frame instead of playing on while they load, so
+        // every run sees the same frames however fast its frames go.
+        if (options.Headless) LocalizationOptions.SetFor(host, new LocalizationOptions { WaitOnFirstFrame = true });
         var online = Kucheh.Desktop.Online.OnlineSession.Attach(host, options, paths, device, web, log, window: !options.Headless);
         return new GameSession(options, paths, log, store, web, host) { _folderLock = folderLock, Online = online };
     }

@@ -27,7 +27,8 @@ public static class HeadlessApp
             // Nothing is drawn here; text still measures with the fixed metric.
             session.Log.Warn("fonts: " + e.Message);
         }
-        RenderSystem.For(session.Host).Backend = new HeadlessBackend(() => (session.Host.Screen.Width, session.Host.Screen.Height));
+        // Nothing of a headless frame is seen, so it is not drawn (a picture asked for is still drawn in memory).
+        RenderSystem.For(session.Host).Backend = new HeadlessBackend(() => (session.Host.Screen.Width, session.Host.Screen.Height)) { CountsDraws = false };
         // Headless runs wait for the embedded server, so every run against it sees the same frames.
         session.Online.StartAndWait();
         session.InstallGame();

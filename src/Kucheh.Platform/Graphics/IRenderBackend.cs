@@ -59,6 +59,10 @@ public interface IRenderBackend
 
     /// <summary>The frame drawn so far as RGBA (rows from the top). Called after the last draw of a frame.</summary>
     Texture CaptureFrame();
+
+    /// <summary>True when whatever is drawn here is thrown away unseen: the render system then only begins and ends
+    /// the frame, unless somebody asked for a picture of it.</summary>
+    bool DrawsNothing => false;
 }
 
 /// <summary>A backend that draws nothing and counts what it was asked to draw. Headless runs and tests use it.</summary>
@@ -72,6 +76,9 @@ public sealed class HeadlessBackend : IRenderBackend
     public HeadlessBackend(Func<(int Width, int Height)>? size = null) => _size = size ?? (() => (1280, 720));
 
     public int Frames { get; private set; }
+    /// <summary>False when the counts are of no use (a headless game run): the frame's drawing is skipped then.</summary>
+    public bool CountsDraws { get; init; } = true;
+    public bool DrawsNothing => !CountsDraws;
     /// <summary>Counts of the last finished frame.</summary>
     public int Quads { get; private set; }
     public int Meshes { get; private set; }

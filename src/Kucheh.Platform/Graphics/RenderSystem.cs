@@ -178,6 +178,14 @@ public sealed class RenderSystem
         var realDt = _host.Clock.UnscaledDeltaTime;
         for (var i = 0; i < _bursts.Count; i++) _bursts[i].Simulate(gameDt, realDt);
         if (!DrawingEnabled) { DeliverCaptures(null); return; }
+        if (_captureRequests.Count == 0 && _backend.DrawsNothing)
+        {
+            // Nobody sees this frame: only its beginning and end, which let the backend forget released textures.
+            DrawnLastFrame = 0;
+            _backend.BeginFrame(DefaultBackground);
+            _backend.EndFrame();
+            return;
+        }
 
         // Headless frames draw nothing; a frame somebody wants a picture of is drawn in memory instead.
         var backend = _captureRequests.Count > 0 && _backend is HeadlessBackend ? CaptureBackend() : _backend;

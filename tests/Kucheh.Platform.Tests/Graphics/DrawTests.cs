@@ -245,10 +245,14 @@ public sealed class DrawTests
         Assert.Equal(new Color(1f, 0.5f, 0f).ToRgba32(), back.GetPixel(10, 10).ToRgba32());
     }
 
-    [Fact]
-    public void A_headless_capture_shows_what_was_drawn_and_later_frames_stay_headless()
+    // A backend that counts nothing (a headless game run) skips the drawing, but a picture asked for is still drawn.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_headless_capture_shows_what_was_drawn_and_later_frames_stay_headless(bool countsDraws)
     {
         using var t = new TestHost();
+        if (!countsDraws) RenderSystem.For(t.Host).Backend = new HeadlessBackend { CountsDraws = false };
         var headless = (HeadlessBackend)RenderSystem.For(t.Host).Backend;
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.BackgroundColor = Color.Black;
@@ -275,6 +279,7 @@ public sealed class DrawTests
         t.Frames(2);
         Assert.Same(headless, RenderSystem.For(t.Host).Backend);
         Assert.Equal(frames + 2, headless.Frames);
-        Assert.True(headless.Quads > 0);
+        Assert.Equal(countsDraws, headless.Quads > 0);
+        Assert.Equal(countsDraws, RenderSystem.For(t.Host).DrawnLastFrame > 0);
     }
 }
