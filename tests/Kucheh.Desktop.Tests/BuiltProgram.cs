@@ -71,7 +71,12 @@ public sealed class BuiltProgram
 
         public void Dispose()
         {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            // A kill is only asked for: wait until the process is gone, so the next run finds its files and locks free.
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(TimeSpan.FromSeconds(30));
+            }
             _process.Dispose();
         }
     }
