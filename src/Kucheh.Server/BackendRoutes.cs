@@ -50,7 +50,8 @@ internal static class BackendRoutes
             if (outcome is null)
                 return Http.Error(StatusCodes.Status404NotFound, "AccountNotFound", "no account for this custom id; ask to create it");
             var ticket = Base64Url(RandomNumberGenerator.GetBytes(32));
-            await s.Store.AddSessionAsync(ServerState.HashTicket(ticket), titleId, outcome.PlayerId, s.NowMs + (long)s_ticketLife.TotalMilliseconds, ctx.RequestAborted);
+            var now = s.NowMs;
+            await s.Store.AddSessionAsync(ServerState.HashTicket(ticket), titleId, outcome.PlayerId, now, now + (long)s_ticketLife.TotalMilliseconds, ctx.RequestAborted);
             if (outcome.Created)
                 log.LogInformation("New player {PlayerId} in title {TitleId}", outcome.PlayerId, titleId);
             return Results.Json(new LoginReply(outcome.PlayerId, ticket, outcome.Created), ServerJson.Options);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kucheh.Server.Storage;
 
 namespace Kucheh.Server.Tests;
 
@@ -67,6 +68,31 @@ public sealed class BackendTests
         time.Now += TimeSpan.FromHours(25);
         using var expired = await server.PostWithTicketAsync(path, ticket, "{}");
         Assert.Equal(401, (int)expired.StatusCode);
+    }
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task The_session_sweep_goes_by_the_server_clock_and_keeps_live_tickets(StoreKind kind)
+    {
+        // The server's clock is years behind the machine's: a sweep by the machine's clock would end every ticket.
+        const long Now = 1_700_000_000_000;
+        var time = new ManualTime(DateTimeOffset.FromUnixTimeMilliseconds(Now));
+        await using var server = await TestServer.StartAsync(kind, o => o.Time = time);
+        var tickets = new List<string>();
+        for (var i = 0; i < SqlStore.SweepEvery; i++)
+            tickets.Add((await server.LoginAsync("device-" + i)).Ticket);
+        foreach (var ticket in tickets)
+        {
+            using var r = await server.PostWithTicketAsync($"/backend/{server.Title}/title-data", ticket, """{"keys":[]}""");
+            Assert.Equal(200, (int)r.StatusCode);
+        }
+
+        // And the sweep does remove what that clock has seen expire: asked at an earlier moment, the swept one is gone.
+        await using var store = KuchehServer.OpenStore(server.Options);
+        await store.AddSessionAsync("expired", server.Title, "P1", Now, Now + 10, default);
+        for (var i = 1; i < SqlStore.SweepEvery; i++)
+            await store.AddSessionAsync("live-" + i, server.Title, "P2", Now + 20, Now + 1000, default);
+        Assert.Null(await store.FindSessionAsync("expired", server.Title, Now, default));
+        Assert.Equal("P2", await store.FindSessionAsync("live-1", server.Title, Now + 20, default));
     }
 
     [Theory, SqliteStore, PostgresStore]

@@ -11,7 +11,8 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>The player of <paramref name="customId"/> in the title, created when missing and <paramref name="create"/> is set; null when missing and not created.</summary>
     Task<LoginOutcome?> LoginAsync(string titleId, string customId, bool create, CancellationToken ct);
 
-    Task AddSessionAsync(string ticketHash, string titleId, string playerId, long expiresUnixMs, CancellationToken ct);
+    /// <summary>Keeps a session until <paramref name="expiresUnixMs"/>; now and then sweeps the sessions expired by <paramref name="nowUnixMs"/>, the server's own clock.</summary>
+    Task AddSessionAsync(string ticketHash, string titleId, string playerId, long nowUnixMs, long expiresUnixMs, CancellationToken ct);
 
     /// <summary>The player id of a live session of the title, or null.</summary>
     Task<string?> FindSessionAsync(string ticketHash, string titleId, long nowUnixMs, CancellationToken ct);

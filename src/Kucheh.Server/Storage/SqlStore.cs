@@ -102,15 +102,20 @@ public abstract class SqlStore : IServerStore
         return existing is null ? null : new LoginOutcome(existing, false);
     }
 
-    public async Task AddSessionAsync(string ticketHash, string titleId, string playerId, long expiresUnixMs, CancellationToken ct)
+    /// <summary>Every this many sessions a store adds, it sweeps the expired ones.</summary>
+    internal const int SweepEvery = 64;
+
+    private int _sessionsAdded;
+
+    public async Task AddSessionAsync(string ticketHash, string titleId, string playerId, long nowUnixMs, long expiresUnixMs, CancellationToken ct)
     {
         using var gate = await WriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await ExecAsync(c, null, "INSERT INTO sessions (ticket_hash, title_id, player_id, expires_ms) VALUES (@h, @t, @p, @e)", ct,
             ("h", ticketHash), ("t", titleId), ("p", playerId), ("e", expiresUnixMs));
-        // Old sessions are swept now and then rather than on a timer of their own.
-        if (RandomNumberGenerator.GetInt32(64) == 0)
-            await ExecAsync(c, null, "DELETE FROM sessions WHERE expires_ms < @now", ct, ("now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        // Old sessions are swept now and then rather than on a timer of their own, by the same clock that set their expiry.
+        if (Interlocked.Increment(ref _sessionsAdded) % SweepEvery == 0)
+            await ExecAsync(c, null, "DELETE FROM sessions WHERE expires_ms <= @now", ct, ("now", nowUnixMs));
     }
 
     public async Task<string?> FindSessionAsync(string ticketHash, string titleId, long nowUnixMs, CancellationToken ct)
