@@ -332,14 +332,21 @@ public sealed class AnimatorTests
         }
         t.Frames(30);
         var system = AnimationSystem.For(t.Host);
+        // Counted frame by frame (reading the counter allocates nothing), so a failure names the frames that allocated.
+        var perFrame = new long[100];
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 100; f++)
+        var last = before;
+        for (var f = 0; f < perFrame.Length; f++)
         {
             if (f % 20 == 0) anims[f % 50].SetBool("On", f % 40 == 0);
             t.Host.Tick(TestHost.Step);
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            perFrame[f] = now - last;
+            last = now;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        var allocated = last - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated; frame: bytes = "
+            + string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(p => p.b != 0).Select(p => $"{p.f}: {p.b}")));
         Assert.True(hits > 0);
         Assert.Equal(50, system.Count);
     }
