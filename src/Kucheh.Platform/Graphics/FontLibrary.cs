@@ -93,7 +93,13 @@ public sealed class FontLibrary
     /// Throws <see cref="FontMissingException"/> with the choice's install hint when there is no font at all.
     /// </summary>
     public void Load(FontChoice choice, ILog? log = null)
-        => Load(choice, log, style => FindProgramFontFile(choice, style), FindSystemFontFile);
+    {
+        // With the game's own faces beside the program the system family is only the fallback: it is looked for
+        // where the system keeps it first, since asking fontconfig starts a process at every launch.
+        var own = FindProgramFontFile(choice, Regular) is not null;
+        Load(choice, log, style => FindProgramFontFile(choice, style),
+            own ? static (family, style) => FindKnownSystemFontFile(family, style) ?? FindSystemFontFile(family, style) : FindSystemFontFile);
+    }
 
     internal void Load(FontChoice choice, ILog? log, Func<string, string?> findGameFont, Func<string, string?, string?> findSystemFont)
     {
@@ -138,6 +144,12 @@ public sealed class FontLibrary
         {
             if (style is null || found.Contains(style, StringComparison.OrdinalIgnoreCase)) return found;
         }
+        return FindKnownSystemFontFile(family, style);
+    }
+
+    /// <summary>A system font file in the usual Debian folders (no fontconfig), or null.</summary>
+    public static string? FindKnownSystemFontFile(string family, string? style = null)
+    {
         var file = family.Replace(" ", "", StringComparison.Ordinal) + (style is null ? "" : "-" + style) + ".ttf";
         foreach (var dir in new[] { "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF", "/usr/local/share/fonts" })
         {
