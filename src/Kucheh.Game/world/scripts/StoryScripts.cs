@@ -16,6 +16,16 @@ public static partial class StoryScripts
         AddFootBoys(city);
         AddEpisode1(city);
         AddEpisode2(city);
+        AddEpisode3(city);
+    }
+
+    private static void AddEpisode3(StoryCity city)
+    {
+        var street = city.EnvironmentRoots[0];
+        var ending = new SceneObject("E03_End_Zendan", street).AddComponent<E03_End_Zendan>();
+        ending._animator = new StoryAnimator();
+        ending._afterEndObj = PartyGarlands(street);
+        ending._afterEndObj.SetActive(false);
     }
 
     private static void AddEpisode2(StoryCity city)
