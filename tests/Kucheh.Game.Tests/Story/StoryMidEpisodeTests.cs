@@ -1,0 +1,31 @@
+using Kucheh.Game.Story.Autoplay;
+using Kucheh.Game.Story.Data;
+
+namespace Kucheh.Game.Tests.Story;
+
+[Collection("Game")]
+public sealed class StoryMidEpisodeTests
+{
+    // A save in the middle of each episode: the street opens at that task and the story plays on to its end.
+    [Theory]
+    [InlineData(0, 11)]
+    [InlineData(1, 4)]
+    [InlineData(2, 1)]
+    public void A_save_in_the_middle_of_an_episode_plays_on_to_the_end_of_the_story(int episode, int checkpoint)
+    {
+        var store = new Kucheh.Platform.Storage.MemoryStore();
+        store.SetInt("TutorialPlayed", 1);
+        store.SetInt("-Story_Story_CurrentEpisode", episode);
+        store.SetInt("-Story_Story_CurrentCheckPoint", checkpoint);
+        using var g = new GameTestHost(new Kucheh.Game.App.GameStartOptions { Scene = "Story_City" }, languageChosen: true, store: store);
+        var output = new StringWriter();
+        var autoplay = StoryAutoplay.Start(g.Host, output);
+        autoplay.QuitWhenDone = false;
+        autoplay.AddMinigamePlayer(new Kucheh.Game.MarketGame.Autoplay.MarketAutoPlayer(g.Host, 1));
+        Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 2400f), output.ToString());
+        Assert.True(autoplay.ExitCode == 0, output.ToString());
+        Assert.Equal((episode, checkpoint), autoplay.Reached[0]);
+        var story = StoryData.Instance!;
+        Assert.Equal((story.Episodes.Length - 1, story.Episodes[^1].CheckPoints.Count - 1), autoplay.Reached[^1]);
+    }
+}
