@@ -16,8 +16,9 @@ public sealed partial class SplashScene : Behaviour
     public bool endLoading;
     public bool endLoca;
 
-    /// <summary>Length of the logo animation; its events play the sound and end it.</summary>
-    public float AnimationSeconds = 2.6f;
+    /// <summary>Length of the logo animation; its events play the sound and end it. A tap ends it early once the
+    /// texts are ready.</summary>
+    public float AnimationSeconds = 1.6f;
     public float AudioAt = 0.35f;
 
     private bool _loaded;
@@ -53,6 +54,11 @@ public sealed partial class SplashScene : Behaviour
     protected override void Update()
     {
         if (endLoading) return;
+        if (endLoca && Host.Input.PointerPressed)
+        {
+            OnEnd();
+            return;
+        }
         _animationTime += DeltaTime;
         if (!_audioPlayed && _animationTime >= AudioAt)
         {

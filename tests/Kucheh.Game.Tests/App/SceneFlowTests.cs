@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kucheh.Game.Ads;
 using Kucheh.Game.App;
 using Kucheh.Game.Economy;
@@ -31,6 +32,24 @@ public sealed class SceneFlowTests
         Assert.Equal(1, Loads(game, "Core"));
         // A late call of either end does not load anything again.
         Assert.True(splash.Object.IsGone);
+    }
+
+    [Fact]
+    public void A_tap_ends_the_splash_early_only_once_the_texts_are_ready()
+    {
+        using var game = new GameTestHost(languageChosen: true);
+        game.Frames(1);
+        var splash = game.Host.Scenes.FindFirst<SplashScene>()!;
+        splash.AnimationSeconds = 60f;
+        splash.endLoca = false;
+        game.Test.TapScreen(new Vector2(640, 360));
+        Assert.False(splash.endLoading);
+
+        game.RunUntil(() => splash.endLoca);
+        game.Test.TapScreen(new Vector2(640, 360));
+        Assert.True(splash.endLoading);
+        game.StepUntilScene(SceneEnum.Menu, 10f);
+        Assert.Equal(1, Loads(game, "Core"));
     }
 
     [Fact]
