@@ -93,6 +93,7 @@ public sealed class GameSession : IDisposable
             ScreenHeight = screenHeight,
             DevelopmentBuild = options.Dev,
             StaticResets = GameEntry.StaticResets,
+            AwaitBackgroundWork = options.Headless,
         });
         Kucheh.Platform.Ads.TestAdNetwork.For(host).Settings = options.Ads;
         // A headless run waits for its string tables at the first frame instead of playing on while they load, so

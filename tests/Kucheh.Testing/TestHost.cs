@@ -43,6 +43,7 @@ public sealed class TestHost : IDisposable
             DevelopmentBuild = developmentBuild,
             RethrowBehaviourErrors = true,
             StaticResets = staticResets ?? DefaultStaticResets,
+            AwaitBackgroundWork = true,
         });
         Web.Post = Host.Post;
         // String tables load off the main thread; in tests they come in on exactly the first frame.

@@ -46,6 +46,11 @@ public sealed class HostServices
     public int ScreenHeight { get; init; } = 720;
     /// <summary>True for a development build (<c>--dev</c>): development aids work.</summary>
     public bool DevelopmentBuild { get; init; }
+    /// <summary>
+    /// Wait at every frame boundary for the background work the game waits on (<see cref="AwaitedWork"/>): headless
+    /// runs and tests set it, so they see the same frames on every run; a window leaves it off and never waits.
+    /// </summary>
+    public bool AwaitBackgroundWork { get; init; }
     /// <summary>Tests set this so a failing behaviour fails the test instead of only being logged.</summary>
     public bool RethrowBehaviourErrors { get; init; }
     /// <summary>
@@ -92,6 +97,7 @@ public sealed class GameHost : IDisposable
         DevelopmentBuild = services.DevelopmentBuild;
         Random = new GameRandom(services.RandomSeed);
         Screen = new ScreenInfo(services.ScreenWidth, services.ScreenHeight);
+        Awaited = new AwaitedWork(services.AwaitBackgroundWork, services.Log);
         _stageHandlers = new List<Action>[Enum.GetValues<FrameStage>().Length];
         for (var i = 0; i < _stageHandlers.Length; i++) _stageHandlers[i] = new List<Action>();
         _stageSnapshots = new Action[]?[_stageHandlers.Length];
@@ -120,6 +126,8 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
     public TriggerSystem Triggers { get; }
     public ScreenInfo Screen { get; }
+    /// <summary>Background work the game waits on; awaited at the frame boundary when the host was made to.</summary>
+    public AwaitedWork Awaited { get; }
     public bool DevelopmentBuild { get; }
 
     /// <summary>Set when the game asked to quit; the main loop stops after the frame.</summary>
@@ -203,6 +211,7 @@ public sealed class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _current = this;
+        Awaited.AwaitAll();
         Clock.Advance(deltaSeconds);
 
         DrainMainThreadQueue();

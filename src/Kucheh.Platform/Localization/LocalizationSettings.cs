@@ -78,6 +78,7 @@ public sealed class LocalizationSettings
         var folder = Folder;
         var log = host.Log;
         _loading = Task.Run(() => LoadTables(folder, log));
+        host.Awaited.Add(_loading);
         host.AddStageHandler(FrameStage.MainThreadQueue, PollLoading);
     }
 

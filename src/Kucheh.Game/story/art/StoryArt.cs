@@ -162,13 +162,15 @@ internal static class StoryArt
     /// </summary>
     public static void WarmPortraits(ConversationCharacter look)
     {
-        PortraitWarmups.GetOrAdd(LookKey.Of(look), static key => Task.Run(() =>
+        var warmup = PortraitWarmups.GetOrAdd(LookKey.Of(look), static key => Task.Run(() =>
         {
             foreach (var face in Enum.GetValues<FaceMode>())
             foreach (var mouthOpen in (ReadOnlySpan<bool>)[false, true])
             foreach (var blink in (ReadOnlySpan<bool>)[false, true])
                 ArtCache.Picture(new PortraitKey(key, face, mouthOpen, blink), PaintPortrait);
         }));
+        // A headless run waits for the faces at the frame boundary, so each run draws the same frames.
+        Kucheh.Platform.Core.GameHost.CurrentOrNull?.Awaited.Add(warmup);
     }
 
     private static Sprite PaintPortrait(PortraitKey key)
