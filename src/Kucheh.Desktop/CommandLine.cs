@@ -50,6 +50,9 @@ public static class CommandLine
             {
                 if (inline is not null) return inline;
                 if (i + 1 >= args.Count) throw new UsageException($"{arg} needs a value");
+                // "--data-dir --headless" forgot the folder: the next option is not a value.
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{arg} needs a value, not the option {Quote(args[i + 1])}");
                 return args[++i];
             }
 
@@ -81,15 +84,15 @@ public static class CommandLine
                     var v = Value();
                     var colon = v.IndexOf(':');
                     if (colon <= 0 || colon == v.Length - 1)
-                        throw new UsageException($"--screenshot wants SECONDS:PATH, not '{v}'");
+                        throw new UsageException($"--screenshot wants SECONDS:PATH, not '{Quote(v)}'");
                     var at = double.TryParse(v[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)
                         ? s
-                        : throw new UsageException($"--screenshot: '{v[..colon]}' is not a time in seconds");
+                        : throw new UsageException($"--screenshot: '{Quote(v[..colon])}' is not a time in seconds");
                     o = o with { ScreenshotSeconds = at, ScreenshotPath = v[(colon + 1)..] };
                     break;
                 }
                 default:
-                    throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
+                    throw new UsageException(arg.StartsWith('-') ? $"unknown option {Quote(arg)}" : $"unexpected argument '{Quote(arg)}'");
             }
         }
 
@@ -100,10 +103,34 @@ public static class CommandLine
         return o;
     }
 
+    /// <summary>
+    /// A piece of what the user wrote, made fit to quote in a message: control characters escaped (a stray escape
+    /// sequence must not repaint the terminal) and cut to a readable length.
+    /// </summary>
+    public static string Quote(string text, int maxLength = 60)
+    {
+        var b = new System.Text.StringBuilder(Math.Min(text.Length, maxLength) + 8);
+        foreach (var c in text)
+        {
+            if (b.Length >= maxLength)
+            {
+                b.Append('…');
+                break;
+            }
+            if (c == '\t') b.Append("\\t");
+            else if (c == '\r') b.Append("\\r");
+            else if (c == '\n') b.Append("\\n");
+            else if (char.IsControl(c) || c is '\u2028' or '\u2029' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069'))
+                b.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        return b.ToString();
+    }
+
     private static int PositiveInt(string option, string value)
         => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : throw new UsageException($"{option} wants a whole number above 0, not '{value}'");
+            : throw new UsageException($"{option} wants a whole number above 0, not '{Quote(value)}'");
 
     private static (int Width, int Height) Size(string option, string value)
     {
@@ -119,7 +146,7 @@ public static class CommandLine
     private static double PositiveSeconds(string option, string value)
         => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)
             ? s
-            : throw new UsageException($"{option} wants a number of seconds above 0, not '{value}'");
+            : throw new UsageException($"{option} wants a number of seconds above 0, not '{Quote(value)}'");
 
     private static Kucheh.Platform.Ads.AdNetworkSettings AdSettings(string option, string value)
     {
@@ -133,5 +160,5 @@ public static class CommandLine
     private static string HttpUrl(string option, string value)
         => Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             ? value
-            : throw new UsageException($"{option} wants an http or https address, not '{value}'");
+            : throw new UsageException($"{option} wants an http or https address, not '{Quote(value)}'");
 }

@@ -70,6 +70,7 @@ public static class DesktopApp
             session.InstallGame();
 
             var screenshotDue = options.ScreenshotPath is not null;
+            string? screenshotError = null;
             var meter = new AllocationMeter();
             var frames = new FrameMeter();
             while (!RL.WindowShouldClose() && !host.QuitRequested)
@@ -100,7 +101,7 @@ public static class DesktopApp
                 if (screenshotDue && host.Clock.RealTimeSinceStart + 1e-6 >= options.ScreenshotSeconds)
                 {
                     screenshotDue = false;
-                    SaveScreenshot(backend, options.ScreenshotPath!, session);
+                    screenshotError = SaveScreenshot(backend, options.ScreenshotPath!, session);
                 }
                 backend.Present(Platform.Graphics.Color.Black);
                 frames.AfterPresent();
@@ -113,6 +114,14 @@ public static class DesktopApp
             }
             meter.Report(log);
             frames.Report(log);
+            // A run asked for a picture fails when it has none to show for it.
+            if (screenshotDue)
+                screenshotError = $"the run ended at {host.Clock.RealTimeSinceStart.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} s, before the screenshot at {options.ScreenshotSeconds?.ToString(System.Globalization.CultureInfo.InvariantCulture)} s";
+            if (screenshotError is not null)
+            {
+                log.Error("screenshot: " + screenshotError);
+                throw new RunFailedException("--screenshot: " + screenshotError);
+            }
         }
         finally
         {
@@ -123,7 +132,8 @@ public static class DesktopApp
         return host.ExitCode;
     }
 
-    private static void SaveScreenshot(RaylibRenderBackend backend, string path, GameSession session)
+    /// <summary>Saves the picture; gives the reason when it could not be written.</summary>
+    private static string? SaveScreenshot(RaylibRenderBackend backend, string path, GameSession session)
     {
         try
         {
@@ -132,10 +142,11 @@ public static class DesktopApp
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllBytes(full, picture.EncodeToPng());
             session.Log.Info($"screenshot saved to {full}");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            session.Log.Error($"screenshot could not be saved to {path}: {e.Message}");
+            return $"cannot save {path}: {e.Message}";
         }
     }
 }

@@ -138,3 +138,6 @@ public sealed class GameSession : IDisposable
 
 /// <summary>The program cannot start (no font, no window, no data folder); the message says why.</summary>
 public sealed class StartupException(string message) : Exception(message);
+
+/// <summary>The run went, but did not do what it was asked (a screenshot it could not take); the message says why.</summary>
+public sealed class RunFailedException(string message) : Exception(message);

@@ -1,4 +1,5 @@
 using Kucheh.Desktop.Scripting;
+using Kucheh.Game.App;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 
@@ -22,6 +23,8 @@ public static class Launcher
                 return ExitOk;
             }
             if (options.ScriptPath is not null) script = InputScript.Load(options.ScriptPath);
+            if (options.Scene is { } scene && !options.Demo && !GameEntry.SceneNames.Contains(scene, StringComparer.Ordinal))
+                throw new UsageException($"unknown scene '{CommandLine.Quote(scene)}'; the scenes are: {string.Join(", ", GameEntry.SceneNames)}");
         }
         catch (Exception e) when (e is UsageException or ScriptException)
         {
@@ -35,7 +38,7 @@ public static class Launcher
         {
             return options.Headless ? HeadlessApp.Run(options, script) : DesktopApp.Run(options, script);
         }
-        catch (Exception e) when (e is FontMissingException or StartupException)
+        catch (Exception e) when (e is FontMissingException or StartupException or RunFailedException)
         {
             stderr.WriteLine("kucheh: " + e.Message);
             return ExitFailed;

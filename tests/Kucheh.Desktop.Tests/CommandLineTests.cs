@@ -70,6 +70,8 @@ public class CommandLineTests
     [InlineData("--size", "100x100")]
     [InlineData("--size", "1280x-720")]
     [InlineData("--size", "x720")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--script", "--frames", "5")]
     public void BadCommandLinesAreRefused(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args, out _));
@@ -92,5 +94,20 @@ public class CommandLineTests
         {
             System.Globalization.CultureInfo.CurrentCulture = before;
         }
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("a\tb\r\n", "a\\tb\\r\\n")]
+    [InlineData("\u001b[2Jwiped", "\\u001B[2Jwiped")]
+    [InlineData("\u202Eevil", "\\u202Eevil")]
+    public void QuotedInputHasItsControlCharactersEscaped(string text, string quoted) => Assert.Equal(quoted, CommandLine.Quote(text));
+
+    [Fact]
+    public void AQuotedValueIsCutToAReadableLength()
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(["--frames", new string('9', 5000) + "x"], out _));
+        Assert.True(e.Message.Length < 140, e.Message);
+        Assert.Contains("…", e.Message, StringComparison.Ordinal);
     }
 }

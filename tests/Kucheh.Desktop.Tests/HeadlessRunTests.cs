@@ -66,6 +66,7 @@ public class HeadlessRunTests
     [InlineData("not 'zero'", "--frames", "zero")]
     [InlineData("unknown option --no-such-option", "--no-such-option")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "1:x.png")]
+    [InlineData("unknown scene 'Nowhere'; the scenes are: ", "--headless", "--scene", "Nowhere")]
     public void BadOptionsExitWithCodeTwoAndTheUsage(string why, params string[] args)
     {
         var (code, _, err) = BuiltProgram.RunToEnd(Timeout, args);

@@ -55,10 +55,31 @@ public class InputScriptTests
     [InlineData("0.5 key down 12", 1)]
     [InlineData("0.5 type", 1)]
     [InlineData("# ok\n0.5 up now", 2)]
+    [InlineData("0.5 key down Left,Right", 1)]
+    [InlineData("0.5 key down 1,2", 1)]
     public void ABadLineNamesItsFileAndLine(string text, int line)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse(text, "run.txt"));
         Assert.StartsWith($"run.txt:{line}: ", e.Message);
+    }
+
+    [Fact]
+    public void A_bad_line_is_quoted_short_and_with_its_control_characters_escaped()
+    {
+        var e = Assert.Throws<ScriptException>(() => InputScript.Parse("0.5 \u001b[2J" + new string('x', 4000), "run.txt"));
+        Assert.DoesNotContain('\u001b', e.Message);
+        Assert.Contains("\\u001B[2J", e.Message, StringComparison.Ordinal);
+        Assert.True(e.Message.Length < 250, e.Message);
+    }
+
+    [Fact]
+    public void A_script_over_the_size_limit_is_refused_unread()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("huge.txt");
+        using (var f = File.Create(path)) f.SetLength(InputScript.MaxBytes + 1);
+        var e = Assert.Throws<ScriptException>(() => InputScript.Load(path));
+        Assert.Contains("at most", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -140,6 +161,23 @@ public sealed class ScriptInputSourceTests : IDisposable
         Assert.Equal(12, held.Count);
         Assert.Equal("hi", typed);
         Assert.True(quit);
+        Assert.True(source.Finished);
+    }
+
+    [Fact]
+    public void A_long_typed_text_arrives_whole_over_as_many_frames_as_it_needs()
+    {
+        var text = string.Concat(Enumerable.Range(0, 30).Select(i => "word" + i + " ")).Trim();
+        var source = new ScriptInputSource(InputScript.Parse("0.1 type " + text));
+        var host = HostWith(source);
+        var typed = "";
+        for (var frame = 1; frame <= 20; frame++)
+        {
+            host.Tick(Step);
+            typed += host.Input.TypedText.ToString();
+        }
+        Assert.True(text.Length > 64);
+        Assert.Equal(text, typed);
         Assert.True(source.Finished);
     }
 }

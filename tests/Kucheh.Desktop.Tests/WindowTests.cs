@@ -16,6 +16,20 @@ public class WindowTests
         => Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "window tests need an X display: run them with xvfb-run -a -s \"-screen 0 1280x720x24\" (bash test.sh does)");
 
+    [Theory]
+    [InlineData("before the screenshot at 9 s", "9:{0}/late.png")]
+    [InlineData("cannot save", "0.2:{0}/a-file/shot.png")]
+    public void A_screenshot_that_is_not_taken_fails_the_run(string reason, string shot)
+    {
+        NeedDisplay();
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("a-file"), "in the way");
+        var (code, _, err) = BuiltProgram.RunToEnd(Timeout,
+            "--demo", "--data-dir", dir.Path, "--seconds", "1", "--screenshot", string.Format(System.Globalization.CultureInfo.InvariantCulture, shot, dir.Path));
+        Assert.True(code == 1, $"exit {code}\n{err}");
+        Assert.Contains(reason, err, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheDemoDrawsItsStreetAndBothLabels()
     {

@@ -24,10 +24,23 @@ public static class InputScript
         ["Control"] = Key.LeftControl, ["Alt"] = Key.LeftAlt,
     };
 
+    /// <summary>The largest script read: far beyond any hand-written or recorded one, far below what could hurt.</summary>
+    public const long MaxBytes = 1 << 20;
+
+    // Every key by its whole name; "Left,Right" or " Left" is no key.
+    private static readonly Dictionary<string, Key> KeyNames = Enum.GetValues<Key>()
+        .Where(k => k is > Key.None and < Key.Count)
+        .ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+
     public static IReadOnlyList<ScriptEvent> Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            var size = new FileInfo(path).Length;
+            if (size > MaxBytes) throw new ScriptException($"script {path} is {size} bytes; a script may be at most {MaxBytes} bytes");
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ScriptException($"cannot read script {path}: {e.Message}");
@@ -49,7 +62,7 @@ public static class InputScript
             }
             catch (FormatException e)
             {
-                throw new ScriptException($"{name}:{n + 1}: {e.Message} in '{line}'");
+                throw new ScriptException($"{name}:{n + 1}: {e.Message} in '{CommandLine.Quote(line, 80)}'");
             }
         }
         // Stable: same-time events keep the order they were written in.
@@ -61,7 +74,7 @@ public static class InputScript
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) throw new FormatException("wants a time and an action");
         if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0 || !double.IsFinite(time))
-            throw new FormatException($"'{parts[0]}' is not a time in seconds");
+            throw new FormatException($"'{CommandLine.Quote(parts[0])}' is not a time in seconds");
         var verb = parts[1].ToLowerInvariant();
         switch (verb)
         {
@@ -90,12 +103,12 @@ public static class InputScript
                     "down" => ScriptAction.KeyDown,
                     "up" => ScriptAction.KeyUp,
                     "press" => ScriptAction.KeyPress,
-                    _ => throw new FormatException($"key wants down, up or press, not '{parts[2]}'"),
+                    _ => throw new FormatException($"key wants down, up or press, not '{CommandLine.Quote(parts[2])}'"),
                 };
                 return new ScriptEvent(time, action, Key: ParseKey(parts[3]), Line: number);
             }
             default:
-                throw new FormatException($"unknown action '{parts[1]}'");
+                throw new FormatException($"unknown action '{CommandLine.Quote(parts[1])}'");
         }
     }
 
@@ -103,9 +116,8 @@ public static class InputScript
     {
         if (KeyAliases.TryGetValue(name, out var alias)) return alias;
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.D0 + (name[0] - '0');
-        if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key is > Key.None and < Key.Count && !int.TryParse(name, out _))
-            return key;
-        throw new FormatException($"unknown key '{name}'");
+        if (KeyNames.TryGetValue(name, out var key)) return key;
+        throw new FormatException($"unknown key '{CommandLine.Quote(name)}'");
     }
 
     private static Vector2 Point(string[] parts, int from)
@@ -113,7 +125,7 @@ public static class InputScript
         Expect(parts, from + 2);
         if (!float.TryParse(parts[from], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)
             || !float.TryParse(parts[from + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
-            throw new FormatException($"'{parts[from]} {parts[from + 1]}' is not a point in pixels");
+            throw new FormatException($"'{CommandLine.Quote(parts[from] + " " + parts[from + 1])}' is not a point in pixels");
         return new Vector2(x, y);
     }
 

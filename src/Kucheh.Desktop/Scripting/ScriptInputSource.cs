@@ -33,7 +33,7 @@ public sealed class ScriptInputSource : IInputSource
     }
 
     /// <summary>True once every event has been played.</summary>
-    public bool Finished => _next >= _events.Count && !_tapRelease && _releaseNextFrame.Count == 0;
+    public bool Finished => _next >= _events.Count && !_tapRelease && _releaseNextFrame.Count == 0 && _typed.Length == 0;
 
     public void Poll(InputState state, GameClock clock, ScreenInfo screen)
     {
@@ -68,8 +68,10 @@ public sealed class ScriptInputSource : IInputSource
         }
 
         foreach (var k in _held) state.SetKey(k, true);
-        for (var i = 0; i < _typed.Length; i++) state.AddTyped(_typed[i]);
-        _typed.Clear();
+        // A frame holds only so many typed characters: the rest arrive on the next frames, none lost.
+        var given = 0;
+        while (given < _typed.Length && state.AddTyped(_typed[given])) given++;
+        _typed.Remove(0, given);
         state.SetPointer(_pointer, _pointerHeld, screen);
     }
 

@@ -26,6 +26,18 @@ public static class GameEntry
         MixerGroups.SetFor(host, AudioGroups);
     }
 
+    /// <summary>
+    /// The names of the game's scenes, sorted: what <c>--scene</c> accepts. Read from the builders' marks when asked
+    /// (only a <c>--scene</c> run asks), so an ordinary start pays nothing for it.
+    /// </summary>
+    public static IReadOnlyList<string> SceneNames => typeof(GameEntry).Assembly.GetTypes()
+        .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+        .SelectMany(m => m.GetCustomAttributes(typeof(SceneBuilderAttribute), false).Cast<SceneBuilderAttribute>())
+        .Select(a => a.SceneName)
+        .Distinct(StringComparer.Ordinal)
+        .Order(StringComparer.Ordinal)
+        .ToArray();
+
     /// <summary>Registers every <see cref="SceneBuilderAttribute"/> builder of the game.</summary>
     public static void RegisterScenes(GameHost host) => AssemblyIndex.RegisterScenes(host.Scenes);
 

@@ -67,9 +67,12 @@ public sealed class InputState
     /// <summary>False while the window is not the focused one (another window took the keyboard).</summary>
     public bool WindowFocused { get; set; } = true;
 
-    public void AddTyped(char c)
+    /// <summary>Adds a typed character to this frame; false when the frame holds no more (give it next frame).</summary>
+    public bool AddTyped(char c)
     {
-        if (_typedCount < _typed.Length) _typed[_typedCount++] = c;
+        if (_typedCount >= _typed.Length) return false;
+        _typed[_typedCount++] = c;
+        return true;
     }
 
     /// <summary>Sets the pointer for this frame; edges are derived from the last frame's state.</summary>
@@ -143,7 +146,7 @@ public sealed class ManualInputSource : IInputSource
     {
         state.BeginFrame();
         for (var k = Key.None + 1; k < Key.Count; k++) state.SetKey(k, _held.Contains(k));
-        while (_typed.Count > 0) state.AddTyped(_typed.Dequeue());
+        while (_typed.Count > 0 && state.AddTyped(_typed.Peek())) _typed.Dequeue();
         if (_tapPending)
         {
             if (_tapPhase == 0) { state.SetPointer(_tapAt, true, screen); _tapPhase = 1; }
