@@ -116,7 +116,7 @@ public sealed class Story_CustomScene : AdditiveBase
     /// <summary>Builds a room scene from content/story/rooms/NAME.json.</summary>
     public static Story_CustomScene BuildRoom(string name)
     {
-        var path = "story/rooms/" + name + ".json";
+        var path = "story/rooms/" + ContentFiles.PlainName(name, "story/rooms", "the room's name") + ".json";
         var content = ContentFiles.ReadJson<Content>(path);
         for (var i = 0; i < content.Jobs.Length; i++)
         {

@@ -40,6 +40,18 @@ public static class ContentFiles
 
     public static string PathOf(string relative) => System.IO.Path.Combine(Root, relative);
 
+    /// <summary>
+    /// A name from content that becomes part of a file path (a conversation, a checkpoint file): only letters,
+    /// digits, '_' and '-', so it can never climb out of its folder, name another folder or hide a control character.
+    /// Throws a <see cref="ContentException"/> naming <paramref name="file"/> and <paramref name="path"/> otherwise.
+    /// </summary>
+    public static string PlainName(string? name, string file, string path)
+    {
+        if (!string.IsNullOrEmpty(name) && name.Length <= 100 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-')) return name;
+        var shown = name is null ? "null" : "'" + string.Concat(name.Take(60).Select(c => char.IsControl(c) ? '?' : c)) + "'";
+        throw new ContentException(file, path, $"{shown} is not a plain name (letters, digits, '_' and '-' only)");
+    }
+
     /// <summary>Reads a JSON file under the content folder into T, or throws a <see cref="ContentException"/>.</summary>
     public static T ReadJson<T>(string relativePath)
     {

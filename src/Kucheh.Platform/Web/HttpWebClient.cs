@@ -18,6 +18,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 {
     private static readonly TimeSpan ReachabilityCacheTime = TimeSpan.FromSeconds(2);
 
+    /// <summary>The largest reply body taken by default, counted after decompression: 8 MB.</summary>
+    public const long DefaultMaxReplyBytes = 8L << 20;
+
     private readonly HttpClient _http;
     private readonly CancellationTokenSource _life = new();
     private readonly ILog _log;
@@ -60,6 +63,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     }
 
     public Uri? Server { get; set; }
+
+    /// <summary>
+    /// The largest reply body taken, counted after decompression, so a small compressed reply cannot unpack into
+    /// gigabytes; a larger one fails with the reason. Default <see cref="DefaultMaxReplyBytes"/>.
+    /// </summary>
+    public long MaxReplyBytes { get; set; } = DefaultMaxReplyBytes;
 
     public bool Offline { get; set; }
 
@@ -168,8 +177,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             if (content is not null) message.Content = content;
             if (headers is not null)
                 foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
-            using var reply = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-            var bytes = await reply.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            using var reply = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            var bytes = await ReadCapped(reply.Content, MaxReplyBytes, timeout.Token).ConfigureAwait(false);
             var status = (int)reply.StatusCode;
             var ok = reply.IsSuccessStatusCode;
             response = new WebResponse
@@ -198,6 +207,26 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         if (!response.Ok) _log.Warn($"web: {uri.GetLeftPart(UriPartial.Path)}: {response.Error}");
         if (_life.IsCancellationRequested) return;
         Deliver(host, request, done, response);
+    }
+
+    /// <summary>A reply larger than the cap; its reason is the response's error.</summary>
+    private sealed class ReplyTooLargeException(long cap)
+        : Exception($"the reply is larger than {cap.ToString(CultureInfo.InvariantCulture)} bytes");
+
+    private static async Task<byte[]> ReadCapped(HttpContent content, long cap, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > cap && content.Headers.ContentEncoding.Count == 0)
+            throw new ReplyTooLargeException(cap);
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + n > cap) throw new ReplyTooLargeException(cap);
+            body.Write(buffer, 0, n);
+        }
+        return body.ToArray();
     }
 
     private void Deliver(GameHost? host, WebRequest request, Action<WebResponse>? done, WebResponse response)

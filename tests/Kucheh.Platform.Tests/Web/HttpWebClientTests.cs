@@ -15,7 +15,7 @@ namespace Kucheh.Platform.Tests.Web;
 public sealed class LoopbackServer : IDisposable
 {
     public sealed record Request(string Method, string Path, string Body);
-    public sealed record Reply(int Status, byte[] Body, bool Hang = false);
+    public sealed record Reply(int Status, byte[] Body, bool Hang = false, bool Gzip = false);
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
@@ -67,9 +67,18 @@ public sealed class LoopbackServer : IDisposable
                 await Task.Delay(Timeout.Infinite, _stop.Token);
                 return;
             }
-            var header = $"HTTP/1.1 {reply.Status} X\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";
+            var sent = reply.Body;
+            if (reply.Gzip)
+            {
+                using var packed = new MemoryStream();
+                using (var gz = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+                    gz.Write(sent);
+                sent = packed.ToArray();
+            }
+            var encoding = reply.Gzip ? "Content-Encoding: gzip\r\n" : "";
+            var header = $"HTTP/1.1 {reply.Status} X\r\nContent-Length: {sent.Length}\r\n{encoding}Connection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(header), _stop.Token);
-            await stream.WriteAsync(reply.Body, _stop.Token);
+            await stream.WriteAsync(sent, _stop.Token);
         }
         catch (Exception) { /* the client went away */ }
     }
@@ -119,6 +128,24 @@ public sealed class HttpWebClientTests
     }
 
     private static LoopbackServer.Reply Text(string s, int status = 200) => new(status, Encoding.UTF8.GetBytes(s));
+
+    [Theory]
+    [InlineData(4096, false, true)]
+    [InlineData(4097, false, false)]
+    [InlineData(4096, true, true)]
+    // A few dozen bytes on the wire that unpack past the cap.
+    [InlineData(200_000, true, false)]
+    public void A_reply_larger_than_the_cap_after_decompression_is_refused(int size, bool gzip, bool taken)
+    {
+        var body = new byte[size];
+        using var f = new Fixture(_ => new LoopbackServer.Reply(200, body, Gzip: gzip));
+        f.Client.MaxReplyBytes = 4096;
+        var request = f.Client.Get(f.Server.Url("/big"), 5f);
+        Assert.True(f.TickUntil(() => request.IsDone));
+        Assert.Equal(taken, request.Response!.Ok);
+        if (taken) Assert.Equal(size, request.Response.Bytes.Length);
+        else Assert.Contains("larger than 4096 bytes", request.Response.Error, StringComparison.Ordinal);
+    }
 
     [Fact]
     public void Replies_arrive_on_the_main_thread_during_a_frame()

@@ -146,7 +146,8 @@ public static class StoryCityBuilder
             for (var c = 0; c < ep.CheckPoints.Count; c++)
                 if (ep.CheckPoints[c].ForeignTasks.Length != 2)
                     throw new ContentException("story/story.json", $"$.Episodes[{i}].CheckPoints[{c}].ForeignTasks", "needs exactly two entries: Turkish, then English");
-            var dataName = string.IsNullOrEmpty(ep.DataName) ? ep.Name : ep.DataName;
+            var dataName = ContentFiles.PlainName(string.IsNullOrEmpty(ep.DataName) ? ep.Name : ep.DataName,
+                "story/story.json", $"$.Episodes[{i}].{(string.IsNullOrEmpty(ep.DataName) ? "Name" : "DataName")}");
             var path = "story/checkpoints/" + dataName + ".json";
             ep.Data = File.Exists(ContentFiles.PathOf(path)) ? ContentFiles.ReadJson<CheckPointData>(path) : new CheckPointData { Name = dataName };
         }

@@ -64,6 +64,7 @@ public sealed class ConversationData
     public static ConversationData Load(string name)
     {
         if (Cache.TryGetValue(name, out var c)) return c;
+        ContentFiles.PlainName(name, "conversations", "the conversation's name");
         c = ContentFiles.ReadJson<ConversationData>("conversations/" + name + ".json");
         c.Name = name;
         var characters = ConversationCharacters.All;
