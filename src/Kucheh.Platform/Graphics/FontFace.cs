@@ -335,12 +335,21 @@ public sealed class FontFace
         if (version != 0x00010000 && version != 0x4F54544F && version != 0x74727565)
             throw new FormatException($"{label}: not a TrueType/OpenType font.");
         int numTables = BinaryPrimitives.ReadUInt16BigEndian(data[(offset + 4)..]);
+        if (offset + 12L + numTables * 16L > data.Length) throw new FormatException($"{label}: the table directory runs past the end of the file.");
         int head = -1, hhea = -1, hmtx = -1, cmap = -1, maxp = -1, glyf = -1, loca = -1;
+        long glyfLength = 0, locaLength = 0;
         for (var t = 0; t < numTables; t++)
         {
             var rec = offset + 12 + t * 16;
             var name = BinaryPrimitives.ReadUInt32BigEndian(data[rec..]);
-            var tableOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 8)..]);
+            var start = BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 8)..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 12)..]);
+            // A cut or damaged file must fail here, in managed code, and never reach a native font loader.
+            if ((ulong)start + length > (ulong)data.Length)
+                throw new FormatException($"{label}: a font table runs past the end of the file (the file is cut or damaged).");
+            var tableOffset = (int)start;
+            if (name == 0x676C7966) glyfLength = length;
+            if (name == 0x6C6F6361) locaLength = length;
             switch (name)
             {
                 case 0x68656164: head = tableOffset; break; // head
@@ -362,6 +371,17 @@ public sealed class FontFace
         int numHMetrics = BinaryPrimitives.ReadUInt16BigEndian(data[(hhea + 34)..]);
         int numGlyphs = BinaryPrimitives.ReadUInt16BigEndian(data[(maxp + 4)..]);
         if (unitsPerEm == 0 || numHMetrics == 0) throw new FormatException($"{label}: empty metrics.");
+        if (glyf >= 0 && loca >= 0)
+        {
+            // Every glyph's outline must lie inside the glyph table.
+            var locaLong = BinaryPrimitives.ReadInt16BigEndian(data[(head + 50)..]) != 0;
+            if (locaLength < (numGlyphs + 1L) * (locaLong ? 4 : 2)) throw new FormatException($"{label}: the glyph index is shorter than the glyph count.");
+            for (var g = 0; g <= numGlyphs; g++)
+            {
+                long at = locaLong ? BinaryPrimitives.ReadUInt32BigEndian(data[(loca + g * 4)..]) : BinaryPrimitives.ReadUInt16BigEndian(data[(loca + g * 2)..]) * 2L;
+                if (at > glyfLength) throw new FormatException($"{label}: glyph {g} lies outside the glyph table (the file is cut or damaged).");
+            }
+        }
 
         var advances = new ushort[Math.Max(numGlyphs, numHMetrics)];
         for (var g = 0; g < advances.Length; g++)

@@ -103,10 +103,10 @@ public sealed class FontLibrary
 
     internal void Load(FontChoice choice, ILog? log, Func<string, string?> findGameFont, Func<string, string?, string?> findSystemFont)
     {
-        var regularPath = findGameFont(Regular);
-        var boldPath = findGameFont(Bold);
-        var sansPath = findSystemFont(choice.SystemFamily, null);
-        var sansBoldPath = findSystemFont(choice.SystemFamily, "Bold") ?? sansPath;
+        var regularPath = Usable(findGameFont(Regular), log);
+        var boldPath = regularPath is null ? null : Usable(findGameFont(Bold), log);
+        var sansPath = Usable(findSystemFont(choice.SystemFamily, null), log);
+        var sansBoldPath = Usable(findSystemFont(choice.SystemFamily, "Bold"), log) ?? sansPath;
         if (regularPath is null && sansPath is null) throw new FontMissingException(choice.InstallHint);
 
         var regular = LoadFile(regularPath ?? sansPath!);
@@ -124,6 +124,22 @@ public sealed class FontLibrary
         }
         if (regularPath is null) log?.Warn($"{choice.Name} is not in {Path.Combine(AppContext.BaseDirectory, choice.Folder)}; drawing with {sansPath}.");
         log?.Info($"fonts: regular {regular.Path}, bold {bold.Path}, fallback {GetFallback(Regular).Path}");
+    }
+
+    // A font file that cannot be read or fails the checks is passed over with a log line: the next face draws instead.
+    private static string? Usable(string? path, ILog? log)
+    {
+        if (path is null) return null;
+        try
+        {
+            LoadFile(path);
+            return path;
+        }
+        catch (Exception e) when (e is FormatException or FileNotFoundException)
+        {
+            log?.Error($"fonts: {path} is not usable ({e.Message}); falling back");
+            return null;
+        }
     }
 
     /// <summary>The chosen face's file for a style ("Regular" or "Bold") in its folder beside the program, or null.</summary>

@@ -1,5 +1,6 @@
 using HarfBuzzSharp;
 using Kucheh.Platform.Graphics;
+using Kucheh.Platform.Services;
 
 namespace Kucheh.Platform.Tests.Graphics;
 
@@ -82,6 +83,52 @@ public sealed class FontTests
         lib.Load(Choice, null, _ => bold, (_, style) => style is null ? dejavu : null);
         Assert.Equal(Path.GetFullPath(bold), lib.Get(FontLibrary.Regular).Path);
         Assert.Equal(Path.GetFullPath(dejavu), lib.GetFallback(FontLibrary.Regular).Path);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> DamagedFonts => new()
+    {
+        { "cut in half", b => b[..(b.Length / 2)] },
+        { "cut in the table directory", b => b[..40] },
+        { "the glyph table cut short", b => ShrinkTable(b, "glyf") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFonts))]
+    public void A_damaged_game_font_is_refused_in_managed_code_and_the_game_falls_back_to_DejaVu_Sans(string what, Func<byte[], byte[]> spoil)
+    {
+        var dejavu = DejaVuPath();
+        var folder = Path.Combine(Path.GetTempPath(), "kucheh-font-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var damaged = Path.Combine(folder, "Vazirmatn-Regular.ttf");
+            File.WriteAllBytes(damaged, spoil(File.ReadAllBytes(FontLibrary.FindSystemFontFile("DejaVu Sans", "Bold")!)));
+            Assert.Throws<FormatException>(() => FontFace.Load(damaged));
+
+            var log = new MemoryLog();
+            var lib = new FontLibrary();
+            lib.Load(Choice, log, _ => damaged, (_, style) => style is null ? dejavu : null);
+            Assert.True(Path.GetFullPath(dejavu) == lib.Get(FontLibrary.Regular).Path, what);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(damaged, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Leaves the file whole but says the glyph table is one byte long, so the outlines point outside it.
+    private static byte[] ShrinkTable(byte[] font, string tag)
+    {
+        var copy = (byte[])font.Clone();
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(copy.AsSpan(4));
+        for (var t = 0; t < tables; t++)
+        {
+            var rec = 12 + t * 16;
+            if (System.Text.Encoding.ASCII.GetString(copy, rec, 4) == tag)
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(rec + 12), 1);
+        }
+        return copy;
     }
 
     [Fact]
