@@ -129,6 +129,8 @@ public static class DesktopApp
             backend?.Dispose();
             RL.CloseWindow();
         }
+        // The game could not go on (a content error at start-up): its reason is the program's one line.
+        if (host.QuitReason is { } why) throw new RunFailedException(why);
         return host.ExitCode;
     }
 

@@ -86,4 +86,36 @@ public class StartupFailureTests
         using var third = BuiltProgram.Start("--headless", "--frames", "5", "--data-dir", dir.Path);
         Assert.True(third.WaitForExit(Timeout) == 0, third.StdErr);
     }
+
+    public static TheoryData<string, string, Func<string, string>> ContentErrors => new()
+    {
+        { "conversations/E01_Baker.json", "no character named 'Nobody'", t => t.Replace("\"Avatars\": [", "\"Avatars\": [\"Nobody\", ", StringComparison.Ordinal) },
+        { "locales/Messages.json", "locales/Messages.json: ", t => t[..(t.Length / 2)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentErrors))]
+    public void A_content_error_stops_the_start_with_its_file_and_reason_on_one_line(string file, string reason, Func<string, string> spoil)
+    {
+        using var dir = new TempDir();
+        var content = dir.File("content");
+        foreach (var f in Directory.GetFiles(Path.Combine(Path.GetDirectoryName(BuiltProgram.DllPath)!, "content"), "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(Path.Combine(Path.GetDirectoryName(BuiltProgram.DllPath)!, "content"), f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        var target = Path.Combine(content, file);
+        File.WriteAllText(target, spoil(File.ReadAllText(target)));
+
+        using var run = BuiltProgram.Start(new Dictionary<string, string?> { ["KUCHEH_CONTENT"] = content },
+            "--headless", "--seconds", "20", "--data-dir", dir.File("data"));
+        var code = run.WaitForExit(Timeout);
+
+        Assert.True(code == 1, $"exit {code}\n{run.StdErr}");
+        var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, run.StdErr);
+        Assert.StartsWith("kucheh: content error: " + file, lines[0], StringComparison.Ordinal);
+        Assert.Contains(reason, lines[0], StringComparison.Ordinal);
+    }
 }

@@ -21,7 +21,11 @@ public sealed partial class SplashScene : Behaviour
     public float AnimationSeconds = 1.6f;
     public float AudioAt = 0.35f;
 
+    /// <summary>True once every content file was read and checked.</summary>
+    public bool endContent;
+
     private bool _loaded;
+    private Task? _content;
     private float _animationTime;
     private bool _audioPlayed;
 
@@ -31,7 +35,29 @@ public sealed partial class SplashScene : Behaviour
     /// <summary>Progress shown on the bar: half the animation, half the localization.</summary>
     public float LoadingProgress => 0.5f * AnimationProgress + (endLoca ? 0.5f : LocalizationSettings.Instance.IsInitialized ? 0.4f : 0.1f);
 
-    protected override void Start() => StartRoutine(StartUp());
+    protected override void Start()
+    {
+        // The content is read and checked off the main thread while the logo plays; a headless run waits for it.
+        _content = Task.Run(ContentCheck.Run);
+        Host.Awaited.Add(_content);
+        StartRoutine(CheckContent());
+        StartRoutine(StartUp());
+    }
+
+    private IEnumerator CheckContent()
+    {
+        while (!_content!.IsCompleted) yield return null;
+        if (_content.Exception?.InnerException is { } e)
+        {
+            var reason = e is Kucheh.Platform.Content.ContentException ? "content error: " + e.Message : "content could not be read: " + e.Message;
+            Host.Log.Error(reason);
+            Host.RequestQuit(1, reason);
+            yield break;
+        }
+        Host.Log.Info("content checked");
+        endContent = true;
+        Check();
+    }
 
     private IEnumerator StartUp()
     {
@@ -82,7 +108,7 @@ public sealed partial class SplashScene : Behaviour
 
     private void Check()
     {
-        if (!endLoading || !endLoca || _loaded) return;
+        if (!endLoading || !endLoca || !endContent || _loaded) return;
         _loaded = true;
         Host.Scenes.Load(NextScene);
     }

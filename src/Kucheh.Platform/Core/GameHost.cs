@@ -203,6 +203,19 @@ public sealed class GameHost : IDisposable
         QuitRequested = true;
     }
 
+    /// <summary>
+    /// Asks to quit because the game cannot go on (a content error at start-up): the program prints
+    /// <paramref name="reason"/> as its one line and exits with <paramref name="exitCode"/>.
+    /// </summary>
+    public void RequestQuit(int exitCode, string reason)
+    {
+        QuitReason = reason;
+        RequestQuit(exitCode);
+    }
+
+    /// <summary>Why the game asked to quit when it could not go on; null for an ordinary quit.</summary>
+    public string? QuitReason { get; private set; }
+
     /// <summary>The exit code the game asked for; 0 unless <see cref="RequestQuit(int)"/> said otherwise.</summary>
     public int ExitCode { get; private set; }
 
