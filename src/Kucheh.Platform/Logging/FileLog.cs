@@ -44,7 +44,18 @@ public sealed class FileLog : ILog, IDisposable
             _console?.WriteLine("log: cannot write to " + folder + ": " + e.Message);
         }
         _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+        // A crash ends the process without unwinding: the lines still queued, and the crash itself, must reach the file.
+        AppDomain.CurrentDomain.UnhandledException += OnCrash;
+        AppDomain.CurrentDomain.ProcessExit += OnExit;
     }
+
+    private void OnCrash(object? sender, UnhandledExceptionEventArgs e)
+    {
+        Write(LogLevel.Error, "crash: " + e.ExceptionObject);
+        Dispose();
+    }
+
+    private void OnExit(object? sender, EventArgs e) => Dispose();
 
     /// <summary>This run's file, or null when the folder could not be written.</summary>
     public string? FilePath { get; }
@@ -105,6 +116,8 @@ public sealed class FileLog : ILog, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        AppDomain.CurrentDomain.UnhandledException -= OnCrash;
+        AppDomain.CurrentDomain.ProcessExit -= OnExit;
         _queue.Writer.TryComplete();
         _writer.Wait(TimeSpan.FromSeconds(5));
         _file?.Dispose();

@@ -25,4 +25,27 @@ public sealed class FileLogTests
         var kept = Directory.GetFiles(dir.Path, "kucheh-*.log").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(["kucheh-20200102-000000-1.log", "kucheh-20200103-000000-1.log", Path.GetFileName(file)], kept);
     }
+
+    [Fact]
+    public async Task The_last_lines_before_a_crash_and_the_crash_itself_reach_the_file()
+    {
+        using var dir = new TempFolder();
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var start = new System.Diagnostics.ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(typeof(CrashingLogChild).Assembly.Location);
+        start.ArgumentList.Add(CrashingLogChild.Role);
+        start.ArgumentList.Add(dir.Path);
+        using (var child = System.Diagnostics.Process.Start(start)!)
+        {
+            _ = child.StandardOutput.ReadToEndAsync();
+            _ = child.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await child.WaitForExitAsync(limit.Token);
+            Assert.NotEqual(0, child.ExitCode);
+        }
+        var text = File.ReadAllText(Directory.GetFiles(dir.Path, "kucheh-*.log").Single());
+        Assert.Contains("INFO  the last line before the crash", text, StringComparison.Ordinal);
+        Assert.Contains("ERROR crash: System.InvalidOperationException: the game fell over", text, StringComparison.Ordinal);
+    }
 }

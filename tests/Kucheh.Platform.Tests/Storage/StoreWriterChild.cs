@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kucheh.Platform.Storage;
+using Kucheh.Platform.Services;
 
 namespace Kucheh.Platform.Tests.Storage;
 
@@ -36,12 +37,27 @@ public static class StoreWriterChild
     }
 }
 
+/// <summary>Run as a child process: logs a burst of lines and crashes at once with an unhandled exception.</summary>
+public static class CrashingLogChild
+{
+    public const string Role = "log-crasher";
+
+    public static int Run(string folder)
+    {
+        var log = new Kucheh.Platform.Logging.FileLog(folder);
+        for (var i = 0; i < 2000; i++) log.Info("line " + i.ToString(CultureInfo.InvariantCulture));
+        log.Info("the last line before the crash");
+        throw new InvalidOperationException("the game fell over");
+    }
+}
+
 /// <summary>The test assembly's entry point: child-process roles only; the test runner never calls it.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == StoreWriterChild.Role) return StoreWriterChild.Run(args[1]);
+        if (args.Length == 2 && args[0] == CrashingLogChild.Role) return CrashingLogChild.Run(args[1]);
         return 0;
     }
 }
