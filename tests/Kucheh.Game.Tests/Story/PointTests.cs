@@ -80,6 +80,38 @@ public sealed class PointTests
     }
 
     [Fact]
+    public void The_item_bought_is_recorded_with_the_coins_spent_and_a_restart_does_not_charge_again()
+    {
+        var job = Buy("Bread", 20, reach: true);
+        job.Item.SuccessConversation = MiniStory.Conv("Thanks", ["Amir"], (0, VisionAlign.Left, "thanks"));
+        string key;
+        using (var s = new MiniStory())
+        {
+            var coins = CoinSystem.CurrentCoin;
+            var p = s.AddPoint("P", 1f, job);
+            key = p.BoughtKey(0);
+            s.T.Frames(1);
+            p.Visual!.OnClick();
+            s.T.RunUntil(() => s.Shop.IsOpen, 5f);
+            s.Shop.OnBuyClick();
+            // The thank-you is still playing: the coins and the purchase are written in the same frame.
+            Assert.True(s.Talk.IsPlaying);
+            Assert.Equal(coins - 20, CoinSystem.CurrentCoin);
+            Assert.True(Kucheh.Game.App.UserData.GetBool(key, false));
+        }
+
+        // The game ended there; the next run finds the purchase and the coins spent, not yet the checkpoint.
+        using var again = new MiniStory(beforeStart: m => Kucheh.Game.App.UserData.SetBool(key, true));
+        var before = CoinSystem.CurrentCoin;
+        var q = again.AddPoint("P", 1f, job);
+        Assert.Equal(key, q.BoughtKey(0));
+        Use(again, q, buy: true);
+        Assert.Equal(before, CoinSystem.CurrentCoin);
+        Assert.True(again.Events.IsExistEvent("Buy_Bread"));
+        Assert.Equal(1, again.Data.CurrentCheckPoint);
+    }
+
+    [Fact]
     public void Refusing_the_market_finishes_without_its_end_event()
     {
         using var s = new MiniStory();

@@ -150,13 +150,26 @@ public sealed class InteractivePoint : Behaviour
                     DoneJob(index, false);
                     break;
                 }
+                void Bought()
+                {
+                    if (job.Item.SuccessConversation is { } success)
+                        PlayConversationSafe(success, _ => addEndEvent(index, () => DoneJob(index, true)));
+                    else addEndEvent(index, () => DoneJob(index, true));
+                }
+                // Paid for already, and the game ended before the checkpoint was reached: not charged twice.
+                if (Kucheh.Game.App.UserData.GetBool(BoughtKey(index), false))
+                {
+                    Host.Log.Info("buy: " + job.Item.Name + " was paid for before; not charged again");
+                    Bought();
+                    break;
+                }
                 gameplay.ShowShop(job.Item, bought =>
                 {
                     if (bought)
                     {
-                        if (job.Item.SuccessConversation is { } success)
-                            PlayConversationSafe(success, _ => addEndEvent(index, () => DoneJob(index, true)));
-                        else addEndEvent(index, () => DoneJob(index, true));
+                        // Recorded in the frame the coins are spent, so both reach the disk together.
+                        Kucheh.Game.App.UserData.SetBool(BoughtKey(index), true);
+                        Bought();
                     }
                     else if (job.Item.FailConversation is { } fail)
                     {
@@ -238,6 +251,16 @@ public sealed class InteractivePoint : Behaviour
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The key that records that the item of job <paramref name="index"/> was paid for at this point of the story
+    /// (episode and checkpoint), so a restart before the checkpoint is reached does not ask for the coins again.
+    /// </summary>
+    internal string BoughtKey(int index)
+    {
+        var story = StoryData.Instance;
+        return "Bought-" + (story?.CurrentEpisode ?? 0) + "-" + (story?.CurrentCheckPoint ?? 0) + "-" + Object.Name + "-" + index;
     }
 
     public void DoneJob(int index, bool missionComplete)
