@@ -13,6 +13,8 @@ public sealed class AwaitedWork
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     private readonly List<Task> _pending = new();
+    // Read without the lock at every frame boundary: a frame with nothing registered costs one read.
+    private volatile bool _any;
     private readonly List<Task> _waiting = new();
     private readonly Lock _lock = new();
     private readonly ILog _log;
@@ -37,19 +39,27 @@ public sealed class AwaitedWork
     {
         ArgumentNullException.ThrowIfNull(work);
         if (!Enabled || work.IsCompleted) return;
-        lock (_lock) _pending.Add(work);
+        lock (_lock)
+        {
+            _pending.Add(work);
+            _any = true;
+        }
     }
 
     /// <summary>Waits for every registered piece of work, and for any it registers meanwhile, up to <see cref="Limit"/>.</summary>
     internal void AwaitAll()
     {
-        if (!Enabled) return;
+        if (!Enabled || !_any) return;
         var started = Environment.TickCount64;
         while (true)
         {
             lock (_lock)
             {
-                if (_pending.Count == 0) return;
+                if (_pending.Count == 0)
+                {
+                    _any = false;
+                    return;
+                }
                 _waiting.AddRange(_pending);
                 _pending.Clear();
             }
