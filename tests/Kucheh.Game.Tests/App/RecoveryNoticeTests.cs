@@ -36,7 +36,7 @@ public sealed class RecoveryNoticeTests
         var web = new FakeWeb();
         using var host = new GameHost(new HostServices
         {
-            Store = new RecoveredStore(), Web = web, Device = new FakeDevice(), Log = log, RandomSeed = 1, RethrowBehaviourErrors = true,
+            Store = new RecoveredStore(), Web = web, Device = new FakeDevice(), Log = log, RandomSeed = 1, RethrowBehaviourErrors = true, AwaitBackgroundWork = true,
             StaticResets = GameEntry.StaticResets,
         });
         web.Post = host.Post;
@@ -66,7 +66,7 @@ public sealed class RecoveryNoticeTests
         var store = new RecoveredStore(recovered: false);
         using var host = new GameHost(new HostServices
         {
-            Store = store, Web = web, Device = new FakeDevice(), Log = log, RandomSeed = 1, RethrowBehaviourErrors = true,
+            Store = store, Web = web, Device = new FakeDevice(), Log = log, RandomSeed = 1, RethrowBehaviourErrors = true, AwaitBackgroundWork = true,
             StaticResets = GameEntry.StaticResets,
         });
         web.Post = host.Post;
