@@ -18,6 +18,7 @@ public static class CommandLine
           --data-dir DIR             keep saves and downloads in DIR (logs in DIR/state)
           --script FILE              feed timed pointer and key events from FILE (see README)
           --screenshot SECONDS:PATH  window mode: save a PNG of the screen at SECONDS to PATH
+          --layout-report PATH       with --screenshot: also write where each overlay element lies
           --size WIDTHxHEIGHT        the screen size (default 1280x720)
           --verbose                  also write the log to the console
           --scene NAME               open the scene NAME directly
@@ -73,6 +74,7 @@ public static class CommandLine
                 case "--frames": o = o with { Frames = PositiveInt(arg, Value()) }; break;
                 case "--autoplay-market-days": o = o with { AutoplayMarketDays = PositiveInt(arg, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveSeconds(arg, Value()) }; break;
+                case "--layout-report": o = o with { LayoutReportPath = NonEmpty(arg, Value()) }; break;
                 case "--size": o = o with { WindowSize = Size(arg, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(arg, Value()) }; break;
                 case "--script": o = o with { ScriptPath = NonEmpty(arg, Value()) }; break;
@@ -98,6 +100,8 @@ public static class CommandLine
 
         if (o.Headless && o.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.LayoutReportPath is not null && o.ScreenshotPath is null)
+            throw new UsageException("--layout-report is written with a screenshot; add --screenshot");
         if (o.Offline && o.ServerUrl is not null)
             throw new UsageException("--offline and --server cannot be used together");
         return o;

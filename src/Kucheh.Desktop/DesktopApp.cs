@@ -102,6 +102,7 @@ public static class DesktopApp
                 {
                     screenshotDue = false;
                     screenshotError = SaveScreenshot(backend, options.ScreenshotPath!, session);
+                    if (options.LayoutReportPath is { } report) SaveLayout(host, report, session);
                 }
                 backend.Present(Platform.Graphics.Color.Black);
                 frames.AfterPresent();
@@ -132,6 +133,19 @@ public static class DesktopApp
         // The game could not go on (a content error at start-up): its reason is the program's one line.
         if (host.QuitReason is { } why) throw new RunFailedException(why);
         return host.ExitCode;
+    }
+
+    private static void SaveLayout(GameHost host, string path, GameSession session)
+    {
+        try
+        {
+            File.WriteAllText(path, LayoutReport.Build(host));
+            session.Log.Info($"layout report saved to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Log.Error($"layout report could not be saved to {path}: {e.Message}");
+        }
     }
 
     /// <summary>Saves the picture; gives the reason when it could not be written.</summary>

@@ -23,6 +23,8 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>The window size when it opens, or the headless screen size (null: 1280x720).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>Written with the screenshot: where each shown overlay element lies (see <see cref="LayoutReport"/>).</summary>
+    public string? LayoutReportPath { get; init; }
     /// <summary>Log to the console as well.</summary>
     public bool Verbose { get; init; }
     /// <summary>Open this scene directly instead of the start-up flow.</summary>

@@ -102,6 +102,23 @@ public sealed class BuiltProgram
         return new Run(Process.Start(psi)!);
     }
 
+    /// <summary>Runs the program on an X server of its own with a screen of the given size (for windows larger than
+    /// the test display).</summary>
+    public static (int Code, string StdOut, string StdErr) RunOnScreen(int width, int height, TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", DllPath }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var run = new Run(Process.Start(psi)!);
+        var code = run.WaitForExit(timeout);
+        return (code, run.StdOut, run.StdErr);
+    }
+
     /// <summary>Runs to the end and gives the exit code with the output.</summary>
     public static (int Code, string StdOut, string StdErr) RunToEnd(TimeSpan timeout, params string[] args)
     {

@@ -72,6 +72,7 @@ public class CommandLineTests
     [InlineData("--size", "x720")]
     [InlineData("--data-dir", "--headless")]
     [InlineData("--script", "--frames", "5")]
+    [InlineData("--layout-report", "l.tsv")]
     public void BadCommandLinesAreRefused(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args, out _));

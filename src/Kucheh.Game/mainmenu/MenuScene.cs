@@ -88,12 +88,12 @@ public static class MenuScene
         menu._dornikComingSoonObj = soon.Object;
         _ = episodesButton;
 
-        var column = UiBuild.Rect(second, "Services", new Vector2(1f, 0.5f), new Vector2(-130f, -40f), new Vector2(200f, 760f)).Object;
-        ServiceButton(column, "Shop", 300f, "Shop", Palette.Terracotta, "Shop", menu.OnStoreClick);
-        ServiceButton(column, "Special", 150f, "Star", Palette.Plum, "Special", menu.OnSpecialClick);
+        var column = UiBuild.Rect(second, "Services", new Vector2(1f, 0.5f), new Vector2(-130f, -40f), new Vector2(240f, 840f)).Object;
+        ServiceButton(column, "Shop", 330f, "Shop", Palette.Terracotta, "Shop", menu.OnStoreClick);
+        ServiceButton(column, "Special", 165f, "Star", Palette.Plum, "Special", menu.OnSpecialClick);
         menu._offlineWorkerButton = ServiceButton(column, "Worker", 0f, "Worker", Palette.Teal, "Worker", menu.OnClickOfflineWorker);
-        ServiceButton(column, "Phone", -150f, "Phone", Palette.ButtonBlue, "Phone", menu.OnPhoneClick);
-        menu._voskAdButtonObj = ServiceButton(column, "Promotion", -300f, "Megaphone", Palette.Button, "OurGames", menu.OnVoskAdClick);
+        ServiceButton(column, "Phone", -165f, "Phone", Palette.ButtonBlue, "Phone", menu.OnPhoneClick);
+        menu._voskAdButtonObj = ServiceButton(column, "Promotion", -330f, "Megaphone", Palette.Button, "OurGames", menu.OnVoskAdClick);
 
         Kucheh.Game.Ads.NativeAdButton.Build(second, new Vector2(0f, 0.5f), new Vector2(290f, -40f));
 
@@ -107,8 +107,10 @@ public static class MenuScene
     private static SceneObject ServiceButton(SceneObject parent, string name, float y, string icon, Color color, string caption, Action onClick)
     {
         var b = UiBuild.IconButton(parent, name, UiBuild.Center, new Vector2(0f, y), 112f, icon, color, onClick);
+        // A dark pill behind the caption, so it reads over walls, trees and sky alike.
+        var back = UiBuild.Node(b.Object, "CaptionBack", UiBuild.Bottom, new Vector2(0f, -26f), new Vector2(220f, 42f));
+        UiBuild.Image(back, UiArt.Panel, Palette.Ink.WithAlpha(0.6f), sliced: true);
         var label = Cap(UiBuild.Label(b.Object, "Caption", UiBuild.Bottom, new Vector2(0f, -26f), new Vector2(260f, 44f), "", 30f, Palette.Cream, bold: true), caption);
-        // The captions stand on the street itself: an outline keeps them readable on walls, trees and sky.
         label.OutlineColor = Palette.Ink.WithAlpha(0.85f);
         label.OutlineWidth = 3f;
         return b.Object;
