@@ -25,11 +25,12 @@ public class ScreenShapeTests
         "Services/Phone/CaptionBack", "Services/Promotion/CaptionBack",
     ];
 
-    // The market day's overlay: clock, coins, pause, the walk buttons and the customer's patience ring.
+    // The market day's overlay: clock, coins, pause and the walk buttons. (The patience ring follows its customer,
+    // who is off screen while she walks in, so it is not among them.)
     private static readonly string[] MarketParts =
     [
         "GamePlayOverlay/Timer", "GamePlayOverlay/CoinBoard", "GamePlayOverlay/Pause/PauseButton",
-        "GamePlayOverlay/WalkLeft", "GamePlayOverlay/WalkRight", "WorldMarks/Ring",
+        "GamePlayOverlay/WalkLeft", "GamePlayOverlay/WalkRight",
     ];
 
     [Theory]

@@ -38,6 +38,28 @@ public sealed class ConversationTests
     }
 
     [Fact]
+    public void A_persian_line_types_in_reading_order_and_no_letter_changes_shape_as_the_next_appears()
+    {
+        using var s = new MiniStory();
+        var data = MiniStory.Conv("c", ["Amir"], (0, VisionAlign.Left, "سلام، نان تازه داریم"));
+        s.Talk.PlayConversation(data, null);
+        var panel = s.Talk.LeftVision;
+        s.T.RunUntil(() => panel.isTyping, 2f);
+        Assert.True(panel._currentTT!.RTLRequired);
+        var whole = Kucheh.Game.Text.PersianLang.Shape(panel.currentSplitedText);
+        var seen = new HashSet<string>();
+        while (panel.isTyping)
+        {
+            // What shows is always the right-hand end of the finished, shaped line: letters keep their final forms.
+            Assert.EndsWith(panel.ShownText, whole, StringComparison.Ordinal);
+            seen.Add(panel.ShownText);
+            s.T.Frames(1);
+        }
+        Assert.True(seen.Count > 5, "the line did not type letter by letter");
+        Assert.Equal(whole, panel.ShownText);
+    }
+
+    [Fact]
     public void A_tap_completes_typing_and_the_next_tap_moves_on_and_stops_the_voice()
     {
         using var s = new MiniStory();

@@ -48,7 +48,9 @@ public sealed class SpeechPanelLook : Behaviour
     public SceneObject? PortraitFrame;
     public CanvasGroup? Group;
     public UiRect? TextRect;
+    public Label? Speaker;
     private float _alpha;
+    private string? _speakerShown;
 
     protected override void LateUpdate()
     {
@@ -80,6 +82,11 @@ public sealed class SpeechPanelLook : Behaviour
             TextRect.SizeDelta = new Vector2(withPortrait ? 1300f : 1600f, 250f);
         }
         if (!withPortrait || Portrait is null) return;
+        if (Speaker is not null && !ReferenceEquals(_speakerShown, avatar!.CharacterName))
+        {
+            _speakerShown = avatar.CharacterName;
+            Speaker.Text = Kucheh.Game.Text.LCustomText.Text("Story", "Speaker/" + avatar.CharacterName);
+        }
         var talking = Panel.isTyping && (int)(Time * 9f) % 2 == 0;
         var blink = Time % 3.1f < 0.12f;
         Portrait.Sprite = StoryArt.Portrait(avatar!.Look!, avatar.CurrentFace, talking, blink);
@@ -141,6 +148,10 @@ public static class StoryLook
         UiBuild.Fill(portraitObj);
         var portrait = portraitObj.AddComponent<Image>();
         portrait.PreserveAspect = true;
+        // Who speaks, on a dark tag across the foot of the portrait.
+        var nameTag = UiBuild.Node(frame, "NameTag", UiBuild.Bottom, new Vector2(0f, 34f), new Vector2(280f, 58f));
+        UiBuild.Image(nameTag, UiArt.Panel, Palette.Ink.WithAlpha(0.8f), sliced: true);
+        var name = UiBuild.Label(nameTag, "Name", UiBuild.Center, Vector2.Zero, new Vector2(270f, 54f), "", 38f, Palette.Cream, bold: true);
 
         var tr = UiBuild.Rect(panel.Object, "Text", UiBuild.Center, Vector2.Zero, new Vector2(1300f, 250f));
         var label = tr.Object.AddComponent<Label>();
@@ -153,6 +164,7 @@ public static class StoryLook
         look.PortraitFrame = frame;
         look.Group = group;
         look.TextRect = tr;
+        look.Speaker = name;
     }
 }
 

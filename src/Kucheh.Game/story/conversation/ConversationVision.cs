@@ -130,6 +130,32 @@ public sealed class ConversationVision : Behaviour
         _shownLetters = -1;
         isTyping = true;
         typingD = _eachLetterTypeTime * currentSplitedText.Length;
+        // A right-to-left line is shaped once, whole: each letter keeps the form it has in the finished line
+        // while the rest appear one by one.
+        _shapedLines = _currentTT is { RTLRequired: true } ? Shape(currentSplitedText).Split('\n') : null;
+    }
+
+    private string[]? _shapedLines;
+    private readonly StringBuilder _reveal = new();
+
+    // The first n letters in reading order. Shaped lines are in drawing order (left to right), so a right-to-left
+    // line reveals from its right end; its right-aligned label keeps every letter where the finished line has it.
+    private string Reveal(int n)
+    {
+        if (_shapedLines is null) return currentSplitedText[..n];
+        var total = 0;
+        foreach (var line in _shapedLines) total += line.Length;
+        var want = currentSplitedText.Length == 0 ? total : (int)((long)n * total / currentSplitedText.Length);
+        _reveal.Clear();
+        for (var i = 0; i < _shapedLines.Length && want > 0; i++)
+        {
+            var line = _shapedLines[i];
+            if (i > 0) _reveal.Append('\n');
+            var k = Math.Min(want, line.Length);
+            _reveal.Append(line, line.Length - k, k);
+            want -= k;
+        }
+        return _reveal.ToString();
     }
 
     protected override void Update()
@@ -149,7 +175,7 @@ public sealed class ConversationVision : Behaviour
         // A new string only when another letter shows.
         if (n == _shownLetters) return;
         _shownLetters = n;
-        ShownText = Shape(currentSplitedText[..n]);
+        ShownText = Reveal(n);
     }
 
     public void GoEndTyping()
