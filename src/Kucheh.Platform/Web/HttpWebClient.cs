@@ -156,9 +156,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         else
         {
             Interlocked.Increment(ref _inFlight);
-            // A headless host waits for the reply at the frame boundary, so it lands on the same frame every run.
-            var running = RunAsync(uri, content, headers, timeoutSeconds, host, request, done);
-            host?.Awaited.Add(running);
+            _ = RunAsync(uri, content, headers, timeoutSeconds, host, request, done);
             return request;
         }
         // Even an immediate refusal answers on a later frame, like any other reply.
