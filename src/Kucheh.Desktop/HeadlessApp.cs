@@ -44,6 +44,7 @@ public static class HeadlessApp
             meter.AfterFrame(frames);
         }
         meter.Report(session.Log);
+        MemoryMeter.Report(session.Log);
         session.Log.Info($"headless run ended after {frames} frames ({(frames * (double)Step).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s)");
         // The game could not go on (a content error at start-up): its reason is the program's one line.
         if (host.QuitReason is { } why) throw new RunFailedException(why);

@@ -189,6 +189,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             };
             native = RL.LoadTextureFromImage(image);
         }
+        // A packed picture is on the GPU now: its unpacked copy goes (it is unpacked again if ever needed).
+        texture.TrimPixels();
         RL.SetTextureWrap(native, TextureWrap.Clamp);
         up = new Uploaded { Native = native, Version = texture.Version, Filter = (Graphics.TextureFilter)(-1) };
         SetFilter(up, texture.Filter);

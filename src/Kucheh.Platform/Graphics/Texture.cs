@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.IO.Compression;
 using System.Numerics;
 
 namespace Kucheh.Platform.Graphics;
@@ -13,11 +14,18 @@ public enum TextureFilter
 /// <summary>
 /// A picture in managed memory: RGBA, 8 bits a channel, straight alpha, rows from the top.
 /// Backends upload it lazily by <see cref="Id"/> and upload again when <see cref="Version"/> changes.
+/// A finished picture can be <see cref="Pack"/>ed: its pixels are then kept deflated, unpacked when somebody reads
+/// <see cref="Pixels"/>, and dropped again by <see cref="TrimPixels"/> (a window backend does so once it has uploaded them).
 /// </summary>
 public sealed class Texture : IDisposable
 {
     private static int _nextId;
     private static readonly ConcurrentQueue<int> Released = new();
+    private static long _unpackedBytes;
+
+    private readonly Lock _gate = new();
+    private byte[]? _pixels;
+    private byte[]? _packed;
 
     /// <summary>A transparent texture of the given size.</summary>
     public Texture(int width, int height, string? name = null)
@@ -30,17 +38,49 @@ public sealed class Texture : IDisposable
         if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA, got {rgba.Length}.", nameof(rgba));
         Width = width;
         Height = height;
-        Pixels = rgba;
+        _pixels = rgba;
         Name = name;
         Id = Interlocked.Increment(ref _nextId);
+    }
+
+    private Texture(int width, int height, string? name, byte[] packed)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        _packed = packed;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>
+    /// A packed texture from the bytes <see cref="PackedPixels"/> gave; nothing is unpacked until the pixels are read,
+    /// and a damaged stream fails then, not here (check it before, as the painted-art store does with its hash).
+    /// </summary>
+    public static Texture FromPacked(int width, int height, byte[] packed, string? name = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        ArgumentNullException.ThrowIfNull(packed);
+        return new Texture(width, height, name, packed);
     }
 
     /// <summary>Unique for the process; backends key their uploaded copies by it.</summary>
     public int Id { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA bytes, row 0 at the top. After writing, call <see cref="MarkChanged"/>.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row 0 at the top. After writing, call <see cref="MarkChanged"/>. A packed texture is unpacked here.</summary>
+    public byte[] Pixels => _pixels ?? Unpack();
+
+    /// <summary>Whether the pixels are kept deflated (see <see cref="Pack"/>).</summary>
+    public bool IsPacked => _packed is not null;
+
+    /// <summary>Whether the full RGBA pixels are in memory now.</summary>
+    public bool HasPixelsInMemory => _pixels is not null;
+
+    /// <summary>The deflated pixels of a packed texture (null when it is not packed). Do not write to them.</summary>
+    public byte[]? PackedPixels => _packed;
+
+    /// <summary>Bytes of RGBA held by packed textures that were unpacked and not trimmed since: a memory figure.</summary>
+    public static long UnpackedBytes => Interlocked.Read(ref _unpackedBytes);
     /// <summary>Goes up with every <see cref="MarkChanged"/>; a backend uploads again when it differs.</summary>
     public int Version { get; private set; } = 1;
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
@@ -48,8 +88,78 @@ public sealed class Texture : IDisposable
     public bool IsDisposed { get; private set; }
     public Vector2 Size => new(Width, Height);
 
-    /// <summary>Tells backends the pixels changed.</summary>
-    public void MarkChanged() => Version++;
+    /// <summary>Tells backends the pixels changed. A packed texture stops being packed: its pixels are its own again.</summary>
+    public void MarkChanged()
+    {
+        lock (_gate)
+        {
+            if (_packed is not null)
+            {
+                if (_pixels is null) _pixels = Inflate(_packed, Width * Height * 4);
+                else Interlocked.Add(ref _unpackedBytes, -(long)_pixels.Length);
+                _packed = null;
+            }
+            Version++;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the pixels deflated from now on and lets go of the RGBA copy. For finished pictures that nobody writes
+    /// to again; a later <see cref="MarkChanged"/> undoes it.
+    /// </summary>
+    public void Pack()
+    {
+        lock (_gate)
+        {
+            if (_packed is not null || _pixels is null) return;
+            _packed = Deflate(_pixels);
+            _pixels = null;
+        }
+    }
+
+    /// <summary>Drops the RGBA copy of a packed texture (it is unpacked again when read). Does nothing to others.</summary>
+    public void TrimPixels()
+    {
+        lock (_gate)
+        {
+            if (_packed is null || _pixels is null) return;
+            _pixels = null;
+            Interlocked.Add(ref _unpackedBytes, -(long)Width * Height * 4);
+        }
+    }
+
+    private byte[] Unpack()
+    {
+        lock (_gate)
+        {
+            if (_pixels is not null) return _pixels;
+            _pixels = Inflate(_packed!, Width * Height * 4);
+            Interlocked.Add(ref _unpackedBytes, _pixels.Length);
+            return _pixels;
+        }
+    }
+
+    /// <summary>Deflates RGBA bytes as <see cref="Pack"/> keeps them.</summary>
+    public static byte[] Deflate(ReadOnlySpan<byte> rgba)
+    {
+        using var output = new MemoryStream(rgba.Length / 8 + 64);
+        using (var z = new ZLibStream(output, CompressionLevel.Fastest, leaveOpen: true)) z.Write(rgba);
+        return output.ToArray();
+    }
+
+    private static byte[] Inflate(byte[] packed, int length)
+    {
+        var rgba = GC.AllocateUninitializedArray<byte>(length);
+        using var z = new ZLibStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
+        var read = 0;
+        while (read < length)
+        {
+            var n = z.Read(rgba, read, length - read);
+            if (n == 0) throw new InvalidDataException($"A packed texture held {read} of its {length} bytes.");
+            read += n;
+        }
+        return rgba;
+    }
 
     public Color GetPixel(int x, int y)
     {

@@ -25,6 +25,37 @@ public sealed class PngAndPainterTests
     }
 
     [Fact]
+    public void A_packed_texture_gives_back_its_pixels_and_a_change_unpacks_it_for_good()
+    {
+        var p = new Painter(40, 30);
+        p.FillCircle(20f, 15f, 11f, new Color(0.9f, 0.4f, 0.1f));
+        var painted = (byte[])p.Pixels.Clone();
+        var t = p.ToTexture("packed");
+        var version = t.Version;
+
+        t.Pack();
+        Assert.True(t.IsPacked);
+        Assert.False(t.HasPixelsInMemory);
+        Assert.True(t.PackedPixels!.Length < painted.Length / 4);
+        Assert.Equal(painted, t.Pixels);                       // unpacked on reading
+        t.TrimPixels();
+        Assert.False(t.HasPixelsInMemory);
+        Assert.Equal(painted, Texture.FromPacked(40, 30, t.PackedPixels).Pixels);
+        Assert.Equal(version, t.Version);                      // packing is not a change a backend uploads again
+
+        // A texture somebody writes to again keeps its own pixels: trimming can no longer lose the write.
+        t.SetPixel(0, 0, Color.White);
+        t.MarkChanged();
+        Assert.False(t.IsPacked);
+        t.TrimPixels();
+        Assert.Equal(Color.White, t.GetPixel(0, 0));
+        Assert.Equal(painted[4..], t.Pixels[4..]);
+
+        var damaged = Texture.FromPacked(40, 30, t.PackedPixels ?? Texture.Deflate(painted.AsSpan(0, 100)));
+        Assert.Throws<InvalidDataException>(() => damaged.Pixels);
+    }
+
+    [Fact]
     public void Shapes_cover_the_right_pixels_with_soft_edges()
     {
         var p = new Painter(64, 64);

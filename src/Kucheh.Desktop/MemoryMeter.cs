@@ -1,0 +1,43 @@
+using System.Globalization;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Desktop;
+
+/// <summary>
+/// Writes the run's memory figures to the log at its end (the console too, with <c>--verbose</c>): the peak and the
+/// present resident size of the process, the managed heap, and how much of it is painted pictures held unpacked.
+/// </summary>
+internal static class MemoryMeter
+{
+    public static void Report(ILog log)
+    {
+        var (peak, now) = Resident();
+        var heap = GC.GetGCMemoryInfo();
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"memory: peak resident {Mb(peak)} MB, resident now {Mb(now)} MB, managed heap {Mb(heap.HeapSizeBytes)} MB after the last collection (committed {Mb(heap.TotalCommittedBytes)} MB), pictures unpacked {Mb(Texture.UnpackedBytes)} MB"));
+    }
+
+    private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
+
+    /// <summary>Peak and present resident bytes: from /proc on Linux, else from the process's own counters.</summary>
+    private static (long Peak, long Now) Resident()
+    {
+        try
+        {
+            long peak = -1, now = -1;
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kilobytes(line);
+                else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) now = Kilobytes(line);
+            }
+            if (peak >= 0 && now >= 0) return (peak, now);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (self.PeakWorkingSet64, self.WorkingSet64);
+    }
+
+    private static long Kilobytes(string line) =>
+        long.Parse(line.AsSpan(line.IndexOf(':') + 1).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+}
