@@ -221,6 +221,14 @@ public static class ItemIcons
             p.FillRect(96, 70, 10, 16, Palette.Gold);
             p.FillRect(80, 70, 8, 12, Palette.Gold);
         }
+        else if (key.Contains("ticket", StringComparison.Ordinal))
+        {
+            // A torn cinema ticket with its stub.
+            p.FillPolygon([new(14, 40), new(114, 40), new(114, 56), new(106, 64), new(114, 72), new(114, 88), new(14, 88), new(14, 72), new(22, 64), new(14, 56)], Palette.Saffron);
+            for (var y = 44; y < 86; y += 8) p.FillRect(84, y, 3, 4, Palette.BrickRed);
+            p.FillCircle(50, 64, 12, Palette.BrickRed);
+            p.FillTriangle(new(46, 57), new(46, 71), new(58, 64), Palette.Cream);
+        }
         else
         {
             // A wrapped parcel for anything else.

@@ -46,7 +46,8 @@ public sealed class TvMan : Behaviour
 
     private void TogglePoint()
     {
-        if (_Point is null) return;
+        // A refresh of the point's marker: a point its story has not shown yet stays hidden.
+        if (_Point is null || !_Point.ActiveSelf) return;
         _Point.SetActive(false);
         _Point.SetActive(true);
     }

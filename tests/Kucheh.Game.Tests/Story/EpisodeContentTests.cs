@@ -103,6 +103,12 @@ public sealed partial class EpisodeContentTests
         foreach (var ep in StoryCityBuilder.LoadEpisodes(out _))
             foreach (var c in ep.CheckPoints) CheckPersian(c.InGameTask, $"{ep.Name}/{c.Name} task", faults);
 
+        // Every speaker's name tag, in the three languages.
+        var speakers = ReadTable("Story");
+        foreach (var name in ConversationCharacters.All.Keys)
+            if (!speakers.TryGetValue("Speaker/" + name, out var tag) || tag.Count != 3 || tag.Values.Any(string.IsNullOrWhiteSpace)) faults.Add(name + " needs a Speaker/ tag in fa, tr and en");
+            else CheckPersian(tag["fa"], "Speaker/" + name, faults);
+
         foreach (var (name, _) in Rooms()) Story_CustomScene.BuildRoom(name);
 
         var titles = ReadTable("Questions");

@@ -182,6 +182,7 @@ public static class StoryCityBuilder
         AddPeople(city);
         AddPoints(city);
         Kucheh.Game.World.Scripts.StoryScripts.Add(city);
+        StreetSetPieces.Add(city);
         ResolveCalls(city);
         AddTriggers(city);
         StoryWorldParts.AddStreet(city);

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Conversation;
+using Kucheh.Game.App;
+using Kucheh.Game.Art;
+using Kucheh.Game.Story.City;
+using Kucheh.Game.Story.Questions;
+using Kucheh.Game.Text;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Localization;
+using Kucheh.Platform.UI;
+
+namespace Kucheh.Game.World;
+
+/// <summary>
+/// The set pieces as the street has them: the question layer, Mash Rahim's cinema at its door and Agha Mahmoud's
+/// advertising television at his shop. The street's points reach them through "Cinema.OnVampireClick" and
+/// "TvMan.OnClick".
+/// </summary>
+public static class StreetSetPieces
+{
+    public const string CinemaPoint = "P_Cinema", TvManPoint = "P_TvMan";
+
+    public static void Add(StoryCity city)
+    {
+        MultiQuestionSystem.Create(city.Canvases);
+        var street = city.EnvironmentRoots[0];
+        var buildings = StreetContent.Load().Buildings;
+
+        var cinema = BuildCinema(new SceneObject("Cinema", street));
+        if (buildings.FirstOrDefault(b => b.Kind == "Cinema") is { } hall) SetPiecesLook.DressCinema(cinema, hall);
+        city.Calls["Cinema.OnVampireClick"] = cinema.OnVampireClick;
+
+        var tv = BuildTvMan(new SceneObject("TvMan", street));
+        tv._Point = city.Named.GetValueOrDefault(TvManPoint);
+        if (buildings.FirstOrDefault(b => b.Name == "TvShop") is { } shop) SetPiecesLook.DressTvMan(tv, shop);
+        city.Calls["TvMan.OnClick"] = tv.OnClick;
+    }
+
+    /// <summary>The cinema with the game's three films, its owner's talks and its prices; the ticket is named once the tables are read.</summary>
+    public static Cinema BuildCinema(SceneObject obj)
+    {
+        var cinema = obj.AddComponent<Cinema>();
+        cinema.Movies =
+        [
+            new Cinema.Movie { Name = "Kite", Clip = Films.Cinema0 },
+            new Cinema.Movie { Name = "Cat", Clip = Films.Cinema1 },
+            new Cinema.Movie { Name = "Rain", Clip = Films.Cinema2 },
+        ];
+        cinema.StartCon = ConversationData.Load("Cinema_Start");
+        cinema.HaveNewMovie = [ConversationData.Load("Cinema_New")];
+        cinema.DontHaveNewMovie = [ConversationData.Load("Cinema_None")];
+        obj.AddComponent<TicketName>().Cinema = cinema;
+        return cinema;
+    }
+
+    /// <summary>The television man with his talks.</summary>
+    public static TvMan BuildTvMan(SceneObject obj)
+    {
+        var tv = obj.AddComponent<TvMan>();
+        tv.FirstTimeCon = ConversationData.Load("TvMan_First");
+        tv.AvailableCons = [ConversationData.Load("TvMan_Offer")];
+        tv.NotAvailableCons = [ConversationData.Load("TvMan_None")];
+        tv.FullCons = [ConversationData.Load("TvMan_Thanks")];
+        tv.NotFullCons = [ConversationData.Load("TvMan_Cancel")];
+        return tv;
+    }
+
+    /// <summary>The floor page: one button per floor (environment index), the marker beside the current one.</summary>
+    public static Elevator_Page BuildElevatorPage(SceneObject parent, params (int Env, string Caption)[] floors)
+    {
+        var root = new SceneObject("ElevatorPage", parent);
+        var page = root.AddComponent<Elevator_Page>();
+        var canvas = UiBuild.Canvas(root, "PageCanvas", 60);
+        page._obj = canvas.Object;
+        UiBuild.Backdrop(canvas.Object, Palette.Dim);
+        var panel = UiBuild.Panel(canvas.Object, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(640f, 220f + 150f * floors.Length), Palette.Panel);
+        var poses = new List<Elevator_Page.IconPos>();
+        for (var i = 0; i < floors.Length; i++)
+        {
+            var env = floors[i].Env;
+            var b = UiBuild.TextButton(panel.Object, "Floor" + env, UiBuild.Top, new Vector2(40f, -130f - 150f * i), new Vector2(420f, 120f), "", Palette.ButtonBlue, () => page.GoTo(env));
+            Captions.Bind(b, "World", floors[i].Caption);
+            poses.Add(new Elevator_Page.IconPos { Envlndex = env, ButtonRect = b.Object.GetComponent<UiRect>()! });
+        }
+        page.IconPoses = poses.ToArray();
+        page._icon = UiBuild.Rect(panel.Object, "YouAreHere", UiBuild.Top, Vector2.Zero, new Vector2(70f, 70f));
+        UiBuild.Image(page._icon.Object, UiArt.Circle, Palette.Saffron);
+        var close = UiBuild.TextButton(panel.Object, "Close", UiBuild.Bottom, new Vector2(0f, 80f), new Vector2(300f, 100f), "", Palette.Button, page.Deactive);
+        Captions.Bind(close, "World", "Floor/Close");
+        canvas.Object.SetActive(false);
+        return page;
+    }
+
+    /// <summary>Gives the cinema's ticket its name in the three languages once the string tables are read.</summary>
+    private sealed class TicketName : Behaviour
+    {
+        public Cinema Cinema = null!;
+
+        protected override void Update()
+        {
+            if (!LocalizationSettings.Instance.IsInitialized) return;
+            var ticket = new LocalizedString("World", "Cinema/Ticket");
+            var item = Cinema._buyItem;
+            item.FarsiName = LCustomText.PlainIn(ticket, MultiLanguage.LType.Persian);
+            item.ForeignNames = [new() { Text = LCustomText.PlainIn(ticket, MultiLanguage.LType.Turkey) }, new() { Text = LCustomText.PlainIn(ticket, MultiLanguage.LType.English) }];
+            Enabled = false;
+        }
+    }
+}

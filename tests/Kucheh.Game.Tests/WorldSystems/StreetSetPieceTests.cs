@@ -1,0 +1,57 @@
+using Kucheh.Game.Story;
+using Kucheh.Game.Story.Points;
+using Kucheh.Game.Story.Questions;
+using Kucheh.Game.World;
+
+namespace Kucheh.Game.Tests.WorldSystems;
+
+/// <summary>The set pieces where the street has them: shown from the story's moment on, and working from their points.</summary>
+[Collection("Game")]
+public sealed class StreetSetPieceTests
+{
+    private static GameTestHost StreetAt(int episode, int checkpoint)
+    {
+        var store = new Kucheh.Platform.Storage.MemoryStore();
+        store.SetInt("TutorialPlayed", 1);
+        store.SetInt("-Story_Story_CurrentEpisode", episode);
+        store.SetInt("-Story_Story_CurrentCheckPoint", checkpoint);
+        var g = new GameTestHost(new Kucheh.Game.App.GameStartOptions { Scene = "Story_City" }, languageChosen: true, store: store);
+        Assert.True(g.RunUntil(() => Story_GamePlay.Instance is { Started: true, CanMove: true }, 60f));
+        // Past the television man's refresh of his point.
+        g.Seconds(1f);
+        return g;
+    }
+
+    [Theory]
+    [InlineData(0, 11, false, false)]
+    [InlineData(1, 2, false, true)]   // Agha Mahmoud has talked; the cinema is not open yet
+    [InlineData(1, 3, true, true)]
+    public void The_cinema_and_the_television_show_once_their_owner_has_talked(int episode, int checkpoint, bool cinema, bool tv)
+    {
+        using var g = StreetAt(episode, checkpoint);
+        Assert.Equal(cinema, g.Get(StreetSetPieces.CinemaPoint).ActiveSelf);
+        Assert.Equal(tv, g.Get(StreetSetPieces.TvManPoint).ActiveSelf);
+        Assert.NotNull(MultiQuestionSystem.Instance);
+    }
+
+    [Fact]
+    public void The_cinema_point_sells_the_first_ticket_at_its_first_price_and_plays_the_film()
+    {
+        using var g = StreetAt(1, 3);
+        g.Get(StreetSetPieces.CinemaPoint).GetComponent<InteractivePoint>()!.OnClick();
+        var play = Story_GamePlay.Instance!;
+        Assert.True(g.RunUntil(() =>
+        {
+            if (Conversation.ConversationSystem.Instance is { IsPlaying: true } talk) talk.OnClickOnScreen();
+            return play.ShopPage is { IsOpen: true };
+        }, 60f));
+        Assert.Equal(50, play.ShopPage!._price);
+        Assert.Equal("Ticket", play.ShopPage.Icon);
+        Assert.False(string.IsNullOrEmpty(play.ShopPage._text));
+        play.ShopPage.OnBuyClick();
+        g.Frames(1);
+        Assert.True(VideoPlayerSystem.Instance!.IsActive);
+        Assert.True(g.RunUntil(() => !VideoPlayerSystem.Instance.IsActive && play.CanMove, 60f));
+        Assert.True(Cinema.IsWatched(g.Host.Scenes.FindFirst<Cinema>()!.Movies[0]));
+    }
+}
