@@ -3,8 +3,11 @@ using static Kucheh.Platform.Audio.Synth;
 
 namespace Kucheh.Game.Art;
 
-/// <summary>How a character's babble sounds: base pitch in Hz, spread, syllable length, breath.</summary>
-public sealed record VoiceProfile(string Name, float BasePitch, float PitchSpread, float SyllableSeconds, float Breathiness)
+/// <summary>
+/// How a character's babble sounds: base pitch in Hz, spread, syllable length, breath, and the timbre as a scale
+/// on the vowel formants (above 1 a smaller, brighter voice; below 1 a larger, darker one).
+/// </summary>
+public sealed record VoiceProfile(string Name, float BasePitch, float PitchSpread, float SyllableSeconds, float Breathiness, float Formant = 1f)
 {
     public static readonly VoiceProfile Man = new("man", 120f, 0.18f, 0.11f, 0.15f);
     public static readonly VoiceProfile Woman = new("woman", 220f, 0.2f, 0.1f, 0.2f);
@@ -42,8 +45,8 @@ public static partial class SoundRecipes
             var contour = 1f + 0.12f * MathF.Sin(i * 0.9f) - 0.1f * i / count;
             pitches[i] = v.BasePitch * contour * (1f + rng.Range(-v.PitchSpread, v.PitchSpread));
             var vowel = rng.Int(0, Vowels.Length);
-            f1[i] = Vowels[vowel].F1;
-            f2[i] = Vowels[vowel].F2;
+            f1[i] = Vowels[vowel].F1 * v.Formant;
+            f2[i] = Vowels[vowel].F2 * v.Formant;
         }
         var b1 = new BandPass();
         var b2 = new BandPass();

@@ -125,6 +125,25 @@ public static partial class SoundRecipes
         });
     }
 
+    /// <summary>A whistle: two short blasts and a long one, for a clock that has run out.</summary>
+    public static AudioClip TimeUp()
+    {
+        var noise = new SynthNoise(11);
+        (float Start, float End)[] blasts = [(0f, 0.13f), (0.22f, 0.35f), (0.46f, 1.05f)];
+        var phase = 0f;
+        return Render("time up", 1.15f, (t, _) =>
+        {
+            var env = 0f;
+            foreach (var (start, end) in blasts)
+                if (t >= start && t < end) env = MathF.Min(1f, MathF.Min((t - start) / 0.012f, (end - t) / 0.03f));
+            // The pea in the whistle makes the warble.
+            var f = 2350f * (1f + 0.035f * MathF.Sin(Tau * 31f * t));
+            phase += f / Rate;
+            phase -= MathF.Floor(phase);
+            return (MathF.Sin(Tau * phase) * 0.32f + noise.Noise() * 0.05f) * env;
+        });
+    }
+
     /// <summary>A short bright jingle for the studio's splash.</summary>
     public static AudioClip Sting() => Render("sting", 1.8f, (t, _) =>
     {

@@ -61,7 +61,9 @@ public sealed partial class Market : SceneController
     public Market_UI_ItemInfos? ItemInfo;
     public Market_Tutorial? Tutorial;
     public PlayerVoice? SellerVoice;
-    public string ClockSfx = "clock", BellSfx = "bell";
+    public string ClockSfx = "clock", BellSfx = "bell", TimeUpSfx = "timeup";
+    /// <summary>"Time's up", shown from the moment the clock runs out until the results open.</summary>
+    public SceneObject? TimeUpBanner;
     public Market_Trash? activeTrash;
 
     /// <summary>Seconds after the scene starts before the day (or its start page) opens.</summary>
@@ -94,6 +96,7 @@ public sealed partial class Market : SceneController
         BagControl.Deactive();
         Market_Items.Instance?.ActiveUpgrades();
         GamePlayOverlay?.SetActive(false);
+        TimeUpBanner?.SetActive(false);
         clockSfxPlayed = false;
         StartPage?.Object.SetActive(false);
         GameOverPage?.Deactive();
@@ -164,7 +167,10 @@ public sealed partial class Market : SceneController
     private void EndDay()
     {
         CurrentState = State.GameOver;
-        MarketAudio.Of(Host).Play(BellSfx);
+        // A clock that ran out says so before the results; a day the player ended himself just closes.
+        var timeUp = !isForceExit;
+        MarketAudio.Of(Host).Play(timeUp ? TimeUpSfx : BellSfx);
+        TimeUpBanner?.SetActive(timeUp);
         Seller.ForceStop();
         // A payment still on the counter belongs to this day: book it before the accounts are read.
         foreach (var coin in CustomerManager.Coins) coin.Settle();
@@ -177,6 +183,7 @@ public sealed partial class Market : SceneController
     private void ShowGameOver()
     {
         MainManager.Instance?.OnPlayedMarketGame();
+        TimeUpBanner?.SetActive(false);
         GameOverPage?.Active();
     }
 

@@ -368,6 +368,7 @@ public static class MarketScene
         over.particlesObj = [Obj("Confetti", overObj), Obj("Stars", overObj), Obj("Rays", overObj)];
         over.doubleCoinObj = Obj("DoubleCoin", overObj);
         market.GameOverPage = over;
+        market.TimeUpBanner = Hidden("TimeUp", root);
         return marketPage;
     }
 

@@ -7,6 +7,33 @@ namespace Kucheh.Game.Tests.Market;
 public sealed class DayEndTests
 {
     [Fact]
+    public void A_clock_that_runs_out_says_times_up_before_the_results_and_a_day_ended_early_does_not()
+    {
+        using (var f = new MarketFixture().StartDay())
+        {
+            var banner = f.M.TimeUpBanner!;
+            var audio = MarketAudio.Of(f.T.Host);
+            Assert.False(banner.ActiveSelf);
+            f.M.currentTimer = 0.05f;
+            Assert.True(f.T.RunUntil(() => banner.ActiveSelf, 1f));
+            Assert.Equal(1, audio.Count(f.M.TimeUpSfx));
+            Assert.False(f.M.GameOverPage!.Object.ActiveSelf);
+            // It stays up until the results open, and goes as they do.
+            f.T.Seconds(1.5f);
+            Assert.True(banner.ActiveSelf);
+            Assert.True(f.T.RunUntil(() => f.M.GameOverPage!.Object.ActiveSelf, 2f));
+            Assert.False(banner.ActiveSelf);
+        }
+        using (var f = new MarketFixture().StartDay())
+        {
+            f.M.SetTimerToEnd();
+            Assert.True(f.T.RunUntil(() => f.M.GameOverPage!.Object.ActiveSelf, 5f));
+            Assert.Equal(0, MarketAudio.Of(f.T.Host).Count(f.M.TimeUpSfx));
+            Assert.Equal(1, MarketAudio.Of(f.T.Host).Count(f.M.BellSfx));
+        }
+    }
+
+    [Fact]
     public void The_day_is_credited_while_the_game_is_paused()
     {
         using var f = new MarketFixture().StartDay();

@@ -1,5 +1,6 @@
 using Conversation;
 using Kucheh.Game.Story;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Input;
 
 namespace Kucheh.Game.Tests.Story;
@@ -80,6 +81,70 @@ public sealed class ConversationTests
         s.T.PressKey(Key.Space);
         Assert.Null(panel.PlayingVoice);
         Assert.Equal(1, s.Talk._conversationCounter);
+    }
+
+    private sealed class HeardDevice : IAudioDevice
+    {
+        public readonly List<(int Voice, string Clip, float Volume)> Played = new();
+        public readonly List<int> Stopped = new();
+        public string Name => "heard";
+        public bool IsSilent => false;
+        public void Play(int voice, AudioClip clip, VoiceSettings s, bool loop, float start) => Played.Add((voice, clip.Name, s.Volume));
+        public void Update(int voice, VoiceSettings s) { }
+        public void SetPaused(int voice, bool paused) { }
+        public void Stop(int voice) => Stopped.Add(voice);
+        public void EndFrame() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Each_speaker_has_a_voice_of_its_own_through_the_dialogue_group_and_each_line_speaks_once()
+    {
+        using var s = new MiniStory();
+        var heard = new HeardDevice();
+        AudioSystem.UseDevice(s.T.Host, heard);
+        var data = MiniStory.Conv("c", ["Amir", "Grandma", "Hassan"],
+            (0, VisionAlign.Left, "one line by the hero"),
+            (0, VisionAlign.Left, "and a second one by him"),
+            (1, VisionAlign.Right, "grandma speaks now"),
+            (2, VisionAlign.Right, "then the baker"),
+            (-1, VisionAlign.Right, "narration is silent"));
+        s.Talk.PlayConversation(data, null);
+        var voices = new List<AudioClip?>();
+        for (var line = 0; line < data.Dialogues.Count; line++)
+        {
+            var panel = data.Dialogues[line].Vision == VisionAlign.Left ? s.Talk.LeftVision : s.Talk.RightVision;
+            Assert.True(s.T.RunUntil(() => panel.messageShowEnd, 10f));
+            Assert.Equal("Dialogue", panel.AudioPlayer!.OutputGroup?.Name);
+            voices.Add(panel.LineVoice);
+            // The next line is asked for in the frame this one is tapped away.
+            s.T.PressKey(Key.Space);
+        }
+        s.FinishConversation();
+
+        Assert.Null(voices[4]);
+        var names = voices.Take(4).Select(v => v!.Name).ToList();
+        Assert.Equal(["talk Amir babble", "talk Amir babble", "talk Grandma babble", "talk Hassan babble"], names);
+        Assert.NotSame(voices[0], voices[1]);
+        // The three speakers differ in pitch or timbre.
+        var looks = ConversationCharacters.All;
+        var profiles = new[] { "Amir", "Grandma", "Hassan" }.Select(n => SpeakerVoice.ProfileOf(looks[n])).ToList();
+        Assert.Equal(3, profiles.Select(p => (p.BasePitch, p.Formant)).Distinct().Count());
+        // One start on the device per spoken line, in order, and the hero's first voice stopped when his second began.
+        Assert.Equal(names, heard.Played.Select(p => p.Clip).ToList());
+        Assert.Contains(heard.Played[0].Voice, heard.Stopped);
+    }
+
+    [Fact]
+    public void The_dialogue_switch_silences_the_spoken_lines()
+    {
+        using var s = new MiniStory();
+        var heard = new HeardDevice();
+        AudioSystem.UseDevice(s.T.Host, heard);
+        AudioSystem.For(s.T.Host).Mixer.SetFloat("Dialogue", AudioMixer.SilentDb);
+        s.Talk.PlayConversation(MiniStory.Conv("c", ["Amir"], (0, VisionAlign.Left, "hello there")), null);
+        s.T.RunUntil(() => heard.Played.Count > 0, 5f);
+        Assert.Equal(0f, Assert.Single(heard.Played).Volume);
     }
 
     [Fact]

@@ -30,6 +30,7 @@ internal sealed class MiniStory : IDisposable
     public MiniStory(int checkpoints = 3, int episodes = 1, float left = -20f, float right = 20f, Action<MiniStory>? beforeStart = null, int seed = 1234)
     {
         T = new TestHost(seed: seed);
+        Kucheh.Platform.Audio.MixerGroups.SetFor(T.Host, Kucheh.Game.App.GameEntry.AudioGroups);
         var managers = new SceneObject("Managers");
         Events = managers.AddComponent<EventManager>();
         Data = managers.AddComponent<StoryData>();

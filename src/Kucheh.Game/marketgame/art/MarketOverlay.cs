@@ -53,6 +53,7 @@ internal static class MarketOverlay
         }
         MarketStartPageArt.Build(canvasObj, p);
         MarketGameOverArt.Build(canvasObj, p);
+        BuildTimeUp(canvasObj, m);
         // The tutorial's tips are spoken through the story's own conversation panels, dressed as on the street,
         // on a canvas of their own over everything else. In the shop the customer's bubble and patience ring stand
         // where the street puts its panels, so here they speak from the foot of the screen.
@@ -65,6 +66,22 @@ internal static class MarketOverlay
             r.Pivot = UiBuild.Bottom;
             r.AnchoredPosition = new Vector2(0f, 24f);
         }
+    }
+
+    // "Time's up" on a ribbon across the middle of the screen, between the day and its results.
+    private static void BuildTimeUp(SceneObject canvasObj, Market m)
+    {
+        if (m.TimeUpBanner is not { } o) return;
+        o.Transform.SetParent(canvasObj.Transform, keepWorld: false);
+        UiBuild.Fill(o);
+        var dim = o.AddComponent<Image>();
+        dim.Color = Palette.Dim.WithAlpha(0.35f);
+        dim.RaycastTarget = false;
+        var ribbon = UiBuild.Node(o, "Ribbon", UiBuild.Center, new Vector2(0f, 60f), new Vector2(1000f, 200f));
+        UiBuild.Sliced(ribbon, MarketPaint.Panel(), Palette.Shop.Orange).RaycastTarget = false;
+        var label = UiBuild.Label(ribbon, "Text", UiBuild.Center, Vector2.Zero, new Vector2(940f, 170f), "", 96f, Palette.Cream, bold: true);
+        Captions.Bind(label, MarketContent.Texts, "TimeUp");
+        ribbon.AddComponent<PopInView>();
     }
 
     private static void BuildRing(SceneObject layer, Market m)

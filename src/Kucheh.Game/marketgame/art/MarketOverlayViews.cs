@@ -44,6 +44,24 @@ internal sealed class DimView : Behaviour
     }
 }
 
+/// <summary>Grows into place when shown, with a little overshoot.</summary>
+internal sealed class PopInView : Behaviour
+{
+    private float _since;
+
+    protected override void OnEnable() => _since = 0f;
+
+    protected override void LateUpdate()
+    {
+        _since += UnscaledDeltaTime;
+        var t = Math.Clamp(_since / 0.35f, 0f, 1f);
+        // Ease out with a small overshoot past full size.
+        var k = 1f + 2.2f * MathF.Pow(t - 1f, 3f) + 1.2f * MathF.Pow(t - 1f, 2f);
+        var s = 0.4f + 0.6f * k;
+        Transform.LocalScale = new System.Numerics.Vector2(s, s);
+    }
+}
+
 /// <summary>The patience ring over the customer's head.</summary>
 internal sealed class RingView : Behaviour
 {

@@ -21,6 +21,7 @@ internal static class MarketSound
         "coin" => Economy.EconomyArt.CoinSound,
         "clock" => Get("clock", SoundRecipes.ClockTick),
         "bell" => Get("bell", () => SoundRecipes.Bell()),
+        "timeup" => Get("timeup", SoundRecipes.TimeUp),
         "win" => Get("win", SoundRecipes.CashRegister),
         "upgrade" => Get("upgrade", SoundRecipes.Sting),
         _ => null,

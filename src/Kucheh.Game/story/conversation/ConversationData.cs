@@ -101,8 +101,16 @@ public sealed class ConversationCharacter
         public bool IsLoop = true;
     }
 
+    /// <summary>The babble of lines without a recording: pitch in Hz and timbre (a formant scale); 0 = from the look.</summary>
+    public sealed class VoiceEntry
+    {
+        public float Pitch;
+        public float Timbre;
+    }
+
     public string CharacterName = "";
     public string TextColor = "#FFFFFF";
+    public VoiceEntry? Voice;
     /// <summary>Colours the painter uses: skin, hair, clothes, and whether the hair is a scarf.</summary>
     public string Skin = "#E8B48A";
     public string Hair = "#3B2A20";

@@ -1,5 +1,6 @@
 using Kucheh.Game.Story;
 using Kucheh.Game.Text;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.Services;
@@ -72,6 +73,8 @@ public sealed class ConversationSystem : Behaviour
         v.MyVision = side;
         v.System = system;
         v.AvatarPlaceRect = new SceneObject("AvatarPlace", obj);
+        v.AudioPlayer = obj.AddComponent<AudioSource>();
+        v.AudioPlayer.RouteTo("Dialogue");
         obj.SetActive(false);
         return v;
     }

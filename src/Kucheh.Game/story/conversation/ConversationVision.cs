@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Kucheh.Game.Story;
 using Kucheh.Game.Text;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 
 namespace Conversation;
@@ -23,6 +24,8 @@ public sealed class ConversationVision : Behaviour
     public SceneObject? AvatarPlaceRect;
     public float EachLetterTypeTime = 0.04f;
     public ConversationSystem? System;
+    /// <summary>Speaks the lines, routed to the "Dialogue" group.</summary>
+    public AudioSource? AudioPlayer;
 
     public float _eachLetterTypeTime;
     public int LineLength;
@@ -55,6 +58,8 @@ public sealed class ConversationVision : Behaviour
         int lineLength, int lineLengthWithoutAvatar, int lineLengthIpadSize, Vector4 textColor, int lineLengthIpadSizeWithourAvatar)
     {
         ShownText = "";
+        _lineSerial++;
+        _babble = null;
         if (clip is not null && tt.WithAudio)
         {
             isAudible = true;
@@ -67,6 +72,8 @@ public sealed class ConversationVision : Behaviour
             isAudible = false;
             _pendingVoice = null;
             _eachLetterTypeTime = EachLetterTypeTime;
+            // No recording: the speaker's own short voice made by code (narration stays silent).
+            if (ca?.Look is { } look) _babble = SpeakerVoice.For(look, tt.Text.Length, _lineSerial);
         }
 
         if (_currentAvatar is not null && _currentAvatar != ca && _currentAvatar.IsAttached && !_currentAvatar.Object.IsDestroyed)
@@ -111,11 +118,33 @@ public sealed class ConversationVision : Behaviour
         AnimState = PanelAnim.Showing;
         LastTrigger = withAvatar ? "ShowAvatar" : "ShowNull";
         CancelInvoke(OnEndAniamtion);
+        CancelInvoke(EndStartAnimation);
         Invoke(EndStartAnimation, ShowAnimationTime);
     }
 
     private VoiceClip? _pendingVoice;
+    private AudioClip? _babble;
     private int _shownLetters = -1;
+    // Which line this panel holds, and which one it has spoken: a line is spoken once, however it starts.
+    private int _lineSerial, _spokenSerial;
+
+    /// <summary>The code-made voice of the line now held; null for a recording or narration.</summary>
+    public AudioClip? LineVoice => _babble;
+
+    private void Speak()
+    {
+        if (_spokenSerial == _lineSerial) return;
+        _spokenSerial = _lineSerial;
+        var sound = _babble;
+        if (sound is null || AudioPlayer is null || !AudioPlayer.IsAttached) return;
+        AudioPlayer.Clip = sound;
+        AudioPlayer.Play();
+    }
+
+    private void Hush()
+    {
+        if (AudioPlayer is not null && AudioPlayer.IsAttached && AudioPlayer.IsPlaying) AudioPlayer.Stop();
+    }
 
     /// <summary>The show animation has ended: typing starts.</summary>
     public void EndStartAnimation()
@@ -126,6 +155,7 @@ public sealed class ConversationVision : Behaviour
             PlayingVoice = _pendingVoice;
             _voiceEndsAt = Time + _pendingVoice.Length;
         }
+        Speak();
         typingT = 0f;
         _shownLetters = -1;
         isTyping = true;
@@ -203,6 +233,7 @@ public sealed class ConversationVision : Behaviour
         }
         if (!messageShowEnd) return;
         PlayingVoice = null;
+        Hush();
         System?.visionReadyForEnd();
         messageShowEnd = false;
     }
@@ -226,6 +257,7 @@ public sealed class ConversationVision : Behaviour
         messageShowEnd = false;
         AnimState = PanelAnim.Hiding;
         LastTrigger = "Hide";
+        Hush();
         CancelInvoke(EndStartAnimation);
         Invoke(OnEndAniamtion, HideAnimationTime);
     }
@@ -244,6 +276,7 @@ public sealed class ConversationVision : Behaviour
         messageShowEnd = false;
         AnimState = PanelAnim.Hidden;
         PlayingVoice = null;
+        Hush();
         if (_currentAvatar is not null && _currentAvatar.IsAttached && !_currentAvatar.Object.IsDestroyed) _currentAvatar.Deactive();
         _currentAvatar = null;
         _currentTT = null;
