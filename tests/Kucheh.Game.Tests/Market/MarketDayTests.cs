@@ -21,7 +21,9 @@ public sealed class MarketDayTests
         Assert.True(f.T.RunUntil(() => f.M.CurrentState == MarketGame.Market.State.GameOver, 20f));
         f.T.Seconds(3f);
         Assert.Equal(1, audio.Count("clock"));
-        Assert.Equal(1, audio.Count("bell"));
+        // The clock ran out: the whistle of time's up, not the bell of a day ended early.
+        Assert.Equal(1, audio.Count("timeup"));
+        Assert.Equal(0, audio.Count("bell"));
         Assert.Equal(1, ended);
         Assert.Equal(0f, f.M.currentTimer);
         Assert.True(f.M.GameOverPage!.Object.ActiveSelf);
