@@ -17,7 +17,11 @@ public sealed class AdDebugMenu : Behaviour
 
     protected override void Update()
     {
-        if (Host.DevelopmentBuild && Host.Input.WasPressed(Key.F8) && Page is not null) Page.SetActive(!Page.ActiveSelf);
+        if (Host.DevelopmentBuild && Host.Input.WasPressed(Key.F8) && Page is not null)
+        {
+            Page.SetActive(!Page.ActiveSelf);
+            if (Page.ActiveSelf) BackKey.Join(Page, () => Page.SetActive(false));
+        }
         if (MainManager.Instance is { } m && Timer is not null)
             Timer.Text = (Host.Clock.Time - (m.AdForce_LastTime + m.AdForce_Delay)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         pp += Host.Clock.DeltaTime;

@@ -120,21 +120,18 @@ public sealed partial class MessageBox : Behaviour
 
     public void OnOkClick()
     {
-        Host.Service<IMainMusic>().Click();
         Deactive();
         _ShowMessageEnd?.Invoke();
     }
 
     public void OnYesClick()
     {
-        Host.Service<IMainMusic>().Click();
         Deactive();
         _AskMessageEnd?.Invoke(true);
     }
 
     public void OnNoClick()
     {
-        Host.Service<IMainMusic>().Click();
         Deactive();
         _AskMessageEnd?.Invoke(false);
     }

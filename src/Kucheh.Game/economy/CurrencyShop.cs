@@ -69,6 +69,7 @@ public sealed partial class CurrencyShop : Behaviour, ICurrencyShop
     public void ShowTab(Tab tab)
     {
         MyObject?.SetActive(true);
+        if (MyObject is not null) BackKey.Join(MyObject, OnCloseClick);
         CheckWellcomeOfferAvailble();
         CurrentTab = tab;
         var r = Host.Service<IServerSystem>().GetDiscount;

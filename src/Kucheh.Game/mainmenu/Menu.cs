@@ -4,7 +4,6 @@ using Kucheh.Game.Economy;
 using Kucheh.Game.Online;
 using Kucheh.Game.Story;
 using Kucheh.Game.Text;
-using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 
@@ -137,13 +136,11 @@ public sealed class Menu : SceneController
 
     public void OnFirstScreenClick()
     {
-        Click();
         setRoom(true);
     }
 
     public void OnBackToFirstScreenClick()
     {
-        Click();
         setRoom(false);
     }
 
@@ -158,25 +155,21 @@ public sealed class Menu : SceneController
     /// <summary>Opens the episode list (the play screen's episodes button).</summary>
     public void OnEpisodesClick()
     {
-        Click();
         _episodes?.Active();
     }
 
     public void OnStoreClick()
     {
-        Click();
         Host.Service<ICurrencyShop>().ShowTab(CurrencyShop.Tab.Coin);
     }
 
     public void OnSpecialClick()
     {
-        Click();
         Host.Service<ICurrencyShop>().ShowTab(CurrencyShop.Tab.SpecialOffer);
     }
 
     public void OnClickOfflineWorker()
     {
-        Click();
         Host.Service<IOfflineWorker>().ShowPage(chosen =>
         {
             if (!chosen) return;
@@ -190,19 +183,16 @@ public sealed class Menu : SceneController
 
     public void OnPhoneClick()
     {
-        Click();
         Host.Service<IFetchGifts>().Activate();
     }
 
     public void OnVoskAdClick()
     {
-        Click();
         Host.Service<IPromoteSystem>().ShowStore();
     }
 
     public void OnDornikClick()
     {
-        Click();
         var backend = Host.Service<IServerSystem>();
         if (backend.DornikIsAvailble)
         {
@@ -218,11 +208,9 @@ public sealed class Menu : SceneController
 
     public void OnOptionClick()
     {
-        Click();
         _options?.Active();
     }
 
-    private void Click() => Host.Service<IMainMusic>().Click();
 
     public void ShowCredits() => _credits?.Activate();
 

@@ -1,7 +1,6 @@
 using Kucheh.Game.App;
 using Kucheh.Game.Online;
 using Kucheh.Game.Story;
-using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
 
@@ -47,7 +46,6 @@ public sealed class Menu_Options : Behaviour
     {
         var m = MainManager.Instance;
         if (m is null || _musicToggle is null) return;
-        Host.Service<IMainMusic>().Click();
         m.AudioVolume_Musics_Mute = !_musicToggle.IsOn;
         m.RefreshAudioMixer();
     }
@@ -56,14 +54,12 @@ public sealed class Menu_Options : Behaviour
     {
         var m = MainManager.Instance;
         if (m is null || _dialogueToggle is null) return;
-        Host.Service<IMainMusic>().Click();
         m.AudioVolume_Dialogues_Mute = !_dialogueToggle.IsOn;
         m.RefreshAudioMixer();
     }
 
     public void OnCreditsClick()
     {
-        Host.Service<IMainMusic>().Click();
         Menu.Instance?.ShowCredits();
     }
 }

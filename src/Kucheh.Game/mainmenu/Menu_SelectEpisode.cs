@@ -2,7 +2,6 @@ using Kucheh.Game.App;
 using Kucheh.Game.Story;
 using Kucheh.Game.Story.Data;
 using Kucheh.Game.Text;
-using Kucheh.Game.World;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Localization;
 using Kucheh.Platform.UI;
@@ -62,7 +61,6 @@ public sealed class Menu_SelectEpisode : Behaviour
 
     public void OnClickContune()
     {
-        Host.Service<IMainMusic>().Click();
         var list = List;
         if (list is null) return;
         if (state.IsNew) list.StartNewEpisode(state.episodeIndex);
@@ -72,7 +70,6 @@ public sealed class Menu_SelectEpisode : Behaviour
     /// <summary>An episode button was tapped.</summary>
     public void OnEpisode(int index, bool isLock)
     {
-        Host.Service<IMainMusic>().Click();
         var box = MessageBox.Instance;
         if (isLock)
         {

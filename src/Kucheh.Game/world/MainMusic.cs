@@ -42,6 +42,7 @@ public sealed class MainMusic : Behaviour, IMainMusic
         music.MyAudioSource.RouteTo("Music");
         music.ClickAudioSource = new SceneObject("Click", obj).AddComponent<AudioSource>();
         music.ClickAudioSource.Clip = SoundRecipes.Click();
+        music.ClickAudioSource.RouteTo("Effects");
         obj.SetActive(true);
     }
 
@@ -82,7 +83,16 @@ public sealed class MainMusic : Behaviour, IMainMusic
         Fade(0f);
     }
 
-    public void Click() => ClickAudioSource.PlayOneShot(ClickAudioSource.Clip);
+    private int _clickFrame = -1;
+
+    /// <summary>Plays the click once a frame however many controls and handlers ask for it on that frame.</summary>
+    public void Click()
+    {
+        var frame = Host.Clock.FrameCount;
+        if (frame == _clickFrame) return;
+        _clickFrame = frame;
+        ClickAudioSource.PlayOneShot(ClickAudioSource.Clip);
+    }
 
     private void Fade(float to)
     {

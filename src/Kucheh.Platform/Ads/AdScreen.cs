@@ -74,6 +74,8 @@ public sealed class AdScreen : Behaviour
         Text(close, "X", Vector2.Zero, new Vector2(150f, 150f), _look.Close, 60f);
         CloseButton = close.AddComponent<Button>();
         CloseButton.OnClick.AddListener(Close);
+        // The ad is drawn over everything, dialogs too, so the back key closes it first.
+        BackKey.Join(root, Close, BackKey.DialogLayer + 100);
         WriteCountdown();
     }
 

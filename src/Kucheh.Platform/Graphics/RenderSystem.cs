@@ -232,6 +232,7 @@ public sealed class RenderSystem
 
         BuildOverlay();
         Overlay.Draw();
+        _host.FindSystem<KeyboardFocus>()?.DrawRing(Overlay, backend);
 
         Texture? captured = null;
         if (_captureRequests.Count > 0) captured = backend.CaptureFrame();

@@ -17,6 +17,15 @@ internal struct OverlayNode
     public int Clip;
 }
 
+/// <summary>A control placed by the overlay pass: its screen box and whether the groups above let it be pressed.</summary>
+internal struct PlacedControl
+{
+    public Selectable Control;
+    /// <summary>Screen pixels, top-left origin, cut to the masks around it.</summary>
+    public Rect Screen;
+    public bool Reachable;
+}
+
 /// <summary>An overlay element under a screen point.</summary>
 public readonly struct UiHit
 {
@@ -39,6 +48,8 @@ internal sealed class OverlayContext
     private OverlayNode[] _nodes = new OverlayNode[64];
     private int _count;
     private readonly List<Rect> _clips = new();
+    private PlacedControl[] _controls = new PlacedControl[32];
+    private int _controlCount;
     private Vector2[] _fan = new Vector2[16];
     private Vector2[] _fanUv = new Vector2[16];
     private Color[] _fanColors = new Color[16];
@@ -55,6 +66,8 @@ internal sealed class OverlayContext
     public FontLibrary Fonts => World.Fonts;
     public IRenderBackend Backend => World.Backend;
     public int NodeCount => _count;
+    /// <summary>The controls of the last layout, in draw order.</summary>
+    public ReadOnlySpan<PlacedControl> Controls => _controls.AsSpan(0, _controlCount);
     public int BuiltFrame { get; private set; } = -1;
 
     // ---- layout -------------------------------------------------------------------------------
@@ -62,6 +75,7 @@ internal sealed class OverlayContext
     public void Build(List<Canvas> sortedRoots)
     {
         _count = 0;
+        _controlCount = 0;
         _clips.Clear();
         var screenH = (float)_host.Screen.Height;
         for (var c = 0; c < sortedRoots.Count; c++)
@@ -146,7 +160,14 @@ internal sealed class OverlayContext
                 if (_count == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
                 _nodes[_count++] = new OverlayNode { Graphic = gr, ToScreen = m, LocalRect = local, Alpha = alpha, Blocks = blocks, Clip = clip };
             }
-            else if (comp is Selectable s) s.RefreshLook(interactable);
+            else if (comp is Selectable s)
+            {
+                s.RefreshLook(interactable);
+                if (_controlCount == _controls.Length) Array.Resize(ref _controls, _controls.Length * 2);
+                var box = ScreenBounds(m, local);
+                if (clip >= 0) box = box.Intersect(_clips[clip]);
+                _controls[_controlCount++] = new PlacedControl { Control = s, Screen = box, Reachable = interactable && blocks };
+            }
         }
 
         if (layout is not null && !layout.FitContent) layout.Arrange(rect, parentRect);

@@ -33,6 +33,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         set { _target = value; _targetSet = true; }
     }
 
+    /// <summary>Makes no sound of its own when pressed (a control whose action has its own sound).</summary>
+    public bool Silent { get; set; }
+
+    /// <summary>Presses the control as Enter does on the focused one: a button clicks, a switch flips.</summary>
+    public abstract void Submit();
+
+    /// <summary>Tells the host's <see cref="ControlPresses"/> that the control was pressed.</summary>
+    protected void Announce()
+    {
+        if (!Silent) ControlPresses.For(Host).Raise(this);
+    }
+
     /// <summary>Held down by the pointer now.</summary>
     public bool IsPressed { get; private set; }
     /// <summary>The pointer is over it (as of the last pointer stage).</summary>
@@ -95,8 +107,12 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Clicks the button from code (only while interactable).</summary>
     public void Click()
     {
-        if (IsInteractable) OnClick.Invoke();
+        if (!IsInteractable) return;
+        Announce();
+        OnClick.Invoke();
     }
+
+    public override void Submit() => Click();
 }
 
 /// <summary>An on/off switch: a click flips <see cref="IsOn"/> and raises <see cref="OnValueChanged"/>.</summary>
@@ -127,9 +143,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         ShowCheckmark();
     }
 
-    void IPointerClickHandler.OnPointerClick(PointerEvent e)
+    void IPointerClickHandler.OnPointerClick(PointerEvent e) => Submit();
+
+    public override void Submit()
     {
-        if (IsInteractable) IsOn = !IsOn;
+        if (!IsInteractable) return;
+        Announce();
+        IsOn = !IsOn;
     }
 
     private void ShowCheckmark()
@@ -138,4 +158,20 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     }
 
     protected override void OnComponentEnabled() => ShowCheckmark();
+}
+
+/// <summary>
+/// Every press of a button or switch of one host, by pointer, key or code, in one place: the game sounds its click
+/// here rather than in each button's handler.
+/// </summary>
+public sealed class ControlPresses
+{
+    private ControlPresses() { }
+
+    public static ControlPresses For(GameHost host) => host.GetSystem(static _ => new ControlPresses());
+
+    /// <summary>Raised before the control's own action.</summary>
+    public event Action<Selectable>? Pressed;
+
+    internal void Raise(Selectable control) => Pressed?.Invoke(control);
 }

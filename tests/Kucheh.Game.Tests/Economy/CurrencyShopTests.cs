@@ -116,6 +116,30 @@ public sealed class CurrencyShopTests
     }
 
     [Fact]
+    public void Esc_closes_the_ad_over_the_shop_then_its_message_then_the_shop_and_a_tap_clicks()
+    {
+        var music = new Music();
+        using var game = AtMenu(music);
+        game.Seconds(1f);
+        Shop.ShowTab(CurrencyShop.Tab.Free);
+        game.Frames(1);
+        var clicks = music.Clicks;
+        Tap(game, "AdAvailble");
+        Assert.Equal(clicks + 1, music.Clicks);
+        var sdk = TestAdNetwork.For(game.Host);
+        Assert.True(sdk.IsShowing);
+
+        game.Test.PressKey(Kucheh.Platform.Input.Key.Escape);
+        Assert.False(sdk.IsShowing);
+        Assert.True(game.Box.IsShown && Shop.IsShown);
+        game.Test.PressKey(Kucheh.Platform.Input.Key.Escape);
+        Assert.False(game.Box.IsShown);
+        Assert.True(Shop.IsShown);
+        game.Test.PressKey(Kucheh.Platform.Input.Key.Escape);
+        Assert.False(Shop.IsShown);
+    }
+
+    [Fact]
     public void No_ad_ready_shows_the_not_available_look_and_asks_again_every_ten_seconds()
     {
         using var game = AtMenu();

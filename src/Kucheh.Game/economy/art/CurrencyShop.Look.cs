@@ -57,6 +57,8 @@ public sealed partial class CurrencyShop
             var image = UiBuild.Sliced(obj, UiArt.ButtonShape, color);
             image.RaycastTarget = true;
             var button = obj.AddComponent<Button>();
+            // The shop clicks when the tab changes, not when the open tab is tapped again.
+            button.Silent = true;
             var iconRect = UiBuild.Rect(obj, "Icon", new Vector2(0f, 0.5f), new Vector2(50f, 2f), new Vector2(64f, 64f));
             UiBuild.Image(iconRect.Object, UiArt.Icon(icon), Palette.Cream).PreserveAspect = true;
             Caption(UiBuild.Label(obj, "Text", UiBuild.Center, new Vector2(30f, 3f), new Vector2(170f, 90f), "", 38f, Palette.Cream, bold: true), "Tab/" + tab);
