@@ -65,6 +65,17 @@ public sealed class BackKey
         }
     }
 
+    /// <summary>True while play is joined (at <see cref="PlayLayer"/> or below), even when it is not taking the key now.</summary>
+    public bool PlayJoined
+    {
+        get
+        {
+            foreach (var t in _targets)
+                if (t.IsActiveAndEnabled && t.Layer <= PlayLayer) return true;
+            return false;
+        }
+    }
+
     internal void Add(BackTarget t)
     {
         t.Serial = ++_serial;

@@ -22,9 +22,9 @@ public enum FocusMove
 /// Lets the overlay's buttons and switches be used with the keyboard alone: the arrows move to the nearest control in
 /// their direction (round to the far side at the edge), Tab and Shift+Tab go through them in reading order, Enter or
 /// Space presses the focused one, and a ring shows which one that is. The controls are those a pointer could press
-/// now: shown, interactable, not covered at their middle, and on the top-most page joined to the back key (when that
-/// is play, which uses the arrows itself, the keyboard does not move the focus). The ring shows from the first key
-/// and hides again when the pointer moves.
+/// now: shown, interactable, not covered at their middle, and on the top-most page joined to the back key. While play
+/// is joined (it uses the arrows and Space itself) and no page is over it, the keyboard does not move the focus. The
+/// ring shows from the first key and hides again when the pointer moves.
 /// </summary>
 public sealed class KeyboardFocus
 {
@@ -123,8 +123,10 @@ public sealed class KeyboardFocus
         _candidates.Clear();
         var overlay = _render.Overlay;
         if (overlay.BuiltFrame != _host.Clock.FrameCount) _render.BuildOverlay();
-        var top = BackKey.For(_host).Top;
-        if (top is not null && top.Layer <= BackKey.PlayLayer) return false;
+        // Over play only a page or dialog takes the keys; play (walking, talking) keeps them otherwise.
+        var back = BackKey.For(_host);
+        var top = back.Top;
+        if (top is null ? back.PlayJoined : top.Layer <= BackKey.PlayLayer) return false;
         var scope = top?.Object;
         foreach (var placed in overlay.Controls)
         {

@@ -138,8 +138,9 @@ public sealed class KeyboardFocusTests
         Assert.Equal(["Yes", "No", "Yes"], g.Keys(3, Key.Tab));
 
         page.SetActive(false);
+        // Play joined keeps the keys, also while it does not take the back key (a talk that cannot pause).
         var play = new SceneObject("Play");
-        BackKey.Join(play, () => { }, BackKey.PlayLayer);
+        BackKey.Join(play, () => { }, BackKey.PlayLayer, () => false);
         g.T.Frames(1);
         g.Keys(3, Key.Right);
         g.T.PressKey(Key.Enter);
