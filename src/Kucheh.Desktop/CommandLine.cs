@@ -28,6 +28,7 @@ public static class CommandLine
           --offline                  play with no network at all
           --server URL               use the game server at URL instead of the built-in one
           --ads SETTINGS             the test ad network: off, or fill=0.8,delay=2,fail=0,length=5
+          --seed N                   the game's chance from seed N (headless runs use 1 unless told)
           --demo                     show the engine demo scene
           -h, --help                 show this text
         """;
@@ -73,6 +74,7 @@ public static class CommandLine
                 case "--demo": NoValue(); o = o with { Demo = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(arg, Value()) }; break;
                 case "--autoplay-market-days": o = o with { AutoplayMarketDays = PositiveInt(arg, Value()) }; break;
+                case "--seed": o = o with { Seed = Seed(arg, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveSeconds(arg, Value()) }; break;
                 case "--layout-report": o = o with { LayoutReportPath = NonEmpty(arg, Value()) }; break;
                 case "--size": o = o with { WindowSize = Size(arg, Value()) }; break;
@@ -135,6 +137,11 @@ public static class CommandLine
         => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new UsageException($"{option} wants a whole number above 0, not '{Quote(value)}'");
+
+    private static int Seed(string option, string value)
+        => int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new UsageException($"{option} wants a whole number, not '{Quote(value)}'");
 
     private static (int Width, int Height) Size(string option, string value)
     {

@@ -41,6 +41,8 @@ public sealed record GameOptions
     public string? ServerUrl { get; init; }
     /// <summary>How the simulated ad network serves ads (<c>--ads</c>).</summary>
     public Kucheh.Platform.Ads.AdNetworkSettings Ads { get; init; } = Kucheh.Platform.Ads.AdNetworkSettings.Default;
+    /// <summary>The seed of the game's chance (null: a headless run's fixed seed, a window's varies).</summary>
+    public int? Seed { get; init; }
     /// <summary>Run the engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 

@@ -36,6 +36,9 @@ public sealed class GameSession : IDisposable
         AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
     }
 
+    /// <summary>The seed of a headless run's chance when <c>--seed</c> does not give one.</summary>
+    public const int HeadlessSeed = 1;
+
     private void FlushOnExit(object? sender, EventArgs e) => _store.Flush();
 
     public GameOptions Options { get; }
@@ -92,6 +95,8 @@ public sealed class GameSession : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             DevelopmentBuild = options.Dev,
+            // A headless run plays the same customers and wishes every time; a window's play varies.
+            RandomSeed = options.Seed ?? (options.Headless ? HeadlessSeed : Environment.TickCount),
             StaticResets = GameEntry.StaticResets,
             AwaitBackgroundWork = options.Headless,
         });

@@ -12,7 +12,7 @@ public class CommandLineTests
         [
             "--headless", "--frames", "120", "--seconds=2.5", "--data-dir", "/tmp/k", "--script", "s.txt", "--verbose",
             "--scene", "Story_City", "--dev", "--autoplay", "--autoplay-market-days", "3", "--server", "http://127.0.0.1:5000", "--demo",
-            "--size", "2560x1080",
+            "--size", "2560x1080", "--seed", "-7",
         ], out var help);
 
         Assert.False(help);
@@ -20,7 +20,7 @@ public class CommandLineTests
         {
             Headless = true, Frames = 120, Seconds = 2.5, DataDir = "/tmp/k", ScriptPath = "s.txt", Verbose = true,
             Scene = "Story_City", Dev = true, Autoplay = true, AutoplayMarketDays = 3, ServerUrl = "http://127.0.0.1:5000", Demo = true,
-            WindowSize = (2560, 1080),
+            WindowSize = (2560, 1080), Seed = -7,
         }, o);
     }
 
@@ -73,6 +73,8 @@ public class CommandLineTests
     [InlineData("--data-dir", "--headless")]
     [InlineData("--script", "--frames", "5")]
     [InlineData("--layout-report", "l.tsv")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "99999999999")]
     public void BadCommandLinesAreRefused(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args, out _));

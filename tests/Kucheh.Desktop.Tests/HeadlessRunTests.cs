@@ -41,6 +41,27 @@ public class HeadlessRunTests
         Assert.Contains("demo: walker reached the sign", err);
     }
 
+    /// <summary>Two headless plays of the same thing, side by side on fresh folders, print the same: the chance of
+    /// a headless run does not come from the clock, and no background work lands on a different frame.</summary>
+    [Theory]
+    [InlineData("--offline")]
+    [InlineData]
+    public void TheSameHeadlessAutoplayPrintsTheSameEveryRun(params string[] network)
+    {
+        using var a = new TempDir();
+        using var b = new TempDir();
+        string[] Play(TempDir d) => ["--headless", "--autoplay", "--autoplay-market-days", "1", .. network, "--data-dir", d.Path];
+        using var first = BuiltProgram.Start(Play(a));
+        using var second = BuiltProgram.Start(Play(b));
+        var timeout = TimeSpan.FromSeconds(120);
+        Assert.True(first.WaitForExit(timeout) == 0, first.StdErr);
+        Assert.True(second.WaitForExit(timeout) == 0, second.StdErr);
+
+        Assert.Contains("market day 1:", first.StdOut, StringComparison.Ordinal);
+        Assert.Contains("autoplay: done", first.StdOut, StringComparison.Ordinal);
+        Assert.Equal(first.StdOut, second.StdOut);
+    }
+
     [Fact]
     public void WithoutDemoTheGameStartsAtItsSplash()
     {
