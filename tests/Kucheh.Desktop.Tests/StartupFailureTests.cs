@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 
 namespace Kucheh.Desktop.Tests;
@@ -87,11 +89,39 @@ public class StartupFailureTests
         Assert.True(third.WaitForExit(Timeout) == 0, third.StdErr);
     }
 
+    /// <summary>Content files broken one way each: the start stops on the splash, naming the file, the place and why.</summary>
     public static TheoryData<string, string, Func<string, string>> ContentErrors => new()
     {
         { "conversations/E01_Baker.json", "no character named 'Nobody'", t => t.Replace("\"Avatars\": [", "\"Avatars\": [\"Nobody\", ", StringComparison.Ordinal) },
         { "locales/Messages.json", "locales/Messages.json: ", t => t[..(t.Length / 2)] },
+        // The street: names that point nowhere, numbers out of range, a field of the wrong kind.
+        { "story/city.json", "$.People[0].Character: no character named 'Nobody'", Edit(c => c["People"]![0]!["Character"] = "Nobody") },
+        { "story/city.json", "$.Points[0].Jobs[0].Npc: no person named 'Npc_Nobody'", Edit(c => c["Points"]![0]!["Jobs"]![0]!["Npc"] = "Npc_Nobody") },
+        { "story/city.json", "$.Points[0].Jobs[0].Conversation: conversations/E01_Nowhere.json: file not found", Edit(c => c["Points"]![0]!["Jobs"]![0]!["Conversation"] = "E01_Nowhere") },
+        { "story/city.json", "$.Points[0].Env: environment 9 does not exist", Edit(c => c["Points"]![0]!["Env"] = 9) },
+        { "story/city.json", "$.Points[0].X: ", Edit(c => c["Points"]![0]!["X"] = "far") },
+        { "story/city.json", "$.People[1].Name: 'Twin' is already the name of another object", Edit(c => { c["People"]![0]!["Name"] = "Twin"; c["People"]![1]!["Name"] = "Twin"; }) },
+        { "story/city.json", ".Parent: no prop named 'NoProp'", Edit(c => c["Blocks"]![0]!["Parent"] = "NoProp") },
+        { "story/city.json", ".AdditiveScene: no room or scene named 'E09_Nowhere'", Edit(c => FirstJob(c, j => (string?)j["Type"] == "ShowAdditive")["AdditiveScene"] = "E09_Nowhere") },
+        { "story/city.json", "no script entry point named 'Nobody.Run'", Edit(c => FirstJob(c, j => j["Calls"] is not null)["Calls"] = new JsonArray("Nobody.Run")) },
+        { "story/city.json", "no object named 'Ghost'", Edit(c => c["Triggers"]!.AsArray().First(t => t!["Objects"] is JsonArray)!["Objects"]!.AsArray().Add("Ghost")) },
+        // A room, the episode list, the story's entries and the credits.
+        { "story/rooms/E01_GrandmaRoom.json", "$.Jobs[0].Datas[0]: conversations/E01_Nowhere.json: file not found", Edit(r => r["Jobs"]![0]!["Datas"]![0] = "E01_Nowhere") },
+        { "story/episodes.json", "$.GameEpisodes[0].EndCheckpointIndex: episode 0 of story/story.json has no checkpoint 99", Edit(e => e["GameEpisodes"]![0]!["EndCheckpointIndex"] = 99) },
+        { "story/episodes.json", "$.GameEpisodes[1].TitleName: needs exactly two entries", Edit(e => e["GameEpisodes"]![1]!["TitleName"]!.AsArray().RemoveAt(1)) },
+        { "story/database.json", "$.Episodes[0].Scene: no scene named 'Story_Nowhere'", Edit(d => d["Episodes"]![0]!["Scene"] = "Story_Nowhere") },
+        { "menu/credits.json", "$.Lines[0].Entry: no entry 'Line99' in locales/Credits.json", Edit(c => c["Lines"]![0]!["Entry"] = "Line99") },
     };
+
+    private static Func<string, string> Edit(Action<JsonNode> edit) => text =>
+    {
+        var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        edit(node);
+        return node.ToJsonString();
+    };
+
+    private static JsonNode FirstJob(JsonNode city, Func<JsonNode, bool> which)
+        => city["Points"]!.AsArray().SelectMany(p => p!["Jobs"]!.AsArray()).First(j => which(j!))!;
 
     [Theory]
     [MemberData(nameof(ContentErrors))]

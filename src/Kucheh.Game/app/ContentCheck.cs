@@ -37,11 +37,41 @@ public static class ContentCheck
             var name = Path.GetFileNameWithoutExtension(file);
             if (name != "characters") Conversation.ConversationData.Load(name);
         }
-        Kucheh.Game.Story.City.StoryCityBuilder.LoadEpisodes(out _);
+        var story = Kucheh.Game.Story.City.StoryCityBuilder.LoadEpisodes(out _);
         _ = Kucheh.Game.Story.Data.Story_Database.Instance;
+        // The street, its rooms and the episode list are built into scenes later, on the main thread: checked here
+        // as data, against each other and against what the game builds.
+        Kucheh.Game.Story.City.StoryContentCheck.Run(story, GameEntry.SceneNames);
+        CheckCredits();
         Kucheh.Game.MarketGame.MarketContent.Load();
         Kucheh.Game.MarketGame.MarketContent.LoadTutorial();
         Kucheh.Game.Economy.CurrencyDB.Load(Kucheh.Game.Economy.CurrencyDB.ResourcePath);
         Kucheh.Game.Economy.BoosterDB.Load(Kucheh.Game.Economy.BoosterDB.ResourcePath);
+    }
+
+    public const string CreditsFile = "menu/credits.json";
+
+    /// <summary>Every credits line names an entry of the credits table, in every language.</summary>
+    private static void CheckCredits()
+    {
+        var credits = ContentFiles.ReadJson<Kucheh.Game.MainMenu.CreditsContent>(CreditsFile);
+        var tableFile = "locales/" + Kucheh.Game.MainMenu.CreditsContent.Table + ".json";
+        var table = ContentFiles.ReadJson<StringTableFile>(tableFile).Entries ?? new();
+        if (credits.Lines is not { Length: > 0 }) throw new ContentException(CreditsFile, "$.Lines", "the credits need at least one line");
+        for (var i = 0; i < credits.Lines.Length; i++)
+        {
+            var entry = credits.Lines[i]?.Entry;
+            if (string.IsNullOrEmpty(entry) || !table.TryGetValue(entry, out var texts))
+                throw new ContentException(CreditsFile, $"$.Lines[{i}].Entry", $"no entry '{entry}' in {tableFile}");
+            foreach (var locale in Kucheh.Game.Text.GameLocales.All)
+                if (texts is null || !texts.Keys.Any(k => string.Equals(k, locale.Identifier.Code, StringComparison.OrdinalIgnoreCase)))
+                    throw new ContentException(tableFile, $"$.entries.{entry}", $"has no text in '{locale.Identifier.Code}'");
+        }
+    }
+
+    private sealed class StringTableFile
+    {
+        [System.Text.Json.Serialization.JsonPropertyName("entries")]
+        public Dictionary<string, Dictionary<string, string>>? Entries { get; init; }
     }
 }

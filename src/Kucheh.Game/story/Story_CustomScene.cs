@@ -103,24 +103,27 @@ public sealed class Story_CustomScene : AdditiveBase
     /// <summary>Every room file becomes an additive scene of the same name.</summary>
     public static void RegisterRooms(SceneManager scenes)
     {
-        var dir = ContentFiles.PathOf("story/rooms");
-        if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.GetFiles(dir, "*.json"))
+        foreach (var name in RoomNames())
         {
-            var name = Path.GetFileNameWithoutExtension(file);
             if (scenes.Has(name)) continue;
             scenes.Register(name, (scene, host) => BuildRoom(name));
         }
     }
 
-    /// <summary>Builds a room scene from content/story/rooms/NAME.json.</summary>
-    public static Story_CustomScene BuildRoom(string name)
+    /// <summary>
+    /// Reads content/story/rooms/NAME.json with its conversations, and checks it: a room with no job due would only
+    /// close again, so every job has a start event and plays at least one conversation that exists.
+    /// </summary>
+    public static Content LoadRoom(string name)
     {
         var path = "story/rooms/" + ContentFiles.PlainName(name, "story/rooms", "the room's name") + ".json";
         var content = ContentFiles.ReadJson<Content>(path);
+        if (content.Jobs is not { Length: > 0 }) throw new ContentException(path, "$.Jobs", "a room needs at least one job");
         for (var i = 0; i < content.Jobs.Length; i++)
         {
-            var j = content.Jobs[i];
+            var j = content.Jobs[i] ?? throw new ContentException(path, $"$.Jobs[{i}]", "a job cannot be null");
+            if (string.IsNullOrWhiteSpace(j.StartEvent)) throw new ContentException(path, $"$.Jobs[{i}].StartEvent", "a job needs the event that starts it");
+            if (j.DataNames is not { Length: > 0 }) throw new ContentException(path, $"$.Jobs[{i}].Datas", "a job needs at least one conversation");
             j.Datas = new ConversationData[j.DataNames.Length];
             for (var k = 0; k < j.DataNames.Length; k++)
             {
@@ -129,6 +132,22 @@ public sealed class Story_CustomScene : AdditiveBase
             }
             if (!string.IsNullOrEmpty(j.AudioClipName)) j.AudioClip = new VoiceClip { Name = j.AudioClipName, Length = 4f };
         }
+        return content;
+    }
+
+    /// <summary>The names of the room files: each is an additive scene of that name.</summary>
+    public static IReadOnlyList<string> RoomNames()
+    {
+        var dir = ContentFiles.PathOf("story/rooms");
+        return Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray()
+            : [];
+    }
+
+    /// <summary>Builds a room scene from content/story/rooms/NAME.json.</summary>
+    public static Story_CustomScene BuildRoom(string name)
+    {
+        var content = LoadRoom(name);
         var root = new SceneObject(name);
         var s = root.AddComponent<Story_CustomScene>();
         s.MyGameObject = root;

@@ -360,6 +360,11 @@ public static class StoryCityBuilder
     // A job's calls name entry points of the scene's scripts; an unknown one is a content error.
     private static void ResolveCalls(StoryCity city)
     {
+        // The start-up check knows the entry points by name, before any script exists: a script that offers one it
+        // does not list is a fault of the code, found by the first street built.
+        foreach (var name in city.Calls.Keys)
+            if (!StoryContentCheck.ScriptEntryPoints.Contains(name))
+                throw new InvalidOperationException($"the script entry point '{name}' is missing from StoryContentCheck.ScriptEntryPoints");
         for (var i = 0; i < city.Content.Points.Length; i++)
         {
             var p = city.Content.Points[i];
