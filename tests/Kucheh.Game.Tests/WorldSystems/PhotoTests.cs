@@ -59,11 +59,71 @@ public sealed class PhotoTests
         {
             PutAt(g, p, p.Photos[i].Pos);
             p.OnShotClick();
+            g.Seconds(0.6f);
         }
         Assert.Equal(3, p.currentPhoto);
         Assert.True(p._photos[0].IsActive());
         Assert.True(p.Ended);
         Assert.False(p.ObjEndDeactivates[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_shot_flashes_and_at_the_flash_s_peak_the_card_appears_in_the_middle_and_flies_to_its_place_on_the_pinboard()
+    {
+        var (g, p) = Open();
+        using var _ = g;
+        var flash = p._flash!;
+        var card = p._photos[0];
+        var place = p.Photos[0].Target!;
+        PutAt(g, p, p.Photos[0].Pos);
+        p.OnShotClick();
+        p.OnShotClick(); // a second tap before the peak is the same shot
+        Assert.True(flash._gameObject.ActiveSelf);
+        Assert.Equal(0, p.currentPhoto);
+        Assert.False(card.IsActive());
+
+        g.Seconds(flash.RiseTime + 0.02f);
+        Assert.Equal(1, p.currentPhoto);
+        Assert.True(card.IsActive());
+        Assert.False(p._photos[1].IsActive());
+        Assert.InRange(card.Transform.LocalScale.X, 0.8f, 1f);
+        Assert.True(flash._gameObject.ActiveSelf);
+
+        g.Seconds(flash.FadeTime);
+        Assert.False(flash._gameObject.ActiveSelf);
+        g.Seconds(Story_Minigame_TakePhoto_Photo.FlightTime);
+        Assert.Equal(Story_Minigame_TakePhoto_Photo.PinnedScale, card.Transform.LocalScale.X, 3);
+        Assert.Equal(place.Position.X, card.Transform.Position.X, 1);
+        Assert.Equal(place.Position.Y, card.Transform.Position.Y, 1);
+        Assert.Equal(place.Rotation, card.Transform.Rotation, 1);
+        Assert.Same(p.Photos[0].Sprite, card._image!.Sprite);
+    }
+
+    [Fact]
+    public void Voice_lines_play_one_after_another_never_over_each_other_and_stop_after_the_last()
+    {
+        var (g, p) = Open();
+        using var _ = g;
+        var source = p._source!;
+        source.Stop();
+        p.clipIndex = 0;
+        p.playClip();
+        Assert.Same(p.audioClips[0], source.Clip);
+        p.playClip(); // still speaking
+        Assert.Equal(1, p.clipIndex);
+        for (var i = 1; i < p.audioClips.Length; i++)
+        {
+            source.Stop();
+            p.playClip();
+            Assert.Same(p.audioClips[i], source.Clip);
+        }
+        source.Stop();
+        p.playClip();
+        Assert.Equal(p.audioClips.Length, p.clipIndex);
+        Assert.False(source.IsPlaying);
+
+        p.addPhoto();
+        Assert.Equal((p._transform.LocalPosition, 2f), (p.Photos[^1].Pos, p.Photos[^1].Zoom));
     }
 
     [Fact]

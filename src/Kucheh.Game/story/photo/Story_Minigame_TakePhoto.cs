@@ -49,7 +49,10 @@ public sealed class Story_Minigame_TakePhoto : AdditiveBase
     public List<Photo> Photos = new();
     public float speed = 1f;
     public float height, width;
-    public Kucheh.Platform.Audio.AudioSource? _takePhotoSfx;
+    public Kucheh.Platform.Audio.AudioSource? _source, _takePhotoSfx;
+    public Kucheh.Platform.Audio.AudioClip[] audioClips = [];
+    public int clipIndex;
+    public Story_Minigame_TakePhoto_Flash? _flash;
 
     /// <summary>The camera's orthographic size now (also without a camera, for the rules).</summary>
     public float Zoom { get; private set; }
@@ -149,16 +152,30 @@ public sealed class Story_Minigame_TakePhoto : AdditiveBase
     {
         if (!canPlay || currentPhoto >= Photos.Count) return;
         _takePhotoSfx?.Play();
-        OnFlash();
+        if (_flash is not null) _flash.Active(OnFlash);
+        else OnFlash();
     }
+
+    /// <summary>The next voice line, unless one is still speaking or none is left (the scene's animations call it).</summary>
+    public void playClip()
+    {
+        if (_source is null || _source.IsPlaying || clipIndex < 0 || clipIndex >= audioClips.Length) return;
+        _source.Clip = audioClips[clipIndex++];
+        _source.Play();
+    }
+
+    /// <summary>Authoring: a target where the viewfinder stands now, at zoom 2.</summary>
+    public void addPhoto() => Photos.Add(new Photo { Pos = _transform.LocalPosition, Zoom = 2f });
 
     /// <summary>The flash's peak: a card flies (while cards last) and the next target comes.</summary>
     public void OnFlash()
     {
+        if (currentPhoto >= Photos.Count) return;
+        var photo = Photos[currentPhoto];
         foreach (var card in _photos)
         {
             if (card.IsActive()) continue;
-            card.Active(Photos[currentPhoto]);
+            card.Active(photo, photo.Target?.Position ?? Vector3.Zero, photo.Target?.Rotation ?? 0f);
             break;
         }
         currentPhoto++;
@@ -196,19 +213,86 @@ public sealed class Story_Minigame_TakePhoto : AdditiveBase
     }
 }
 
-/// <summary>A photo card: shown with the target's picture when a shot is taken.</summary>
+/// <summary>A photo card: it appears full size in the middle with the target's picture and flies to its pinboard place.</summary>
 public sealed class Story_Minigame_TakePhoto_Photo : Behaviour
 {
+    public const float FlightTime = 1f, PinnedScale = 0.2f;
+
     public SceneObject _gameObject = null!;
+    public UiRect? _transform;
     public Image? _image;
 
     public bool IsActive() => _gameObject.ActiveSelf;
 
-    public void Active(Story_Minigame_TakePhoto.Photo photo)
+    /// <summary>Shows the card in the middle and flies it over a second to <paramref name="pos"/> (world) at <paramref name="rotation"/> degrees, shrinking to a fifth.</summary>
+    public void Active(Story_Minigame_TakePhoto.Photo photo, Vector3 pos, float rotation)
     {
         if (_image is not null) _image.Sprite = photo.Sprite;
         _gameObject.SetActive(true);
+        var t = _gameObject.Transform;
+        t.LocalScale = Vector2.One;
+        if (_transform is not null) _transform.AnchoredPosition = Vector2.Zero;
+        t.LocalRotation = 0f;
+        Kucheh.Platform.Animation.Tweens.Move(t, pos, FlightTime);
+        Kucheh.Platform.Animation.Tweens.Rotate(t, rotation, FlightTime);
+        Kucheh.Platform.Animation.Tweens.Scale(t, PinnedScale, FlightTime);
     }
 
     public void Deactive() => _gameObject.SetActive(false);
+}
+
+/// <summary>
+/// The shot's flash: a white veil that flares up and fades. Its peak (<see cref="OnFlash"/>) runs the shot's work,
+/// its end (<see cref="OnEndFlashAnimation"/>) hides it; a flash asked for again before its peak peaks once.
+/// </summary>
+public sealed class Story_Minigame_TakePhoto_Flash : Behaviour
+{
+    public SceneObject _gameObject = null!;
+    public Action? _onEnd;
+    /// <summary>The veil the animation fades (the look).</summary>
+    public CanvasGroup? _veil;
+    public float RiseTime = 0.08f, FadeTime = 0.45f;
+    /// <summary>Animation events at the end of the flash, besides hiding it (the scene binds its voice lines here).</summary>
+    public event Action? AtEnd;
+
+    private float _time = -1f;
+    private bool _peaked;
+
+    public bool IsPlaying => _time >= 0f;
+
+    public void Active(Action onEnd)
+    {
+        _onEnd = onEnd;
+        _gameObject.SetActive(true);
+        if (_time < 0f || _peaked)
+        {
+            _time = 0f;
+            _peaked = false;
+        }
+        if (_veil is not null) _veil.Alpha = 0f;
+    }
+
+    public void OnFlash() => _onEnd?.Invoke();
+
+    public void OnEndFlashAnimation()
+    {
+        _time = -1f;
+        _gameObject.SetActive(false);
+    }
+
+    // Runs on the scene's own object, so it keeps time while the veil is hidden between flashes.
+    protected override void Update()
+    {
+        if (_time < 0f) return;
+        _time += Host.Clock.DeltaTime;
+        if (_veil is not null) _veil.Alpha = _time < RiseTime ? _time / RiseTime : Math.Max(0f, 1f - (_time - RiseTime) / FadeTime);
+        if (!_peaked && _time >= RiseTime)
+        {
+            _peaked = true;
+            OnFlash();
+        }
+        if (_time < RiseTime + FadeTime) return;
+        OnEndFlashAnimation();
+        AtEnd?.Invoke();
+    }
 }

@@ -21,7 +21,7 @@ internal static class TakePhotoScene
     [SceneBuilder(SceneName)]
     internal static void Build(Scene scene, GameHost host) => Make(null);
 
-    /// <summary>The same game opened on its own (Dev_TakePhoto): it starts once the core is up.</summary>
+    /// <summary>The same game opened on its own (Dev_TakePhoto): it starts once the core is up; T jumps to the target.</summary>
     [SceneBuilder("Dev_TakePhoto")]
     internal static void BuildDev(Scene scene, GameHost host)
     {
@@ -37,11 +37,25 @@ internal static class TakePhotoScene
     {
         public Story_Minigame_TakePhoto Game = null!;
 
+        // T puts the viewfinder on the current target.
         protected override void Update()
         {
+            if (Game.Object.ActiveSelf && Host.Input.WasPressed(Kucheh.Platform.Input.Key.T) && Game.currentPhoto < Game.Photos.Count)
+                Game._transform.LocalPosition = Game.Photos[Game.currentPhoto].Pos;
             if (!DevScene.Ready || Game.Object.ActiveSelf) return;
             Game.Object.SetActive(true);
         }
+    }
+
+    /// <summary>The part of the picture a shot of that target takes: the view at its zoom, in the game's 16:9.</summary>
+    internal static Sprite Crop(Sprite picture, Vector3 pos, float zoom)
+    {
+        var ppu = picture.PixelsPerUnit;
+        var size = new Vector2(2f * zoom * 16f / 9f, 2f * zoom) * ppu;
+        var full = picture.PixelSize;
+        var centre = new Vector2(full.X / 2f + pos.X * ppu, full.Y / 2f - pos.Y * ppu);
+        var min = Vector2.Clamp(centre - size / 2f, Vector2.Zero, Vector2.Max(Vector2.Zero, full - size));
+        return new Sprite(picture.Texture, new Rect(picture.Rect.X + min.X, picture.Rect.Y + min.Y, MathF.Min(size.X, full.X), MathF.Min(size.Y, full.Y)), new Vector2(0.5f, 0.5f), ppu, default, "photo " + pos.X.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static Sprite Panorama() => ArtCache.Picture("photo:panorama", () =>
@@ -79,6 +93,7 @@ internal static class TakePhotoScene
         game.EndCon = ConversationData.Load("Photo_End");
         game.EndEvent = "PhotosTaken";
         game._takePhotoSfx = root.AddComponent<Kucheh.Platform.Audio.AudioSource>();
+        game._takePhotoSfx.RouteTo("Environment");
         game._takePhotoSfx.Clip = SoundRecipes.Shutter();
 
         var canvas = UiBuild.Canvas(root, "PhotoCanvas", 20);
@@ -86,8 +101,13 @@ internal static class TakePhotoScene
         var frames = new List<Image>();
         foreach (var (anchor, pos) in new[] { (UiBuild.TopLeft, new Vector2(90f, -90f)), (UiBuild.TopRight, new Vector2(-90f, -90f)), (UiBuild.BottomLeft, new Vector2(90f, 90f)), (UiBuild.BottomRight, new Vector2(-90f, 90f)) })
         {
+            // An L of two bars opening towards the middle of the view.
             var corner = UiBuild.Rect(controls, "Corner", anchor, pos, new Vector2(90f, 90f));
-            frames.Add(UiBuild.Image(corner.Object, UiArt.Panel, Palette.Cream, sliced: true));
+            var side = new Vector2(anchor.X < 0.5f ? -1f : 1f, anchor.Y < 0.5f ? -1f : 1f);
+            var across = UiBuild.Rect(corner.Object, "Across", UiBuild.Center, new Vector2(0f, side.Y * 39f), new Vector2(90f, 12f));
+            var down = UiBuild.Rect(corner.Object, "Down", UiBuild.Center, new Vector2(side.X * 39f, 0f), new Vector2(12f, 90f));
+            frames.Add(UiBuild.Image(across.Object, null, Palette.Cream));
+            frames.Add(UiBuild.Image(down.Object, null, Palette.Cream));
         }
         game.Frames = frames.ToArray();
         var shot = UiBuild.TextButton(controls, "ShotButton", UiBuild.Bottom, new Vector2(0f, 110f), new Vector2(300f, 120f), "", Palette.ButtonGreen, game.OnShotClick);
@@ -98,22 +118,89 @@ internal static class TakePhotoScene
         game._skipButtonObj = skip.Object;
         game.ObjEndDeactivates = [controls];
 
-        var board = UiBuild.Panel(canvas.Object, "Pinboard", UiBuild.BottomLeft, new Vector2(260f, 150f), new Vector2(420f, 160f), Palette.Street.Plank);
+        // The pinboard with a place for each card, pinned at a slant; the cards fly there from the middle.
+        var board = UiBuild.Panel(canvas.Object, "Pinboard", UiBuild.BottomLeft, new Vector2(330f, 130f), new Vector2(600f, 170f), Palette.Street.Plank);
+        var cardLayer = UiBuild.Stretch(canvas.Object, "Cards").Object;
+        var cardSize = new Vector2(800f, 450f);
         var cards = new List<Story_Minigame_TakePhoto_Photo>();
-        var targets = new[] { (new Vector3(-4.69f, -2.19f, 0f), 1.6f), (new Vector3(-0.34f, -0.62f, 0f), 1.4f), (new Vector3(4.06f, -2.5f, 0f), 1.6f) };
+        var targets = new[] { (new Vector3(-4.69f, -2.19f, 0f), 1.6f, -5f), (new Vector3(-0.34f, -0.62f, 0f), 1.4f, 3f), (new Vector3(4.06f, -2.5f, 0f), 1.6f, -2f) };
         for (var i = 0; i < targets.Length; i++)
         {
-            var slot = UiBuild.Rect(board.Object, "Card" + i, UiBuild.Center, new Vector2(-130f + 130f * i, 0f), new Vector2(110f, 110f));
-            var card = slot.Object.AddComponent<Story_Minigame_TakePhoto_Photo>();
-            card._gameObject = slot.Object;
-            card._image = UiBuild.Image(slot.Object, picture.Sprite, Color.White);
-            slot.Object.SetActive(false);
+            var slot = UiBuild.Rect(board.Object, "Place" + i, UiBuild.Center, new Vector2(-190f + 190f * i, 0f), cardSize * Story_Minigame_TakePhoto_Photo.PinnedScale);
+            slot.Transform.LocalRotation = targets[i].Item3;
+            UiBuild.Image(slot.Object, UiArt.Panel, Palette.Ink.WithAlpha(0.25f), sliced: true);
+
+            var rect = UiBuild.Rect(cardLayer, "Card" + i, UiBuild.Center, Vector2.Zero, cardSize);
+            var card = rect.Object.AddComponent<Story_Minigame_TakePhoto_Photo>();
+            card._gameObject = rect.Object;
+            card._transform = rect;
+            UiBuild.Image(rect.Object, UiArt.Panel, Palette.Cream, sliced: true);
+            var picRect = UiBuild.Rect(rect.Object, "Picture", UiBuild.Center, Vector2.Zero, cardSize - new Vector2(36f, 36f));
+            card._image = UiBuild.Image(picRect.Object, null, Color.White);
+            rect.Object.SetActive(false);
             cards.Add(card);
-            game.Photos.Add(new Story_Minigame_TakePhoto.Photo { Pos = targets[i].Item1, Zoom = targets[i].Item2, Sprite = picture.Sprite, Target = slot.Object.Transform });
+            var crop = Crop(picture.Sprite, targets[i].Item1, targets[i].Item2);
+            game.Photos.Add(new Story_Minigame_TakePhoto.Photo { Pos = targets[i].Item1, Zoom = targets[i].Item2, Sprite = crop, Target = slot.Transform });
         }
         game._photos = cards.ToArray();
+        // The pins sit over the cards that land under them.
+        var pins = UiBuild.Rect(canvas.Object, "Pins", UiBuild.BottomLeft, new Vector2(330f, 130f), new Vector2(600f, 170f));
+        for (var i = 0; i < targets.Length; i++)
+        {
+            var pin = UiBuild.Rect(pins.Object, "Pin" + i, UiBuild.Center, new Vector2(-190f + 190f * i, 40f), new Vector2(22f, 22f));
+            UiBuild.Image(pin.Object, UiArt.Circle, Palette.BrickRed);
+        }
+
+        // The flash: a white veil over everything that flares and fades; its end brings the next voice line.
+        var flashCanvas = UiBuild.Canvas(root, "FlashCanvas", 25);
+        var veil = UiBuild.Stretch(flashCanvas.Object, "Veil").Object;
+        UiBuild.Image(veil, null, Color.White);
+        var flash = root.AddComponent<Story_Minigame_TakePhoto_Flash>();
+        flash._gameObject = veil;
+        flash._veil = veil.AddComponent<CanvasGroup>();
+        veil.SetActive(false);
+        game._flash = flash;
+        flash.AtEnd += game.playClip;
+
+        // The photographer's voice: a line when the hint first shows and one after each shot.
+        game._source = root.AddComponent<Kucheh.Platform.Audio.AudioSource>();
+        game._source.RouteTo("Environment");
+        game.audioClips = [SoundRecipes.Babble(VoiceProfile.Woman, 6, 11), SoundRecipes.Babble(VoiceProfile.Woman, 4, 12), SoundRecipes.Babble(VoiceProfile.Woman, 5, 13), SoundRecipes.Babble(VoiceProfile.Woman, 7, 14)];
+
+        var hint = UiBuild.Rect(canvas.Object, "DragHint", UiBuild.Center, new Vector2(0f, -40f), new Vector2(120f, 120f));
+        UiBuild.Image(hint.Object, UiArt.Circle, Palette.Cream.WithAlpha(0.85f));
+        var hintView = hint.Object.AddComponent<TakePhotoHint>();
+        hintView.Game = game;
+        hintView.Rect = hint;
+        hintView.Group = hint.Object.AddComponent<CanvasGroup>();
         root.AddComponent<TakePhotoInput>().Game = game;
         return game;
+    }
+}
+
+/// <summary>The dragging hint: a fingertip sliding to and fro while the game shows it; its first showing brings a voice line.</summary>
+internal sealed class TakePhotoHint : Behaviour
+{
+    public Story_Minigame_TakePhoto Game = null!;
+    public UiRect Rect = null!;
+    public CanvasGroup Group = null!;
+    private float _alpha, _time;
+    private bool _spoke;
+
+    protected override void Update()
+    {
+        var show = Game._tutorialAnimator.GetBool("Show") && Game.canPlay;
+        if (show && !_spoke)
+        {
+            _spoke = true;
+            Game.playClip();
+        }
+        var dt = Host.Clock.DeltaTime;
+        _alpha = Math.Clamp(_alpha + (show ? dt : -dt) * 4f, 0f, 1f);
+        Group.Alpha = _alpha;
+        if (_alpha <= 0f) return;
+        _time += dt;
+        Rect.AnchoredPosition = new Vector2(180f * MathF.Sin(_time * 2.2f), -40f + 40f * MathF.Sin(_time * 4.4f));
     }
 }
 
