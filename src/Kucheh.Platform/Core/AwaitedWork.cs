@@ -12,6 +12,9 @@ public sealed class AwaitedWork
     /// <summary>How long one frame boundary waits before it gives up on what is still running (and says so).</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
+    // Work registered on a thread inside a NotAwaited scope is not waited for.
+    [ThreadStatic] private static int t_notAwaited;
+
     private readonly List<Task> _pending = new();
     // Read without the lock at every frame boundary: a frame with nothing registered costs one read.
     private volatile bool _any;
@@ -38,12 +41,28 @@ public sealed class AwaitedWork
     public void Add(Task work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        if (!Enabled || work.IsCompleted) return;
+        if (!Enabled || work.IsCompleted || t_notAwaited > 0) return;
         lock (_lock)
         {
             _pending.Add(work);
             _any = true;
         }
+    }
+
+    /// <summary>
+    /// Until the scope ends, work this thread starts is not waited for: work whose result changes nothing the game
+    /// shows (an analytics post), so a server that does not answer it does not hold frames up.
+    /// </summary>
+    public static NotAwaitedScope NotAwaited()
+    {
+        t_notAwaited++;
+        return default;
+    }
+
+    /// <summary>Ends a <see cref="NotAwaited"/> scope.</summary>
+    public readonly struct NotAwaitedScope : IDisposable
+    {
+        public void Dispose() => t_notAwaited--;
     }
 
     /// <summary>Waits for every registered piece of work, and for any it registers meanwhile, up to <see cref="Limit"/>.</summary>

@@ -228,6 +228,8 @@ public sealed class HttpAnalyticsClient : IAnalyticsClient
         _queue.RemoveRange(0, n);
         var body = Encoding.UTF8.GetBytes("{\"user\":" + JsonSerializer.Serialize(_user) + ",\"events\":[" + string.Join(",", batch) + "]}");
         _posting = true;
+        // Nothing the player sees waits on the answer: a headless frame does not wait for it either.
+        using var notAwaited = AwaitedWork.NotAwaited();
         _host.Web.PostBody(url, "application/json", body, null, HttpBackendClient.TimeoutSeconds, reply =>
         {
             _posting = false;

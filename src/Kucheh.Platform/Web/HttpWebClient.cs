@@ -156,7 +156,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         else
         {
             Interlocked.Increment(ref _inFlight);
-            _ = RunAsync(uri, content, headers, timeoutSeconds, host, request, done);
+            // A headless host waits for the reply at the frame boundary, so it lands on the same frame every run. The
+            // task ends after the reply is handed to the main thread, and no later than the request's time-out.
+            var running = RunAsync(uri, content, headers, timeoutSeconds, host, request, done);
+            host?.Awaited.Add(running);
             return request;
         }
         // Even an immediate refusal answers on a later frame, like any other reply.

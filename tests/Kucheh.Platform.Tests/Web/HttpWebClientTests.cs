@@ -94,11 +94,11 @@ public sealed class HttpWebClientTests
 {
     private sealed class Fixture : IDisposable
     {
-        public Fixture(Func<LoopbackServer.Request, LoopbackServer.Reply> handler)
+        public Fixture(Func<LoopbackServer.Request, LoopbackServer.Reply> handler, bool awaitWork = false)
         {
             Server = new LoopbackServer(handler);
             Client = new HttpWebClient(Log, new Uri(Server.Url("/")));
-            Host = new GameHost(new HostServices { Store = new MemoryStore(), Web = Client, Device = new FakeDevice(), Log = Log });
+            Host = new GameHost(new HostServices { Store = new MemoryStore(), Web = Client, Device = new FakeDevice(), Log = Log, AwaitBackgroundWork = awaitWork });
         }
 
         public MemoryLog Log { get; } = new();
@@ -264,5 +264,43 @@ public sealed class HttpWebClientTests
         f.Client.Offline = false;
         // The loopback server answers, so with or without other interfaces the game can reach it.
         Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, f.Client.Reachability);
+    }
+
+    [Fact]
+    public void A_host_that_awaits_work_gets_each_reply_in_the_next_frame_and_waits_no_longer_than_the_time_out()
+    {
+        using var f = new Fixture(r => r.Path switch
+        {
+            "/hang" => new LoopbackServer.Reply(0, [], Hang: true),
+            _ => SlowText("late"),
+        }, awaitWork: true);
+        var landed = new Dictionary<string, (int Frame, WebResponse Reply)>();
+        void Ask(string path, float timeout) => f.Client.Get(f.Server.Url(path), timeout, r => landed[path] = (f.Host.Clock.FrameCount, r));
+
+        f.Host.Tick(1f / 60f);
+        var asked = f.Host.Clock.FrameCount;
+        Ask("/slow", 5f);
+        Ask("/hang", 0.5f);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        f.Host.Tick(1f / 60f);
+        clock.Stop();
+
+        Assert.Equal((asked + 1, "late"), (landed["/slow"].Frame, landed["/slow"].Reply.Text));
+        Assert.Equal(asked + 1, landed["/hang"].Frame);
+        Assert.True(landed["/hang"].Reply.TimedOut);
+        // A silent server holds one frame for its request's time-out, not for the 60 s limit of awaited work.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.4, 10);
+
+        // Made outside the awaited work: the frame does not wait for it.
+        using (AwaitedWork.NotAwaited()) Ask("/free", 5f);
+        f.Host.Tick(1f / 60f);
+        Assert.False(landed.ContainsKey("/free"));
+        Assert.True(f.TickUntil(() => landed.ContainsKey("/free")));
+    }
+
+    private static LoopbackServer.Reply SlowText(string s)
+    {
+        Thread.Sleep(200);
+        return Text(s);
     }
 }

@@ -231,7 +231,7 @@ internal sealed class PosterLoader(GameHost host)
         var log = host.Log;
         if (device.FileExists(path))
         {
-            Task.Run(() =>
+            host.Awaited.Add(Task.Run(() =>
             {
                 var sprite = Decode(device.ReadFile(path), out var error);
                 host.Post(() =>
@@ -240,7 +240,7 @@ internal sealed class PosterLoader(GameHost host)
                     else log.Info($"Poster of game {title} fetched from local disk");
                     job.Finish(sprite);
                 });
-            });
+            }));
             return job;
         }
         if (!SafeLinks.IsWebAddress(url))
@@ -258,7 +258,7 @@ internal sealed class PosterLoader(GameHost host)
                 return;
             }
             var bytes = reply.Bytes;
-            Task.Run(() =>
+            host.Awaited.Add(Task.Run(() =>
             {
                 var sprite = Decode(bytes, out var error);
                 string? writeError = null;
@@ -274,7 +274,7 @@ internal sealed class PosterLoader(GameHost host)
                     if (writeError is not null) log.Warn($"promotion: cannot keep {path}: {writeError}");
                     job.Finish(sprite);
                 });
-            });
+            }));
         });
         return job;
     }
