@@ -114,6 +114,7 @@ public sealed class StoryAutoplay
 
         if (WatchAd()) return;
         if (AnswerMessageBox()) return;
+        if (ClosePromotion()) return;
         if (scene == "SelectLanguage")
         {
             if (Now >= _nextTap && _host.Scenes.FindFirst<LanguageChanger>() is { } picker && !_host.Scenes.IsLoadPending)
@@ -211,6 +212,24 @@ public sealed class StoryAutoplay
             Progress();
             ad.Close();
         }
+        return true;
+    }
+
+    /// <summary>
+    /// The promotion banner the menu shows once its pictures are in stays over every scene until it is closed, and
+    /// its backdrop takes every tap: close it (and the store page) with its close button, as a player does.
+    /// </summary>
+    private bool ClosePromotion()
+    {
+        if (Tessar.PromoteSystem.Instance?._selectedBridge is not { } views) return false;
+        var banner = views._bannerObj is { ActiveSelf: true } ? views._banner : null;
+        var store = views._storeObj is { ActiveSelf: true } ? views._store : null;
+        if (banner is null && store is null) return false;
+        if (Now < _nextTap) return true;
+        _nextTap = Now + 0.5f;
+        Progress();
+        if (store is not null) store.OnClose();
+        else banner!.OnClose();
         return true;
     }
 
