@@ -117,6 +117,9 @@ public static class Palette
         public static readonly Color Blush = Color.FromHex("#F08A7A");
         public static readonly Color Lips = Color.FromHex("#9C3B36");
         public static readonly Color Tongue = Color.FromHex("#E07A70");
+        /// <summary>The green apron the hero buys, and the sangak bread he carries.</summary>
+        public static readonly Color Apron = Color.FromHex("#4E9A63");
+        public static readonly Color Bread = Color.FromHex("#D49A55");
     }
 
     /// <summary>The story's conversation layer.</summary>

@@ -167,6 +167,12 @@ public static class Icons
                 p.FillRoundedRect(8, 12, 80, 56, 20, w);
                 p.FillPolygon([new(26, 60), new(46, 60), new(22, 88)], w);
                 break;
+            case "History":
+                // A speech bubble with lines of text in it.
+                p.FillRoundedRect(8, 10, 80, 62, 18, w);
+                p.FillPolygon([new(24, 66), new(46, 66), new(20, 90)], w);
+                for (var i = 0; i < 3; i++) p.FillRoundedRect(22, 22 + i * 15, i == 2 ? 34 : 52, 8, 4, Color.Black.WithAlpha(0.55f));
+                break;
             default:
                 p.FillCircle(48, 48, 36, w);
                 break;

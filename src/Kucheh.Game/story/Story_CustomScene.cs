@@ -155,6 +155,7 @@ public sealed class Story_CustomScene : AdditiveBase
         s.Room = content.Room;
         s.MyCamera = new SceneObject("RoomCamera", root);
         RoomLook.Dress(root, content.Room);
+        RoomPeople.Dress(root, s);
         return s;
     }
 }

@@ -153,6 +153,9 @@ public sealed class Story_GamePlay : SceneController
 
     private Kucheh.Platform.UI.BackTarget? _back;
 
+    /// <summary>True while the pause page is open.</summary>
+    public bool IsPaused => _pause is not null && _pause.Object.ActiveSelf;
+
     private bool CanPause() => Started && CanMove && _pause is not null && !_pause.Object.ActiveSelf;
 
     // ---- freeze stack ----------------------------------------------------------------------

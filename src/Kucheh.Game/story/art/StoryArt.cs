@@ -11,6 +11,10 @@ namespace Kucheh.Game.Story;
 /// The story's people, painted once per process: side-on in their walk and run poses with a shadow, and as
 /// conversation portraits with the five faces; plus the speech panel and its frame.
 /// </summary>
+/// <summary>What a person carries or wears over their look.</summary>
+[Flags]
+public enum Outfit { None = 0, Apron = 1, Bread = 2 }
+
 internal static class StoryArt
 {
 
@@ -27,20 +31,20 @@ internal static class StoryArt
         public static LookKey Of(ConversationCharacter c) => new(c.CharacterName, c.Skin, c.Clothes, c.Hair, c.Scarf, c.Beard, c.Glasses, c.Old);
     }
 
-    private readonly record struct PersonKey(LookKey Look, int Frame);
+    private readonly record struct PersonKey(LookKey Look, int Frame, Outfit Outfit);
 
     private readonly record struct PortraitKey(LookKey Look, FaceMode Face, bool MouthOpen, bool Blink);
 
     // ---- people, side-on ------------------------------------------------------------------
 
     /// <summary>A person facing right in pose <paramref name="frame"/>; the pivot is between the feet.</summary>
-    public static Sprite Person(ConversationCharacter look, int frame)
+    public static Sprite Person(ConversationCharacter look, int frame, Outfit outfit = Outfit.None)
     {
         // Looked up every frame: the value key keeps the lookup free of garbage.
-        return ArtCache.Picture(new PersonKey(LookKey.Of(look), frame), static k => PaintPerson(k.Look, k.Frame));
+        return ArtCache.Picture(new PersonKey(LookKey.Of(look), frame, outfit), static k => PaintPerson(k.Look, k.Frame, k.Outfit));
     }
 
-    private static Sprite PaintPerson(LookKey look, int frame)
+    private static Sprite PaintPerson(LookKey look, int frame, Outfit outfit)
     {
         const int w = 140, h = 230;
         var p = new Painter(w, h);
@@ -82,7 +86,24 @@ internal static class StoryArt
         {
             p.FillRoundedRect(cx - 21, 64, 44, 78, 16, Fill.Vertical(clothes.Shade(0.1f), clothes.Shade(-0.12f)));
         }
+        // The bought apron over the coat, tied at the neck and the waist.
+        if ((outfit & Outfit.Apron) != 0)
+        {
+            p.FillRoundedRect(cx - 15, 70, 34, 92, 7, Fill.Vertical(Palette.People.Apron, Palette.People.Apron.Shade(-0.15f)));
+            p.FillRoundedRect(cx - 6, 122, 16, 14, 3, Palette.People.Apron.Shade(-0.25f));
+            p.DrawLine(cx - 20, 118, cx + 22, 118, 3f, Palette.People.Apron.Shade(-0.3f));
+        }
         Arm(p, shoulder, -swing, clothes, skin);
+        // A long flat loaf of bread held in the near hand.
+        if ((outfit & Outfit.Bread) != 0)
+        {
+            var a = -swing * 0.8f * MathF.PI / 180f;
+            var elbow = shoulder + new Vector2(MathF.Sin(a) * 30f, MathF.Cos(a) * 30f);
+            var wrist = elbow + new Vector2(MathF.Sin(a + 0.35f) * 28f, MathF.Cos(a + 0.35f) * 28f);
+            p.FillRoundedRect(wrist.X - 8, wrist.Y - 40, 22, 64, 9, Fill.Vertical(Palette.People.Bread, Palette.People.Bread.Shade(-0.2f)));
+            for (var i = 0; i < 3; i++) p.FillCircle(wrist.X + 3, wrist.Y - 28 + i * 18, 2.5f, Palette.People.Bread.Shade(-0.35f));
+            p.FillCircle(wrist.X, wrist.Y, 6.5f, skin);
+        }
 
         // Head.
         var head = new Vector2(cx + 4f, 38f);

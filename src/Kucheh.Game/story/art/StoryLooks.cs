@@ -14,11 +14,40 @@ public sealed class PersonLook : Behaviour
     public ConversationCharacter? Look;
     public AvatarAnimator? Animator;
     public SpriteRenderer? Renderer;
+    /// <summary>The hero's outfit by story events; none for everyone else.</summary>
+    public City.CityContent.OutfitRule[] OutfitRules = [];
     private float _t;
+    private Outfit _worn;
+    private List<string>? _seenEvents;
+    private int _seenCount = -1;
+
+    /// <summary>What this person wears now.</summary>
+    public Outfit Worn => _worn;
+
+    /// <summary>What the hero wears while the story's events stand as they do.</summary>
+    public static Outfit WornBy(City.CityContent.OutfitRule[] rules)
+    {
+        var worn = Kucheh.Game.Story.Outfit.None;
+        foreach (var r in rules)
+            if (GameEvents.EventManager.Exists(r.From) && (r.Until.Length == 0 || !GameEvents.EventManager.Exists(r.Until))) worn |= r.Item;
+        return worn;
+    }
+
+    // The events are looked at again only when their list changes.
+    private void RefreshOutfit()
+    {
+        if (OutfitRules.Length == 0) return;
+        var events = GameEvents.EventManager.Instance?.Events;
+        if (ReferenceEquals(events, _seenEvents) && (events?.Count ?? 0) == _seenCount) return;
+        _seenEvents = events;
+        _seenCount = events?.Count ?? 0;
+        _worn = WornBy(OutfitRules);
+    }
 
     protected override void LateUpdate()
     {
         if (Look is null || Renderer is null) return;
+        RefreshOutfit();
         var walk = Animator?.GetBool("Walk") ?? false;
         var run = Animator?.GetBool("Run") ?? false;
         int frame;
@@ -32,7 +61,7 @@ public sealed class PersonLook : Behaviour
             _t += DeltaTime * (run ? 11f : 7f);
             frame = (run ? StoryArt.RunFirst : StoryArt.WalkFirst) + (int)_t % StoryArt.FramesPerCycle;
         }
-        Renderer.Sprite = StoryArt.Person(Look, frame);
+        Renderer.Sprite = StoryArt.Person(Look, frame, _worn);
     }
 }
 
@@ -172,6 +201,8 @@ public static class StoryLook
 /// <summary>A room picture that fills the camera's view in front of the street while its scene is up.</summary>
 public sealed class RoomLook : Behaviour
 {
+    public const int PictureOrder = 1000;
+
     public SpriteRenderer? Renderer;
 
     public static void Dress(SceneObject root, string room)
@@ -179,7 +210,7 @@ public sealed class RoomLook : Behaviour
         var obj = new SceneObject("RoomPicture", root);
         var r = obj.AddComponent<SpriteRenderer>();
         r.Sprite = RoomArt.Room(room);
-        r.SortingOrder = 1000;
+        r.SortingOrder = PictureOrder;
         obj.AddComponent<RoomLook>().Renderer = r;
     }
 
@@ -189,5 +220,66 @@ public sealed class RoomLook : Behaviour
         var view = camera.WorldView;
         Transform.Position = new Vector3(view.X + view.Width * 0.5f, view.Y + view.Height * 0.5f, 0f);
         Renderer.Size = new Vector2(view.Width, view.Height);
+    }
+}
+
+/// <summary>
+/// The people of a room: the hero and whoever talks in the job the room plays, standing on its floor in front of
+/// the room's picture, the hero on the left facing the others.
+/// </summary>
+public sealed class RoomPeople : Behaviour
+{
+    /// <summary>Share of the view's height a person stands, and where the feet are (from the foot of the view).</summary>
+    private const float Height = 0.4f, Feet = 0.1f;
+
+    public Story_CustomScene? Room;
+    private readonly List<(SpriteRenderer Renderer, float Across, bool FacingRight)> _people = new();
+    private bool _built;
+
+    public static void Dress(SceneObject root, Story_CustomScene room) => new SceneObject("RoomPeople", root).AddComponent<RoomPeople>().Room = room;
+
+    /// <summary>Who stands in the room, hero first.</summary>
+    public IReadOnlyList<string> Names => _names;
+    private readonly List<string> _names = new();
+
+    protected override void LateUpdate()
+    {
+        if (Room is null || Camera.Main is not { } camera) return;
+        if (!_built)
+        {
+            if (Room.doJob < 0 || Room.doJob >= Room.Jobs.Length) return;
+            Build(Room.Jobs[Room.doJob]);
+        }
+        var view = camera.WorldView;
+        var scale = view.Height * Height / (230f / StoryArt.BodyPixelsPerUnit);
+        foreach (var (r, across, right) in _people)
+        {
+            r.Transform.Position = new Vector3(view.X + view.Width * across, view.Y + view.Height * Feet, 0f);
+            r.Transform.LocalScale = new Vector2(right ? scale : -scale, scale);
+        }
+    }
+
+    private void Build(Story_CustomScene.Job job)
+    {
+        _built = true;
+        var hero = City.StoryCityBuilder.HeroCharacter;
+        _names.Add(hero);
+        foreach (var data in job.Datas)
+            foreach (var name in data.Avatars)
+                if (!_names.Contains(name)) _names.Add(name);
+        var characters = ConversationCharacters.All;
+        var heroWears = Story_GamePlay.Instance?.MyCharacter?.Object.GetComponentInChildren<PersonLook>()?.Worn ?? Outfit.None;
+        var others = _names.Count - 1;
+        for (var i = 0; i < _names.Count; i++)
+        {
+            if (!characters.TryGetValue(_names[i], out var look)) continue;
+            var obj = new SceneObject("Person_" + _names[i], Object);
+            var r = obj.AddComponent<SpriteRenderer>();
+            r.Sprite = StoryArt.Person(look, StoryArt.StandFrame, i == 0 ? heroWears : Outfit.None);
+            r.SortingOrder = RoomLook.PictureOrder + 1;
+            // The hero at a third of the room; the others spread over its right half, facing him.
+            var across = i == 0 ? 0.3f : 0.62f + 0.22f * (others == 1 ? 0.5f : (i - 1) / (float)(others - 1));
+            _people.Add((r, across, i == 0));
+        }
     }
 }

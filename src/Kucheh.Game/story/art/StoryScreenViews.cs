@@ -97,6 +97,43 @@ public static class StoryScreenViews
         return board;
     }
 
+    /// <summary>
+    /// The dialogue history: its button beside the pause button, on a canvas over the conversation layer so it
+    /// can be pressed while people talk, and its page over that.
+    /// </summary>
+    public static DialogueHistoryPage History(SceneObject canvasParent)
+    {
+        var buttonCanvas = UiBuild.Canvas(canvasParent, "HistoryButton", StoryLook.ConversationCanvasOrder + 5).Object;
+        var page = buttonCanvas.AddComponent<DialogueHistoryPage>();
+        UiBuild.IconButton(buttonCanvas, "History", UiBuild.TopRight, new Vector2(-230f, -90f), 120f, "History", Palette.Button, page.Toggle);
+
+        // Over the coin boards and the question layer, under the pause page.
+        var o = UiBuild.Canvas(canvasParent, "History", StoryLook.ConversationCanvasOrder + 18).Object;
+        page.Page = o;
+        UiBuild.Backdrop(o, Palette.Overlay);
+        var panel = UiBuild.Panel(o, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(DialogueHistoryView.Width + 100f, 960f), Palette.Ink.WithAlpha(0.94f)).Object;
+        var title = UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -70f), new Vector2(1000f, 90f), "", 56f, Palette.Gold, bold: true);
+        Captions.Bind(title, Table, "History/Title");
+        UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-70f, -70f), 100f, "Close", Palette.Terracotta, page.Close);
+
+        var viewport = UiBuild.Rect(panel, "Viewport", UiBuild.Bottom, new Vector2(0f, 410f), new Vector2(DialogueHistoryView.Width, 760f));
+        viewport.Object.AddComponent<RectMask>();
+        UiBuild.Image(viewport.Object, null, Color.Clear, raycast: true);
+        var content = UiBuild.Rect(viewport.Object, "List", UiBuild.Top, Vector2.Zero, new Vector2(DialogueHistoryView.Width, 0f), pivot: UiBuild.Top);
+        var scroll = viewport.Object.AddComponent<ScrollView>();
+        scroll.Content = content;
+        var empty = UiBuild.Label(viewport.Object, "Empty", UiBuild.Center, Vector2.Zero, new Vector2(1200f, 100f), "", 44f, Palette.Cream.WithAlpha(0.7f));
+        Captions.Bind(empty, Table, "History/Empty");
+
+        var view = o.AddComponent<DialogueHistoryView>();
+        view.Page = page;
+        view.Content = content;
+        view.Scroll = scroll;
+        view.Empty = empty;
+        o.SetActive(false);
+        return page;
+    }
+
     /// <summary>The pause button and the market button.</summary>
     public static MarketButton Controls(SceneObject canvasParent, Story_GamePlay gp)
     {
@@ -246,6 +283,13 @@ public sealed class MarkerView : Behaviour
     protected override void LateUpdate()
     {
         if (Visual is null || Canvas is null || _bubble is null) return;
+        // A room, a film or a minigame over the street hides the street's markers.
+        if (StoryAdditive.AdditiveSystem.Instance is { IsShowing: true })
+        {
+            Transform.LocalScale = Vector2.Zero;
+            if (_button is not null) _button.Interactable = false;
+            return;
+        }
         var cam = Camera.Main;
         if (cam is not null)
         {
@@ -278,7 +322,8 @@ public sealed class ArrowsGroupView : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Group is not null && Story_ItemArrows.Instance is { } a) Group.Alpha = a._canvasGroup;
+        if (Group is not null && Story_ItemArrows.Instance is { } a)
+            Group.Alpha = StoryAdditive.AdditiveSystem.Instance is { IsShowing: true } ? 0f : a._canvasGroup;
     }
 }
 

@@ -37,6 +37,16 @@ public sealed class CityContent
     {
         public float StepValue = 2.4f;
         public float RunStepValue = 5f;
+        /// <summary>What the hero wears or carries, and between which story events.</summary>
+        public OutfitRule[] Outfit = [];
+    }
+
+    /// <summary>The hero shows <see cref="Item"/> once <see cref="From"/> has happened, until <see cref="Until"/> has.</summary>
+    public sealed class OutfitRule
+    {
+        public Outfit Item;
+        public string From = "";
+        public string Until = "";
     }
 
     public sealed class Person
@@ -259,6 +269,7 @@ public static class StoryCityBuilder
         shadow._offset = new Vector3(0f, 0.02f, 0.1f);
         shadow._scaleRatio = 1f;
         StoryLook.DressPerson(heroObj, ConversationCharacters.All[HeroCharacter], body.Avatars[0].Animator[0], StoryLook.HeroOrder);
+        if (heroObj.GetComponentInChildren<PersonLook>() is { } heroLook) heroLook.OutfitRules = content.Hero.Outfit;
         StoryLook.DressShadow(shadowObj, StoryLook.HeroOrder - 1);
         return (heroObj, mover);
     }

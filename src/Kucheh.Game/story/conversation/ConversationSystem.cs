@@ -4,6 +4,7 @@ using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.Services;
+using Kucheh.Platform.UI;
 
 namespace Conversation;
 
@@ -179,6 +180,9 @@ public sealed class ConversationSystem : Behaviour
         var voice = line.IsAudible && MultiLanguage.Instance.GetCurrent().Type == MultiLanguage.LType.Persian ? line.AudioClip : null;
         var panel = line.Vision == VisionAlign.Left ? LeftVision : RightVision;
         _currentVision = panel;
+        // The story's lines are kept for the history page (the market's tips are not the story).
+        if (Story_GamePlay.Instance is not null)
+            DialogueHistory.Of(Host).Record(Kucheh.Game.Story.Data.StoryData.Instance?.CurrentEpisode ?? 0, line.WithoutAvatar ? null : avatar?.CharacterName, line);
         panel.Active(avatar, voice, tt, line.FaceModeAnim, size, sizeWithout, EnglishTextLineSize_iPad, color, EnglishTextLineSizeWithoutAvatar_iPad);
     }
 
@@ -191,7 +195,20 @@ public sealed class ConversationSystem : Behaviour
             FinalVisionFinished();
             return;
         }
-        if (input.PointerPressed || input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) OnClickOnScreen();
+        // The history page reads back over a waiting conversation.
+        if (DialogueHistory.Of(Host).IsShown) return;
+        if ((input.PointerPressed && !PressedOverSomethingAbove()) || input.WasPressed(Key.Space) || input.WasPressed(Key.Enter)) OnClickOnScreen();
+    }
+
+    // A press on an element drawn over the conversation layer (the history button, a message box) is that
+    // element's, not a tap to go on.
+    private bool PressedOverSomethingAbove()
+    {
+        var hits = PointerSystem.For(Host).Hits;
+        if (hits.Count == 0 || BaseGameObject is null) return false;
+        for (var t = hits[0].Graphic.Object.Transform; t is not null; t = t.Parent)
+            if (t.Object == BaseGameObject) return false;
+        return true;
     }
 
     public void OnClickOnScreen() => _currentVision?.PlayerTouched();

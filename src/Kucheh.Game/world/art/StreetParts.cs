@@ -120,6 +120,7 @@ public static class StoryWorldParts
         gp.BlackLoading = StoryScreenViews.BlackLoading(screens);
         gp._pause = StoryScreenViews.Pause(screens, gp);
         gp.ShopPage = StoryScreenViews.Shop(screens);
+        StoryScreenViews.History(screens);
         var hud = UiBuild.Canvas(screens, "Hud", 12).Object;
         StoryScreenViews.TaskBoard(hud);
         var market = StoryScreenViews.Controls(hud, gp);
@@ -190,6 +191,7 @@ public static class StoryWorldParts
             {
                 case "Truck":
                     Drawn.Add(o, "TruckArt", PropsOrder, b => StreetArt.Truck(b, 0f));
+                    o.AddComponent<TruckDeparture>();
                     break;
                 case "Notice":
                     Drawn.Add(o, "NoticeArt", PropsOrder, b => StreetArt.Notice(b, 0f));

@@ -28,6 +28,50 @@ public static class Drawn
     }
 }
 
+/// <summary>
+/// The truck drives off when the story takes it away: a copy of it pulls away down the street and is gone. A truck
+/// that is already gone when the street opens (its driver was done on an earlier visit) simply is not there.
+/// </summary>
+public sealed class TruckDeparture : Behaviour
+{
+    /// <summary>Seconds the truck must have stood in play before its going away is driven rather than cut.</summary>
+    private const float SettleSeconds = 0.5f;
+    private float _stood;
+
+    protected override void LateUpdate() => _stood += DeltaTime;
+
+    protected override void OnDisable()
+    {
+        // Only the story switching this very truck off; not its street being switched off or torn down.
+        if (_stood < SettleSeconds || Object.IsDestroyed || Object.ActiveSelf || Object.Parent is { ActiveInHierarchy: false }) return;
+        var leaving = new SceneObject("TruckLeaving", Object.Parent);
+        leaving.Transform.Position = Transform.Position;
+        Drawn.Add(leaving, "TruckArt", StreetSortingOrder(), b => StreetArt.Truck(b, 0f));
+        leaving.AddComponent<DriveOff>();
+        var engine = leaving.AddComponent<Kucheh.Platform.Audio.AudioSource>();
+        engine.RouteTo("Car");
+        engine.PlayOneShot(ArtCache.Sound("truck:leaving", static () => SoundRecipes.CarPass(4f, 7)));
+        _stood = 0f;
+    }
+
+    private int StreetSortingOrder() => Object.GetComponentInChildren<MeshRenderer>(true)?.SortingOrder ?? 0;
+}
+
+/// <summary>Pulls away forward (to the right), gathering speed, and is removed once well past the view.</summary>
+public sealed class DriveOff : Behaviour
+{
+    public const float Acceleration = 4f, TopSpeed = 14f, Seconds = 6f;
+    private float _speed, _age;
+
+    protected override void Update()
+    {
+        _age += DeltaTime;
+        _speed = MathF.Min(TopSpeed, _speed + Acceleration * DeltaTime);
+        Transform.Position += new Vector3(_speed * DeltaTime, 0f, 0f);
+        if (_age >= Seconds) Object.Destroy();
+    }
+}
+
 /// <summary>The sky behind everything: a gradient that follows the camera and turns through a day during the sky cycle.</summary>
 public sealed class SkyBackdrop : Behaviour
 {
