@@ -273,6 +273,9 @@ public static class Palette
         public static readonly Color Blue = Color.FromHex("#3D7FB8");
         public static readonly Color Board = new(0.23f, 0.16f, 0.1f);
         public static readonly Color Patience = Color.FromHex("#5AB0FF");
+        /// <summary>The customer's wish bubble, and the rim drawn round each wished good on it.</summary>
+        public static readonly Color Bubble = Color.FromHex("#CFE0EE");
+        public static readonly Color GoodRim = new(0.17f, 0.13f, 0.11f, 0.85f);
         public static readonly Color Page = new(1f, 0.96f, 0.88f, 0.96f);
         public static readonly Color Rays = new(1f, 0.92f, 0.6f, 0.35f);
         public static readonly Color CoinDeep = Color.FromHex("#E0A21E");

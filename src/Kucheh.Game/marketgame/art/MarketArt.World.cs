@@ -101,20 +101,26 @@ internal static class MarketArt
         var bubble = p.Market.CustomerManager.CustomerInfo;
         Sprite(bubble.Object, MarketPaint.Bubble(), MarkOrder, new Vector2(1.9f, 1.05f));
         var slots = new SpriteRenderer[bubble.ItemObjs.Length];
+        var rims = new SpriteRenderer[slots.Length];
         var checks = new SpriteRenderer[slots.Length];
         var wrongs = new SpriteRenderer[slots.Length];
         for (var i = 0; i < slots.Length; i++)
         {
             var so = bubble.ItemObjs[i];
-            slots[i] = Sprite(so, MarketPaint.Disc(), MarkOrder + 1, new Vector2(0.5f, 0.5f));
+            // Each good sits on a dark silhouette of itself, a little larger: a rim that reads on any colour.
+            var rim = Child(so, "Rim", so.Transform.Position.X, so.Transform.Position.Y);
+            rims[i] = Sprite(rim, MarketPaint.Disc(), MarkOrder + 1, new Vector2(0.58f, 0.58f));
+            rims[i].Color = Palette.Shop.GoodRim;
+            slots[i] = Sprite(so, MarketPaint.Disc(), MarkOrder + 2, new Vector2(0.5f, 0.5f));
             var ck = Child(so, "Check", so.Transform.Position.X + 0.18f, so.Transform.Position.Y - 0.2f);
-            checks[i] = Sprite(ck, MarketPaint.Check(), MarkOrder + 2, new Vector2(0.26f, 0.26f));
+            checks[i] = Sprite(ck, MarketPaint.Check(), MarkOrder + 3, new Vector2(0.26f, 0.26f));
             var wr = Child(so, "Wrong", so.Transform.Position.X + 0.18f, so.Transform.Position.Y - 0.2f);
-            wrongs[i] = Sprite(wr, MarketPaint.Cross(), MarkOrder + 2, new Vector2(0.26f, 0.26f));
+            wrongs[i] = Sprite(wr, MarketPaint.Cross(), MarkOrder + 3, new Vector2(0.26f, 0.26f));
         }
         var bv = bubble.Object.AddComponent<BubbleView>();
         bv.Info = bubble;
         bv.Slots = slots;
+        bv.Rims = rims;
         bv.Checks = checks;
         bv.Wrongs = wrongs;
         bv.Content = c;

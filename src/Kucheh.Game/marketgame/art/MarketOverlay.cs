@@ -31,6 +31,11 @@ internal static class MarketOverlay
             var l = item.Object.AddComponent<Label>();
             l.FontSize = 44f;
             l.Font = FontLibrary.Bold;
+            // A dark rim and drop shadow keep the amount readable over the shelves, the wall and the people.
+            l.OutlineColor = Palette.Ink.WithAlpha(0.9f);
+            l.OutlineWidth = 4f;
+            l.ShadowColor = Palette.Ink.WithAlpha(0.5f);
+            l.ShadowOffset = new Vector2(3f, -3f);
             l.Alignment = TextAlign.Center;
             l.VerticalAlignment = TextVerticalAlign.Middle;
             item.Object.AddComponent<PriceView>();

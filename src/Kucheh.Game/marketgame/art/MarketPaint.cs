@@ -300,8 +300,9 @@ internal static class MarketPaint
     public static Sprite Bubble() => Get("bubble", () => Make(200, 110, Middle, p =>
     {
         p.Shadow(6, 6, 188, 84, 24, 6, Color.Black.WithAlpha(0.2f));
-        p.FillRoundedRect(4, 4, 192, 84, 26, Color.White);
-        p.FillTriangle(new Vector2(140, 86), new Vector2(170, 86), new Vector2(168, 108), Color.White);
+        // Tinted, not white: white goods (rice, milk, eggs) stand out on it.
+        p.FillRoundedRect(4, 4, 192, 84, 26, Palette.Shop.Bubble);
+        p.FillTriangle(new Vector2(140, 86), new Vector2(170, 86), new Vector2(168, 108), Palette.Shop.Bubble);
     }, "bubble"));
 
     public static Sprite Check() => Get("check", () => Make(40, 40, Middle, p =>

@@ -139,7 +139,7 @@ internal sealed class CoinView : Behaviour
 internal sealed class BubbleView : Behaviour
 {
     public Market_CustomerInfo Info = null!;
-    public SpriteRenderer[] Slots = [], Checks = [], Wrongs = [];
+    public SpriteRenderer[] Slots = [], Rims = [], Checks = [], Wrongs = [];
     public MarketContent Content = null!;
     private readonly Market_Item?[] _shown = new Market_Item?[8];
 
@@ -151,8 +151,13 @@ internal sealed class BubbleView : Behaviour
             if (!ReferenceEquals(item, _shown[i]))
             {
                 _shown[i] = item;
-                if (item is not null && Content.FindItem(item.Id) is { } d) Slots[i].Sprite = MarketPaint.Item(d, icon: true);
+                if (item is not null && Content.FindItem(item.Id) is { } d)
+                {
+                    Slots[i].Sprite = MarketPaint.Item(d, icon: true);
+                    if (i < Rims.Length) Rims[i].Sprite = Slots[i].Sprite;
+                }
             }
+            if (i < Rims.Length) Rims[i].Visible = Slots[i].Visible && item is not null;
             Checks[i].Visible = Info.ItemChecks[i];
             Wrongs[i].Visible = Info.WrongChecks[i];
         }
