@@ -242,6 +242,21 @@ public static class Palette
         public static readonly Color BakeryFloorLine = Color.FromHex("#7E5C42");
     }
 
+    /// <summary>The cars that drive along the street, and the arrow that shows one coming.</summary>
+    public static class Cars
+    {
+        public static readonly Color SedanRed = Color.FromHex("#B8433A");
+        public static readonly Color HatchBlue = Color.FromHex("#4F86B8");
+        public static readonly Color TaxiGreen = Color.FromHex("#2E7D4F");
+        public static readonly Color VanWhite = Color.FromHex("#ECE6DA");
+        public static readonly Color PickupTeal = Color.FromHex("#3E8E8A");
+        public static readonly Color ScooterOrange = Color.FromHex("#E27A36");
+        public static readonly Color Chrome = Color.FromHex("#C9C4BC");
+        public static readonly Color Hub = Color.FromHex("#B5AFA6");
+        public static readonly Color HeadLight = Color.FromHex("#FFE7A3");
+        public static readonly Color TailLight = Color.FromHex("#D93A2F");
+    }
+
     /// <summary>The street's and the menu's sky through a day.</summary>
     public static class Sky
     {

@@ -221,6 +221,9 @@ public static class StoryWorldParts
                 manager.Envs[i].EditorName = i + " : " + envs[i].Name;
             }
         }
+
+        // The people and cars going by.
+        Street.StreetLife.AddTo(city);
     }
 
     private static void BuildStreet(SceneObject root, CityContent.Environment e, StreetContent street, Story_Sky? sky)

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Conversation;
+using GameEvents;
+using Kucheh.Game.Story;
+using Kucheh.Game.Story.City;
+using Kucheh.Game.Story.Hero;
+using Kucheh.Game.Story.Points;
+using Kucheh.Platform.Audio;
+using Kucheh.Platform.Content;
+using Kucheh.Platform.Core;
+
+namespace Kucheh.Game.World.Street;
+
+/// <summary>What content/world/streetlife.json holds: the street's passers-by, its traffic and the people who move with the story.</summary>
+public sealed class StreetLifeContent
+{
+    public const string File = "world/streetlife.json";
+
+    /// <summary>A passer-by's look (the story's person painter draws it) and pace.</summary>
+    public sealed class Walker
+    {
+        public string Name = "";
+        public string Skin = "#E8B48A";
+        public string Hair = "#3B2A20";
+        public string Clothes = "#4A6FA5";
+        public bool Scarf, Beard, Glasses, Old;
+        /// <summary>Size against a grown-up (children are smaller).</summary>
+        public float Scale = 1f;
+        /// <summary>Units per second; 0 takes the lane's pace.</summary>
+        public float Speed;
+    }
+
+    /// <summary>A lane of the street between two events: shown from <see cref="From"/> (always when empty) until <see cref="Until"/>.</summary>
+    public abstract class Lane
+    {
+        public string Name = "";
+        public int Env;
+        /// <summary>The lane's line: walkers' feet or cars' wheels stand on it.</summary>
+        public float Y;
+        public float Left, Right;
+        public string From = "";
+        public string Until = "";
+    }
+
+    public sealed class WalkerLane : Lane
+    {
+        /// <summary>Units per second for walkers without a pace of their own.</summary>
+        public float Speed = 1.6f;
+        /// <summary>Walks in front of the hero (on the kerb side) rather than behind the standing people.</summary>
+        public bool Front;
+        public string[] Walkers = [];
+    }
+
+    public sealed class Car
+    {
+        public string Look = "";
+        public float Speed = 7f;
+    }
+
+    public sealed class TrafficLane : Lane
+    {
+        /// <summary>Range of the pause between two cars, in seconds.</summary>
+        public float Min = 3f, Max = 8f;
+        /// <summary>Distance to the hero in world x under which a car is heard.</summary>
+        public float Hear = 9f;
+        /// <summary>The screen's edge shows an arrow where this lane's coming car is.</summary>
+        public bool Arrow;
+        /// <summary>Drawn over another lane's cars (the nearer lane of the road).</summary>
+        public int Layer;
+        public Car[] Cars = [];
+    }
+
+    public sealed class Spot
+    {
+        public float X;
+        public string Event = "";
+        public string EndEvent = "";
+        public bool FrontIsRight;
+    }
+
+    /// <summary>A standing person of the street (content/story/city.json) who walks to a new spot at story events.</summary>
+    public sealed class Mover
+    {
+        public string Person = "";
+        /// <summary>Turns to each spot's side and may announce an arrival (the second kind of mover).</summary>
+        public bool Turns;
+        /// <summary>Seconds per unit of distance.</summary>
+        public float SecondsPerUnit = 0.5f;
+        public Spot[] Positions = [];
+    }
+
+    public Walker[] Walkers = [];
+    public WalkerLane[] Passers = [];
+    public TrafficLane[] Traffic = [];
+    public Mover[] Movers = [];
+
+    public static StreetLifeContent Load() => Check(ContentFiles.ReadJson<StreetLifeContent>(File));
+
+    /// <summary>Every lane crossable and every name known; a bad entry names its place in the file.</summary>
+    public static StreetLifeContent Check(StreetLifeContent c)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < c.Walkers.Length; i++)
+        {
+            var w = c.Walkers[i];
+            if (string.IsNullOrEmpty(w.Name) || !names.Add(w.Name)) throw new ContentException(File, $"$.Walkers[{i}].Name", "a walker needs a name of its own");
+            if (w.Scale <= 0f) throw new ContentException(File, $"$.Walkers[{i}].Scale", "a walker's scale must be above 0");
+            if (w.Speed < 0f) throw new ContentException(File, $"$.Walkers[{i}].Speed", "a pace cannot be below 0");
+            foreach (var (field, hex) in new[] { ("Skin", w.Skin), ("Hair", w.Hair), ("Clothes", w.Clothes) })
+            {
+                try { Kucheh.Platform.Graphics.Color.FromHex(hex); }
+                catch (FormatException) { throw new ContentException(File, $"$.Walkers[{i}].{field}", $"'{hex}' is not a #RRGGBB colour"); }
+            }
+        }
+        for (var i = 0; i < c.Passers.Length; i++)
+        {
+            var l = c.Passers[i];
+            var where = $"$.Passers[{i}]";
+            CheckLane(l, where);
+            if (l.Speed <= 0f) throw new ContentException(File, where + ".Speed", "a lane's pace must be above 0");
+            if (l.Walkers.Length == 0) throw new ContentException(File, where + ".Walkers", "a lane needs at least one walker");
+            for (var k = 0; k < l.Walkers.Length; k++)
+                if (!names.Contains(l.Walkers[k])) throw new ContentException(File, $"{where}.Walkers[{k}]", $"no walker named '{l.Walkers[k]}'");
+        }
+        for (var i = 0; i < c.Traffic.Length; i++)
+        {
+            var l = c.Traffic[i];
+            var where = $"$.Traffic[{i}]";
+            CheckLane(l, where);
+            if (l.Min < 0f || l.Max < l.Min) throw new ContentException(File, where, "the pause needs 0 <= Min <= Max");
+            if (l.Cars.Length == 0) throw new ContentException(File, where + ".Cars", "a lane needs at least one car");
+            for (var k = 0; k < l.Cars.Length; k++)
+            {
+                if (!Story_MovingCars.IsLook(l.Cars[k].Look))
+                    throw new ContentException(File, $"{where}.Cars[{k}].Look", $"no car look '{l.Cars[k].Look}' (there are {string.Join(", ", Story_MovingCars.Looks)})");
+                if (l.Cars[k].Speed <= 0f) throw new ContentException(File, $"{where}.Cars[{k}].Speed", "a car's pace must be above 0");
+            }
+        }
+        for (var i = 0; i < c.Movers.Length; i++)
+        {
+            var m = c.Movers[i];
+            if (m.SecondsPerUnit < 0f) throw new ContentException(File, $"$.Movers[{i}].SecondsPerUnit", "cannot be below 0");
+            if (m.Positions.Length == 0) throw new ContentException(File, $"$.Movers[{i}].Positions", "a mover needs at least one position");
+            for (var k = 0; k < m.Positions.Length; k++)
+                if (string.IsNullOrWhiteSpace(m.Positions[k].Event))
+                    throw new ContentException(File, $"$.Movers[{i}].Positions[{k}].Event", "a position needs the event after which the person stands there");
+        }
+        return c;
+    }
+
+    private static void CheckLane(Lane l, string where)
+    {
+        if (string.IsNullOrEmpty(l.Name)) throw new ContentException(File, where + ".Name", "a lane needs a name");
+        if (l.Left >= l.Right) throw new ContentException(File, where, "a lane's Left must be left of its Right");
+    }
+}
+
+/// <summary>
+/// Brings the street to life from content/world/streetlife.json: passers-by and traffic in their environments,
+/// shown between the events their lanes name, the people who move with the story, and the arrow to a coming car.
+/// </summary>
+public static class StreetLife
+{
+    /// <summary>Sorting orders: far walkers pass behind the street's props, near ones in front of the hero, cars over the kerb.</summary>
+    public const int FarOrder = StoryWorldParts.PropsOrder - 1, NearOrder = StoryLook.HeroOrder + 2, CarOrder = StoryWorldParts.FrontOrder + 4;
+
+    /// <summary>The lanes and movers of the street.</summary>
+    public sealed class Built
+    {
+        public List<Story_Passers> Passers { get; } = new();
+        public List<Story_MovingCars> Traffic { get; } = new();
+        public List<Behaviour> Movers { get; } = new();
+        public Story_CarLocator? Locator { get; set; }
+    }
+
+    public static Built AddTo(StoryCity city)
+    {
+        var content = StreetLifeContent.Load();
+        var built = new Built();
+        var roots = city.EnvironmentRoots;
+        var triggers = new SceneObject("StreetLife_Triggers");
+        if (content.Traffic.Any(t => t.Arrow)) built.Locator = Story_CarLocator.Build(city.Canvases);
+
+        for (var i = 0; i < content.Passers.Length; i++)
+        {
+            var lane = content.Passers[i];
+            var p = BuildPassers(Root(roots, lane.Env, $"$.Passers[{i}].Env"), lane, content);
+            ShowBetween(triggers, p.Object, lane);
+            built.Passers.Add(p);
+        }
+        for (var i = 0; i < content.Traffic.Length; i++)
+        {
+            var lane = content.Traffic[i];
+            var t = BuildTraffic(Root(roots, lane.Env, $"$.Traffic[{i}].Env"), lane, lane.Arrow ? built.Locator : null);
+            ShowBetween(triggers, t.Object, lane);
+            built.Traffic.Add(t);
+        }
+        for (var i = 0; i < content.Movers.Length; i++)
+        {
+            var m = content.Movers[i];
+            if (!city.Named.TryGetValue(m.Person, out var person) || person.GetComponent<Story_NPC>() is null)
+                throw new ContentException(StreetLifeContent.File, $"$.Movers[{i}].Person", $"no person named '{m.Person}' in {StoryCityBuilder.CityFile}");
+            built.Movers.Add(AddMover(person, m));
+        }
+        return built;
+    }
+
+    private static SceneObject Root(SceneObject[] roots, int env, string where) =>
+        env >= 0 && env < roots.Length ? roots[env] : throw new ContentException(StreetLifeContent.File, where, $"environment {env} does not exist");
+
+    // A lane shows between its two events with the story's own triggers.
+    private static void ShowBetween(SceneObject triggers, SceneObject lane, StreetLifeContent.Lane l)
+    {
+        if (!string.IsNullOrWhiteSpace(l.From))
+        {
+            new SceneObject("Show_" + l.Name, triggers).AddComponent(new EventTriggerBetween
+            {
+                Event = new EventTriggerBetween.EventClass { StartName = l.From, EndName = l.Until, Objects = [lane], GoActive = true },
+            });
+        }
+        else if (!string.IsNullOrWhiteSpace(l.Until))
+        {
+            new SceneObject("Hide_" + l.Name, triggers).AddComponent(new EventTrigger
+            {
+                Events = [new EventTrigger.EventClass { Name = l.Until, Type = EventTypes.ActivateObjects, Objects = [lane], GoActive = false }],
+            });
+        }
+    }
+
+    /// <summary>A lane of walkers under <paramref name="parent"/>, each walker with its look, size and pace.</summary>
+    public static Story_Passers BuildPassers(SceneObject parent, StreetLifeContent.WalkerLane lane, StreetLifeContent content)
+    {
+        var obj = new SceneObject("Passers_" + lane.Name, parent);
+        obj.Transform.LocalPosition = new Vector3(0f, lane.Y, 0f);
+        var order = lane.Front ? NearOrder : FarOrder;
+        var objects = new SceneObject[lane.Walkers.Length];
+        var looks = new StreetLifeContent.Walker[objects.Length];
+        for (var i = 0; i < objects.Length; i++)
+        {
+            looks[i] = content.Walkers.First(w => w.Name == lane.Walkers[i]);
+            objects[i] = Story_Passers.BuildWalker(obj, lane.Name + "_" + i, LookOf(looks[i]), order);
+            objects[i].Transform.LocalScale = new Vector2(looks[i].Scale, looks[i].Scale);
+            objects[i].SetActive(false);
+        }
+        var p = obj.AddComponent<Story_Passers>();
+        p.Left = lane.Left;
+        p.Right = lane.Right;
+        p.Passerssss = objects;
+        p.SetPasser();
+        p.SetSIZE();
+        for (var i = 0; i < objects.Length; i++) p.Passers[i]._walkSpeed = looks[i].Speed > 0f ? looks[i].Speed : lane.Speed;
+        return p;
+    }
+
+    /// <summary>A traffic lane under <paramref name="parent"/>, its engine sound through the "Car" group.</summary>
+    public static Story_MovingCars BuildTraffic(SceneObject parent, StreetLifeContent.TrafficLane lane, Story_CarLocator? locator)
+    {
+        var obj = new SceneObject("Traffic_" + lane.Name, parent);
+        obj.Transform.LocalPosition = new Vector3(0f, lane.Y, 0f);
+        var objects = new SceneObject[lane.Cars.Length];
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i] = Story_MovingCars.BuildCar(obj, lane.Name + "_" + lane.Cars[i].Look + "_" + i, lane.Cars[i].Look, CarOrder + lane.Layer * 4);
+            objects[i].SetActive(false);
+        }
+        var t = obj.AddComponent<Story_MovingCars>();
+        t.Left = lane.Left;
+        t.Right = lane.Right;
+        t.Min = lane.Min;
+        t.Max = lane.Max;
+        t.DistanceBeforeCameraPlay = lane.Hear;
+        t.Passerssss = objects;
+        t.SetPasser();
+        for (var i = 0; i < objects.Length; i++) t.MovingCars[i]._walkSpeed = lane.Cars[i].Speed;
+        var source = obj.AddComponent<AudioSource>();
+        source.RouteTo("Car");
+        source.Volume = 0.7f;
+        // Long enough for the slowest car to come from the edge of hearing to the hero and away again.
+        source.Clip = Story_MovingCars.EngineSound(2f * lane.Hear / lane.Cars.Min(c => c.Speed));
+        t._sourceSfx = source;
+        t.Locator = locator;
+        return t;
+    }
+
+    /// <summary>Puts a mover on a standing person; the person's picture walks while it moves.</summary>
+    public static Behaviour AddMover(SceneObject person, StreetLifeContent.Mover m)
+    {
+        var animator = person.GetComponent<AvatarAnimator>() ?? person.AddComponent<AvatarAnimator>();
+        if (person.GetComponent<Story_NPC>() is { } npc) npc.Animator ??= animator;
+        foreach (var look in person.GetComponentsInChildren<PersonLook>(true)) look.Animator ??= animator;
+        if (m.Turns)
+        {
+            var move2 = person.AddComponent<Story_NPC_Move2>();
+            move2.m_animator = animator;
+            move2.m_speed = m.SecondsPerUnit;
+            move2.Positions = m.Positions.Select(p => new Story_NPC_Move2.Position { X = p.X, Event = p.Event, EndEvent = p.EndEvent, FrontIsRight = p.FrontIsRight }).ToList();
+            return move2;
+        }
+        var move = person.AddComponent<Story_NPC_Move>();
+        move.m_animator = animator;
+        move.m_speed = m.SecondsPerUnit;
+        move.Positions = m.Positions.Select(p => new Story_NPC_Move.Position { X = p.X, Event = p.Event }).ToList();
+        return move;
+    }
+
+    private static ConversationCharacter LookOf(StreetLifeContent.Walker w) => new()
+    {
+        CharacterName = "Passer_" + w.Name,
+        Skin = w.Skin,
+        Hair = w.Hair,
+        Clothes = w.Clothes,
+        Scarf = w.Scarf,
+        Beard = w.Beard,
+        Glasses = w.Glasses,
+        Old = w.Old,
+    };
+}

@@ -1,0 +1,316 @@
+using System.Numerics;
+using Conversation;
+using GameEvents;
+using Kucheh.Game.Story.Points;
+using Kucheh.Game.Tests.Story;
+using Kucheh.Game.World.Street;
+using Kucheh.Platform.Audio;
+using Kucheh.Platform.Core;
+using Kucheh.Testing;
+using Job = Kucheh.Game.Story.Points.InteractivePoint.Job;
+using JobType = Kucheh.Game.Story.Points.InteractivePoint.JobType;
+
+namespace Kucheh.Game.Tests.WorldSystems;
+
+/// <summary>The street's walkers, cars and the people who move or turn with the story.</summary>
+[Collection("Game")]
+public sealed class StreetLifeTests
+{
+    public static TheoryData<float> Steps => new() { 1f / 240f, 1f / 30f, 0.25f };
+
+    private static void Run(TestHost t, float seconds, float step, Action? eachFrame = null)
+    {
+        var frames = (int)MathF.Round(seconds / step);
+        for (var i = 0; i < frames; i++)
+        {
+            t.Host.Tick(step);
+            eachFrame?.Invoke();
+        }
+    }
+
+    private static Story_Passers Lane(int walkers, float left = -10f, float right = 10f)
+    {
+        var lane = new SceneObject("Lane");
+        var objects = new SceneObject[walkers];
+        for (var i = 0; i < walkers; i++) objects[i] = new SceneObject("Walker" + i, lane);
+        var p = lane.AddComponent<Story_Passers>();
+        p.Left = left;
+        p.Right = right;
+        p.Passerssss = objects;
+        p.SetPasser();
+        return p;
+    }
+
+    /// <summary>(walker, start x) of each crossing as it begins, and when it began.</summary>
+    private static List<(int Walker, float StartX, float Time)> Crossings(TestHost t, Story_Passers p, float seconds, float step)
+    {
+        var list = new List<(int, float, float)>();
+        var time = 0f;
+        var lastT = float.MaxValue;
+        Run(t, seconds, step, () =>
+        {
+            time += step;
+            // A crossing's clock starts again with each new crossing.
+            if (p.lerpT < lastT) list.Add((p.currentPasser, p.lerpStart, time - p.lerpT));
+            lastT = p.lerpT;
+            // One walker at a time, always on the lane, facing the way it goes.
+            Assert.Single(p.Passers, w => w._gameObject.ActiveSelf);
+            var w = p.Passers[p.currentPasser]._trasnform;
+            Assert.InRange(w.LocalPosition.X, p.Left, p.Right);
+            Assert.Equal(p.lerpEnd > p.lerpStart, w.LocalScale.X > 0f);
+        });
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void Two_walkers_take_turns_and_each_crossing_at_speed_four_over_twenty_units_takes_five_seconds(float step)
+    {
+        using var t = new TestHost(seed: 7);
+        var p = Lane(2);
+        var crossings = Crossings(t, p, 31f, step);
+
+        Assert.True(crossings.Count >= 6);
+        for (var i = 1; i < crossings.Count; i++)
+        {
+            Assert.NotEqual(crossings[i - 1].Walker, crossings[i].Walker);
+            Assert.Equal(5f, crossings[i].Time - crossings[i - 1].Time, step + 0.001f);
+        }
+    }
+
+    [Fact]
+    public void A_lane_plays_the_same_at_thirty_and_two_hundred_forty_frames_a_second_and_through_slow_frames()
+    {
+        float[] Sample(float step)
+        {
+            using var t = new TestHost(seed: 11);
+            var p = Lane(3, -7f, 9f);
+            p.Passers[1]._walkSpeed = 2.5f;
+            var xs = new List<float>();
+            for (var i = 0; i < 8; i++)
+            {
+                Run(t, 2.5f, step);
+                xs.Add(p.currentPasser * 100f + p.Passers[p.currentPasser]._trasnform.LocalPosition.X);
+            }
+            return xs.ToArray();
+        }
+
+        var reference = Sample(1f / 240f);
+        foreach (var step in new[] { 1f / 30f, 0.25f })
+        {
+            var xs = Sample(step);
+            for (var i = 0; i < xs.Length; i++) Assert.Equal(reference[i], xs[i], 0.05f);
+        }
+    }
+
+    [Fact]
+    public void A_lane_with_one_walker_sends_it_across_again_and_again()
+    {
+        using var t = new TestHost();
+        var p = Lane(1);
+        var crossings = Crossings(t, p, 21f, 1f / 60f);
+        Assert.True(crossings.Count >= 4);
+        Assert.All(crossings, c => Assert.Equal(0, c.Walker));
+    }
+
+    private sealed class RecordingAudio : IAudioDevice
+    {
+        public readonly List<AudioClip> Played = new();
+        public string Name => "recording";
+        public bool IsSilent => false;
+        public void Play(int voice, AudioClip clip, VoiceSettings settings, bool loop, float startSeconds) => Played.Add(clip);
+        public void Update(int voice, VoiceSettings settings) { }
+        public void SetPaused(int voice, bool paused) { }
+        public void Stop(int voice) { }
+        public void EndFrame() { }
+        public void Dispose() { }
+    }
+
+    private static (Story_MovingCars Cars, AudioClip Engine) Traffic(float left, float right, float hear)
+    {
+        var lane = new SceneObject("Traffic");
+        var cars = new[] { new SceneObject("Car0", lane), new SceneObject("Car1", lane) };
+        var c = lane.AddComponent<Story_MovingCars>();
+        c.Left = left;
+        c.Right = right;
+        c.Min = c.Max = 1f;
+        c.DistanceBeforeCameraPlay = hear;
+        c.Passerssss = cars;
+        c.SetPasser();
+        // A short engine, so a second start within one crossing would show.
+        var engine = Synth.Render("engine", 0.5f, (_, _) => 0f);
+        c._sourceSfx = lane.AddComponent<AudioSource>();
+        c._sourceSfx.Clip = engine;
+        return (c, engine);
+    }
+
+    [Theory]
+    [InlineData(-20f, 20f, 0f, 3)]
+    [InlineData(-20f, -8f, 0f, 0)]
+    public void A_car_is_heard_once_per_crossing_and_only_when_it_comes_near_the_hero(float left, float right, float heroX, int heardPerCrossing)
+    {
+        using var s = new MiniStory();
+        var audio = new RecordingAudio();
+        AudioSystem.UseDevice(s.T.Host, audio);
+        s.PlaceHero(heroX);
+        var (cars, engine) = Traffic(left, right, 5f);
+        var crossings = 0;
+        var heardNear = true;
+        var wasPlayed = false;
+        Run(s.T, 3f * ((right - left) / 4f + 1f) - 0.5f, 1f / 60f, () =>
+        {
+            if (cars.isLerp && !wasPlayed && cars.sfxPlayed)
+                heardNear &= MathF.Abs(cars.MovingCars[cars.currentPasser]._trasnform.Position.X - heroX) < 5f;
+            if (wasPlayed && !cars.sfxPlayed) crossings++;
+            wasPlayed = cars.sfxPlayed;
+            // A car that has arrived is out of sight until the next one sets off.
+            if (!cars.isLerp) Assert.DoesNotContain(cars.MovingCars, c => c._gameObject.ActiveSelf);
+        });
+
+        Assert.Equal(heardPerCrossing, audio.Played.Count(c => c == engine));
+        Assert.True(heardNear);
+        if (heardPerCrossing > 0) Assert.True(crossings >= 2);
+        else Assert.True(cars.dis >= 5f);
+    }
+
+    private static Story_NPC_Move2 Mover2(params (float X, string Event)[] spots)
+    {
+        var o = new SceneObject("Neighbour");
+        o.Transform.LocalScale = new Vector2(-1.2f, 1.2f);
+        var m = o.AddComponent<Story_NPC_Move2>();
+        m.m_speed = 0.5f;
+        m.m_animator = o.AddComponent<Kucheh.Game.Story.Hero.AvatarAnimator>();
+        // Only the last spot announces the arrival: an announcement is a new event, which takes a mover on.
+        m.Positions = spots.Select((s, i) => new Story_NPC_Move2.Position
+        {
+            X = s.X,
+            Event = s.Event,
+            EndEvent = i == spots.Length - 1 ? s.Event + "_Arrived" : "",
+            FrontIsRight = s.X < 0f,
+        }).ToList();
+        return m;
+    }
+
+    private static Behaviour Mover(bool second, params (float X, string Event)[] spots)
+    {
+        if (second) return Mover2(spots);
+        var o = new SceneObject("Neighbour");
+        o.Transform.LocalScale = new Vector2(-1.2f, 1.2f);
+        var m = o.AddComponent<Story_NPC_Move>();
+        m.m_speed = 0.5f;
+        m.Positions = spots.Select(s => new Story_NPC_Move.Position { X = s.X, Event = s.Event }).ToList();
+        return m;
+    }
+
+    private static (float X, string Event)[] ThreeSpots => [(2f, "A"), (6f, "B"), (-4f, "C")];
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mover_whose_later_events_happened_before_the_street_opened_stands_at_the_last_of_them_without_walking(bool second)
+    {
+        using var t = new TestHost();
+        var events = new SceneObject("Events").AddComponent<EventManager>();
+        events.Events.AddRange(["b", "C"]);
+        var m = Mover(second, ThreeSpots);
+        var walked = false;
+        Run(t, 0.05f, 1f / 60f, () => walked |= m.Object.Transform.Position.X != 0f);
+        Assert.False(walked);
+        Run(t, 0.1f, 1f / 60f, () => walked |= m.Object.GetComponent<Kucheh.Game.Story.Hero.AvatarAnimator>()?.GetBool("Walk") == true);
+
+        Assert.False(walked);
+        Assert.Equal(-4f, m.Object.Transform.Position.X);
+        Assert.Equal(2, second ? ((Story_NPC_Move2)m).currentPosition : ((Story_NPC_Move)m).currentPosition);
+        // The second kind turns to the spot's side: right at x = -4.
+        Assert.Equal(second ? 1.2f : -1.2f, m.Object.Transform.LocalScale.X);
+        Assert.Equal(1.2f, m.Object.Transform.LocalScale.Y);
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_mover_walks_one_spot_per_new_event_and_only_when_the_next_spots_event_happened(float step)
+    {
+        using var t = new TestHost();
+        var events = new SceneObject("Events").AddComponent<EventManager>();
+        events.Events.Add("A");
+        var m = Mover2(ThreeSpots);
+        Run(t, 0.5f, step);
+        Assert.Equal(2f, m.Transform.Position.X);
+        Assert.Equal(0, m.currentPosition);
+
+        // The third spot's event alone moves nothing.
+        events.AddEvent("C", false);
+        Run(t, 3f, step);
+        Assert.Equal(2f, m.Transform.Position.X);
+
+        // The second spot's event: a walk of 4 units at half a second each, facing right, then the spot's side.
+        events.AddEvent("B", false);
+        Run(t, 1f, step);
+        Assert.True(m.isLerp);
+        Assert.True(m.m_animator!.GetBool("Walk"));
+        Assert.True(m.Transform.LocalScale.X > 0f);
+        Assert.InRange(m.Transform.Position.X, 3.9f - step * 2f, 4.1f + step * 2f);
+        Run(t, 1.25f, step);
+        Assert.False(m.isLerp);
+        Assert.False(m.m_animator.GetBool("Walk"));
+        Assert.Equal(6f, m.Transform.Position.X);
+        Assert.True(m.Transform.LocalScale.X < 0f);
+
+        // Any later new event takes it on to the third spot, whose event happened long ago; there it says so once.
+        events.AddEvent("Unrelated", false);
+        Run(t, 5.5f, step);
+        Assert.Equal(-4f, m.Transform.Position.X);
+        Assert.Equal(2, m.currentPosition);
+        Assert.Single(events.Events, e => EventManager.Same(e, "C_Arrived"));
+    }
+
+    [Fact]
+    public void The_second_kind_of_mover_places_itself_again_when_enabled_after_its_events_moved_on()
+    {
+        using var t = new TestHost();
+        var events = new SceneObject("Events").AddComponent<EventManager>();
+        events.Events.Add("A");
+        var m = Mover2(ThreeSpots);
+        t.Seconds(0.5f);
+        m.Object.SetActive(false);
+        events.AddEvent("B", false);
+        events.AddEvent("C", false);
+        t.Seconds(1f);
+        m.Object.SetActive(true);
+        t.Seconds(0.2f);
+        Assert.Equal(-4f, m.Transform.Position.X);
+        Assert.False(m.isLerp);
+    }
+
+    [Theory]
+    [InlineData(3f, 1f, -1f)]
+    [InlineData(-3f, -1f, 1f)]
+    [InlineData(3f, -1f, -1f)]
+    public void A_standing_person_faces_the_hero_while_they_talk_and_turns_back_after(float npcX, float facing, float facingDuringTalk)
+    {
+        using var s = new MiniStory();
+        var npcObj = new SceneObject("Npc");
+        npcObj.Transform.Position = new Vector3(npcX, 0f, 0f);
+        npcObj.Transform.LocalScale = new Vector2(facing, 1f);
+        var npc = npcObj.AddComponent<Story_NPC>();
+        npc.Animator = npcObj.AddComponent<Kucheh.Game.Story.Hero.AvatarAnimator>();
+        var talk = new Job
+        {
+            Type = JobType.Conversation,
+            EndTrigger = "Talk_End",
+            Npc = npc,
+            Conversation = MiniStory.Conv("Talk_End", ["Amir"], (0, VisionAlign.Left, "hi")),
+        };
+        var p = s.AddPoint("P", npcX, talk);
+        s.T.Frames(1);
+        p.Visual!.OnClick();
+        Assert.True(s.T.RunUntil(() => s.Talk.IsPlaying, 10f));
+        Assert.Equal(facingDuringTalk, npcObj.Transform.LocalScale.X);
+        Assert.True(npc.Animator.GetBool("LookPlayer"));
+
+        s.FinishConversation();
+        s.T.Frames(2);
+        Assert.Equal(facing, npcObj.Transform.LocalScale.X);
+        Assert.False(npc.Animator.GetBool("LookPlayer"));
+    }
+}
