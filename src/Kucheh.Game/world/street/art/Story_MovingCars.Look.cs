@@ -138,16 +138,26 @@ public sealed partial class Story_MovingCars
         p.FillRoundedRect(handle.X, handle.Y, 14, 4, 2, Palette.Cars.Chrome);
     }
 
-    private static void PaintSedan(Painter p, Func<float, float, Vector2> at, Shape s)
+    private static void PaintSedan(Painter p, Func<float, float, Vector2> at, Shape s) => PaintSaloon(p, at, s, 0.9f, 1.35f, 1.45f, 0.85f, 18f, 0.02f);
+
+    private static void PaintHatch(Painter p, Func<float, float, Vector2> at, Shape s) => PaintSaloon(p, at, s, 0.12f, 0.3f, 1.25f, 0.7f, 22f, -0.05f);
+
+    /// <summary>
+    /// A car with a cabin on a long body: the cabin's foot and roof start <paramref name="baseBack"/> and
+    /// <paramref name="topBack"/> from the back and end <paramref name="topFront"/> and <paramref name="baseFront"/>
+    /// from the front; two windows split at the door.
+    /// </summary>
+    private static void PaintSaloon(Painter p, Func<float, float, Vector2> at, Shape s, float baseBack, float topBack, float topFront, float baseFront, float radius, float door)
     {
         var body = s.Body;
         var l = s.Length / 2f;
-        p.FillPolygon([at(-l + 0.9f, 0.95f), at(-l + 1.35f, s.Height), at(l - 1.45f, s.Height), at(l - 0.85f, 0.95f)], body.Shade(-0.08f));
-        p.FillPolygon([at(-l + 1.05f, 0.98f), at(-l + 1.42f, s.Height - 0.08f), at(-0.05f, s.Height - 0.08f), at(-0.05f, 0.98f)], Palette.Glass);
-        p.FillPolygon([at(0.08f, 0.98f), at(0.08f, s.Height - 0.08f), at(l - 1.5f, s.Height - 0.08f), at(l - 0.98f, 0.98f)], Palette.Glass.Shade(0.08f));
+        var top = s.Height - 0.08f;
+        p.FillPolygon([at(-l + baseBack, 0.95f), at(-l + topBack, s.Height), at(l - topFront, s.Height), at(l - baseFront, 0.95f)], body.Shade(-0.08f));
+        p.FillPolygon([at(-l + baseBack + 0.15f, 0.98f), at(-l + topBack + 0.08f, top), at(door - 0.07f, top), at(door - 0.07f, 0.98f)], Palette.Glass);
+        p.FillPolygon([at(door + 0.06f, 0.98f), at(door + 0.06f, top), at(l - topFront - 0.05f, top), at(l - baseFront - 0.13f, 0.98f)], Palette.Glass.Shade(0.08f));
         var lo = at(-l, 1.0f);
-        p.FillRoundedRect(lo.X, lo.Y, s.Length * CarPixelsPerUnit, 0.72f * CarPixelsPerUnit, 18, Fill.Vertical(body.Shade(0.08f), body.Shade(-0.12f)));
-        Door(p, at, 0.02f, 0.95f);
+        p.FillRoundedRect(lo.X, lo.Y, s.Length * CarPixelsPerUnit, 0.72f * CarPixelsPerUnit, radius, Fill.Vertical(body.Shade(0.08f), body.Shade(-0.12f)));
+        Door(p, at, door, 0.95f);
         Lights(p, at, s, 0.8f);
         Bumpers(p, at, s);
     }
@@ -161,20 +171,6 @@ public sealed partial class Story_MovingCars
         var sign = at(-0.35f, 1.72f);
         p.FillRoundedRect(sign.X, sign.Y, 70, 26, 6, Palette.Cars.HeadLight);
         p.FillRoundedRect(sign.X + 8, sign.Y + 8, 54, 10, 3, Palette.Cars.TaxiGreen);
-    }
-
-    private static void PaintHatch(Painter p, Func<float, float, Vector2> at, Shape s)
-    {
-        var body = s.Body;
-        var l = s.Length / 2f;
-        p.FillPolygon([at(-l + 0.12f, 0.95f), at(-l + 0.3f, s.Height), at(l - 1.25f, s.Height), at(l - 0.7f, 0.95f)], body.Shade(-0.08f));
-        p.FillPolygon([at(-l + 0.3f, 0.98f), at(-l + 0.42f, s.Height - 0.08f), at(-0.1f, s.Height - 0.08f), at(-0.1f, 0.98f)], Palette.Glass);
-        p.FillPolygon([at(0.03f, 0.98f), at(0.03f, s.Height - 0.08f), at(l - 1.3f, s.Height - 0.08f), at(l - 0.82f, 0.98f)], Palette.Glass.Shade(0.08f));
-        var lo = at(-l, 1.0f);
-        p.FillRoundedRect(lo.X, lo.Y, s.Length * CarPixelsPerUnit, 0.72f * CarPixelsPerUnit, 22, Fill.Vertical(body.Shade(0.1f), body.Shade(-0.12f)));
-        Door(p, at, -0.05f, 0.95f);
-        Lights(p, at, s, 0.8f);
-        Bumpers(p, at, s);
     }
 
     private static void PaintVan(Painter p, Func<float, float, Vector2> at, Shape s)
