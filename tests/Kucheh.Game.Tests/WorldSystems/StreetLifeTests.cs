@@ -313,4 +313,40 @@ public sealed class StreetLifeTests
         Assert.Equal(facing, npcObj.Transform.LocalScale.X);
         Assert.False(npc.Animator.GetBool("LookPlayer"));
     }
+
+    private static StreetLifeContent GoodContent() => new()
+    {
+        Walkers = [new StreetLifeContent.Walker { Name = "W", Skin = "#E0AC85", Hair = "#1E1410", Clothes = "#5C6BC0" }],
+        Passers = [new StreetLifeContent.WalkerLane { Name = "L", Left = -5f, Right = 5f, Walkers = ["W"] }],
+        Traffic = [new StreetLifeContent.TrafficLane { Name = "T", Left = -5f, Right = 5f, Cars = [new StreetLifeContent.Car { Look = "Taxi" }] }],
+        Movers = [new StreetLifeContent.Mover { Person = "P", Positions = [new StreetLifeContent.Spot { X = 1f, Event = "E" }] }],
+    };
+
+    [Theory]
+    [InlineData("walker", "$.Passers[0].Walkers[0]", "no walker named 'Nobody'")]
+    [InlineData("car", "$.Traffic[0].Cars[0].Look", "no car look 'Tank'")]
+    [InlineData("lane", "$.Passers[0]", "Left must be left of its Right")]
+    [InlineData("pause", "$.Traffic[0]", "0 <= Min <= Max")]
+    [InlineData("colour", "$.Walkers[0].Hair", "is not a #RRGGBB colour")]
+    [InlineData("spot", "$.Movers[0].Positions[0].Event", "needs the event")]
+    [InlineData("speed", "$.Traffic[0].Cars[0].Speed", "above 0")]
+    public void Street_life_content_with_a_fault_is_refused_with_its_place_in_the_file(string fault, string path, string reason)
+    {
+        Assert.Same(GoodContent().GetType(), StreetLifeContent.Check(GoodContent()).GetType());
+        var c = GoodContent();
+        switch (fault)
+        {
+            case "walker": c.Passers[0].Walkers = ["Nobody"]; break;
+            case "car": c.Traffic[0].Cars[0].Look = "Tank"; break;
+            case "lane": c.Passers[0].Left = 5f; break;
+            case "pause": c.Traffic[0].Min = 9f; break;
+            case "colour": c.Walkers[0].Hair = "brown"; break;
+            case "spot": c.Movers[0].Positions[0].Event = " "; break;
+            case "speed": c.Traffic[0].Cars[0].Speed = 0f; break;
+        }
+        var e = Assert.Throws<Kucheh.Platform.Content.ContentException>(() => StreetLifeContent.Check(c));
+        Assert.Equal(StreetLifeContent.File, e.File);
+        Assert.Equal(path, e.PathInFile);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+    }
 }

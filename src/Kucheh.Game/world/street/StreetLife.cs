@@ -20,9 +20,8 @@ public sealed class StreetLifeContent
     public sealed class Walker
     {
         public string Name = "";
-        public string Skin = "#E8B48A";
-        public string Hair = "#3B2A20";
-        public string Clothes = "#4A6FA5";
+        /// <summary>Colours as #RRGGBB, as the story's characters write them.</summary>
+        public string Skin = "", Hair = "", Clothes = "";
         public bool Scarf, Beard, Glasses, Old;
         /// <summary>Size against a grown-up (children are smaller).</summary>
         public float Scale = 1f;
