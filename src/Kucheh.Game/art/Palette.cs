@@ -240,6 +240,10 @@ public static class Palette
         public static readonly Color BakeryFloor = Color.FromHex("#8E6A4E");
         public static readonly Color BakeryFloorLight = Color.FromHex("#B08868");
         public static readonly Color BakeryFloorLine = Color.FromHex("#7E5C42");
+        public static readonly Color ElevatorCar = Color.FromHex("#E8D9B8");
+        public static readonly Color ElevatorWall = Color.FromHex("#B9A88E");
+        public static readonly Color ElevatorDoor = Color.FromHex("#9AA3A8");
+        public static readonly Color FlatWall = Color.FromHex("#D9C7A4");
     }
 
     /// <summary>The cars that drive along the street, and the arrow that shows one coming.</summary>

@@ -13,8 +13,8 @@ namespace Kucheh.Game.World;
 
 /// <summary>
 /// The set pieces as the street has them: the question layer, Mash Rahim's cinema at its door and Agha Mahmoud's
-/// advertising television at his shop. The street's points reach them through "Cinema.OnVampireClick" and
-/// "TvMan.OnClick".
+/// advertising television at his shop, and the apartment block's elevator between its lobby and Dornik's floor.
+/// The street's points reach them through "Cinema.OnVampireClick", "TvMan.OnClick" and "Elevator.Page".
 /// </summary>
 public static class StreetSetPieces
 {
@@ -34,6 +34,60 @@ public static class StreetSetPieces
         tv._Point = city.Named.GetValueOrDefault(TvManPoint);
         if (buildings.FirstOrDefault(b => b.Name == "TvShop") is { } shop) SetPiecesLook.DressTvMan(tv, shop);
         city.Calls["TvMan.OnClick"] = tv.OnClick;
+
+        AddElevators(city);
+    }
+
+    /// <summary>The floors the apartment block's elevator serves: environment names and their captions in "World".</summary>
+    public static readonly (string Env, string Caption)[] ElevatorFloors = [("Lobby", "Floor/Lobby"), ("Flat", "Floor/Flat")];
+
+    /// <summary>The entry point a floor's call button runs: it opens the floor page.</summary>
+    public const string ElevatorCall = "Elevator.Page";
+
+    // One elevator in each floor's environment, all with the one floor page; each car's button point opens it.
+    private static void AddElevators(StoryCity city)
+    {
+        var envs = city.Content.Environments;
+        var floors = new List<(int Env, string Caption)>();
+        foreach (var (name, caption) in ElevatorFloors)
+        {
+            var index = Array.FindIndex(envs, e => e.Name == name);
+            if (index >= 0) floors.Add((index, caption));
+        }
+        if (floors.Count < 2) return;
+        var page = BuildElevatorPage(city.Canvases, floors.ToArray());
+        city.Calls[ElevatorCall] = page.Active;
+        foreach (var (env, _) in floors)
+        {
+            var root = city.EnvironmentRoots[env];
+            // The car stands where its call point is.
+            var carX = city.Content.Points.FirstOrDefault(p => p.Env == env && p.Jobs.Any(j => j.Calls.Contains(ElevatorCall)))?.X ?? envs[env].DefaultPos.X;
+            var obj = new SceneObject("Elevator_" + envs[env].Name, root);
+            obj.Transform.Position = new Vector3(carX, 0f, 0f);
+            var elevator = obj.AddComponent<Elevator>();
+            elevator._page = page;
+            elevator._doorTrigger = Trigger(obj, "DoorTrigger", 2.6f);
+            elevator._wallTrigger = Trigger(obj, "WallTrigger", 1.0f);
+            elevator._doorOpenSfx = Sound(obj, "DoorOpen", ArtCache.Sound("elevator:door", static () => SoundRecipes.DoorSlide(0.6f)));
+            elevator._doorCloseSfx = Sound(obj, "DoorClose", ArtCache.Sound("elevator:door", static () => SoundRecipes.DoorSlide(0.6f)));
+            elevator._dingSfx = Sound(obj, "Ding", ArtCache.Sound("elevator:ding", static () => SoundRecipes.Bell(1320f)));
+            SetPiecesLook.DressElevator(elevator);
+        }
+    }
+
+    private static Elevator_Trigger Trigger(SceneObject parent, string name, float width)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent(new Kucheh.Platform.Physics.BoxTrigger { Size = new Vector2(width, 2.5f), Offset = new Vector2(0f, 1.25f) });
+        return o.AddComponent<Elevator_Trigger>();
+    }
+
+    private static Kucheh.Platform.Audio.AudioSource Sound(SceneObject parent, string name, Kucheh.Platform.Audio.AudioClip clip)
+    {
+        var source = new SceneObject(name, parent).AddComponent<Kucheh.Platform.Audio.AudioSource>();
+        source.RouteTo("Environment");
+        source.Clip = clip;
+        return source;
     }
 
     /// <summary>The cinema with the game's three films, its owner's talks and its prices; the ticket is named once the tables are read.</summary>

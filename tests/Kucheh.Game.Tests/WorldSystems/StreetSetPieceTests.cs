@@ -54,4 +54,35 @@ public sealed class StreetSetPieceTests
         Assert.True(g.RunUntil(() => !VideoPlayerSystem.Instance.IsActive && play.CanMove, 60f));
         Assert.True(Cinema.IsWatched(g.Host.Scenes.FindFirst<Cinema>()!.Movies[0]));
     }
+
+    private static void TapPoint(GameTestHost g, string name, Func<bool> until)
+    {
+        g.Get(name).GetComponent<InteractivePoint>()!.OnClick();
+        Assert.True(g.RunUntil(until, 60f), name);
+    }
+
+    [Fact]
+    public void The_apartment_elevator_goes_from_the_lobby_to_Dornik_s_floor_its_own_floor_only_alerts_and_the_car_there_dings()
+    {
+        using var g = StreetAt(1, 6);
+        var envs = Story_EnvManager.Instance!;
+        var play = Story_GamePlay.Instance!;
+        int Env(string name) => Array.FindIndex(envs.Envs, e => e.Name == name);
+        var lobby = Env("Lobby");
+        var flat = Env("Flat");
+
+        TapPoint(g, "P_ApartmentDoor", () => envs.CurrentEnv == lobby && play.CanMove);
+        var page = g.Host.Scenes.FindFirst<Elevator_Page>(true)!;
+        Assert.False(page._obj.ActiveSelf);
+        TapPoint(g, "P_ElevatorLobby", () => page._obj.ActiveSelf);
+
+        page.GoTo(lobby);
+        Assert.Equal(1, page._playerAniamtor.TriggerCount("Alert"));
+        Assert.Equal(lobby, envs.CurrentEnv);
+        page.GoTo(flat);
+        Assert.True(g.RunUntil(() => envs.CurrentEnv == flat && play.CanMove && !page._obj.ActiveSelf, 30f));
+        Assert.False(Elevator.isDinging); // the car of the floor shown took the ding
+        Assert.True(g.Get("P_E02_Apartment").ActiveSelf);
+        Assert.Equal(494f, play.MyCharacter.X, 0);
+    }
 }

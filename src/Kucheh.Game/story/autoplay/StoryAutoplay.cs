@@ -323,6 +323,7 @@ public sealed class StoryAutoplay
     private void WalkToTask(Story_GamePlay gameplay, int env)
     {
         var target = PickTarget(env);
+        if (Elevator(env, ref target)) return;
         var hero = gameplay.MyCharacter;
         if (target is null)
         {
@@ -405,6 +406,45 @@ public sealed class StoryAutoplay
             bestDist = dist;
         }
         return best;
+    }
+
+    /// <summary>
+    /// On a floor of the elevator: a task on another floor is reached by the car, as is the way out when this floor has
+    /// nothing left; with the floor page open, the floor is chosen. True when the page took this frame.
+    /// </summary>
+    private bool Elevator(int env, ref InteractivePoint? target)
+    {
+        var page = _host.Scenes.FindFirst<Elevator_Page>(true);
+        if (page is null || !Array.Exists(page.IconPoses, f => f.Envlndex == env)) return false;
+        var roots = Story_EnvManager.Instance?.Envs;
+        if (roots is null) return false;
+        int? wanted = null;
+        InteractivePoint? call = null;
+        foreach (var p in _host.Scenes.FindAll<InteractivePoint>(true))
+        {
+            if (p.Jobs.Count > 0 && Array.IndexOf(p.Jobs[0].Calls, StreetSetPieces.ElevatorCall) >= 0)
+            {
+                if (env < roots.Length && IsUnder(p.Object, roots[env].Obj!)) call = p;
+                continue;
+            }
+            // Doors are ways, not tasks.
+            if (p.IsOptional || !p.Object.ActiveSelf || p.Jobs.Count == 0 || p.Jobs[0].Type == InteractivePoint.JobType.ChangeEnv) continue;
+            foreach (var f in page.IconPoses)
+                if (f.Envlndex != env && f.Envlndex < roots.Length && IsUnder(p.Object, roots[f.Envlndex].Obj!)) wanted = f.Envlndex;
+        }
+        if (page._obj.ActiveSelf)
+        {
+            if (!page.isWorking && Now >= _nextTap)
+            {
+                _nextTap = Now + 0.5f;
+                Progress();
+                page.GoTo(wanted ?? Array.Find(page.IconPoses, f => f.Envlndex != env)!.Envlndex);
+            }
+            return true;
+        }
+        var taskHere = target is not null && target.Jobs.Count > 0 && target.Jobs[0].Type != InteractivePoint.JobType.ChangeEnv;
+        if (call is not null && !taskHere && (wanted is not null || target is null)) target = call;
+        return false;
     }
 
     private static bool IsUnder(SceneObject o, SceneObject root)

@@ -6,7 +6,10 @@ using Kucheh.Platform.Video;
 
 namespace Kucheh.Game.World;
 
-/// <summary>The set pieces' looks on the street: the cinema's posters, the television man's advertising set.</summary>
+/// <summary>
+/// The set pieces' looks on the street: the cinema's posters, the television man's advertising set, and the
+/// apartment block's lobby, top floor and elevator cars.
+/// </summary>
 public static class SetPiecesLook
 {
     /// <summary>Poster size in world units: the left frame of the cinema's front.</summary>
@@ -93,6 +96,118 @@ public static class SetPiecesLook
         view.Tv = tv;
         view.On = on.Object;
         view.Off = off.Object;
+    }
+
+    /// <summary>An elevator car: steel frame, lit car behind two sliding leaves, a floor lamp over it and a call panel.</summary>
+    public static void DressElevator(Elevator elevator)
+    {
+        var o = elevator.Object;
+        Drawn.Add(o, "Car", StoryWorldParts.BuildingsOrder + 2, b =>
+        {
+            b.Rect(-0.95f, 0f, 1.9f, 2.6f, Palette.Street.ElevatorCar);
+            b.Gradient(-0.95f, 1.9f, 1.9f, 0.7f, Palette.Street.ElevatorCar, Palette.Cream);
+            b.Rect(-0.8f, 1.0f, 1.6f, 0.06f, Palette.Street.Iron);
+        });
+        var left = Drawn.Add(o, "LeafLeft", StoryWorldParts.BuildingsOrder + 3, b => Leaf(b, -0.95f));
+        var right = Drawn.Add(o, "LeafRight", StoryWorldParts.BuildingsOrder + 3, b => Leaf(b, 0f));
+        Drawn.Add(o, "Frame", StoryWorldParts.BuildingsOrder + 4, b =>
+        {
+            // The frame's sides hide the leaves once they have slid open.
+            b.Rect(-2.0f, 0f, 1.05f, 2.75f, Palette.Street.ElevatorWall);
+            b.Rect(0.95f, 0f, 1.05f, 2.75f, Palette.Street.ElevatorWall);
+            b.Rect(-1.1f, 0f, 0.15f, 2.75f, Palette.Street.Iron);
+            b.Rect(0.95f, 0f, 0.15f, 2.75f, Palette.Street.Iron);
+            b.Rect(-1.1f, 2.6f, 2.2f, 0.2f, Palette.Street.Iron);
+            b.RoundedRect(-0.45f, 2.95f, 0.9f, 0.35f, 0.08f, Palette.Ink);
+            b.Triangle(new Vector2(-0.3f, 3.03f), new Vector2(-0.1f, 3.03f), new Vector2(-0.2f, 3.22f), Palette.Gold);
+            b.Triangle(new Vector2(0.1f, 3.22f), new Vector2(0.3f, 3.22f), new Vector2(0.2f, 3.03f), Palette.Gold);
+            b.RoundedRect(1.25f, 1.05f, 0.26f, 0.5f, 0.05f, Palette.Street.Iron);
+            b.Circle(1.38f, 1.4f, 0.06f, Palette.Gold, 8);
+            b.Circle(1.38f, 1.2f, 0.06f, Palette.Gold, 8);
+        });
+        var view = o.AddComponent<ElevatorView>();
+        view.Elevator = elevator;
+        view.Left = left.Transform;
+        view.Right = right.Transform;
+    }
+
+    private static void Leaf(ShapeBuilder b, float x)
+    {
+        b.Rect(x, 0f, 0.95f, 2.6f, Palette.Street.ElevatorDoor);
+        b.Rect(x + 0.1f, 0.15f, 0.75f, 2.3f, Palette.Street.ElevatorDoor.Shade(0.08f));
+        b.Rect(x + (x < 0f ? 0.9f : 0f), 0f, 0.05f, 2.6f, Palette.Street.Iron);
+    }
+
+    /// <summary>The block's lobby: tiled walls, a row of letter boxes, a plant and a ceiling lamp.</summary>
+    public static void Lobby(ShapeBuilder b, float x0, float x1)
+    {
+        var w = x1 - x0;
+        b.Rect(x0, 0f, w, 9f, Palette.Street.ElevatorWall.Shade(0.12f));
+        b.Rect(x0, 0f, w, 1.1f, Palette.Street.ElevatorWall.Shade(-0.1f));
+        for (var x = x0; x < x1; x += 0.55f) b.Rect(x, 0f, 0.03f, 1.1f, Palette.Street.ElevatorWall.Shade(-0.25f));
+        b.Rect(x0, 1.1f, w, 0.08f, Palette.Gold);
+        // Letter boxes, four by three.
+        var mx = x0 + w * 0.42f;
+        for (var r = 0; r < 3; r++)
+            for (var c = 0; c < 4; c++)
+            {
+                b.Rect(mx + c * 0.5f, 1.5f + r * 0.42f, 0.44f, 0.36f, Palette.Street.Iron);
+                b.Rect(mx + c * 0.5f + 0.08f, 1.75f + r * 0.42f, 0.28f, 0.04f, Palette.Ink);
+            }
+        // A plant in a pot, and the lamp over the hall.
+        b.RoundedRect(mx + 2.6f, 0f, 0.6f, 0.6f, 0.08f, Palette.Terracotta);
+        b.Circle(mx + 2.9f, 1.0f, 0.45f, Palette.Leaf, 12);
+        b.Circle(mx + 2.7f, 1.35f, 0.35f, Palette.DarkLeaf, 12);
+        b.Rect(x0 + w * 0.5f - 0.02f, 4.2f, 0.04f, 1.8f, Palette.Street.Iron);
+        b.Ellipse(x0 + w * 0.5f, 4.2f, 0.45f, 0.2f, Palette.Cream, 14);
+        Floor(b, x0, w);
+    }
+
+    /// <summary>Dornik's floor: a corridor with her door, a window on the city and a framed photograph.</summary>
+    public static void Flat(ShapeBuilder b, float x0, float x1, float doorX)
+    {
+        var w = x1 - x0;
+        b.Rect(x0, 0f, w, 9f, Palette.Street.FlatWall);
+        b.Rect(x0, 0f, w, 0.9f, Palette.Street.FlatWall.Shade(-0.15f));
+        b.Rect(x0, 0.9f, w, 0.06f, Palette.Street.Wood);
+        BuildingArt.WoodDoor(b, doorX, 0f, Palette.Plum);
+        b.RoundedRect(doorX - 0.2f, 2.7f, 0.4f, 0.16f, 0.04f, Palette.Gold);
+        // A window on the rooftops.
+        var wx = x0 + w * 0.5f;
+        b.Rect(wx - 1.3f, 1.3f, 2.6f, 2.2f, Palette.Street.Wood);
+        b.Gradient(wx - 1.2f, 1.4f, 2.4f, 2.0f, Palette.Sky.DayTop, Palette.SkyBottom);
+        for (var i = 0; i < 4; i++) b.Rect(wx - 1.2f + i * 0.62f, 1.4f, 0.5f, 0.45f + (i % 3) * 0.22f, Palette.Street.Skyline);
+        b.Rect(wx - 0.04f, 1.4f, 0.08f, 2.0f, Palette.Street.Wood);
+        // Dornik's photograph of the street in a frame.
+        b.Rect(doorX - 2.6f, 1.7f, 1.1f, 0.8f, Palette.Gold);
+        b.Rect(doorX - 2.52f, 1.78f, 0.94f, 0.64f, Palette.Street.DoorBlue);
+        b.Rect(doorX - 2.2f, 1.78f, 0.3f, 0.4f, Palette.Street.Wood);
+        Floor(b, x0, w);
+    }
+
+    private static void Floor(ShapeBuilder b, float x0, float w)
+    {
+        b.Gradient(x0, -3f, w, 3f, Palette.Street.BakeryFloor, Palette.Street.BakeryFloorLight);
+        for (var x = x0; x < x0 + w; x += 0.8f) b.Rect(x, -3f, 0.04f, 3f, Palette.Street.BakeryFloorLine);
+    }
+}
+
+/// <summary>Slides an elevator's leaves open and shut as its door's "Open" says.</summary>
+public sealed class ElevatorView : Behaviour
+{
+    public Elevator Elevator = null!;
+    public Transform Left = null!, Right = null!;
+    public float Speed = 2.2f;
+    private float _open;
+
+    protected override void LateUpdate()
+    {
+        var target = Elevator._doorAnimator.GetBool("Open") ? 1f : 0f;
+        if (_open == target) return;
+        var step = Speed * Host.Clock.DeltaTime;
+        _open = target > _open ? MathF.Min(target, _open + step) : MathF.Max(target, _open - step);
+        Left.LocalPosition = new Vector3(-0.9f * _open, 0f, 0f);
+        Right.LocalPosition = new Vector3(0.9f * _open, 0f, 0f);
     }
 }
 

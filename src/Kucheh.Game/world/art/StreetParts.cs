@@ -166,6 +166,13 @@ public static class StoryWorldParts
                 case "Bakery":
                     Drawn.Add(root, "BakeryArt", BuildingsOrder, b => StreetArt.Bakery(b, e.LeftLimit - 1f, e.RightLimit + 1f));
                     break;
+                case "Lobby":
+                    Drawn.Add(root, "LobbyArt", BuildingsOrder, b => SetPiecesLook.Lobby(b, e.LeftLimit - 1f, e.RightLimit + 1f));
+                    break;
+                case "Flat":
+                    var flatDoor = city.Content.Points.FirstOrDefault(p => p.Env == i && p.Jobs.Count > 0 && p.Jobs[0].Type == InteractivePoint.JobType.ShowAdditive)?.X ?? e.RightLimit - 3f;
+                    Drawn.Add(root, "FlatArt", BuildingsOrder, b => SetPiecesLook.Flat(b, e.LeftLimit - 1f, e.RightLimit + 1f, flatDoor));
+                    break;
                 default:
                     BuildStreet(root, e, street, sky);
                     break;
