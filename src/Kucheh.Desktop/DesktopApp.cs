@@ -91,10 +91,13 @@ public static class DesktopApp
                 var keys = host.Input;
                 var ctrl = keys.IsDown(Key.LeftControl) || keys.IsDown(Key.RightControl);
                 if (ctrl && keys.WasPressed(Key.Q)) break;
-                if (keys.WasPressed(Key.F11))
+                if (keys.WasPressed(Key.F11)) host.Screen.WantFullScreen = !host.Screen.FullScreen;
+                if (host.Screen.WantFullScreen != host.Screen.FullScreen)
                 {
                     RL.ToggleBorderlessWindowed();
                     host.Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                    // A window manager that refuses is not asked again every frame.
+                    host.Screen.WantFullScreen = host.Screen.FullScreen;
                     log.Info(host.Screen.FullScreen ? "window: full screen" : "window: windowed");
                 }
 

@@ -11,6 +11,15 @@ public enum TargetStore
     Other = 2,
 }
 
+/// <summary>How fast a conversation line types out.</summary>
+public enum TextSpeed
+{
+    Slow = 0,
+    Normal = 1,
+    Fast = 2,
+    Instant = 3,
+}
+
 /// <summary>The global flags every mode reads, and the operations that start the story or the market.</summary>
 public sealed class MainManager : Behaviour
 {
@@ -44,7 +53,11 @@ public sealed class MainManager : Behaviour
 
     protected override void Awake() => _refrence = this;
 
-    protected override void Start() => RefreshAudioMixer();
+    protected override void Start()
+    {
+        RefreshAudioMixer();
+        if (FullScreen) Host.Screen.WantFullScreen = true;
+    }
 
     protected override void OnDestroy()
     {
@@ -97,6 +110,56 @@ public sealed class MainManager : Behaviour
         set => SetFlag("AudioVolume_Dialogues_Mute", value);
     }
 
+    /// <summary>The music's level, 0 (silent) to 1, beside its switch.</summary>
+    public float AudioVolume_Musics_Level
+    {
+        get => GetLevel("AudioVolume_Musics_Level");
+        set => SetLevel("AudioVolume_Musics_Level", value);
+    }
+
+    public float AudioVolume_Dialogues_Level
+    {
+        get => GetLevel("AudioVolume_Dialogues_Level");
+        set => SetLevel("AudioVolume_Dialogues_Level", value);
+    }
+
+    /// <summary>Clicks, coins and the other short sounds.</summary>
+    public float AudioVolume_Effects_Level
+    {
+        get => GetLevel("AudioVolume_Effects_Level");
+        set => SetLevel("AudioVolume_Effects_Level", value);
+    }
+
+    private static float GetLevel(string key) => Math.Clamp(GameHost.Current.Store.GetFloat(key, 1f), 0f, 1f);
+
+    private static void SetLevel(string key, float value) => GameHost.Current.Store.SetFloat(key, Math.Clamp(value, 0f, 1f));
+
+    /// <summary>The player asked for the game to fill the screen (the window follows from the next frame).</summary>
+    public bool FullScreen
+    {
+        get => GetFlag("FullScreen");
+        set
+        {
+            SetFlag("FullScreen", value);
+            GameHost.Current.Screen.WantFullScreen = value;
+        }
+    }
+
+    public static TextSpeed CurrentTextSpeed
+    {
+        get => GameHost.Current.Store.GetInt("TextSpeed", (int)TextSpeed.Normal) is var v && Enum.IsDefined((TextSpeed)v) ? (TextSpeed)v : TextSpeed.Normal;
+        set => GameHost.Current.Store.SetInt("TextSpeed", (int)value);
+    }
+
+    /// <summary>How long a line takes to type at the chosen speed, as a share of its normal time (0: at once).</summary>
+    public static float TypingTimeScale => CurrentTextSpeed switch
+    {
+        TextSpeed.Slow => 1.6f,
+        TextSpeed.Fast => 0.5f,
+        TextSpeed.Instant => 0f,
+        _ => 1f,
+    };
+
     public bool CanPlayAds() => ManualCanPlayAds;
 
     public void PlayStory()
@@ -145,8 +208,9 @@ public sealed class MainManager : Behaviour
     public void RefreshAudioMixer()
     {
         if (BaseAudioMixer is null) return;
-        BaseAudioMixer.SetFloat("Music", AudioVolume_Musics_Mute ? -80f : 0f);
-        BaseAudioMixer.SetFloat("Dialogue", AudioVolume_Dialogues_Mute ? -80f : 0f);
+        BaseAudioMixer.SetFloat("Music", AudioVolume_Musics_Mute ? AudioMixer.SilentDb : AudioMixer.GainToDb(AudioVolume_Musics_Level));
+        BaseAudioMixer.SetFloat("Dialogue", AudioVolume_Dialogues_Mute ? AudioMixer.SilentDb : AudioMixer.GainToDb(AudioVolume_Dialogues_Level));
+        BaseAudioMixer.SetFloat("Effects", AudioMixer.GainToDb(AudioVolume_Effects_Level));
     }
 
     public void MuteCars() => BaseAudioMixer?.SetFloat("Car", -80f);

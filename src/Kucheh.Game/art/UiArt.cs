@@ -173,6 +173,32 @@ public static class Icons
                 p.FillPolygon([new(24, 66), new(46, 66), new(20, 90)], w);
                 for (var i = 0; i < 3; i++) p.FillRoundedRect(22, 22 + i * 15, i == 2 ? 34 : 52, 8, 4, Color.Black.WithAlpha(0.55f));
                 break;
+            case "Minus":
+                p.FillRoundedRect(16, 40, 64, 16, 6, w);
+                break;
+            case "Plus":
+                p.FillRoundedRect(16, 40, 64, 16, 6, w);
+                p.FillRoundedRect(40, 16, 16, 64, 6, w);
+                break;
+            case "Screen":
+                // Four corners opening outwards: the picture fills the screen.
+                p.DrawPolyline([new(12, 36), new(12, 12), new(36, 12)], 10, w);
+                p.DrawPolyline([new(60, 12), new(84, 12), new(84, 36)], 10, w);
+                p.DrawPolyline([new(84, 60), new(84, 84), new(60, 84)], 10, w);
+                p.DrawPolyline([new(36, 84), new(12, 84), new(12, 60)], 10, w);
+                break;
+            case "Letters":
+                // Lines of text, the last one still being written.
+                p.FillRoundedRect(12, 18, 72, 12, 6, w);
+                p.FillRoundedRect(12, 42, 72, 12, 6, w);
+                p.FillRoundedRect(12, 66, 40, 12, 6, w);
+                p.FillRoundedRect(62, 62, 8, 20, 3, w);
+                break;
+            case "Bell":
+                p.FillPolygon([new(48, 10), new(72, 30), new(78, 70), new(18, 70), new(24, 30)], w);
+                p.FillRoundedRect(10, 66, 76, 12, 6, w);
+                p.FillCircle(48, 84, 8, w);
+                break;
             default:
                 p.FillCircle(48, 48, 36, w);
                 break;

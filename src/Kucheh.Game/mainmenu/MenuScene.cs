@@ -224,12 +224,30 @@ public static class MenuScene
         var page = UiBuild.Canvas(canvasObj, "Options", PagesOrder + 1).Object;
         var options = page.AddComponent<Menu_Options>();
         UiBuild.Backdrop(page, Palette.Overlay);
-        var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(1000f, 860f), Palette.Panel).Object;
+        var panel = UiBuild.Panel(page, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(OptionsWidth, 920f), Palette.Panel).Object;
         Cap(UiBuild.Label(panel, "Title", UiBuild.Top, new Vector2(0f, -80f), new Vector2(800f, 100f), "", 68f, Palette.Terracotta, bold: true), "Options");
         UiBuild.IconButton(panel, "Close", UiBuild.TopRight, new Vector2(-70f, -70f), 100f, "Close", Palette.Brick, options.Deactive);
-        options._musicToggle = Switch(panel, "Music", 190f, ("Music"), options.OnMusicToggleClick);
-        options._dialogueToggle = Switch(panel, "Dialogue", 50f, ("DialogueVoices"), options.OnDialoguesToggleClick);
-        Cap(UiBuild.TextButton(panel, "Credits", UiBuild.Center, new Vector2(0f, -110f), new Vector2(420f, 110f), "", Palette.ButtonBlue, options.OnCreditsClick, 44f), "Credits");
+
+        // Sound on the left: each group's switch with its level beside it; the screen and the text on the right.
+        const float left = -(RowWidth + 40f) / 2f, right = (RowWidth + 40f) / 2f;
+        var music = Row(panel, "Music", left, 210f, "Music", "Music");
+        options._musicLevel = Level(music, "Music", () => options.ChangeLevel(Menu_Options.Sound.Music, -1), () => options.ChangeLevel(Menu_Options.Sound.Music, 1));
+        options._musicToggle = Switch(music, "Music", options.OnMusicToggleClick);
+        var dialogue = Row(panel, "Dialogue", left, 70f, "Speech", "DialogueVoices");
+        options._dialogueLevel = Level(dialogue, "Dialogue", () => options.ChangeLevel(Menu_Options.Sound.Dialogue, -1), () => options.ChangeLevel(Menu_Options.Sound.Dialogue, 1));
+        options._dialogueToggle = Switch(dialogue, "Dialogue", options.OnDialoguesToggleClick);
+        var effects = Row(panel, "Effects", left, -70f, "Bell", "Effects");
+        options._effectsLevel = Level(effects, "Effects", () => options.ChangeLevel(Menu_Options.Sound.Effects, -1), () => options.ChangeLevel(Menu_Options.Sound.Effects, 1));
+
+        var screen = Row(panel, "FullScreen", right, 210f, "Screen", "FullScreen", captionWidth: 520f);
+        options._fullScreenToggle = Switch(screen, "FullScreen", options.OnFullScreenToggleClick);
+        var text = Row(panel, "TextSpeed", right, 70f, "Letters", "TextSpeed", captionWidth: 380f);
+        var speed = UiBuild.TextButton(text, "TextSpeedButton", new Vector2(0f, 0.5f), new Vector2(RowWidth - 160f, 0f), new Vector2(270f, 90f), "", Palette.Teal, options.OnTextSpeedClick, 38f);
+        options._textSpeedText = speed.Object.GetComponentInChildren<Label>();
+        options._textSpeedText!.BestFit = true;
+        options._textSpeedText.MinFontSize = 24f;
+        Captions.Bind(options._textSpeedText, () => LCustomText.Text(Table, "TextSpeed/" + MainManager.CurrentTextSpeed));
+        Cap(UiBuild.TextButton(panel, "Credits", UiBuild.Center, new Vector2(right, -70f), new Vector2(420f, 110f), "", Palette.ButtonBlue, options.OnCreditsClick, 44f), "Credits");
 
         // The language can be changed here too: the flags of the start.
         var picker = new SceneObject("LanguageChanger", panel).AddComponent<LanguageChanger>();
@@ -239,28 +257,57 @@ public static class MenuScene
         picker.Flags = new SceneObject[languages.Length];
         for (var i = 0; i < languages.Length; i++) picker.Flags[i] = new SceneObject("Flag_" + languages[i].Name, picker.Object);
         picker.Select = new SceneObject("Select", picker.Object);
-        StartScenes.BuildFlags(picker, 0.45f, new Vector2(0f, -260f));
+        StartScenes.BuildFlags(picker, 0.42f, new Vector2(0f, -240f));
         foreach (var label in picker.Object.GetComponentsInChildren<Label>(true)) label.Color = Palette.Ink;
 
-        options._versionText = UiBuild.Label(panel, "Version", UiBuild.Bottom, new Vector2(0f, 40f), new Vector2(940f, 50f), "", 26f, Palette.Ink.WithAlpha(0.7f));
+        options._versionText = UiBuild.Label(panel, "Version", UiBuild.Bottom, new Vector2(0f, 36f), new Vector2(1200f, 50f), "", 26f, Palette.Ink.WithAlpha(0.7f));
         page.SetActive(false);
         return options;
     }
 
-    private static Toggle Switch(SceneObject panel, string name, float y, string caption, Action onClick)
-    {
-        var row = UiBuild.Rect(panel, name + "Row", UiBuild.Center, new Vector2(0f, y), new Vector2(820f, 112f)).Object;
-        UiBuild.Image(row, UiArt.Panel, Palette.Sand.WithAlpha(0.55f), sliced: true);
-        var icon = UiBuild.Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(74f, 0f), new Vector2(80f, 80f)).Object;
-        UiBuild.Image(icon, UiArt.Circle, Palette.Teal);
-        var glyph = UiBuild.Rect(icon, "Glyph", UiBuild.Center, Vector2.Zero, new Vector2(50f, 50f)).Object;
-        UiBuild.Image(glyph, UiArt.Icon(name == "Music" ? "Music" : "Speech"), Palette.Cream).PreserveAspect = true;
-        Cap(UiBuild.Label(row, name + "Label", UiBuild.Center, new Vector2(-30f, 0f), new Vector2(480f, 90f), "", 44f, Palette.Ink, bold: true), caption);
+    private const float OptionsWidth = 1820f, RowWidth = 860f;
 
+    /// <summary>A row of the options: a sand strip with an icon and a caption on the left; its controls go on the right.</summary>
+    private static SceneObject Row(SceneObject panel, string name, float x, float y, string icon, string caption, float captionWidth = 250f)
+    {
+        var row = UiBuild.Rect(panel, name + "Row", UiBuild.Center, new Vector2(x, y), new Vector2(RowWidth, 112f)).Object;
+        UiBuild.Image(row, UiArt.Panel, Palette.Sand.WithAlpha(0.55f), sliced: true);
+        var iconObj = UiBuild.Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(80f, 80f)).Object;
+        UiBuild.Image(iconObj, UiArt.Circle, Palette.Teal);
+        var glyph = UiBuild.Rect(iconObj, "Glyph", UiBuild.Center, Vector2.Zero, new Vector2(50f, 50f)).Object;
+        UiBuild.Image(glyph, UiArt.Icon(icon), Palette.Cream).PreserveAspect = true;
+        var label = UiBuild.Label(row, name + "Label", new Vector2(0f, 0.5f), new Vector2(120f + captionWidth / 2f, 0f), new Vector2(captionWidth, 90f), "", 40f, Palette.Ink, bold: true);
+        label.BestFit = true;
+        label.MinFontSize = 24f;
+        Cap(label, caption);
+        return row;
+    }
+
+    /// <summary>A level in steps: a minus, a row of ten steps lit up to the level, a plus.</summary>
+    private static LevelBar Level(SceneObject row, string name, Action down, Action up)
+    {
+        UiBuild.IconButton(row, name + "Down", new Vector2(0f, 0.5f), new Vector2(400f, 0f), 70f, "Minus", Palette.Terracotta, down);
+        var bar = UiBuild.Rect(row, name + "Level", new Vector2(0f, 0.5f), new Vector2(515f, 0f), new Vector2(140f, 44f)).Object;
+        var view = bar.AddComponent<LevelBar>();
+        var steps = (int)MathF.Round(1f / Menu_Options.LevelStep);
+        view.Steps = new Image[steps];
+        for (var i = 0; i < steps; i++)
+        {
+            // Steps grow from left to right, as a level does.
+            var h = 16f + 28f * i / (steps - 1);
+            var step = UiBuild.Rect(bar, "Step" + i, new Vector2(0f, 0f), new Vector2(7f + i * 14f, h / 2f), new Vector2(10f, h)).Object;
+            view.Steps[i] = UiBuild.Image(step, null, Palette.Teal);
+        }
+        UiBuild.IconButton(row, name + "Up", new Vector2(0f, 0.5f), new Vector2(630f, 0f), 70f, "Plus", Palette.ButtonGreen, up);
+        return view;
+    }
+
+    private static Toggle Switch(SceneObject row, string name, Action onClick)
+    {
         // An on/off switch: the knob slides right and the track turns green while on.
-        var r = UiBuild.Rect(row, name + "Toggle", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(160f, 80f));
+        var r = UiBuild.Rect(row, name + "Toggle", new Vector2(1f, 0.5f), new Vector2(-95f, 0f), new Vector2(150f, 76f));
         var track = UiBuild.Image(r.Object, Pill, Palette.ButtonGreen, sliced: true, raycast: true);
-        var knob = UiBuild.Rect(r.Object, "Knob", UiBuild.Center, new Vector2(40f, 0f), new Vector2(66f, 66f));
+        var knob = UiBuild.Rect(r.Object, "Knob", UiBuild.Center, new Vector2(38f, 0f), new Vector2(62f, 62f));
         UiBuild.Image(knob.Object, UiArt.Circle, Palette.Cream);
         var t = r.Object.AddComponent<Toggle>();
         t.TargetGraphic = track;

@@ -328,7 +328,10 @@ public sealed class ScreenInfo(int width, int height)
 {
     public int Width { get; private set; } = width;
     public int Height { get; private set; } = height;
+    /// <summary>True while the window fills the screen (the window's side keeps it current).</summary>
     public bool FullScreen { get; set; }
+    /// <summary>What the game asks for; the window goes to full screen or back when this and <see cref="FullScreen"/> differ.</summary>
+    public bool WantFullScreen { get; set; }
     public float Aspect => Height == 0 ? 1f : (float)Width / Height;
 
     public void Resize(int width, int height)

@@ -108,6 +108,59 @@ public sealed class MenuCaptionsAndOptionsTests
     }
 
     [Fact]
+    public void The_levels_full_screen_and_text_speed_are_stored_applied_and_shown_again()
+    {
+        using var game = AtMenu(2);
+        var menu = Menu.Instance!;
+        menu.OnFirstScreenClick();
+        menu.OnOptionClick();
+        game.Frames(1);
+        var manager = MainManager.Instance!;
+        var mixer = manager.BaseAudioMixer!;
+        float Db(string group) => mixer.GetFloat(group, out var db) ? db : float.NaN;
+
+        for (var i = 0; i < 5; i++) game.Tap("MusicDown");
+        Assert.Equal(0.5f, manager.AudioVolume_Musics_Level, 4);
+        Assert.Equal(AudioMixer.GainToDb(0.5f), Db("Music"), 3);
+        // The switch silences the group and brings it back at its level.
+        game.Tap("MusicToggle");
+        Assert.Equal(AudioMixer.SilentDb, Db("Music"));
+        game.Tap("MusicToggle");
+        Assert.Equal(AudioMixer.GainToDb(0.5f), Db("Music"), 3);
+
+        // Effects (the clicks) have a level only; it stops at silence and at full.
+        Assert.Equal("Effects", Kucheh.Game.World.MainMusic.Instance!.ClickAudioSource.OutputGroup?.Name);
+        for (var i = 0; i < 12; i++) game.Tap("EffectsDown");
+        Assert.Equal(0f, manager.AudioVolume_Effects_Level);
+        Assert.Equal(AudioMixer.SilentDb, Db("Effects"));
+        for (var i = 0; i < 12; i++) game.Tap("EffectsUp");
+        Assert.Equal(1f, manager.AudioVolume_Effects_Level);
+        Assert.Equal(0f, Db("Effects"));
+        Assert.Equal(0f, Db("Dialogue"));
+
+        game.Tap("FullScreenToggle");
+        Assert.True(game.Host.Screen.WantFullScreen);
+        Assert.Equal(1, game.Store.GetInt("FullScreen"));
+
+        var speed = menu._options!._textSpeedText!;
+        Assert.Equal("Normal", speed.Text);
+        game.Tap("TextSpeedButton");
+        game.Tap("TextSpeedButton");
+        Assert.Equal((TextSpeed.Instant, "Instant"), (MainManager.CurrentTextSpeed, speed.Text));
+        game.Tap("TextSpeedButton");
+        Assert.Equal(TextSpeed.Slow, MainManager.CurrentTextSpeed);
+
+        // Reopened, the page shows what is stored.
+        menu._options.Deactive();
+        game.Store.SetFloat("AudioVolume_Dialogues_Level", 0.3f);
+        menu.OnOptionClick();
+        game.Frames(1);
+        Assert.Equal(0.3f, game.Get("DialogueLevel").GetComponent<LevelBar>()!.Level, 4);
+        Assert.True(game.Get("FullScreenToggle").GetComponent<Toggle>()!.IsOn);
+        Assert.Equal("Slow", speed.Text);
+    }
+
+    [Fact]
     public void The_version_line_joins_store_version_title_id_and_player_id()
     {
         using var game = AtMenu(2, g =>

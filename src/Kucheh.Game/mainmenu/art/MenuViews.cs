@@ -44,3 +44,18 @@ public sealed class SwitchView : Behaviour
         if (Track is not null) Track.Color = on ? Palette.ButtonGreen : Palette.Curb.Shade(-0.2f);
     }
 }
+
+/// <summary>A sound level as a row of steps, lit up to the level.</summary>
+public sealed class LevelBar : Behaviour
+{
+    public Image[] Steps = [];
+
+    public float Level { get; private set; }
+
+    public void Show(float level)
+    {
+        Level = level;
+        for (var i = 0; i < Steps.Length; i++)
+            Steps[i].Color = (i + 0.5f) / Steps.Length < level ? Palette.Teal : Palette.Curb.Shade(-0.2f);
+    }
+}

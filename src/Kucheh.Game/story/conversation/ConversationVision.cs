@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Kucheh.Game.App;
 using Kucheh.Game.Story;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Audio;
@@ -159,10 +160,12 @@ public sealed class ConversationVision : Behaviour
         typingT = 0f;
         _shownLetters = -1;
         isTyping = true;
-        typingD = _eachLetterTypeTime * currentSplitedText.Length;
+        typingD = _eachLetterTypeTime * currentSplitedText.Length * MainManager.TypingTimeScale;
         // A right-to-left line is shaped once, whole: each letter keeps the form it has in the finished line
         // while the rest appear one by one.
         _shapedLines = _currentTT is { RTLRequired: true } ? Shape(currentSplitedText).Split('\n') : null;
+        // The player's text speed; "instant" shows the whole line at once.
+        if (typingD <= 0f) GoEndTyping();
     }
 
     private string[]? _shapedLines;
