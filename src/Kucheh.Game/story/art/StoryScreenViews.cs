@@ -159,6 +159,29 @@ public static class StoryScreenViews
         view.Group = group;
     }
 
+    /// <summary>The walking keys over the arrows, on a dark backing, until the player has walked once.</summary>
+    public static void WalkKeysHint(SceneObject canvasParent, Story_GamePlay gp)
+    {
+        if (gp._input is not { } input) return;
+        var hint = UiBuild.Rect(canvasParent, "WalkKeysHint", UiBuild.BottomLeft, new Vector2(270f, 345f), new Vector2(460f, 170f)).Object;
+        UiBuild.Image(hint, UiArt.Panel, Palette.Ink.WithAlpha(0.72f), sliced: true);
+        Keycap(hint, "KeyLeft", new Vector2(-52f, 32f), "ArrowLeft");
+        Keycap(hint, "KeyRight", new Vector2(52f, 32f), "ArrowRight");
+        UiBuild.Label(hint, "Caption", UiBuild.Center, new Vector2(0f, -46f), new Vector2(430f, 60f), LCustomText.Text(Table, "WalkKeysHint"), 34f, Palette.Cream, bold: true)
+            .BestFit = true;
+        var logic = new SceneObject("WalkKeysHintLogic", canvasParent).AddComponent<WalkKeysHint>();
+        logic.Input = input;
+        logic.Hint = hint;
+    }
+
+    private static void Keycap(SceneObject parent, string name, Vector2 pos, string icon)
+    {
+        var key = UiBuild.Rect(parent, name, UiBuild.Center, pos, new Vector2(84f, 78f)).Object;
+        UiBuild.Image(key, UiArt.ButtonShape, Palette.Cream, sliced: true);
+        var ir = UiBuild.Rect(key, "Icon", UiBuild.Center, new Vector2(0f, 3f), new Vector2(40f, 40f));
+        UiBuild.Image(ir.Object, UiArt.Icon(icon), Palette.Ink);
+    }
+
     private static void Hold(SceneObject parent, string name, Vector2 pos, string icon, Action down, Action up)
     {
         var r = UiBuild.Rect(parent, name, UiBuild.Center, pos, new Vector2(170f, 170f));

@@ -189,6 +189,7 @@ public static class StoryWorldParts
         overlay.SortOrder = 10;
         StoryScreenViews.MarkersAndArrows(overlay);
         StoryScreenViews.WalkButtons(city.Canvases, gp);
+        StoryScreenViews.WalkKeysHint(city.Canvases, gp);
 
         // Props the story placed.
         foreach (var p in city.Content.Props)
