@@ -349,4 +349,80 @@ public sealed class StreetLifeTests
         Assert.Equal(path, e.PathInFile);
         Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_streets_walkers_cars_and_movers_allocate_nothing_frame_after_frame()
+    {
+        using var t = new TestHost();
+        new SceneObject("Events").AddComponent<EventManager>();
+        var cam = new SceneObject("Camera").AddComponent<Kucheh.Platform.Graphics.Camera>();
+        cam.OrthographicSize = 5.2f;
+        var content = StreetLifeContent.Load();
+        var street = new SceneObject("Street");
+        var lanes = content.Passers.Select(l => (Behaviour)StreetLife.BuildPassers(street, l, content)).ToList();
+        var locator = Story_CarLocator.Build(new SceneObject("Canvases"));
+        lanes.AddRange(content.Traffic.Select((l, i) => (Behaviour)StreetLife.BuildTraffic(street, l, i == 0 ? locator : null)));
+        var mover = Mover2((-30f, "Go"), (30f, "Back"));
+        EventManager.Instance!.AddEvent("Go", false);
+        // Every pose painted, every car across and paused once; then the mover sets off on a 30 s walk.
+        t.Seconds(40f);
+        EventManager.Instance.AddEvent("Back", false);
+        t.Frames(2);
+
+        // A list of the engine's may still grow once when more walkers than ever before set off in one frame; what
+        // matters is that the frames do not allocate one after the other.
+        var frames = new long[1200];
+        for (var i = 0; i < frames.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            t.Frames(1);
+            frames[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var allocating = frames.Select((b, i) => (b, i)).Where(f => f.b > 0).ToList();
+        Assert.True(allocating.Count <= 2 && allocating.Sum(f => f.b) < 256,
+            "frames that allocated (frame: bytes): " + string.Join(", ", allocating.Select(f => f.i + ": " + f.b)));
+        Assert.True(mover.isLerp);
+        Assert.All(lanes.OfType<StreetCrossing>(), l => Assert.True(l.lerpT > 0f));
+    }
+
+    [Theory]
+    [InlineData(5f, false, 519.5f)]
+    [InlineData(20f, true, 885f)]
+    [InlineData(-20f, true, -885f)]
+    public void The_car_arrow_stands_at_the_edge_on_the_side_of_a_car_off_the_screen_and_hides_while_it_is_on(float carX, bool shown, float arrowX)
+    {
+        using var t = new TestHost();
+        t.Host.Screen.Resize(1920, 1080);
+        var cam = new SceneObject("Camera").AddComponent<Kucheh.Platform.Graphics.Camera>();
+        cam.OrthographicSize = 5.2f;
+        var locator = Story_CarLocator.Build(new SceneObject("Canvases"));
+        var car = new SceneObject("Car");
+        car.Transform.Position = new Vector3(carX, 0f, 0f);
+        locator.Car = car.Transform;
+        t.Frames(1);
+
+        Assert.Equal(shown, locator.IsShown);
+        Assert.Equal(arrowX, locator.Arrow!.AnchoredPosition.X, 1f);
+        Assert.Equal(locator.y, locator.Arrow.AnchoredPosition.Y);
+
+        // No car, or one out of sight between two crossings: no arrow.
+        car.SetActive(false);
+        t.Frames(1);
+        Assert.False(locator.IsShown);
+        locator.Car = null;
+        t.Frames(1);
+        Assert.False(locator.IsShown);
+    }
+
+    [Fact]
+    public void A_lane_hands_its_coming_car_to_the_arrow_and_takes_it_back_once_the_car_is_heard()
+    {
+        using var s = new MiniStory();
+        var (cars, _) = Traffic(-20f, 20f, 5f);
+        cars.Locator = Story_CarLocator.Build(new SceneObject("Canvases"));
+        s.T.Frames(1);
+        Assert.Same(cars.MovingCars[cars.currentPasser]._trasnform, cars.Locator.Car);
+        Assert.True(s.T.RunUntil(() => cars.sfxPlayed, 10f));
+        Assert.Null(cars.Locator.Car);
+    }
 }

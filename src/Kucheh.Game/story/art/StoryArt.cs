@@ -44,6 +44,22 @@ internal static class StoryArt
         return ArtCache.Picture(new PersonKey(LookKey.Of(look), frame, outfit), static k => PaintPerson(k.Look, k.Frame, k.Outfit));
     }
 
+    private static readonly ConcurrentDictionary<LookKey, Task> WalkWarmups = new();
+
+    /// <summary>
+    /// Paints a person's standing and walking poses off the main thread, so someone who first walks into the street
+    /// does not stop a frame to paint each pose (passers-by, people who move with the story).
+    /// </summary>
+    public static void WarmWalk(ConversationCharacter look)
+    {
+        var warmup = WalkWarmups.GetOrAdd(LookKey.Of(look), static key => Task.Run(() =>
+        {
+            for (var f = StandFrame; f < WalkFirst + FramesPerCycle; f++)
+                ArtCache.Picture(new PersonKey(key, f, Outfit.None), static k => PaintPerson(k.Look, k.Frame, k.Outfit));
+        }));
+        Kucheh.Platform.Core.GameHost.CurrentOrNull?.Awaited.Add(warmup);
+    }
+
     private static Sprite PaintPerson(LookKey look, int frame, Outfit outfit)
     {
         const int w = 140, h = 230;

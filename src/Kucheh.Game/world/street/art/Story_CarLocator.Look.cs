@@ -1,4 +1,5 @@
 using System.Numerics;
+using Conversation;
 using Kucheh.Game.Art;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
@@ -12,6 +13,9 @@ public sealed partial class Story_CarLocator
     /// The arrow on the street's overlay, hung from the middle of the screen (its x runs from the middle to either edge):
     /// a round badge with the coming car's picture and a pointer to its side.
     /// </summary>
+    /// <summary>Below the middle: clear of the speech panels above, the walk and market buttons below.</summary>
+    public const float StreetY = -100f;
+
     internal static Story_CarLocator Build(SceneObject canvases)
     {
         var canvas = canvases.GetComponent<Canvas>() ?? canvases.AddComponent<Canvas>();
@@ -19,7 +23,8 @@ public sealed partial class Story_CarLocator
         var locator = root.Object.AddComponent<Story_CarLocator>();
         locator._canvas = canvas;
         locator._canvasRect = canvas.Rect;
-        var arrow = UiBuild.Rect(root.Object, "Arrow", UiBuild.Center, new Vector2(0f, 100f), new Vector2(150f, 110f));
+        locator.y = StreetY;
+        var arrow = UiBuild.Rect(root.Object, "Arrow", UiBuild.Center, new Vector2(0f, StreetY), new Vector2(150f, 110f));
         locator.Arrow = arrow;
         var group = arrow.Object.AddComponent<CanvasGroup>();
         group.BlocksPointer = false;
@@ -43,7 +48,10 @@ public sealed partial class Story_CarLocator
     }
 }
 
-/// <summary>Fades the car arrow in while its car is off the screen and turns its pointer to the car's side.</summary>
+/// <summary>
+/// Fades the car arrow in while its car is off the screen, and out while people talk (the cars are not heard then
+/// either), and turns its pointer to the car's side.
+/// </summary>
 public sealed class CarLocatorView : Behaviour
 {
     public Story_CarLocator? Locator;
@@ -57,7 +65,7 @@ public sealed class CarLocatorView : Behaviour
     protected override void LateUpdate()
     {
         if (Locator is null || Group is null) return;
-        var target = Locator.IsShown ? 1f : 0f;
+        var target = Locator.IsShown && ConversationSystem.Instance is not { IsPlaying: true } ? 1f : 0f;
         var rate = UnscaledDeltaTime * 5f;
         Group.Alpha = target > Group.Alpha ? MathF.Min(target, Group.Alpha + rate) : MathF.Max(target, Group.Alpha - rate);
         if (Locator.Car is { } car && !ReferenceEquals(car, _shownCar) && CarImage is not null)

@@ -19,6 +19,7 @@ public sealed partial class Story_Passers
         // A passer-by is only seen while crossing.
         animator.SetBool("Walk", true);
         StoryLook.DressPerson(walker, look, animator, sortingOrder);
+        StoryArt.WarmWalk(look);
         var shadow = new SceneObject(name + "_Shadow", walker);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0.1f);
         StoryLook.DressShadow(shadow, sortingOrder - 1);
