@@ -124,8 +124,12 @@ public static class StreetSetPieces
     {
         var root = new SceneObject("ElevatorPage", parent);
         var page = root.AddComponent<Elevator_Page>();
-        var canvas = UiBuild.Canvas(root, "PageCanvas", 60);
+        // Under the story's loading screen, which covers the ride.
+        var canvas = UiBuild.Canvas(root, "PageCanvas", 48);
         page._obj = canvas.Object;
+        var fade = root.AddComponent<ElevatorPageFade>();
+        fade.Page = page;
+        fade.Group = canvas.Object.AddComponent<CanvasGroup>();
         UiBuild.Backdrop(canvas.Object, Palette.Dim);
         var panel = UiBuild.Panel(canvas.Object, "Panel", UiBuild.Center, Vector2.Zero, new Vector2(640f, 220f + 150f * floors.Length), Palette.Panel);
         var poses = new List<Elevator_Page.IconPos>();
@@ -143,6 +147,20 @@ public static class StreetSetPieces
         Captions.Bind(close, "World", "Floor/Close");
         canvas.Object.SetActive(false);
         return page;
+    }
+
+    /// <summary>The floor page fades in when shown and out while its "Hide" plays.</summary>
+    private sealed class ElevatorPageFade : Behaviour
+    {
+        public Elevator_Page Page = null!;
+        public CanvasGroup Group = null!;
+
+        protected override void LateUpdate()
+        {
+            var target = Page._animator.GetBool("Hide") ? 0f : 1f;
+            var step = Host.Clock.DeltaTime / Math.Max(0.05f, Page.HideTime);
+            Group.Alpha = target > Group.Alpha ? MathF.Min(target, Group.Alpha + step) : MathF.Max(target, Group.Alpha - step);
+        }
     }
 
     /// <summary>Gives the cinema's ticket its name in the three languages once the string tables are read.</summary>

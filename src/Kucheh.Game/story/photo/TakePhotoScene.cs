@@ -213,7 +213,8 @@ internal sealed class TakePhotoInput : Behaviour
     {
         var input = Host.Input;
         if (input.PointerPressed && !input.PointerConsumed) Game.PointerDown();
-        if (input.PointerHeld) Game.Drag(-input.PointerDelta * new Vector2(1f, -1f) * 60f);
+        // A finger's movement counts from where it touched down, not from where the pointer was before.
+        if (input.PointerHeld && !input.PointerPressed) Game.Drag(-input.PointerDelta * new Vector2(1f, -1f) * 60f);
         if (input.PointerReleased) Game.PointerUp();
     }
 }
