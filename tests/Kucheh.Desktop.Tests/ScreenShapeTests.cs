@@ -6,8 +6,8 @@ namespace Kucheh.Desktop.Tests;
 
 /// <summary>
 /// The real program in windows of four shapes, from 4:3 to 21:9: what a player needs lies inside the screen and
-/// clear of its neighbours, read from the overlay's rectangles at the moment of the screenshot, and the screenshot
-/// itself is a full picture of that size.
+/// clear of its neighbours, read from the rectangles of the overlay and of the world's pictures at the moment of the
+/// screenshot, and the screenshot itself is a full picture of that size.
 /// </summary>
 [Collection("Window")]
 public class ScreenShapeTests
@@ -33,6 +33,23 @@ public class ScreenShapeTests
         "GamePlayOverlay/WalkLeft", "GamePlayOverlay/WalkRight",
     ];
 
+    // A customer waiting at the counter: her wish bubble (a picture in the world) and her patience ring beside it,
+    // with the day's overlay around them.
+    private static readonly string[] CounterParts =
+    [
+        "Customers/CustomerInfo", "WorldMarks/Ring",
+        "GamePlayOverlay/Timer", "GamePlayOverlay/CoinBoard", "GamePlayOverlay/Pause/PauseButton",
+        "GamePlayOverlay/WalkLeft", "GamePlayOverlay/WalkRight",
+    ];
+
+    // The street while people talk: the speech panel with its portrait and name tag, and what stays over it.
+    private static readonly string[] ConversationParts =
+    [
+        "ConversationLayer/LeftVision", "ConversationLayer/RightVision", "LeftVision/PortraitFrame", "RightVision/PortraitFrame",
+        "PortraitFrame/NameTag", "Hud/TaskBoard/Gradiant", "Hud/PauseButton", "HistoryButton/History",
+        "Boards/CoinBoard", "Boards/GemBoard",
+    ];
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void TheMenuKeepsItsButtonsOnScreenAndApart(int width, int height)
@@ -51,6 +68,29 @@ public class ScreenShapeTests
         using var dir = LanguageChosen();
         var layout = Shoot(dir, width, height, 14, "--autoplay", "--scene", "Story_Market");
         CheckInsideAndApart(layout, MarketParts, width, height, minimumFound: 5);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void AWaitingCustomersBubbleAndRingStayOnScreenAndApart(int width, int height)
+    {
+        using var dir = LanguageChosen();
+        // Start the day from the start page and serve nobody: the first customer waits at the counter.
+        var start = (X: width / 2, Y: (int)MathF.Round(height - 340f * height / 1080f));
+        File.WriteAllText(dir.File("start.txt"), $"3 tap {start.X} {start.Y}\n");
+        var layout = Shoot(dir, width, height, 16, "--scene", "Story_Market", "--script", dir.File("start.txt"));
+        CheckInsideAndApart(layout, CounterParts, width, height, minimumFound: CounterParts.Length);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheConversationPanelStaysWholeOnScreenAndClearOfTheHud(int width, int height)
+    {
+        using var dir = LanguageChosen();
+        // The built-in player walks to the truck's driver; his talk is under way.
+        var layout = Shoot(dir, width, height, 12, "--autoplay");
+        Assert.Contains(layout, r => r.Path.EndsWith("/PortraitFrame/NameTag", StringComparison.Ordinal));
+        CheckInsideAndApart(layout, ConversationParts, width, height, minimumFound: 8);
     }
 
     private static TempDir LanguageChosen()

@@ -99,7 +99,7 @@ internal static class MarketArt
             coin.Object.AddComponent<CoinView>().Coin = coin;
         }
         var bubble = p.Market.CustomerManager.CustomerInfo;
-        Sprite(bubble.Object, MarketPaint.Bubble(), MarkOrder, new Vector2(1.9f, 1.05f));
+        Sprite(bubble.Object, MarketPaint.Bubble(), MarkOrder, new Vector2(CounterMarks.BubbleWidth, 1.05f));
         var slots = new SpriteRenderer[bubble.ItemObjs.Length];
         var rims = new SpriteRenderer[slots.Length];
         var checks = new SpriteRenderer[slots.Length];
@@ -119,6 +119,7 @@ internal static class MarketArt
         }
         var bv = bubble.Object.AddComponent<BubbleView>();
         bv.Info = bubble;
+        bv.BaseX = bubble.Object.Transform.Position.X;
         bv.Slots = slots;
         bv.Rims = rims;
         bv.Checks = checks;

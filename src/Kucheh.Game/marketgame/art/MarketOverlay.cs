@@ -10,6 +10,10 @@ namespace Kucheh.Game.MarketGame;
 /// <summary>The market's overlay: clock, day balance, pause, bag panels, prices, ring, start page and game over.</summary>
 internal static class MarketOverlay
 {
+    /// <summary>Across from the foot's middle: the bag slots and the give button, clear of the walk buttons even on
+    /// a 4:3 screen, where the overlay is 1440 units wide.</summary>
+    public const float BagSlotsX = -110f, GiveX = 340f;
+
     public static void Build(MarketSceneParts p, GameHost host)
     {
         var m = p.Market;
@@ -155,7 +159,7 @@ internal static class MarketOverlay
 
         // Bag slots and the give button, bottom right.
         var bagInfo = m.BagInfo.Object;
-        UiBuild.Place(bagInfo, UiBuild.Bottom, new Vector2(-210f, 95f), new Vector2(440f, 160f));
+        UiBuild.Place(bagInfo, UiBuild.Bottom, new Vector2(BagSlotsX, 95f), new Vector2(440f, 160f));
         var bagPanel = UiBuild.Node(bagInfo, "Back", UiBuild.Center, Vector2.Zero, new Vector2(440f, 160f));
         UiBuild.Sliced(bagPanel, MarketPaint.Panel(), Palette.Shop.Board.WithAlpha(0.7f)).RaycastTarget = false;
         var slotImgs = new List<(Market_UI_BagInfoItem, Image, Image, UiRect)>();
@@ -182,7 +186,7 @@ internal static class MarketOverlay
         WalkButton(p.WalkRight, new Vector2(290f, 95f), false, seller.OnClickRight_Down, seller.OnClickRight_Up);
 
         var control = m.BagControl.Object;
-        UiBuild.Place(control, UiBuild.Bottom, new Vector2(250f, 95f), new Vector2(300f, 110f));
+        UiBuild.Place(control, UiBuild.Bottom, new Vector2(GiveX, 95f), new Vector2(300f, 110f));
         var give = UiBuild.PanelButton(control, "Give", UiBuild.Center, Vector2.Zero, new Vector2(280f, 104f), LCustomText.Text(MarketContent.Texts, "Give"), MarketPaint.Panel(), Palette.Shop.Green, m.BagControl.OnGiveButton);
         var cv = control.AddComponent<BagControlView>();
         cv.Control = m.BagControl;

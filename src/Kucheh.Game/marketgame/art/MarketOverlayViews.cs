@@ -84,8 +84,16 @@ internal sealed class RingView : Behaviour
             SetChildren(on);
         }
         if (!on || _rect is null || m is null) return;
-        _rect.AnchoredPosition = m.worldToUISpace(Board.Transform.Position);
-        var big = Board.BaseAnimator.GetBool("Big") ? 1.25f : 1f;
+        var big = Board.BaseAnimator.GetBool("Big") ? CounterMarks.BigScale : 1f;
+        // Beside the bubble's right edge, at the ring's own height, and in view with the bubble.
+        var bubble = m.CustomerManager.CustomerInfo.Object.GetComponent<BubbleView>();
+        if (bubble is null) _rect.AnchoredPosition = m.worldToUISpace(Board.Transform.Position);
+        else
+        {
+            var edge = bubble.BaseX + CounterMarks.ShiftIntoView(bubble.BaseX) + CounterMarks.BubbleWidth * 0.5f;
+            var p = m.worldToUISpace(new Vector3(edge, Board.Transform.Position.Y, 0f));
+            _rect.AnchoredPosition = p + new Vector2(CounterMarks.RingGap + CounterMarks.RingSize * 0.5f * big, 0f);
+        }
         var wrong = Board.BaseAnimator.SinceTrigger("Wrong");
         var shake = wrong < 0.4f ? MathF.Sin(wrong * 60f) * 10f * (1f - wrong / 0.4f) : 0f;
         Transform.LocalScale = new Vector2(big, big);
@@ -169,7 +177,7 @@ internal sealed class BagInfoView : Behaviour
         _rect ??= Object.GetComponent<UiRect>();
         var target = Panel.baseAnimator.GetBool("Show") ? 1f : 0f;
         _show += (target - _show) * Math.Clamp(DeltaTime * 10f, 0f, 1f);
-        if (_rect is not null) _rect.AnchoredPosition = new Vector2(-210f, 95f - 260f * (1f - _show));
+        if (_rect is not null) _rect.AnchoredPosition = new Vector2(MarketOverlay.BagSlotsX, 95f - 260f * (1f - _show));
         var alert = Panel.pivotAnimator.SinceTrigger("Alert");
         Transform.LocalRotation = alert < 0.4f ? MathF.Sin(alert * 50f) * 6f * (1f - alert / 0.4f) : 0f;
         for (var i = 0; i < Slots.Length; i++)
@@ -207,7 +215,7 @@ internal sealed class BagControlView : Behaviour
         _rect ??= Object.GetComponent<UiRect>();
         var target = Control.IsShown ? 1f : 0f;
         _show += (target - _show) * Math.Clamp(DeltaTime * 10f, 0f, 1f);
-        if (_rect is not null) _rect.AnchoredPosition = new Vector2(250f, 95f - 260f * (1f - _show));
+        if (_rect is not null) _rect.AnchoredPosition = new Vector2(MarketOverlay.GiveX, 95f - 260f * (1f - _show));
         Give.Interactable = Control.GiveButtonInteractable;
     }
 }

@@ -135,9 +135,36 @@ internal sealed class CoinView : Behaviour
     }
 }
 
+/// <summary>
+/// The customer's bubble and her patience ring beside it, kept in view together: when the seller has walked far
+/// from the counter, they slide in to the edge of the view rather than leave it.
+/// </summary>
+internal static class CounterMarks
+{
+    /// <summary>The bubble's width in world units; the ring's size and the gap between them in overlay units.</summary>
+    public const float BubbleWidth = 1.9f, RingSize = 150f, RingGap = 14f, BigScale = 1.25f;
+    private const float Margin = 0.15f;
+
+    /// <summary>How far in world units to move the bubble (and the ring with it) so both are in the camera's view.</summary>
+    public static float ShiftIntoView(float bubbleX)
+    {
+        if (Camera.Main is not { } camera) return 0f;
+        var view = camera.WorldView;
+        var unit = view.Height / 1080f;
+        var left = bubbleX - BubbleWidth * 0.5f - Margin;
+        var right = bubbleX + BubbleWidth * 0.5f + (RingGap + RingSize * BigScale) * unit + Margin;
+        var dx = 0f;
+        if (right > view.XMax) dx = view.XMax - right;
+        if (left + dx < view.X) dx = view.X - left;
+        return dx;
+    }
+}
+
 /// <summary>The speech bubble: the wished goods with their marks.</summary>
 internal sealed class BubbleView : Behaviour
 {
+    /// <summary>Where the bubble stands over the counter; it moves from there only to stay in view.</summary>
+    public float BaseX;
     public Market_CustomerInfo Info = null!;
     public SpriteRenderer[] Slots = [], Rims = [], Checks = [], Wrongs = [];
     public MarketContent Content = null!;
@@ -161,6 +188,7 @@ internal sealed class BubbleView : Behaviour
             Checks[i].Visible = Info.ItemChecks[i];
             Wrongs[i].Visible = Info.WrongChecks[i];
         }
+        Transform.Position = Transform.Position with { X = BaseX + CounterMarks.ShiftIntoView(BaseX) };
         var closing = Info.MyAnimator.State == "Deactive" ? Info.MyAnimator.SinceState : -1f;
         var showing = Info.MyAnimator.State == "Show" ? Info.MyAnimator.SinceState : 1f;
         var k = closing >= 0f ? MathF.Max(0f, 1f - closing / 0.3f) : MathF.Min(1f, showing / 0.2f);
