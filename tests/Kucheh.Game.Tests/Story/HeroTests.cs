@@ -9,6 +9,19 @@ namespace Kucheh.Game.Tests.Story;
 [Collection("Game")]
 public sealed class HeroTests
 {
+    [Theory]
+    [InlineData(new string[0], Outfit.None)]
+    [InlineData(new[] { "Buy_Bread" }, Outfit.Bread)]
+    [InlineData(new[] { "buy_bread ", "Buy_Apron" }, Outfit.Bread | Outfit.Apron)]
+    [InlineData(new[] { "Buy_Bread", "E01_Room_End", "Buy_Apron" }, Outfit.Apron)]
+    public void The_hero_carries_the_bread_until_grandma_has_it_and_wears_the_apron_once_bought(string[] events, Outfit worn)
+    {
+        using var s = new MiniStory();
+        var rules = Kucheh.Platform.Content.ContentFiles.ReadJson<Kucheh.Game.Story.City.CityContent>(Kucheh.Game.Story.City.StoryCityBuilder.CityFile).Hero.Outfit;
+        foreach (var e in events) s.Events.AddEvent(e, false);
+        Assert.Equal(worn, PersonLook.WornBy(rules));
+    }
+
     [Fact]
     public void Freezes_nest_and_only_the_last_unfreeze_gives_control_back()
     {
