@@ -164,6 +164,12 @@ public sealed class MainManager : Behaviour
 
     public void PlayStory()
     {
+        // The first story of a save opens with the opening film; its end comes back here.
+        if (CurrentStoryEpisode == 0 && !IsShowIntro)
+        {
+            Scenes.Load(SceneEnum.Story_Intro, true);
+            return;
+        }
         // An episode without a scene of its own plays on the street.
         var scene = EpisodeScene(CurrentStoryEpisode) ?? SceneEnum.Story_City;
         Scenes.Load(scene, true);

@@ -8,4 +8,5 @@ public enum SceneEnum
     Story_City = 2,
     Story_Market = 3,
     SelectLanguage = 4,
+    Story_Intro = 5,
 }

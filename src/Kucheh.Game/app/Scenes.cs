@@ -11,7 +11,7 @@ public static class Scenes
 {
     public delegate void OnLoadSceneDelegate(SceneEnum currentScene);
 
-    private static readonly string[] SceneNames = ["Core", "Menu", "Story_City", "Story_Market", "SelectLanguage"];
+    private static readonly string[] SceneNames = ["Core", "Menu", "Story_City", "Story_Market", "SelectLanguage", "Story_Intro"];
 
     private static SceneEnum _currentScene;
     private static SceneEnum _lastScene;

@@ -29,8 +29,8 @@ public sealed class StoryAutoplayTests
         Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 900f), output + "\n" + g.LogText());
         Assert.True(autoplay.ExitCode == 0, output.ToString());
         // The market visit moves the story on only once its day is played, and no market player is plugged in.
-        Assert.Equal(Enumerable.Range(0, 9).Select(c => (0, c)), autoplay.Reached);
-        Assert.Contains("checkpoint 0.8: Start your first day at the market", output.ToString());
+        Assert.Equal(Enumerable.Range(0, 10).Select(c => (0, c)), autoplay.Reached);
+        Assert.Contains("checkpoint 0.9: Start your first day at the market", output.ToString());
         Assert.Equal("Story_Market", g.Host.Scenes.Active.Name);
         Assert.Equal((int)new[] { Kucheh.Game.Text.MultiLanguage.LType.Persian, Kucheh.Game.Text.MultiLanguage.LType.Turkey, Kucheh.Game.Text.MultiLanguage.LType.English }[language],
             (int)Kucheh.Game.Text.MultiLanguage.Instance.GetCurrent().Type);
@@ -201,14 +201,14 @@ public sealed class StoryResumeTests
         {
             var autoplay = StoryAutoplay.Start(first.Host, TextWriter.Null);
             autoplay.QuitWhenDone = false;
-            Assert.True(first.RunUntil(() => autoplay.Reached.Contains((0, 5)), 600f));
+            Assert.True(first.RunUntil(() => autoplay.Reached.Contains((0, 6)), 600f));
         }
 
         using var second = new GameTestHost(options, languageChosen: true, store: store);
         Assert.True(second.RunUntil(() => Story_GamePlay.Instance is { Started: true } && Scenes.CurrentScene == SceneEnum.Story_City, 30f));
         second.Frames(5);
 
-        Assert.Equal((0, 5), (StoryData.Instance!.CurrentEpisode, StoryData.Instance.CurrentCheckPoint));
+        Assert.Equal((0, 6), (StoryData.Instance!.CurrentEpisode, StoryData.Instance.CurrentCheckPoint));
         Assert.Equal(1, Story_EnvManager.Instance!.CurrentEnv);
         Assert.True(GameEvents.EventManager.Exists("E01_Room_End"));
         Assert.False(GameEvents.EventManager.Exists("E01_HajAli_End"));

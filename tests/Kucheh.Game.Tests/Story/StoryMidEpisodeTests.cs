@@ -8,7 +8,7 @@ public sealed class StoryMidEpisodeTests
 {
     // A save in the middle of each episode: the street opens at that task and the story plays on to its end.
     [Theory]
-    [InlineData(0, 11)]
+    [InlineData(0, 12)]
     [InlineData(1, 4)]
     [InlineData(2, 1)]
     public void A_save_in_the_middle_of_an_episode_plays_on_to_the_end_of_the_story(int episode, int checkpoint)

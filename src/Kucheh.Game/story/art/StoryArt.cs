@@ -356,9 +356,9 @@ internal static class StoryArt
 }
 
 /// <summary>The rooms of the conversation-only scenes, painted once.</summary>
-internal static class RoomArt
+internal static partial class RoomArt
 {
-    public static Sprite Room(string name) => ArtCache.Picture("room:" + name, static () => GrandmaRoom());
+    public static Sprite Room(string name) => ArtCache.Picture("room:" + name, () => Paint(name) ?? GrandmaRoom());
 
     /// <summary>Grandma's room: a warm wall, a window onto the yard, a rug, a samovar, and a bowl under the drip.</summary>
     private static Sprite GrandmaRoom()

@@ -124,6 +124,17 @@ public sealed class StoryAutoplay
             }
             return;
         }
+        if (scene == "Story_Intro")
+        {
+            // The opening film plays out; its closing title waits for a tap.
+            if (Now >= _nextTap && _host.Scenes.FindFirst<Kucheh.Game.World.Scripts.E01_StartCinematic>() is { EndText.ActiveSelf: true } intro)
+            {
+                _nextTap = Now + 1f;
+                Progress();
+                intro.End();
+            }
+            return;
+        }
         if (scene == "Menu")
         {
             // The menu's play button: the story resumes at its saved position.

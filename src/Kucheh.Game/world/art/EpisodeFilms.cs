@@ -15,10 +15,70 @@ public static class EpisodeFilms
     {
         "E03_BasementFilm" => Basement,
         "E03_PartyFilm" => Party,
+        "E01_Opening_fa" => OpeningFarsi,
+        "E01_Opening_tr" => OpeningTurkish,
+        "E01_Opening_en" => OpeningEnglish,
         _ => null,
     };
 
-    private static VideoClip? _basement, _party;
+    private static VideoClip? _basement, _party, _openingFa, _openingTr, _openingEn;
+
+    /// <summary>The opening film in Persian: the street's sign is the city's blue enamel plate.</summary>
+    public static VideoClip OpeningFarsi => _openingFa ??= Opening("E01_Opening_fa", Palette.Street.SignFace, Palette.Cream, rightToLeft: true);
+
+    /// <summary>The opening film in Turkish: a dark blue plate.</summary>
+    public static VideoClip OpeningTurkish => _openingTr ??= Opening("E01_Opening_tr", Palette.Ink.Shade(0.15f), Palette.Cream, rightToLeft: false);
+
+    /// <summary>The opening film in English: a green plate.</summary>
+    public static VideoClip OpeningEnglish => _openingEn ??= Opening("E01_Opening_en", Palette.Leaf.Shade(-0.35f), Palette.Cream, rightToLeft: false);
+
+    // Rain over the city at night; the last bus stops at the end of the lane; Amir steps out with one bag and a phone
+    // that keeps ringing; the film ends on the street's sign.
+    private static VideoClip Opening(string name, Color plate, Color letters, bool rightToLeft) => new VideoClip(name)
+        .Shot(4f, "Opening/1", (p, f) => { Films.Sky(p, Palette.Sky.NightTop, Palette.Sky.NightBottom); Films.Roofs(p, 30f * f.ShotProgress); Films.RainLines(p, f.ShotTime); })
+        .Shot(4f, "Opening/2", (p, f) =>
+        {
+            Films.Sky(p, Palette.Sky.NightTop, Palette.Sky.NightBottom);
+            Films.Roofs(p, 30f);
+            Films.Road(p);
+            var t = f.ShotProgress;
+            Films.Bus(p, -180f + 420f * (1f - (1f - t) * (1f - t)));
+            Films.RainLines(p, f.ShotTime * 0.6f);
+        })
+        .Shot(4.5f, "Opening/3", (p, f) =>
+        {
+            Films.Sky(p, Palette.Sky.DuskTop, Palette.Sky.DuskBottom);
+            Films.Roofs(p, 30f);
+            Films.Road(p);
+            Films.Bus(p, 240f);
+            var x = 230f - 90f * MathF.Min(1f, f.ShotProgress * 1.6f);
+            Person(p, x, 318f, 0);
+            p.FillRoundedRect(x + 14f, 286f, 26f, 22f, 5f, Palette.BrickRed.Shade(-0.2f));
+            // The phone rings: rings of sound from his pocket, on and off.
+            if ((int)(f.ShotTime * 2f) % 2 == 0)
+                for (var i = 1; i <= 3; i++) p.StrokeCircle(x - 22f, 276f, 8f * i, 2f, Palette.Cream.WithAlpha(0.9f - 0.25f * i));
+        })
+        .Shot(4f, "Opening/4", (p, f) =>
+        {
+            p.FillRect(0f, 0f, 640f, 360f, Fill.Vertical(Palette.Street.BrickWall, Palette.Street.BrickWall.Shade(-0.25f)));
+            for (var row = 0; row < 9; row++)
+                for (var col = 0; col < 12; col++)
+                    p.FillRect(col * 56f + (row % 2) * 28f - 20f, row * 40f + 2f, 52f, 36f, Palette.Street.BrickWall.Shade(row % 3 == 0 ? -0.08f : 0.04f));
+            var grow = 0.85f + 0.15f * f.ShotProgress;
+            var w = 420f * grow;
+            var h = 150f * grow;
+            p.Shadow(320f - w / 2f + 8f, 180f - h / 2f + 10f, w, h, 18f, 12f, Color.Black.WithAlpha(0.4f));
+            p.FillRoundedRect(320f - w / 2f, 180f - h / 2f, w, h, 18f, letters);
+            p.FillRoundedRect(320f - w / 2f + 10f, 180f - h / 2f + 10f, w - 20f, h - 20f, 12f, plate);
+            // The name on the plate, stroke by stroke from where its script begins.
+            var strokes = (int)(5 * MathF.Min(1f, f.ShotProgress * 2f)) + 1;
+            for (var i = 0; i < strokes && i < 5; i++)
+            {
+                var k = rightToLeft ? 4 - i : i;
+                var sx = 320f - w / 2f + 60f + k * (w - 120f) / 5f;
+                p.FillRoundedRect(sx, 160f, (w - 160f) / 5f, 40f, 10f, letters);
+            }
+        });
 
     // An old reel: warm faded colours and the house as it was, full of books and neighbours.
     private static readonly Color Old = Palette.Cream.Shade(-0.25f);

@@ -77,7 +77,7 @@ public static class Films
         p.FillRect(300f, 170f, 18f, 110f, Palette.Street.Skyline);
     }
 
-    private static void Road(Painter p)
+    internal static void Road(Painter p)
     {
         p.FillRect(0f, 310f, 640f, 50f, Palette.Asphalt);
         for (var x = 10f; x < 640f; x += 80f) p.FillRect(x, 333f, 40f, 4f, Palette.Cream);
@@ -107,7 +107,7 @@ public static class Films
         p.FillCircle(x, 150f, 12f, Palette.Shop.BulbBright);
     }
 
-    private static void RainLines(Painter p, float time)
+    internal static void RainLines(Painter p, float time)
     {
         for (var i = 0; i < 40; i++)
         {
@@ -117,7 +117,7 @@ public static class Films
         }
     }
 
-    private static void Bus(Painter p, float x)
+    internal static void Bus(Painter p, float x)
     {
         p.FillRoundedRect(x, 250f, 180f, 70f, 12f, Palette.Saffron);
         for (var i = 0; i < 4; i++) p.FillRect(x + 14f + i * 40f, 262f, 30f, 24f, Palette.Glass);

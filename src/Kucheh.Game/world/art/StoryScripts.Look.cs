@@ -30,6 +30,22 @@ public static partial class StoryScripts
         SortingOrder = StoryWorldParts.FrontOrder - 2,
     };
 
+    // Black over the whole view, under the rooms' pictures: the street stays hidden between the opening scenes.
+    private static SceneObject StreetCover(SceneObject parent)
+    {
+        var o = new SceneObject("BlackPage", parent);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = ArtCache.Picture("street-cover", static () =>
+        {
+            var p = new Painter(4, 4);
+            p.Clear(Palette.PageBlack.WithAlpha(1f));
+            return p.ToSprite("street-cover", 4f);
+        });
+        r.SortingOrder = 999;
+        o.AddComponent<Kucheh.Game.Story.RoomLook>().Renderer = r;
+        return o;
+    }
+
     private static AudioClip DustSound() => ArtCache.Sound("dust-whoosh", static () => SoundRecipes.Whoosh(1.2f));
 
     private static void PaintTrunk(SceneObject trunk) => Drawn.Add(trunk, "TrunkArt", StoryWorldParts.PropsOrder, static b =>

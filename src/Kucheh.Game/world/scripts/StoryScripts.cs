@@ -77,6 +77,16 @@ public static partial class StoryScripts
         var yard = city.EnvironmentRoots.Length > 1 ? city.EnvironmentRoots[1] : null;
         var scripts = new SceneObject("E01_Scripts");
 
+        var intro = new SceneObject("E01_C00", scripts).AddComponent<E01_C00>();
+        intro._blackPage = StreetCover(scripts);
+        intro._blackPage.SetActive(false);
+        intro.StartEvent = "E01_Intro_Start";
+        intro.StartCutscene = "E01_Arrival";
+        intro.RoomScene = "E01_FewDaysBefore";
+        intro.EndEvent = "E01_Intro_End";
+        intro.FewDaysBeforeText = new Kucheh.Platform.Localization.LocalizedString(E01_EndMessage.Table, "E01/FewDaysBefore");
+        city.Calls["E01_C00.OnEnter"] = intro.OnEnter;
+
         var dustObj = new SceneObject("E01_C27", yard);
         dustObj.Transform.Position = new System.Numerics.Vector3(199f, 0.6f, 0f);
         var dust = dustObj.AddComponent<E01_C27>();

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Kucheh.Game.Art;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Game.Story;
+
+/// <summary>The pictures of the episodes' other rooms: the lane at dusk, the empty house, the flat, the basement, the prison.</summary>
+internal static partial class RoomArt
+{
+    private const int W = 640, H = 360;
+
+    private static Sprite? Paint(string name) => name switch
+    {
+        "Lane" => Finish(Lane(), name),
+        "EmptyHouse" => Finish(EmptyHouse(), name),
+        "DornikFlat" => Finish(DornikFlat(), name),
+        "Basement" => Finish(Basement(lit: false), name),
+        "BasementLit" => Finish(Basement(lit: true), name),
+        "Prison" => Finish(Prison(), name),
+        _ => null,
+    };
+
+    private static Sprite Finish(Painter p, string name) => p.ToSprite("room-" + name, 64f);
+
+    // The mouth of the lane after the rain: wet cobbles, the bus stop and a lamp coming on.
+    private static Painter Lane()
+    {
+        var p = new Painter(W, H);
+        p.FillRect(0, 0, W, H, Fill.Vertical(Palette.Sky.DuskTop, Palette.Sky.DuskBottom));
+        for (var i = 0; i < 8; i++)
+        {
+            var x = i * 86 - 20;
+            var h = 150 + (i * 53 % 4) * 22;
+            p.FillRect(x, H - 70 - h, 80, h, i % 2 == 0 ? Palette.Street.BrickWall : Palette.Street.Skyline);
+            p.FillRoundedRect(x + 18, H - 70 - h + 30, 16, 26, 6, Palette.Street.SkylineWindow);
+            p.FillRoundedRect(x + 46, H - 70 - h + 30, 16, 26, 6, Palette.Street.SkylineWindow.Shade(-0.2f));
+        }
+        p.FillRect(0, H - 70, W, 70, Fill.Vertical(Palette.Asphalt.Shade(0.15f), Palette.Asphalt));
+        for (var x = 0; x < W; x += 36) p.FillEllipse(x + 18, H - 30, 14, 4, Palette.Sky.DuskBottom.WithAlpha(0.35f));
+        p.FillRect(500, 120, 8, H - 190, Palette.Street.Iron);
+        p.SoftCircle(504, 118, 60, 40, Palette.Shop.LampGlow.WithAlpha(0.5f));
+        p.FillCircle(504, 118, 10, Palette.Shop.BulbBright);
+        // The street sign on the corner.
+        p.FillRoundedRect(70, 150, 120, 44, 8, Palette.Cream);
+        p.FillRoundedRect(76, 156, 108, 32, 6, Palette.Street.SignFace);
+        return p;
+    }
+
+    // The empty house across the street: dust, sheets over the furniture, light through the fallen door, and the music box.
+    private static Painter EmptyHouse()
+    {
+        var p = new Painter(W, H);
+        p.FillRect(0, 0, W, H, Fill.Vertical(Palette.Room.WallTop.Shade(-0.35f), Palette.Room.WallBottom.Shade(-0.4f)));
+        p.FillRect(0, 262, W, 98, Fill.Vertical(Palette.Room.FloorTop.Shade(-0.3f), Palette.Room.FloorBottom.Shade(-0.3f)));
+        // The doorway with the day outside, and its beam of dusty light.
+        p.FillRect(40, 90, 110, 172, Fill.Vertical(Palette.Room.YardSky, Palette.Room.YardHaze));
+        p.FillPolygon([new Vector2(40, 262), new Vector2(150, 262), new Vector2(420, 350), new Vector2(200, 350)], Palette.Sand.WithAlpha(0.25f));
+        for (var i = 0; i < 24; i++) p.FillCircle(120 + i * 37 % 260, 120 + i * 53 % 200, 1.6f, Palette.Cream.WithAlpha(0.6f));
+        // Furniture under sheets.
+        p.FillRoundedRect(230, 190, 160, 90, 30, Palette.Paper.Shade(-0.2f));
+        p.FillRoundedRect(430, 150, 120, 130, 24, Palette.Paper.Shade(-0.3f));
+        // The little table with the music box.
+        p.FillRect(300, 250, 8, 50, Palette.Street.DarkWood);
+        p.FillRect(372, 250, 8, 50, Palette.Street.DarkWood);
+        p.FillRoundedRect(284, 240, 112, 14, 4, Palette.Street.Wood);
+        p.FillRoundedRect(314, 206, 52, 34, 5, Palette.Shop.Brass);
+        p.FillRoundedRect(312, 196, 56, 12, 4, Palette.Gold.Shade(-0.2f));
+        p.FillCircle(340, 222, 5, Palette.Street.DarkWood);
+        return p;
+    }
+
+    // Dornik's flat: a big window onto the lane, her photos pinned up, a sofa.
+    private static Painter DornikFlat()
+    {
+        var p = new Painter(W, H);
+        p.FillRect(0, 0, W, H, Fill.Vertical(Palette.Street.ApartmentWall, Palette.Street.ApartmentWall.Shade(-0.2f)));
+        p.FillRect(0, 268, W, 92, Fill.Vertical(Palette.Room.FloorTop, Palette.Room.FloorBottom));
+        p.FillRect(60, 50, 250, 170, Palette.Street.GlassDoorFrame);
+        p.FillRect(70, 60, 230, 150, Fill.Vertical(Palette.Sky.DayTop, Palette.SkyBottom));
+        for (var i = 0; i < 5; i++) p.FillRect(70 + i * 48, 150 - i * 11 % 30, 40, 60 + i * 11 % 30, Palette.Street.Skyline);
+        p.DrawLine(185, 60, 185, 210, 6, Palette.Street.GlassDoorFrame);
+        for (var i = 0; i < 6; i++)
+        {
+            var x = 360 + i % 3 * 80;
+            var y = 60 + i / 3 * 70;
+            p.FillRect(x, y, 64, 50, Palette.Cream);
+            p.FillRect(x + 5, y + 5, 54, 34, i % 2 == 0 ? Palette.Glass : Palette.Sand);
+            p.FillCircle(x + 32, y + 2, 3, Palette.Terracotta);
+        }
+        p.FillRoundedRect(330, 220, 260, 70, 20, Palette.Teal);
+        p.FillRoundedRect(340, 200, 240, 40, 16, Palette.Teal.Shade(0.15f));
+        return p;
+    }
+
+    // Under the empty house: bare brick, shelves of boxes, and the old projector on its crate. Lit, the bulb is on
+    // and the projector's beam falls on a sheet on the wall.
+    private static Painter Basement(bool lit)
+    {
+        var p = new Painter(W, H);
+        var dim = lit ? 0f : -0.45f;
+        p.FillRect(0, 0, W, H, Fill.Vertical(Palette.Street.BrickWall.Shade(-0.35f + dim), Palette.Street.BrickWall.Shade(-0.5f + dim)));
+        for (var row = 0; row < 12; row++)
+            for (var col = 0; col < 14; col++)
+                p.StrokeRoundedRect(col * 48 + (row % 2) * 24 - 24, row * 24, 46, 22, 2, 1, Palette.Ink.WithAlpha(0.25f));
+        p.FillRect(0, 280, W, 80, Palette.Asphalt.Shade(dim));
+        // The stairs down from the house.
+        for (var i = 0; i < 6; i++) p.FillRect(20 + i * 22, 140 + i * 24, 120 - i * 22, 24, Palette.Street.DarkWood.Shade(dim));
+        // Shelves with boxes.
+        p.FillRect(470, 80, 150, 8, Palette.Street.Wood.Shade(dim));
+        p.FillRect(470, 160, 150, 8, Palette.Street.Wood.Shade(dim));
+        for (var i = 0; i < 4; i++)
+        {
+            p.FillRect(478 + i * 36, 46, 30, 34, Palette.Street.Crate.Shade(dim));
+            p.FillRect(478 + i * 36, 126, 30, 34, Palette.Street.CrateDark.Shade(dim));
+        }
+        // The sheet on the wall, and the projector on its crate with its two reels.
+        p.FillRect(230, 60, 200, 130, Palette.Paper.Shade(lit ? 0f : -0.5f));
+        p.FillRect(300, 240, 90, 50, Palette.Street.Crate.Shade(dim));
+        p.FillRoundedRect(310, 206, 70, 36, 6, Palette.Street.Iron.Shade(lit ? 0.2f : 0f));
+        p.StrokeCircle(326, 196, 16, 4, Palette.Street.Iron);
+        p.StrokeCircle(364, 196, 16, 4, Palette.Street.Iron);
+        if (lit)
+        {
+            p.FillPolygon([new Vector2(310, 220), new Vector2(312, 230), new Vector2(230, 190), new Vector2(230, 60)], Palette.WarmGlass.WithAlpha(0.25f));
+            p.FillRect(240, 70, 180, 110, Palette.WarmGlass.WithAlpha(0.35f));
+            p.SoftCircle(330, 20, 70, 50, Palette.Shop.LampGlow.WithAlpha(0.45f));
+            p.FillCircle(330, 22, 9, Palette.Shop.BulbBright);
+        }
+        else p.FillCircle(330, 22, 9, Palette.Street.Iron);
+        p.DrawLine(330, 0, 330, 14, 2, Palette.Ink);
+        return p;
+    }
+
+    // The prison's visiting room: a grey wall, a barred window, a table between two chairs.
+    private static Painter Prison()
+    {
+        var p = new Painter(W, H);
+        var wall = Palette.Street.WindowStone.Shade(0.25f);
+        p.FillRect(0, 0, W, H, Fill.Vertical(wall, wall.Shade(-0.2f)));
+        p.FillRect(0, 270, W, 90, Palette.Asphalt.Shade(0.3f));
+        p.FillRect(250, 40, 140, 100, Palette.Sky.DayTop);
+        for (var i = 0; i < 6; i++) p.FillRect(262 + i * 22, 40, 6, 100, Palette.Street.Iron);
+        p.StrokeRoundedRect(250, 40, 140, 100, 2, 6, Palette.Street.Iron);
+        p.FillRoundedRect(170, 230, 300, 20, 4, Palette.Street.Wood);
+        p.FillRect(190, 250, 10, 50, Palette.Street.DarkWood);
+        p.FillRect(440, 250, 10, 50, Palette.Street.DarkWood);
+        // Bread from the bakery and the photo of the street on the table.
+        p.FillEllipse(260, 224, 34, 9, Palette.Street.Loaves);
+        p.FillRect(360, 214, 50, 16, Palette.Cream);
+        p.FillRect(364, 217, 42, 10, Palette.Glass);
+        return p;
+    }
+}
