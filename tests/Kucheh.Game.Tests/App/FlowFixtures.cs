@@ -13,6 +13,8 @@ internal static class FlowFixtures
     /// <summary>Replaces the story and market scenes by bare controllers, so a flow test sees only the flow.</summary>
     public static void StubModeScenes(GameTestHost game)
     {
+        // The opening film has been seen: the play button goes straight to the story's scene.
+        game.Store.SetInt("IsShowIntro", 1);
         foreach (var scene in new[] { SceneEnum.Story_City, SceneEnum.Story_Market })
         {
             var value = scene;

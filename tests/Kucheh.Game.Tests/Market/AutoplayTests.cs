@@ -51,10 +51,10 @@ public sealed class AutoplayTests
         Assert.Contains("market day 1: items -", text);
         Assert.Equal("Story_City", g.Host.Scenes.Active.Name);
         Assert.NotEmpty(atMarket);
-        Assert.All(atMarket, c => Assert.Equal(8, c));
-        Assert.True(text.IndexOf("checkpoint 0.9", StringComparison.Ordinal) > text.IndexOf("market day 1", StringComparison.Ordinal), text);
+        Assert.All(atMarket, c => Assert.Equal(9, c));
+        Assert.True(text.IndexOf("checkpoint 0.10", StringComparison.Ordinal) > text.IndexOf("market day 1", StringComparison.Ordinal), text);
         // After the day: the tiles, Bahador, the dust, the key and the roof close the first episode.
-        for (var c = 9; c <= 13; c++) Assert.Contains($"checkpoint 0.{c}:", text);
+        for (var c = 10; c <= 14; c++) Assert.Contains($"checkpoint 0.{c}:", text);
         // Then the later episodes, to the story's last checkpoint.
         Assert.Contains("checkpoint 1.0:", text);
         var story = Kucheh.Game.Story.Data.StoryData.Instance!;

@@ -42,7 +42,8 @@ public sealed class MenuTests
     public void Coming_back_with_episodes_asked_starts_the_story_once_and_clears_the_flag()
     {
         using var game = AtMenu();
-        MainManager.Instance!.GoToEpisodes = true;
+        MainManager.Instance!.IsShowIntro = true;
+        MainManager.Instance.GoToEpisodes = true;
         Scenes.Load(SceneEnum.Menu, true);
         game.StepUntilScene(SceneEnum.Story_City);
         Assert.False(MainManager.Instance.GoToEpisodes);

@@ -205,13 +205,14 @@ public sealed class RoomLook : Behaviour
 
     public SpriteRenderer? Renderer;
 
-    public static void Dress(SceneObject root, string room)
+    public static SceneObject Dress(SceneObject root, string room)
     {
         var obj = new SceneObject("RoomPicture", root);
         var r = obj.AddComponent<SpriteRenderer>();
         r.Sprite = RoomArt.Room(room);
         r.SortingOrder = PictureOrder;
         obj.AddComponent<RoomLook>().Renderer = r;
+        return obj;
     }
 
     protected override void LateUpdate()

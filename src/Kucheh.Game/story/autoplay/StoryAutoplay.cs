@@ -188,6 +188,8 @@ public sealed class StoryAutoplay
         }
 
         if (TapThroughConversation()) return;
+        if (AskEveryTopic()) return;
+        if (TakePhotos()) return;
         if (gameplay.ShopPage is { IsOpen: true } shop)
         {
             if (Now >= _nextTap)
@@ -310,6 +312,48 @@ public sealed class StoryAutoplay
             _nextTap = Now + 0.3f;
             _keys.Tap(Key.Space);
         }
+        return true;
+    }
+
+    /// <summary>A question on screen: the first topic not heard yet, until all are (the closing "..." is last).</summary>
+    private bool AskEveryTopic()
+    {
+        if (Kucheh.Game.Story.Questions.MultiQuestionSystem.Instance is not { IsShowing: true } questions) return false;
+        if (Now < _nextTap) return true;
+        foreach (var b in questions.Buttons)
+        {
+            if (!b.IsEnabled || b.State != "Shown") continue;
+            _nextTap = Now + 0.5f;
+            Progress();
+            questions.OnClick(b.Index);
+            break;
+        }
+        return true;
+    }
+
+    /// <summary>The photo walk: a finger drags the view onto each target in turn, and the shot is taken once it may be.</summary>
+    private bool TakePhotos()
+    {
+        if (_host.Scenes.FindFirst<Kucheh.Game.Story.Photo.Story_Minigame_TakePhoto>() is not { Ended: false } game) return false;
+        if (!game.canPlay || game.currentPhoto >= game.Photos.Count) return true;
+        if (game._shotButton is { Interactable: true })
+        {
+            game.PointerUp();
+            if (Now >= _nextTap)
+            {
+                _nextTap = Now + 0.5f;
+                Progress();
+                game.OnShotClick();
+            }
+            return true;
+        }
+        var to = game.Photos[game.currentPhoto].Pos - game._transform.LocalPosition;
+        var dt = MathF.Max(_host.Clock.DeltaTime, 1e-4f);
+        // A finger moves at most so far in a frame: a quarter of the way there, at least a little.
+        var step = new System.Numerics.Vector2(to.X, to.Y) * 0.25f;
+        game.PointerDown();
+        game.Drag(step / (dt * MathF.Max(game.speed, 1e-4f)));
+        Progress();
         return true;
     }
 

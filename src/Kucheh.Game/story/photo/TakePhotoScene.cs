@@ -18,8 +18,9 @@ internal static class TakePhotoScene
 {
     public const string SceneName = "Story_Minigame_TakePhoto";
 
+    /// <summary>The story's photo walk with Dornik's camera: her talks before and after.</summary>
     [SceneBuilder(SceneName)]
-    internal static void Build(Scene scene, GameHost host) => Make(null);
+    internal static void Build(Scene scene, GameHost host) => Make(null, "E02_Photo_Start", "E02_Photo_Done");
 
     /// <summary>The same game opened on its own (Dev_TakePhoto): it starts once the core is up; T jumps to the target.</summary>
     [SceneBuilder("Dev_TakePhoto")]
@@ -28,7 +29,7 @@ internal static class TakePhotoScene
         DevScene.AddTo(scene);
         var canvases = new SceneObject("Canvases");
         StoryLook.DressConversation(ConversationSystem.Create(canvases));
-        var game = Make(null);
+        var game = Make(null, "Photo_Start", "Photo_End");
         game.Object.SetActive(false);
         new SceneObject("DevStart").AddComponent<DevStart>().Game = game;
     }
@@ -68,7 +69,7 @@ internal static class TakePhotoScene
         return p.ToTexture("photo panorama").ToSprite(64f);
     });
 
-    internal static Story_Minigame_TakePhoto Make(SceneObject? parent)
+    internal static Story_Minigame_TakePhoto Make(SceneObject? parent, string startTalk, string endTalk)
     {
         var root = parent is null ? new SceneObject("TakePhoto") : new SceneObject("TakePhoto", parent);
         var picture = new SceneObject("Picture", root).AddComponent<SpriteRenderer>();
@@ -89,8 +90,8 @@ internal static class TakePhotoScene
         game.speed = 0.02f;
         game.NormalFrameColor = Palette.Cream;
         game.TargetFrameColor = Palette.ButtonGreen;
-        game.StartCon = ConversationData.Load("Photo_Start");
-        game.EndCon = ConversationData.Load("Photo_End");
+        game.StartCon = ConversationData.Load(startTalk);
+        game.EndCon = ConversationData.Load(endTalk);
         game.EndEvent = "PhotosTaken";
         game._takePhotoSfx = root.AddComponent<Kucheh.Platform.Audio.AudioSource>();
         game._takePhotoSfx.RouteTo("Environment");

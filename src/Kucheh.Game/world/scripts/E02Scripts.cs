@@ -1,6 +1,7 @@
 using Conversation;
 using Kucheh.Game.App;
 using Kucheh.Game.Story.Points;
+using Kucheh.Game.Story.Questions;
 using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
@@ -91,5 +92,41 @@ public sealed class E02_End : Behaviour
     {
         ScriptSteps.EpisodeDone(1);
         MainManager.Instance?.GoToMenu_SelectEpisode();
+    }
+}
+
+/// <summary>
+/// Mrs. Parvin's questions about the empty house, asked at her door. The task is done once every topic has been
+/// heard; closing the question early leaves it open for another visit, with the heard topics kept.
+/// </summary>
+public sealed class E02_Questions : Behaviour
+{
+    public MultiQuestionData? Data;
+    public SceneObject? Npc;
+    public string EndEvent = "";
+    private bool _asking;
+
+    public void OnPlay()
+    {
+        if (_asking) return;
+        if (Data is null || MultiQuestionSystem.Instance is not { } questions)
+        {
+            Host.Log.Warn("questions: no question to ask here; the task is done without it");
+            Done();
+            return;
+        }
+        _asking = true;
+        questions.PlayMultiQuestion(Data, Npc?.Transform.Position ?? Transform.Position, allHeard =>
+        {
+            _asking = false;
+            if (allHeard) Done();
+        });
+    }
+
+    private void Done()
+    {
+        if (GameEvents.EventManager.Exists(EndEvent)) return;
+        ScriptSteps.Raise(EndEvent);
+        ScriptSteps.ReachCheckPoint();
     }
 }

@@ -43,6 +43,13 @@ public static partial class StoryScripts
         door.EndEvent = "E02_Door_Open";
         city.Calls["E02_C19.Play"] = door.Play;
 
+        Kucheh.Game.Story.Questions.MultiQuestionSystem.Create(city.Canvases);
+        var questions = new SceneObject("E02_Questions", street).AddComponent<E02_Questions>();
+        questions.Data = Kucheh.Game.Story.Questions.MultiQuestionData.Load("E02_Parvin");
+        questions.Npc = Named(city, "Npc_Parvin");
+        questions.EndEvent = "E02_Questions_End";
+        city.Calls["E02_Questions.OnPlay"] = questions.OnPlay;
+
         var end = new SceneObject("E02_End", street).AddComponent<E02_End>();
         city.Calls["E02_End.OnEnd"] = end.OnEnd;
     }
