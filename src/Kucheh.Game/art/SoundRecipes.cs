@@ -236,4 +236,40 @@ public static partial class SoundRecipes
             return hp * 0.22f + drop;
         });
     }
+    // Grandpa's tune: a slow waltz in A minor, one note per beat, the last held. Semitones above A5, -1 = rest.
+    private static readonly int[] MusicBoxTune = [0, 3, 7, 12, 10, 7, 8, 7, 3, 5, 3, 2, 0, 3, 7, 10, 8, 7, 5, 3, 2, 0, -1, -1];
+
+    /// <summary>
+    /// A music box playing its tune: plucked steel teeth, bright partials that fade fast over a softer body, and a
+    /// spring that slows a little towards the end.
+    /// </summary>
+    public static AudioClip MusicBox()
+    {
+        const float beat = 0.42f;
+        var starts = new float[MusicBoxTune.Length];
+        var at = 0f;
+        for (var i = 0; i < MusicBoxTune.Length; i++)
+        {
+            starts[i] = at;
+            // The spring runs down: each of the last eight beats a little longer.
+            at += beat * (i < MusicBoxTune.Length - 8 ? 1f : 1f + 0.06f * (i - MusicBoxTune.Length + 9));
+        }
+        var length = at + 1.6f;
+        return Render("music box", length, (t, _) =>
+        {
+            var v = 0f;
+            for (var i = 0; i < MusicBoxTune.Length; i++)
+            {
+                var local = t - starts[i];
+                if (local < 0f) break;
+                if (local > 2.5f || MusicBoxTune[i] < 0) continue;
+                var f = 880f * MathF.Pow(2f, MusicBoxTune[i] / 12f);
+                var tooth = Tone(local, f) * 0.5f * Decay(local, 2.2f)
+                    + Tone(local, f * 2f) * 0.22f * Decay(local, 6f)
+                    + Tone(local, f * 4.2f) * 0.08f * Decay(local, 14f);
+                v += tooth * Attack(local, 0.002f);
+            }
+            return v * 0.45f;
+        });
+    }
 }

@@ -16,7 +16,7 @@ namespace Kucheh.Game.Tests.Story;
 public sealed partial class EpisodeContentTests
 {
     // Events that the street's scripts raise from code rather than from a point, a room or a talk.
-    private static readonly string[] ScriptEvents = ["E01_Intro_Start", "E01_Intro_End", "E01_Dust", "E01_Key_End", "E02_Questions_End", "PhotosTaken", "E03_Basement_End"];
+    private static readonly string[] ScriptEvents = ["E01_Intro_Start", "E01_Intro_End", "E01_Dust", "E01_Key_End", "E02_MusicBox_End", "E02_Questions_End", "E02_Dornik_End", "PhotosTaken", "E03_Basement_End"];
 
     [Fact]
     public void Every_episode_has_its_checkpoint_file_and_the_episode_list_ends_on_its_last_checkpoint()

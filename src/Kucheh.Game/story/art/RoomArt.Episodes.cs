@@ -17,6 +17,9 @@ internal static partial class RoomArt
         "Basement" => Finish(Basement(lit: false), name),
         "BasementLit" => Finish(Basement(lit: true), name),
         "Prison" => Finish(Prison(), name),
+        "DornikCalm" => Finish(Dornik(sad: false), name),
+        "DornikSad" => Finish(Dornik(sad: true), name),
+        "KianPistol" => Finish(KianPistol(), name),
         _ => null,
     };
 
@@ -148,6 +151,40 @@ internal static partial class RoomArt
         p.FillEllipse(260, 224, 34, 9, Palette.Street.Loaves);
         p.FillRect(360, 214, 50, 16, Palette.Cream);
         p.FillRect(364, 217, 42, 10, Palette.Glass);
+        return p;
+    }
+
+    // Dornik on the sofa, over the flat's picture; sad, her head drops and her mouth turns down.
+    private static Painter Dornik(bool sad)
+    {
+        var p = new Painter(W, H);
+        var head = sad ? 186f : 178f;
+        p.FillRoundedRect(420, 196, 64, 90, 24, Palette.Plum);
+        p.FillCircle(452, head, 26, Palette.Cream.Shade(-0.1f));
+        p.FillEllipse(452, head - 16, 30, 16, Palette.Ink);
+        p.FillCircle(443, head - 2, 3, Palette.Ink);
+        p.FillCircle(461, head - 2, 3, Palette.Ink);
+        if (sad) p.DrawCurve(new Vector2(442, head + 14), new Vector2(452, head + 7), new Vector2(462, head + 14), 2.5f, Palette.Ink);
+        else p.DrawCurve(new Vector2(442, head + 9), new Vector2(452, head + 16), new Vector2(462, head + 9), 2.5f, Palette.Ink);
+        // The camera on its strap.
+        p.FillRoundedRect(438, 226, 28, 18, 4, Palette.Street.Iron);
+        p.FillCircle(452, 235, 6, Palette.Glass);
+        return p;
+    }
+
+    // Kian pops up behind the sofa with his water pistol, and the first splash flies.
+    private static Painter KianPistol()
+    {
+        var p = new Painter(W, H);
+        p.FillRoundedRect(520, 200, 40, 50, 16, Palette.Saffron);
+        p.FillCircle(540, 186, 18, Palette.Cream.Shade(-0.1f));
+        p.FillEllipse(540, 174, 20, 10, Palette.Street.DarkWood);
+        p.FillCircle(534, 186, 2.5f, Palette.Ink);
+        p.FillCircle(546, 186, 2.5f, Palette.Ink);
+        p.DrawCurve(new Vector2(532, 194), new Vector2(540, 201), new Vector2(548, 194), 2f, Palette.Ink);
+        p.FillRoundedRect(486, 206, 40, 14, 5, Palette.Teal);
+        p.FillRect(512, 214, 8, 14, Palette.Teal.Shade(-0.2f));
+        for (var i = 0; i < 7; i++) p.FillCircle(478 - i * 9, 210 - (i * 5 % 11), 3.5f - i * 0.3f, Palette.Room.Water);
         return p;
     }
 }

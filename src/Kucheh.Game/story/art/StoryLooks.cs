@@ -205,12 +205,13 @@ public sealed class RoomLook : Behaviour
 
     public SpriteRenderer? Renderer;
 
-    public static SceneObject Dress(SceneObject root, string room)
+    /// <summary>The picture of <paramref name="room"/> over the view; a higher order lays a picture over another.</summary>
+    public static SceneObject Dress(SceneObject root, string room, int sortingOrder = PictureOrder)
     {
         var obj = new SceneObject("RoomPicture", root);
         var r = obj.AddComponent<SpriteRenderer>();
         r.Sprite = RoomArt.Room(room);
-        r.SortingOrder = PictureOrder;
+        r.SortingOrder = sortingOrder;
         obj.AddComponent<RoomLook>().Renderer = r;
         return obj;
     }

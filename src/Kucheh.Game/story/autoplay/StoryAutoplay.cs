@@ -190,6 +190,17 @@ public sealed class StoryAutoplay
         if (TapThroughConversation()) return;
         if (AskEveryTopic()) return;
         if (TakePhotos()) return;
+        if (_host.Scenes.FindFirst<Kucheh.Game.World.Scripts.E02_EmptyHouse>() is { Touch.ActiveInHierarchy: true } house)
+        {
+            // The music box in the empty house waits for a touch.
+            if (Now >= _nextTap)
+            {
+                _nextTap = Now + 1f;
+                Progress();
+                house.OnTouch();
+            }
+            return;
+        }
         if (gameplay.ShopPage is { IsOpen: true } shop)
         {
             if (Now >= _nextTap)

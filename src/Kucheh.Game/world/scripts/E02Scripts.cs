@@ -42,6 +42,8 @@ public sealed class E02_C33 : Behaviour
     public AudioSource? Audio;
     public InteractivePoint? Point;
     public string Event = "";
+    /// <summary>What the scene does once the tune is over (the talk about it).</summary>
+    public Action? Then;
 
     public void OnPlay()
     {
@@ -55,6 +57,7 @@ public sealed class E02_C33 : Behaviour
     {
         ScriptSteps.Raise(Event);
         ScriptSteps.UnFreeze();
+        Then?.Invoke();
     }
 }
 
@@ -65,6 +68,8 @@ public sealed class E02_C35 : Behaviour
     public ConversationData? C01, C02;
     public StoryAnimator? _gunAnimator, _dornikAnimator;
     public string EndEvent = "";
+    /// <summary>What the scene does once both parts are over.</summary>
+    public Action? Then;
 
     public void OnPlay()
     {
@@ -82,6 +87,7 @@ public sealed class E02_C35 : Behaviour
     {
         ScriptSteps.Raise(EndEvent);
         ScriptSteps.UnFreeze();
+        Then?.Invoke();
     });
 }
 

@@ -1,0 +1,129 @@
+using Conversation;
+using Kucheh.Game.Art;
+using Kucheh.Game.Story;
+using Kucheh.Platform.Audio;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.UI;
+using StoryAdditive;
+
+namespace Kucheh.Game.World.Scripts;
+
+/// <summary>The steps a scripted room ends with: its event, the checkpoint, the street as the checkpoint has it.</summary>
+internal static class RoomSteps
+{
+    public static void Finish(AdditiveBase room, string endEvent)
+    {
+        ScriptSteps.Raise(endEvent);
+        ScriptSteps.ReachCheckPoint();
+        Story_GamePlay.Instance?.RefreshEnv(true, -1);
+        room.EndAdditive();
+    }
+}
+
+/// <summary>
+/// Inside the empty house: the music box waits on its table; touched, it plays Grandpa's tune to its end, then Amir
+/// and Mrs. Parvin (who heard it from the street) talk about it.
+/// </summary>
+public sealed class E02_EmptyHouse : AdditiveBase
+{
+    public E02_C33? MusicBox;
+    /// <summary>The tap target over the music box.</summary>
+    public SceneObject? Touch;
+    public ConversationData? _con;
+    public string _endEvent = "";
+
+    public override void Init()
+    {
+        base.Init();
+        Touch?.SetActive(true);
+    }
+
+    public void OnTouch()
+    {
+        if (MusicBox is null || Touch is not { ActiveSelf: true }) return;
+        Touch.SetActive(false);
+        MusicBox.Then = () => ScriptSteps.Talk(_con, () => RoomSteps.Finish(this, _endEvent));
+        MusicBox.OnPlay();
+    }
+
+    [SceneBuilder("E02_EmptyHouse")]
+    internal static void Build(Scene scene, GameHost host)
+    {
+        var root = new SceneObject("E02_EmptyHouse");
+        var house = root.AddComponent<E02_EmptyHouse>();
+        house.MyGameObject = root;
+        house.MyCamera = new SceneObject("RoomCamera", root);
+        RoomLook.Dress(root, "EmptyHouse");
+        house.MusicBox = new SceneObject("E02_C33", root).AddComponent<E02_C33>();
+        house.MusicBox.Audio = house.MusicBox.Object.AddComponent<AudioSource>();
+        house.MusicBox.Audio.RouteTo("Music");
+        house.MusicBox.Audio.Clip = ArtCache.Sound("music-box", SoundRecipes.MusicBox);
+        house.MusicBox.Event = "E02_MusicBox_Played";
+        house._con = ConversationData.Load("E02_MusicBox");
+        house._endEvent = "E02_MusicBox_End";
+
+        // The music box stands a little right of the middle of the picture: a glowing ring marks it.
+        var canvas = UiBuild.Canvas(root, "HouseCanvas", 20);
+        var touch = UiBuild.Rect(canvas.Object, "MusicBoxTouch", UiBuild.Center, new System.Numerics.Vector2(60f, -80f), new System.Numerics.Vector2(220f, 220f));
+        UiBuild.Image(touch.Object, UiArt.Icon("Sparkle"), Palette.Gold.WithAlpha(0.7f), raycast: true);
+        touch.Object.AddComponent<Button>().OnClick.AddListener(house.OnTouch);
+        house.Touch = touch.Object;
+        touch.Object.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Dornik's flat: the talk in two parts; between them her face falls and Kian pops up with his water pistol.
+/// </summary>
+public sealed class E02_DornikFlat : AdditiveBase
+{
+    public E02_C35? Talk;
+    public string _endEvent = "";
+
+    public override void Init()
+    {
+        base.Init();
+        if (Talk is null) return;
+        Talk.Then = () => RoomSteps.Finish(this, _endEvent);
+        Talk.OnPlay();
+    }
+
+    [SceneBuilder("E02_DornikFlat")]
+    internal static void Build(Scene scene, GameHost host)
+    {
+        var root = new SceneObject("E02_DornikFlat");
+        var flat = root.AddComponent<E02_DornikFlat>();
+        flat.MyGameObject = root;
+        flat.MyCamera = new SceneObject("RoomCamera", root);
+        RoomLook.Dress(root, "DornikFlat");
+        var talk = new SceneObject("E02_C35", root).AddComponent<E02_C35>();
+        talk.C01 = ConversationData.Load("E02_Dornik_1");
+        talk.C02 = ConversationData.Load("E02_Dornik_2");
+        talk._dornikAnimator = new StoryAnimator();
+        talk._gunAnimator = new StoryAnimator();
+        talk.EndEvent = "E02_Dornik_End";
+        flat._endEvent = "E02_Dornik_End";
+        flat.Talk = talk;
+        ShowWhen(RoomLook.Dress(root, "DornikCalm", 1001), talk._dornikAnimator, "Sad", false);
+        ShowWhen(RoomLook.Dress(root, "DornikSad", 1001), talk._dornikAnimator, "Sad", true);
+        ShowWhen(RoomLook.Dress(root, "KianPistol", 1002), talk._gunAnimator, "Gun", true);
+    }
+
+    private static void ShowWhen(SceneObject picture, StoryAnimator animator, string flag, bool value)
+        => picture.AddComponent(new AnimatorPicture { Animator = animator, Flag = flag, Value = value });
+
+    /// <summary>A picture shown while its animator's flag has the value asked for.</summary>
+    private sealed class AnimatorPicture : Behaviour
+    {
+        public StoryAnimator Animator = null!;
+        public string Flag = "";
+        public bool Value;
+        private Kucheh.Platform.Graphics.SpriteRenderer? _renderer;
+
+        protected override void Update()
+        {
+            _renderer ??= Object.GetComponent<Kucheh.Platform.Graphics.SpriteRenderer>();
+            if (_renderer is not null) _renderer.Enabled = Animator.GetBool(Flag) == Value;
+        }
+    }
+}
