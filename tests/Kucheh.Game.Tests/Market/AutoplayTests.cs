@@ -49,7 +49,7 @@ public sealed class AutoplayTests
         Assert.True(autoplay.ExitCode == 0, text);
         Assert.Contains("market tutorial done", text);
         Assert.Contains("market day 1: items -", text);
-        Assert.Equal("Story_City", g.Host.Scenes.Active.Name);
+        Assert.Equal("Menu", g.Host.Scenes.Active.Name);
         Assert.NotEmpty(atMarket);
         Assert.All(atMarket, c => Assert.Equal(9, c));
         Assert.True(text.IndexOf("checkpoint 0.10", StringComparison.Ordinal) > text.IndexOf("market day 1", StringComparison.Ordinal), text);
@@ -57,8 +57,8 @@ public sealed class AutoplayTests
         for (var c = 10; c <= 14; c++) Assert.Contains($"checkpoint 0.{c}:", text);
         // Then the later episodes, to the story's last checkpoint.
         Assert.Contains("checkpoint 1.0:", text);
-        var story = Kucheh.Game.Story.Data.StoryData.Instance!;
-        Assert.Equal((story.Episodes.Length - 1, story.Episodes[^1].CheckPoints.Count - 1), (story.CurrentEpisode, story.CurrentCheckPoint));
+        var story = Kucheh.Game.Story.City.StoryCityBuilder.LoadEpisodes(out _);
+        Assert.Equal((story.Length - 1, story[^1].CheckPoints.Count - 1), autoplay.Reached[^1]);
         Assert.True(UserData.GetBool("Episodes-E01IsDone", false));
     }
 }

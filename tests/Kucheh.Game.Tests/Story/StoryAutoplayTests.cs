@@ -12,12 +12,13 @@ namespace Kucheh.Game.Tests.Story;
 [Collection("Game")]
 public sealed class StoryAutoplayTests
 {
-    // From a fresh save: splash, language choice, menu, then the street to the first market visit.
+    // From a fresh save: splash, language choice, menu, the opening film, then the whole story with a market day where
+    // the story asks for one, to the ending that opens the menu with its end-of-story buttons.
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void Autoplay_plays_episode_one_to_its_market_visit(int language)
+    public void Autoplay_plays_the_whole_story_from_a_fresh_save_to_the_ending(int language)
     {
         using var g = new GameTestHost();
         // The desktop's headless run has a source that reports nothing, not even key releases.
@@ -25,15 +26,41 @@ public sealed class StoryAutoplayTests
         var output = new StringWriter();
         var autoplay = StoryAutoplay.Start(g.Host, output, language);
         autoplay.QuitWhenDone = false;
+        autoplay.AddMinigamePlayer(new Kucheh.Game.MarketGame.Autoplay.MarketAutoPlayer(g.Host, 1));
+
+        Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 2400f), output + "\n" + g.LogText());
+        var text = output.ToString();
+        Assert.True(autoplay.ExitCode == 0, text);
+        var episodes = StoryCityBuilder.LoadEpisodes(out _);
+        var all = episodes.SelectMany((e, i) => Enumerable.Range(0, e.CheckPoints.Count).Select(c => (i, c))).ToList();
+        Assert.Equal(all, autoplay.Reached);
+        Assert.Contains("checkpoint 0.0: Arrive in Grandma's lane", text);
+        Assert.Contains("end-of-story buttons", autoplay.Reason);
+        Assert.Equal("Menu", g.Host.Scenes.Active.Name);
+        Assert.True(MainManager.Instance!.IsTomrelEnded);
+        Assert.True(MainManager.Instance.IsShowIntro);
+        Assert.All(Episodes.Instance!.GameEpisodes, e => Assert.True(e.IsDone, e.Name));
+        var menu = Kucheh.Game.MainMenu.Menu.Instance!;
+        Assert.All(menu._endTomrelPlayButtons, o => Assert.True(o.ActiveSelf));
+        Assert.All(menu._normalPlayButton, o => Assert.False(o.ActiveSelf));
+        Assert.Equal((int)new[] { Kucheh.Game.Text.MultiLanguage.LType.Persian, Kucheh.Game.Text.MultiLanguage.LType.Turkey, Kucheh.Game.Text.MultiLanguage.LType.English }[language],
+            (int)Kucheh.Game.Text.MultiLanguage.Instance.GetCurrent().Type);
+    }
+
+    // Without a market player the run stops where the story first needs a market day.
+    [Fact]
+    public void Autoplay_without_a_market_player_stops_at_the_first_market_visit()
+    {
+        using var g = new GameTestHost();
+        var output = new StringWriter();
+        var autoplay = StoryAutoplay.Start(g.Host, output);
+        autoplay.QuitWhenDone = false;
 
         Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 900f), output + "\n" + g.LogText());
         Assert.True(autoplay.ExitCode == 0, output.ToString());
-        // The market visit moves the story on only once its day is played, and no market player is plugged in.
         Assert.Equal(Enumerable.Range(0, 10).Select(c => (0, c)), autoplay.Reached);
         Assert.Contains("checkpoint 0.9: Start your first day at the market", output.ToString());
         Assert.Equal("Story_Market", g.Host.Scenes.Active.Name);
-        Assert.Equal((int)new[] { Kucheh.Game.Text.MultiLanguage.LType.Persian, Kucheh.Game.Text.MultiLanguage.LType.Turkey, Kucheh.Game.Text.MultiLanguage.LType.English }[language],
-            (int)Kucheh.Game.Text.MultiLanguage.Instance.GetCurrent().Type);
     }
 }
 

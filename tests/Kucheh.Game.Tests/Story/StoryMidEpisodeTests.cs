@@ -1,5 +1,4 @@
 using Kucheh.Game.Story.Autoplay;
-using Kucheh.Game.Story.Data;
 
 namespace Kucheh.Game.Tests.Story;
 
@@ -25,7 +24,10 @@ public sealed class StoryMidEpisodeTests
         Assert.True(g.RunUntil(() => autoplay.ExitCode is not null, 2400f), output.ToString());
         Assert.True(autoplay.ExitCode == 0, output.ToString());
         Assert.Equal((episode, checkpoint), autoplay.Reached[0]);
-        var story = StoryData.Instance!;
-        Assert.Equal((story.Episodes.Length - 1, story.Episodes[^1].CheckPoints.Count - 1), autoplay.Reached[^1]);
+        var story = Kucheh.Game.Story.City.StoryCityBuilder.LoadEpisodes(out _);
+        Assert.Equal((story.Length - 1, story[^1].CheckPoints.Count - 1), autoplay.Reached[^1]);
+        // The ending itself ran: the story is over and the menu is up.
+        Assert.True(Kucheh.Game.App.MainManager.Instance!.IsTomrelEnded);
+        Assert.Equal("Menu", g.Host.Scenes.Active.Name);
     }
 }

@@ -27,7 +27,7 @@ public interface IAutoplayMinigame
 /// <summary>
 /// Plays the story like a player would: follows the task, walks to the visible marker, taps it, taps
 /// through conversations, answers questions with yes and buys what is asked. Prints one line per
-/// checkpoint reached. Stops with 0 where the built story ends, or 1 when nothing moved for 60 s.
+/// checkpoint reached. Stops with 0 once the story's ending has opened the menu, or 1 when nothing moved for 60 s.
 /// </summary>
 public sealed class StoryAutoplay
 {
@@ -47,7 +47,6 @@ public sealed class StoryAutoplay
     private string? _lastScene;
     private InteractivePoint? _tapped;
     private readonly int _languageIndex;
-    private float _endSince = -1f;
     private readonly AutoplayKeys _keys;
     private Key _held = Key.None;
     private float _pressedAt;
@@ -65,7 +64,7 @@ public sealed class StoryAutoplay
         host.AddStageHandler(FrameStage.Update, Step);
     }
 
-    /// <summary>The exit code once finished: 0 at the end of the built story, 1 when stuck.</summary>
+    /// <summary>The exit code once finished: 0 at the story's ending, 1 when stuck.</summary>
     public int? ExitCode { get; private set; }
     public string? Reason { get; private set; }
     /// <summary>Every checkpoint reached, as (episode, checkpoint).</summary>
@@ -137,6 +136,13 @@ public sealed class StoryAutoplay
         }
         if (scene == "Menu")
         {
+            // The ending has run: the story is over and the menu opened with its end-of-story buttons.
+            if (MainManager.Instance is { IsTomrelEnded: true } && ReachedEnd(null) && !_host.Scenes.IsLoadPending && BlackPage.Instance is not { IsBlack: true })
+            {
+                var (e, c) = Reached[^1];
+                Finish(0, string.Create(CultureInfo.InvariantCulture, $"the story is over after episode {e} checkpoint {c}: the menu shows its end-of-story buttons"));
+                return;
+            }
             // The menu's play button: the story resumes at its saved position.
             if (Now >= _nextTap && MainManager.Instance is { } manager && Scenes.CurrentScene == SceneEnum.Menu && !_host.Scenes.IsLoadPending
                 && BlackPage.Instance is not { IsBlack: true })
@@ -213,17 +219,12 @@ public sealed class StoryAutoplay
         if (gameplay.BlackLoading is { } loading && loading.Object.ActiveSelf) return;
         if (!gameplay.CanMove || gameplay.PlayerGoingToPos) { Release(gameplay); return; }
 
-        // The end must hold a moment: the last task may be leaving for another scene behind a fade.
-        if (ReachedEnd(story) && !_host.Scenes.IsLoadPending && BlackPage.Instance is not { IsBlack: true })
+        // At the last checkpoint the ending plays by itself and opens the menu, where the run ends.
+        if (ReachedEnd(story) && PickTarget(env) is null)
         {
-            if (_endSince < 0f) _endSince = Now;
-            if (Now - _endSince >= 2f)
-            {
-                Finish(0, "the built story ends at episode " + story.CurrentEpisode + " checkpoint " + story.CurrentCheckPoint);
-                return;
-            }
+            Release(gameplay);
+            return;
         }
-        else _endSince = -1f;
         WalkToTask(gameplay, env);
     }
 

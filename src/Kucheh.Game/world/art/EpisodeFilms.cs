@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kucheh.Game.Art;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Video;
@@ -52,11 +53,11 @@ public static class EpisodeFilms
             Films.Road(p);
             Films.Bus(p, 240f);
             var x = 230f - 90f * MathF.Min(1f, f.ShotProgress * 1.6f);
-            Person(p, x, 318f, 0);
-            p.FillRoundedRect(x + 14f, 286f, 26f, 22f, 5f, Palette.BrickRed.Shade(-0.2f));
+            Person(p, x, 300f, 0);
+            p.FillRoundedRect(x + 14f, 270f, 26f, 22f, 5f, Palette.BrickRed.Shade(-0.2f));
             // The phone rings: rings of sound from his pocket, on and off.
             if ((int)(f.ShotTime * 2f) % 2 == 0)
-                for (var i = 1; i <= 3; i++) p.StrokeCircle(x - 22f, 276f, 8f * i, 2f, Palette.Cream.WithAlpha(0.9f - 0.25f * i));
+                for (var i = 1; i <= 3; i++) p.StrokeCircle(x - 24f, 236f, 8f * i, 2f, Palette.Cream.WithAlpha(0.9f - 0.25f * i));
         })
         .Shot(4f, "Opening/4", (p, f) =>
         {
@@ -70,13 +71,29 @@ public static class EpisodeFilms
             p.Shadow(320f - w / 2f + 8f, 180f - h / 2f + 10f, w, h, 18f, 12f, Color.Black.WithAlpha(0.4f));
             p.FillRoundedRect(320f - w / 2f, 180f - h / 2f, w, h, 18f, letters);
             p.FillRoundedRect(320f - w / 2f + 10f, 180f - h / 2f + 10f, w - 20f, h - 20f, 12f, plate);
-            // The name on the plate, stroke by stroke from where its script begins.
-            var strokes = (int)(5 * MathF.Min(1f, f.ShotProgress * 2f)) + 1;
-            for (var i = 0; i < strokes && i < 5; i++)
+            // The name on the plate, written stroke by stroke from where its script begins: joined curves with dots
+            // for the Persian plate, four separate letters for the others.
+            var shown = MathF.Min(1f, f.ShotProgress * 2f);
+            var left = 320f - w / 2f + 70f;
+            var span = w - 140f;
+            var baseY = 196f;
+            var strokes = rightToLeft ? 4 : 6;
+            for (var i = 0; i < strokes; i++)
             {
-                var k = rightToLeft ? 4 - i : i;
-                var sx = 320f - w / 2f + 60f + k * (w - 120f) / 5f;
-                p.FillRoundedRect(sx, 160f, (w - 160f) / 5f, 40f, 10f, letters);
+                var k = rightToLeft ? strokes - 1 - i : i;
+                if ((i + 1f) / strokes > shown + 0.01f) break;
+                var x0 = left + span * k / strokes;
+                var x1 = left + span * (k + 1) / strokes;
+                if (rightToLeft)
+                {
+                    p.DrawCurve(new Vector2(x1, baseY), new Vector2((x0 + x1) / 2f, baseY + 22f), new Vector2(x0, baseY - (k % 2 == 0 ? 36f : 6f)), 9f, letters);
+                    if (k == 1 || k == 3) p.FillCircle((x0 + x1) / 2f, baseY - 34f, 6f, letters);
+                }
+                else
+                {
+                    p.DrawCurve(new Vector2(x0 + 8f, baseY), new Vector2(x0 + 4f, baseY - 44f), new Vector2(x1 - 10f, baseY - 40f), 8f, letters);
+                    p.DrawLine(x1 - 10f, baseY - 40f, x1 - 14f, baseY, 8f, letters);
+                }
             }
         });
 
