@@ -25,11 +25,11 @@ public sealed class StreetLifeStoryTests
     private static float X(string name) => Kucheh.Platform.Core.GameHost.CurrentOrNull!.Scenes.Find(name)!.Transform.Position.X;
 
     [Theory]
-    [InlineData(0, "PastTheTruckEast", -22.5f, 33f)]
-    [InlineData(1, "Lane", -25.8f, 33f)]
-    [InlineData(5, "Lane", -25.8f, 26.3f)]
-    [InlineData(9, "Market", -25.8f, 33f)]
-    [InlineData(13, "Market", -25.8f, 33f)]
+    [InlineData(1, "PastTheTruckEast", -22.5f, 33f)]
+    [InlineData(2, "Lane", -25.8f, 33f)]
+    [InlineData(6, "Lane", -25.8f, 26.3f)]
+    [InlineData(10, "Market", -25.8f, 33f)]
+    [InlineData(14, "Market", -25.8f, 33f)]
     public void Every_task_of_the_first_episode_has_walkers_and_cars_and_its_people_where_the_story_left_them(int checkpoint, string walkerLane, float hassanX, float javadX)
     {
         using var g = OpenAt(checkpoint);
@@ -39,8 +39,8 @@ public sealed class StreetLifeStoryTests
         Assert.Contains(passers, p => p.Object.ActiveInHierarchy && p.Object.Name == "Passers_School");
         Assert.Contains(traffic, t => t.Object.ActiveInHierarchy && t.Object.Name == "Traffic_Road");
         // The truck's lanes end behind it while it stands, and give way to the whole lane once it has gone.
-        Assert.Equal(checkpoint == 0, passers.Single(p => p.Object.Name == "Passers_PastTheTruckEast").Object.ActiveSelf);
-        Assert.Equal(checkpoint == 0, !passers.Single(p => p.Object.Name == "Passers_Lane").Object.ActiveSelf);
+        Assert.Equal(checkpoint <= 1, passers.Single(p => p.Object.Name == "Passers_PastTheTruckEast").Object.ActiveSelf);
+        Assert.Equal(checkpoint <= 1, !passers.Single(p => p.Object.Name == "Passers_Lane").Object.ActiveSelf);
         Assert.Equal(hassanX, X("Npc_Hassan"));
         Assert.Equal(javadX, X("Npc_Javad"));
     }

@@ -124,7 +124,7 @@ internal static partial class RoomArt
         p.StrokeCircle(364, 196, 16, 4, Palette.Street.Iron);
         if (lit)
         {
-            p.FillPolygon([new Vector2(310, 220), new Vector2(312, 230), new Vector2(230, 190), new Vector2(230, 60)], Palette.WarmGlass.WithAlpha(0.25f));
+            p.FillPolygon([new Vector2(338, 206), new Vector2(352, 206), new Vector2(420, 182), new Vector2(240, 182)], Palette.WarmGlass.WithAlpha(0.3f));
             p.FillRect(240, 70, 180, 110, Palette.WarmGlass.WithAlpha(0.35f));
             p.SoftCircle(330, 20, 70, 50, Palette.Shop.LampGlow.WithAlpha(0.45f));
             p.FillCircle(330, 22, 9, Palette.Shop.BulbBright);
