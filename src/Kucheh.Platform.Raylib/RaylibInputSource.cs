@@ -41,7 +41,10 @@ public sealed class RaylibInputSource : IInputSource
         }
         var presses = MouseButtonHook.TakePresses();
         if (PointerFromMouse)
+        {
             state.SetPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), screen, presses > 0);
+            state.AddWheel(RL.GetMouseWheelMove());
+        }
     }
 
     /// <summary>Why clicks shorter than a frame cannot be caught on this system (null when they are).</summary>

@@ -42,6 +42,14 @@ public sealed class InputState
     public Vector2 PointerPressPosition { get; private set; }
     /// <summary>When true a frame's input is not used (another system took it).</summary>
     public bool PointerConsumed { get; set; }
+    /// <summary>Steps the mouse wheel turned this frame: positive away from the player (scroll up).</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Adds wheel steps to this frame (a source may report several turns in one poll).</summary>
+    public void AddWheel(float steps)
+    {
+        if (float.IsFinite(steps)) Wheel += steps;
+    }
 
     public bool IsDown(Key key) => _down[(int)key];
     public bool WasPressed(Key key) => _down[(int)key] && !_wasDown[(int)key];
@@ -54,6 +62,7 @@ public sealed class InputState
         Array.Copy(_down, _wasDown, _down.Length);
         _typedCount = 0;
         PointerConsumed = false;
+        Wheel = 0f;
     }
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;

@@ -81,4 +81,28 @@ public sealed class DialogueHistoryTests
         s.FinishConversation();
         Assert.True(s.Play.CanMove);
     }
+
+    [Fact]
+    public void A_long_history_opens_on_its_newest_line_and_scrolls_back_to_its_first()
+    {
+        var (s, page) = Street();
+        using var _ = s;
+        var lines = Enumerable.Range(0, 20).Select(i => (i % 2, "line " + i, "line " + i)).ToArray();
+        s.Talk.PlayConversation(Talk("long", lines), null);
+        s.FinishConversation();
+        page.Open();
+        s.T.Frames(2);
+        var list = page.Page!.GetComponent<DialogueHistoryView>()!.Content;
+        var newest = list.AnchoredPosition.Y;
+        Assert.True(newest > 0f, "the list did not open at its foot");
+
+        s.T.Input.KeyDown(Key.Up);
+        s.T.Seconds(30f);
+        s.T.Input.KeyUp(Key.Up);
+        Assert.Equal(0f, list.AnchoredPosition.Y, 1);
+        s.T.Input.KeyDown(Key.Down);
+        s.T.Seconds(30f);
+        s.T.Input.KeyUp(Key.Down);
+        Assert.Equal(newest, list.AnchoredPosition.Y, 1);
+    }
 }

@@ -13,7 +13,7 @@ namespace Kucheh.Game.Story;
 public sealed class DialogueHistoryView : Behaviour
 {
     public const float Width = 1400f, NameSize = 38f, TextSize = 40f, Gap = 26f;
-    private const float NameHeight = 52f, LineHeight = 56f, KeyStep = 90f;
+    private const float NameHeight = 52f, LineHeight = 56f, KeyStep = 90f, WheelStep = 120f;
 
     public DialogueHistoryPage Page = null!;
     public UiRect Content = null!;
@@ -31,6 +31,8 @@ public sealed class DialogueHistoryView : Behaviour
             Rebuild();
         }
         var input = Host.Input;
+        // The wheel turned away shows older lines, as in any list.
+        if (input.Wheel != 0f) Scroll.MoveBy(new Vector2(0f, -input.Wheel * WheelStep));
         if (input.IsDown(Key.Up)) Scroll.MoveBy(new Vector2(0f, -KeyStep * DeltaTimeSteps()));
         if (input.IsDown(Key.Down)) Scroll.MoveBy(new Vector2(0f, KeyStep * DeltaTimeSteps()));
     }
