@@ -86,18 +86,19 @@ public class ScreenShapeTests
     [MemberData(nameof(Sizes))]
     public void TheConversationPanelStaysWholeOnScreenAndClearOfTheHud(int width, int height)
     {
-        using var dir = LanguageChosen();
-        // The built-in player walks to the truck's driver; his talk is under way.
+        // Past the opening: the built-in player walks to the truck's driver; his talk is under way.
+        using var dir = LanguageChosen(("IsShowIntro", 1), ("-Story_Story_CurrentCheckPoint", 1));
         var layout = Shoot(dir, width, height, 12, "--autoplay");
         Assert.Contains(layout, r => r.Path.EndsWith("/PortraitFrame/NameTag", StringComparison.Ordinal));
         CheckInsideAndApart(layout, ConversationParts, width, height, minimumFound: 8);
     }
 
-    private static TempDir LanguageChosen()
+    private static TempDir LanguageChosen(params (string Key, int Value)[] more)
     {
         var dir = new TempDir();
         using var store = SqliteStore.Open(Path.Combine(dir.Path, "settings.db"));
         store.SetInt("IsSelectedLanguage", 1);
+        foreach (var (key, value) in more) store.SetInt(key, value);
         store.Flush();
         return dir;
     }
