@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kucheh.Desktop.Demo;
 using Kucheh.Game.App;
 using Kucheh.Game.Text;
@@ -34,6 +35,45 @@ public sealed class GameSession : IDisposable
         Host = host;
         // Whatever ends the process, the frames already played reach the disk first.
         AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
+        // A logout or a service manager (SIGTERM), Ctrl-C (SIGINT) and a closed terminal (SIGHUP) end the run the way
+        // quitting does, so the last frames, the last analytics events and the embedded server are closed properly:
+        // left to the runtime, these signals end the process on the spot, with no exit handler run.
+        _signals = [.. StopSignals.Select(s => PosixSignalRegistration.Create(s.Signal, OnStopSignal))];
+    }
+
+    /// <summary>How long a stop signal waits for the frame loop to end before the process ends anyway.</summary>
+    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(15);
+
+    private static readonly (PosixSignal Signal, string Name, int ExitCode)[] StopSignals =
+    [
+        (PosixSignal.SIGTERM, "SIGTERM", 128 + 15),
+        (PosixSignal.SIGINT, "SIGINT", 128 + 2),
+        (PosixSignal.SIGHUP, "SIGHUP", 128 + 1),
+    ];
+
+    private readonly PosixSignalRegistration[] _signals;
+    private readonly CancellationTokenSource _stopping = new();
+    private int _stopSignals;
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        var (_, name, code) = StopSignals.First(s => s.Signal == context.Signal);
+        if (Interlocked.Increment(ref _stopSignals) > 1)
+        {
+            // Asked twice: the player means it.
+            Environment.Exit(code);
+            return;
+        }
+        Log.Info($"stopping on {name}");
+        Host.Post(() => Host.RequestQuit(code));
+        // A frame that never comes back must not keep the process: the exit handlers still save what they can.
+        Task.Delay(StopLimit, _stopping.Token).ContinueWith(t =>
+        {
+            if (t.IsCanceled) return;
+            Log.Warn($"the game did not stop within {StopLimit.TotalSeconds} s of {name}; ending the process");
+            Environment.Exit(code);
+        }, TaskScheduler.Default);
     }
 
     /// <summary>The seed of a headless run's chance when <c>--seed</c> does not give one.</summary>
@@ -130,6 +170,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        foreach (var s in _signals) s.Dispose();
+        _stopping.Cancel();
         Log.Info($"stopping after {Host.Clock.FrameCount} frames");
         Host.Dispose();
         Online.Dispose();

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Kucheh.Server;
@@ -142,6 +143,9 @@ public static class KuchehServer
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4 * 1024;
         });
+        // The process's signals belong to whoever runs the server (the game, or kucheh-server's own main): the
+        // host's console lifetime would take SIGTERM from the process and stop nothing.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(new ServerState(store, options, titles));
@@ -199,4 +203,12 @@ public static class KuchehServer
         AdminRoutes.Map(app);
         return app;
     }
+}
+
+/// <summary>A host lifetime that leaves start and stop to the code holding the server's handle.</summary>
+internal sealed class OwnerLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

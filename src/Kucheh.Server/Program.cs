@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Kucheh.Server;
 using Kucheh.Server.Storage;
@@ -114,12 +115,15 @@ namespace Kucheh.Server
             // Read by whoever started us (the tests start a second process and wait for this line).
             Console.WriteLine("Kucheh.Server listening on " + string.Join(" ", server.Urls));
             using var stop = new CancellationTokenSource();
-            Console.CancelKeyPress += (_, e) =>
+            // Ctrl-C and SIGTERM (a service manager's stop) end the wait below, so the server stops and closes its
+            // store cleanly. The registrations end before the token source does.
+            void Stop(PosixSignalContext c)
             {
-                e.Cancel = true;
+                c.Cancel = true;
                 stop.Cancel();
-            };
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+            }
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             try
             {
                 await Task.Delay(Timeout.Infinite, stop.Token);

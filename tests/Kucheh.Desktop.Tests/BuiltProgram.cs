@@ -42,6 +42,7 @@ public sealed class BuiltProgram
         public string StdOut { get { lock (_lock) return _out.ToString(); } }
         public string StdErr { get { lock (_lock) return _err.ToString(); } }
         public bool HasExited => _process.HasExited;
+        public int ProcessId => _process.Id;
         public int ExitCode => _process.ExitCode;
 
         /// <summary>Waits for the exit; kills the run and fails when it takes longer than <paramref name="timeout"/>.</summary>

@@ -59,4 +59,29 @@ public sealed partial class HeadlessOnlineTests
         Assert.Contains("Reading file error:timed out after 10 s", log);
         Assert.Contains("headless run ended after 300 frames", log);
     }
+
+    [Fact]
+    public async Task SIGTERM_ends_a_run_as_quitting_does_and_the_last_events_reach_the_server()
+    {
+        using var dir = new TempDir();
+        using var run = BuiltProgram.Start("--headless", "--autoplay", "--data-dir", dir.Path);
+        Assert.True(run.WaitForOutput("checkpoint 0.2", Timeout), run.StdOut + run.StdErr);
+
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", run.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            await kill.WaitForExitAsync();
+
+        // The signal's code (128 + 15), after the ordinary end: not the end of the story played on to, not a kill.
+        Assert.Equal(143, run.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.DoesNotContain("autoplay: done", run.StdOut);
+        var log = dir.Logs();
+        Assert.Contains("stopping on SIGTERM", log);
+        Assert.Contains("stopping after", log);
+        // Every checkpoint the run printed was told to the embedded server, the last ones in its last frames.
+        var reached = run.StdOut.Split('\n').Where(l => l.StartsWith("checkpoint ", StringComparison.Ordinal))
+            .Select(l => l["checkpoint ".Length..l.IndexOf(':', StringComparison.Ordinal)].Split('.')).ToList();
+        await using var store = Kucheh.Server.KuchehServer.OpenStore(new Kucheh.Server.KuchehServerOptions { DataDirectory = Path.Combine(dir.Path, "server") });
+        var told = (await store.GetEventsAsync(null, 10_000, default)).Select(e => e.Json).ToList();
+        foreach (var c in reached.Skip(1))
+            Assert.Contains(told, j => j.Contains($"\"status\":\"Start\",\"parts\":[\"{c[0]}\",\"{c[1]}\"]", StringComparison.Ordinal));
+    }
 }

@@ -24,6 +24,16 @@ public sealed class CommandTests
         Assert.Equal("""{"data":{}}""", await gone.Content.ReadAsStringAsync());
     }
 
+    [Fact]
+    public async Task Serving_ends_cleanly_on_SIGTERM()
+    {
+        var data = Directory.CreateTempSubdirectory("kucheh-server-term").FullName;
+        await using var server = await ServerProcess.StartAsync(null, data);
+        using var http = new HttpClient { BaseAddress = server.BaseUrl };
+        Assert.Matches("^[0-9]+$", await http.GetStringAsync("/_webservices/currenttime.php"));
+        Assert.Equal(0, await server.TerminateAsync(TimeSpan.FromSeconds(30)));
+    }
+
     [Theory]
     [InlineData(0, "--help")]
     [InlineData(2, "--no-such-option")]

@@ -186,7 +186,8 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri BaseUrl { get; }
 
-    public static async Task<ServerProcess> StartAsync(string postgres, string dataDirectory)
+    /// <summary>Starts a server on <paramref name="dataDirectory"/>, on PostgreSQL when <paramref name="postgres"/> is given.</summary>
+    public static async Task<ServerProcess> StartAsync(string? postgres, string dataDirectory)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kucheh.Server.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -197,7 +198,8 @@ public sealed class ServerProcess : IAsyncDisposable
         };
         foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--rate-limit", "0", "--data-dir", dataDirectory })
             info.ArgumentList.Add(a);
-        info.Environment["KUCHEH_SERVER_POSTGRES"] = postgres;
+        if (postgres is null) info.Environment.Remove("KUCHEH_SERVER_POSTGRES");
+        else info.Environment["KUCHEH_SERVER_POSTGRES"] = postgres;
         var p = Process.Start(info)!;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         while (true)
@@ -209,6 +211,15 @@ public sealed class ServerProcess : IAsyncDisposable
             if (at >= 0)
                 return new ServerProcess(p, new Uri(line[(at + Mark.Length)..].Split(' ')[0]));
         }
+    }
+
+    /// <summary>Sends SIGTERM, as a service manager stops a service, and waits for the exit code.</summary>
+    public async Task<int> TerminateAsync(TimeSpan timeout)
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+        using var wait = new CancellationTokenSource(timeout);
+        await _process.WaitForExitAsync(wait.Token);
+        return _process.ExitCode;
     }
 
     public async ValueTask DisposeAsync()

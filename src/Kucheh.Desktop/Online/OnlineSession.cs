@@ -21,18 +21,30 @@ public sealed class OnlineSession : IDisposable
     private readonly HttpWebClient _web;
     private readonly ILog _log;
     private readonly DesktopNotifications _notifications;
+    private readonly HttpAnalyticsClient _analytics;
     private Task? _starting;
     private KuchehServerHandle? _server;
     private bool _disposed;
 
-    private OnlineSession(GameHost host, DataPaths paths, HttpWebClient web, ILog log, DesktopNotifications notifications)
+    /// <summary>How long quitting waits for the last analytics events to reach the server.</summary>
+    public static readonly TimeSpan QuitFlushLimit = TimeSpan.FromSeconds(3);
+
+    /// <summary>The same when the process is ending under the game (<c>Environment.Exit</c>).</summary>
+    public static readonly TimeSpan ExitFlushLimit = TimeSpan.FromSeconds(2);
+
+    private OnlineSession(GameHost host, DataPaths paths, HttpWebClient web, ILog log, DesktopNotifications notifications, HttpAnalyticsClient analytics)
     {
         _host = host;
         _paths = paths;
         _web = web;
         _log = log;
         _notifications = notifications;
+        _analytics = analytics;
+        // If the process ends under the game, the events of its last seconds are posted first.
+        AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
     }
+
+    private void FlushOnExit(object? sender, EventArgs e) => _analytics.FlushBeforeExit(_web, ExitFlushLimit);
 
     /// <summary>True when this run starts its own server.</summary>
     public bool Embedded { get; private set; }
@@ -48,7 +60,8 @@ public sealed class OnlineSession : IDisposable
         var platform = OnlinePlatform.For(host);
         var endpoint = platform.WebServer;
         platform.Backend = new HttpBackendClient(host, endpoint);
-        platform.Analytics = new HttpAnalyticsClient(host, endpoint, device.DeviceId);
+        var analytics = new HttpAnalyticsClient(host, endpoint, device.DeviceId);
+        platform.Analytics = analytics;
         var notifications = new DesktopNotifications(Path.Combine(paths.Data, "reminders.json"), log, () => device.LocalNow,
             new SessionBusOutlet(log), TimeSpan.FromSeconds(20));
         platform.Notifications = notifications;
@@ -57,7 +70,7 @@ public sealed class OnlineSession : IDisposable
         platform.Share = new DesktopShareSheet(host, paths, platform.Clipboard, toast);
         platform.Native = new DesktopNativeHelper(host, toast, notifications);
 
-        var session = new OnlineSession(host, paths, web, log, notifications);
+        var session = new OnlineSession(host, paths, web, log, notifications, analytics);
         if (options.Offline)
         {
             endpoint.ResolveNone();
@@ -128,10 +141,13 @@ public sealed class OnlineSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
         _notifications.Dispose();
         try
         {
             _starting?.Wait(TimeSpan.FromSeconds(10));
+            // Before the embedded server stops: the events of the last seconds go to it first.
+            _analytics.FlushBeforeExit(_web, QuitFlushLimit);
             _server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         }
         catch (AggregateException e)

@@ -140,10 +140,14 @@ public sealed class HttpAnalyticsClient : IAnalyticsClient
         host.AddStageHandler(FrameStage.LateUpdate, Tick);
     }
 
-    public int Queued => _queue.Count;
+    public int Queued
+    {
+        get { lock (_queue) return _queue.Count; }
+    }
 
     /// <summary>Events the service accepted in this run.</summary>
-    public int Sent { get; private set; }
+    public int Sent => Volatile.Read(ref _sent);
+    private int _sent;
 
     public bool Initialized { get; private set; }
 
@@ -200,41 +204,94 @@ public sealed class HttpAnalyticsClient : IAnalyticsClient
     {
         if (!float.IsFinite(e.TryGetValue("amount", out var a) && a is float f ? f : 0f)) return;
         e["clientTime"] = new DateTimeOffset(_host.Device.UtcNow, TimeSpan.Zero).ToUnixTimeMilliseconds();
-        // A long run without a server keeps only the newest events.
-        if (_queue.Count >= MaxQueued) _queue.RemoveAt(0);
-        _queue.Add(JsonSerializer.Serialize(e));
+        var text = JsonSerializer.Serialize(e);
+        lock (_queue)
+        {
+            // A long run without a server keeps only the newest events.
+            if (_queue.Count >= MaxQueued) _queue.RemoveAt(0);
+            _queue.Add(text);
+        }
     }
 
     private void Tick()
     {
-        if (_queue.Count == 0 || _posting) return;
+        var queued = Queued;
+        if (queued == 0 || _posting) return;
         var now = _host.Clock.RealTimeSinceStart;
-        if (_queue.Count < BatchSize && now - _lastFlush < FlushSeconds) return;
+        if (queued < BatchSize && now - _lastFlush < FlushSeconds) return;
         Flush();
     }
 
     /// <summary>Posts the queued events now (one batch).</summary>
     public void Flush()
     {
-        if (_queue.Count == 0 || _posting || !Initialized || _server.Pending) return;
+        if (Queued == 0 || _posting || !Initialized || _server.Pending) return;
         _lastFlush = _host.Clock.RealTimeSinceStart;
         if (_server.Url("/analytics/events") is not { } url)
         {
-            _queue.Clear();
+            lock (_queue) _queue.Clear();
             return;
         }
-        var n = Math.Min(BatchSize, _queue.Count);
-        var batch = _queue.GetRange(0, n);
-        _queue.RemoveRange(0, n);
-        var body = Encoding.UTF8.GetBytes("{\"user\":" + JsonSerializer.Serialize(_user) + ",\"events\":[" + string.Join(",", batch) + "]}");
+        if (TakeBatch() is not ({ } body, var n)) return;
         _posting = true;
         // Nothing the player sees waits on the answer: a headless frame does not wait for it either.
         using var notAwaited = AwaitedWork.NotAwaited();
         _host.Web.PostBody(url, "application/json", body, null, HttpBackendClient.TimeoutSeconds, reply =>
         {
             _posting = false;
-            if (reply.Ok) Sent += n;
+            if (reply.Ok) Interlocked.Add(ref _sent, n);
             else _host.Log.Warn($"analytics: {n} events were not accepted: {reply.Error}");
         });
+    }
+
+    // The oldest events, up to one batch, as the body of a post; taken off the queue.
+    private (byte[]? Body, int Count) TakeBatch()
+    {
+        List<string> batch;
+        lock (_queue)
+        {
+            var n = Math.Min(BatchSize, _queue.Count);
+            if (n == 0) return (null, 0);
+            batch = _queue.GetRange(0, n);
+            _queue.RemoveRange(0, n);
+        }
+        return (Encoding.UTF8.GetBytes("{\"user\":" + JsonSerializer.Serialize(_user) + ",\"events\":[" + string.Join(",", batch) + "]}"), batch.Count);
+    }
+
+    /// <summary>
+    /// The last words of a run (the game quitting, the process ending): posts every event still queued and waits for
+    /// the posts already under way, all within <paramref name="limit"/>, through <paramref name="web"/> directly since
+    /// no frame will deliver a reply. Safe from any thread. Returns how many queued events the service accepted.
+    /// </summary>
+    public int FlushBeforeExit(Web.HttpWebClient web, TimeSpan limit)
+    {
+        ArgumentNullException.ThrowIfNull(web);
+        var end = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        TimeSpan Left() => TimeSpan.FromMilliseconds(Math.Max(0, end - Environment.TickCount64));
+        var accepted = 0;
+        if (!_server.Pending && _server.BaseUrl is null)
+        {
+            // No server in this run: the events had nowhere to go.
+            lock (_queue) _queue.Clear();
+        }
+        else if (Initialized && _server.Url("/analytics/events") is { } url)
+        {
+            while (Left() > TimeSpan.Zero && TakeBatch() is ({ } body, var n))
+            {
+                var reply = web.PostBodyAndWait(url, "application/json", body, Left());
+                if (!reply.Ok)
+                {
+                    _host.Log.Warn($"analytics: {n} events were not accepted before the end: {reply.Error}");
+                    break;
+                }
+                accepted += n;
+                Interlocked.Add(ref _sent, n);
+            }
+        }
+        // A batch posted in the last frames is still on its way; its answer comes to no frame, but it should arrive.
+        web.WaitForRequests(Left());
+        var lost = Queued;
+        if (lost > 0) _host.Log.Warn($"analytics: {lost} events could not be sent before the end");
+        return accepted;
     }
 }

@@ -170,6 +170,16 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private async Task RunAsync(Uri uri, HttpContent? content, IReadOnlyDictionary<string, string>? headers, float timeoutSeconds,
         GameHost? host, WebRequest request, Action<WebResponse>? done)
     {
+        var response = await FetchAsync(uri, content, headers, timeoutSeconds).ConfigureAwait(false);
+        Interlocked.Decrement(ref _inFlight);
+        // Closed: nobody is left to answer.
+        if (response is null || _life.IsCancellationRequested) return;
+        Deliver(host, request, done, response);
+    }
+
+    // The request itself; null when the client was closed meanwhile. Never throws.
+    private async Task<WebResponse?> FetchAsync(Uri uri, HttpContent? content, IReadOnlyDictionary<string, string>? headers, float timeoutSeconds)
+    {
         WebResponse response;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_life.Token);
         var seconds = timeoutSeconds > 0f ? timeoutSeconds : 30f;
@@ -194,8 +204,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
         catch (OperationCanceledException) when (_life.IsCancellationRequested)
         {
-            Interlocked.Decrement(ref _inFlight);
-            return; // closed: nobody is left to answer
+            return null;
         }
         catch (OperationCanceledException)
         {
@@ -206,10 +215,44 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             // Whatever went wrong becomes the reply: a lost reply would leave its caller waiting forever.
             response = Fail(e.InnerException?.Message ?? e.Message);
         }
-        Interlocked.Decrement(ref _inFlight);
         if (!response.Ok) _log.Warn($"web: {uri.GetLeftPart(UriPartial.Path)}: {response.Error}");
-        if (_life.IsCancellationRequested) return;
-        Deliver(host, request, done, response);
+        return response;
+    }
+
+    /// <summary>
+    /// POSTs <paramref name="body"/> and waits for the answer here, at most <paramref name="timeout"/>, with no frame
+    /// involved: for the last words of a run (the game quitting, the process ending), when no frame will deliver a
+    /// reply. Safe from any thread; never throws.
+    /// </summary>
+    public WebResponse PostBodyAndWait(string url, string contentType, byte[] body, TimeSpan timeout)
+    {
+        if (_disposed) return Fail("the web client is closed");
+        if (Offline) return Fail("offline");
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return Fail("not an http address: " + url);
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
+        var seconds = (float)Math.Max(0.001, timeout.TotalSeconds);
+        try
+        {
+            return Task.Run(() => FetchAsync(uri, content, null, seconds)).GetAwaiter().GetResult() ?? Fail("the web client is closed");
+        }
+        catch (ObjectDisposedException)
+        {
+            return Fail("the web client is closed");
+        }
+    }
+
+    /// <summary>Waits until no request is in flight, at most <paramref name="timeout"/>; true when none is left.</summary>
+    public bool WaitForRequests(TimeSpan timeout)
+    {
+        var end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (Volatile.Read(ref _inFlight) > 0)
+        {
+            if (Environment.TickCount64 >= end) return false;
+            Task.Delay(10).Wait();
+        }
+        return true;
     }
 
     /// <summary>A reply larger than the cap; its reason is the response's error.</summary>
