@@ -145,11 +145,17 @@ public sealed class StreetLifeTests
     }
 
     [Theory]
-    [InlineData(-20f, 20f, 0f, 3)]
-    [InlineData(-20f, -8f, 0f, 0)]
-    public void A_car_is_heard_once_per_crossing_and_only_when_it_comes_near_the_hero(float left, float right, float heroX, int heardPerCrossing)
+    [InlineData(-20f, 20f, 0f, false, 3)]
+    [InlineData(-20f, -8f, 0f, false, 0)]
+    [InlineData(-20f, 20f, 0f, true, 0)]
+    public void A_car_is_heard_once_per_crossing_and_only_when_it_comes_near_the_hero_and_no_film_covers_the_street(float left, float right, float heroX, bool film, int heardPerCrossing)
     {
         using var s = new MiniStory();
+        if (film)
+        {
+            Kucheh.Game.World.VideoPlayerSystem.Build(new SceneObject("Core"), s.T.Host);
+            Kucheh.Game.World.VideoPlayerSystem.Instance!.IsActive = true;
+        }
         var audio = new RecordingAudio();
         AudioSystem.UseDevice(s.T.Host, audio);
         s.PlaceHero(heroX);
@@ -170,7 +176,7 @@ public sealed class StreetLifeTests
         Assert.Equal(heardPerCrossing, audio.Played.Count(c => c == engine));
         Assert.True(heardNear);
         if (heardPerCrossing > 0) Assert.True(crossings >= 2);
-        else Assert.True(cars.dis >= 5f);
+        else if (!film) Assert.True(cars.dis >= 5f);
     }
 
     private static Story_NPC_Move2 Mover2(params (float X, string Event)[] spots)

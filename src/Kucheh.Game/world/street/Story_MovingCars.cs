@@ -46,7 +46,8 @@ public sealed partial class Story_MovingCars : StreetCrossing
         if (!sfxPlayed)
         {
             dis = MathF.Abs(x - heroX);
-            if (dis >= DistanceBeforeCameraPlay) return;
+            // A film over the street is not interrupted by the traffic under it; a car still near once it ends is heard.
+            if (dis >= DistanceBeforeCameraPlay || VideoPlayerSystem.Instance is { IsActive: true }) return;
             sfxPlayed = true;
             if (Locator is not null && Locator.Car == c._trasnform) Locator.Car = null;
             if (_sourceSfx is not null && !_sourceSfx.IsPlaying) _sourceSfx.Play();
