@@ -23,6 +23,22 @@ public sealed class HeroTests
     }
 
     [Fact]
+    public void The_outfit_follows_events_the_story_really_raises()
+    {
+        var city = Kucheh.Platform.Content.ContentFiles.ReadJson<Kucheh.Game.Story.City.CityContent>(Kucheh.Game.Story.City.StoryCityBuilder.CityFile);
+        var raised = city.Points.SelectMany(p => p.Jobs).Select(j => j.EndTrigger).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        foreach (var file in Directory.GetFiles(Kucheh.Platform.Content.ContentFiles.PathOf("story/rooms"), "*.json"))
+            foreach (var job in Kucheh.Platform.Content.ContentFiles.ReadJson<Story_CustomScene.Content>("story/rooms/" + Path.GetFileName(file)).Jobs)
+                raised.Add(job.EndEvent);
+        Assert.NotEmpty(city.Hero.Outfit);
+        foreach (var rule in city.Hero.Outfit)
+        {
+            Assert.Contains(rule.From, raised);
+            if (rule.Until.Length > 0) Assert.Contains(rule.Until, raised);
+        }
+    }
+
+    [Fact]
     public void Freezes_nest_and_only_the_last_unfreeze_gives_control_back()
     {
         using var s = new MiniStory();

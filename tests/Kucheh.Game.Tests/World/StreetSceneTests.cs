@@ -124,6 +124,27 @@ public sealed class StreetSceneTests
     }
 
     [Fact]
+    public void The_truck_drives_off_when_its_drivers_talk_is_done()
+    {
+        using var g = new GameTestHost(new GameStartOptions { Scene = "Story_City" }, languageChosen: true);
+        Assert.True(g.RunUntil(() => Story_GamePlay.Instance is { Started: true }, 30f), g.LogText());
+        Story_EnvManager.Instance!.SetEnv(0, false);
+        g.Seconds(1f);
+        var truck = g.Get("Truck");
+        Assert.True(truck.ActiveInHierarchy);
+        var at = truck.Transform.Position.X;
+
+        EventManager.Instance!.AddEvent("E01_Driver_End", false);
+        g.Frames(2);
+        Assert.False(truck.ActiveSelf);
+        var leaving = g.Get("TruckLeaving");
+        g.Seconds(1.5f);
+        Assert.True(leaving.Transform.Position.X > at + 1f, "the truck did not pull away");
+        g.Seconds(6f);
+        Assert.Null(g.Find("TruckLeaving"));
+    }
+
+    [Fact]
     public void The_pavement_splashes_follow_the_weather_and_front_objects_fade_behind_the_hero()
     {
         using var s = new MiniStory();
