@@ -161,7 +161,7 @@ internal static partial class RoomArt
         var head = sad ? 186f : 178f;
         p.FillRoundedRect(420, 196, 64, 90, 24, Palette.Plum);
         p.FillCircle(452, head, 26, Palette.Cream.Shade(-0.1f));
-        p.FillEllipse(452, head - 16, 30, 16, Palette.Ink);
+        p.FillEllipse(452, head - 20, 29, 11, Palette.Ink);
         p.FillCircle(443, head - 2, 3, Palette.Ink);
         p.FillCircle(461, head - 2, 3, Palette.Ink);
         if (sad) p.DrawCurve(new Vector2(442, head + 14), new Vector2(452, head + 7), new Vector2(462, head + 14), 2.5f, Palette.Ink);
