@@ -41,7 +41,7 @@ internal sealed class StreetLifeDevScene : Behaviour
         var canvases = DevScene.Stage(scene, Palette.SkyBottom);
         var dev = new SceneObject("Dev").AddComponent<StreetLifeDevScene>();
         new SceneObject("StoryManagers").AddComponent<EventManager>();
-        var cam = Camera.Main ?? scene.Find("Main Camera")!.GetComponent<Camera>()!;
+        var cam = scene.Find("Main Camera")!.GetComponent<Camera>()!;
         cam.OrthographicSize = StoryWorldParts.Profiles()[0].Zoom;
         cam.Transform.Position = new Vector3(0f, StoryWorldParts.Profiles()[0].Offset.Y, -10f);
         dev.Camera = cam;
