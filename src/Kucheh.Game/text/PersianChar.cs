@@ -71,11 +71,26 @@ public sealed partial class PersianChar
 
     private static char ShapeOf(char ch, int which) => (char)s_shapes[(ch - First) * 4 + which];
 
+    /// <summary>
+    /// A unit of a number, kept in reading order: '#', '$', '%', '*', '+', '-', '.', '/' and the digits, the Persian
+    /// (U+06F0..U+06F9) and Arabic-Indic (U+0660..U+0669) ones too.
+    /// </summary>
     public static bool isNumber(char ch)
     {
         var k = (uint)(ch - '#');
-        return k < 64 && ((NumberBits >> (int)k) & 1) != 0;
+        return (k < 64 && ((NumberBits >> (int)k) & 1) != 0) || IsEasternDigit(ch);
     }
+
+    private static bool IsEasternDigit(char ch) => (uint)(ch - '\u06F0') <= 9 || (uint)(ch - '\u0660') <= 9;
+
+    private static bool IsDigit(char ch) => (uint)(ch - '0') <= 9 || IsEasternDigit(ch);
+
+    // A thousands or decimal separator, or the colon of a time: one of them alone between two digits belongs to the
+    // number ("1,500" and "10:30" read left to right as a whole), anywhere else it is a sign of the text.
+    private static bool IsSeparator(char ch) => ch is ',' or ':' or '\u066B' or '\u066C';
+
+    private static bool InNumber(ReadOnlySpan<char> a, int j)
+        => isNumber(a[j]) || (IsSeparator(a[j]) && j > 0 && j < a.Length - 1 && IsDigit(a[j - 1]) && IsDigit(a[j + 1]));
 
     /// <summary>Shaping only, in logical order.</summary>
     public string reshape(string Str)
@@ -157,7 +172,10 @@ public sealed partial class PersianChar
         return written;
     }
 
-    /// <summary>Shapes and reverses into visual order; runs of number units keep their order.</summary>
+    /// <summary>
+    /// Shapes and reverses into visual order; runs of number units keep their order, with a lone separator between
+    /// two digits inside the run.
+    /// </summary>
     public string ShapedPersianText(string? str)
     {
         if (string.IsNullOrEmpty(str)) return "";
@@ -170,13 +188,13 @@ public sealed partial class PersianChar
             var j = a.Length - 1;
             while (j >= 0)
             {
-                if (!isNumber(a[j]))
+                if (!InNumber(a, j))
                 {
                     result[o++] = a[j--];
                     continue;
                 }
                 var end = j;
-                while (j >= 0 && isNumber(a[j])) j--;
+                while (j >= 0 && InNumber(a, j)) j--;
                 a[(j + 1)..(end + 1)].CopyTo(result[o..]);
                 o += end - j;
             }

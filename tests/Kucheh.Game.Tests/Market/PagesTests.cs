@@ -38,11 +38,11 @@ public sealed class PagesTests
     [Fact]
     public void Signed_amounts_reach_the_page_as_plain_numbers_in_persian_too()
     {
-        // Through the Persian shaper "-1,250" would come out as "250,-1": the comma splits the number run.
         using var f = EndedWith(-1250);
         Assert.Equal(Kucheh.Game.Text.MultiLanguage.LType.Persian, Kucheh.Game.Text.MultiLanguage.Instance.GetCurrent().Type);
         Assert.Equal("-1,250", f.M.GameOverPage!.bagsValueText);
-        Assert.Equal("250,-1", Kucheh.Game.Text.PersianLang.Shape("-1,250"));
+        // Shaped as Persian text it reads the same: the comma between digits stays in the number.
+        Assert.Equal("-1,250", Kucheh.Game.Text.PersianLang.Shape("-1,250"));
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public sealed class CaptionTests
         var entry = new LocalizedString("Messages", "Message_Ask_TvManFreeCoin_Line2");
         Assert.Equal(PersianLang.Shape("و 250 سکه‌ی رایگان بگیر!"), LCustomText.Text(entry, "250"));
         Assert.Equal("و * سکه‌ی رایگان بگیر!", LCustomText.Plain(entry));
+        // A number with a thousands separator filled into Persian text reads as itself.
+        Assert.Contains(" 1,500 ", LCustomText.Text(entry, MathHelper.GetStringWithComma(1500)));
 
         MultiLanguage.Instance.Select(2);
         Assert.Equal("and get 250 free coins!", LCustomText.Text(entry, "250"));

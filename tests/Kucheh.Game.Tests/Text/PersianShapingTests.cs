@@ -21,10 +21,28 @@ public sealed class PersianShapingTests
     [Theory]
     [InlineData("\u0633\u0644\u0627\u0645", "\uFEE1\uFEFC\uFEB3")]
     [InlineData("abc 123", "123 cba")]
-    [InlineData("12,500", "500,12")]
     [InlineData("", "")]
     [InlineData(null, "")]
     public void ShapedPersianText_reverses_and_keeps_number_runs(string? input, string expected)
+        => Assert.Equal(expected, Shaper.ShapedPersianText(input));
+
+    [Theory]
+    [InlineData("1,500", "1,500")]
+    [InlineData("1,234,567", "1,234,567")]
+    [InlineData("-1,000", "-1,000")]
+    [InlineData("12.5%", "12.5%")]
+    [InlineData("3:05\"", "\"3:05")]
+    [InlineData("\u06F1,\u06F5\u06F0\u06F0", "\u06F1,\u06F5\u06F0\u06F0")]          // Persian digits
+    [InlineData("\u06F1\u06F2\u06F3\u066C\u06F4", "\u06F1\u06F2\u06F3\u066C\u06F4")] // with the Arabic thousands separator
+    [InlineData("\u0661\u0662", "\u0661\u0662")]                                      // Arabic-Indic digits
+    // A separator that is not alone between two digits belongs to the text.
+    [InlineData("1, 2", "2 ,1")]
+    [InlineData("1,,2", "2,,1")]
+    [InlineData("500,", ",500")]
+    [InlineData(",5", "5,")]
+    [InlineData("a,1", "1,a")]
+    [InlineData("1:a", "a:1")]
+    public void Numbers_read_left_to_right_as_a_whole(string input, string expected)
         => Assert.Equal(expected, Shaper.ShapedPersianText(input));
 
     [Fact]
@@ -38,7 +56,7 @@ public sealed class PersianShapingTests
     public static TheoryData<string, string, string> Sentences => new()
     {
         { "letters and a space", "\u0633\u0644\u0627\u0645 \u062F\u0646\u06CC\u0627", "\uFE8E\uFBFF\uFEE7\uFEA9 \uFEE1\uFEFC\uFEB3" },
-        { "Persian digits are plain units", "\u0642\u06CC\u0645\u062A \u06F2\u06F5 \u0647\u0632\u0627\u0631 \u062A\u0648\u0645\u0627\u0646", "\uFEE5\uFE8E\uFEE3\uFEEE\uFE97 \uFEAD\uFE8D\uFEB0\uFEEB \u06F5\u06F2 \uFE96\uFEE4\uFBFF\uFED7" },
+        { "Persian digits keep their order", "\u0642\u06CC\u0645\u062A \u06F2\u06F5 \u0647\u0632\u0627\u0631 \u062A\u0648\u0645\u0627\u0646", "\uFEE5\uFE8E\uFEE3\uFEEE\uFE97 \uFEAD\uFE8D\uFEB0\uFEEB \u06F2\u06F5 \uFE96\uFEE4\uFBFF\uFED7" },
         { "an ASCII number keeps its order", "\u0645\u0646 12 \u0633\u0627\u0644 \u062F\u0627\u0631\u0645", "\uFEE1\uFEAD\uFE8D\uFEA9 \uFEDD\uFE8E\uFEB3 12 \uFEE6\uFEE3" },
         { "a Latin word is reversed like the rest", "\u0628\u0627\u0632\u06CC Kucheh \u0631\u0627 \u062F\u0648\u0633\u062A \u062F\u0627\u0631\u0645", "\uFEE1\uFEAD\uFE8D\uFEA9 \uFE96\uFEB3\uFEED\uFEA9 \uFE8D\uFEAD hehcuK \uFBFC\uFEAF\uFE8E\uFE91" },
         { "a ZWNJ breaks the joining", "\u0645\u06CC\u200C\u062E\u0648\u0627\u0647\u0645", "\uFEE2\uFEEB\uFE8D\uFEEE\uFEA7\u200C\uFBFD\uFEE3" },
@@ -47,8 +65,8 @@ public sealed class PersianShapingTests
         { "LAM-ALEF at the start and the next letter", "\u0627\u0644\u0627\u0646", "\uFEE5\uFEFB\uFE8D" },
         { "vowel marks are looked through", "\u0628\u064E\u0628\u064E\u0631", "\uFEAE\u064E\uFE92\u064E\uFE91" },
         { "a shadda and a tanween", "\u0645\u062D\u0645\u0651\u062F \u06A9\u062A\u0627\u0628\u0627\u064B", "\u064B\uFE8E\uFE91\uFE8E\uFE98\uFB90 \uFEAA\u0651\uFEE4\uFEA4\uFEE3" },
-        { "a comma splits a number run", "1,500 \u0633\u06A9\u0647", "\uFEEA\uFB91\uFEB3 500,1" },
-        { "a colon splits a number run", "\u0633\u0627\u0639\u062A 10:30", "30:10 \uFE96\uFECB\uFE8E\uFEB3" },
+        { "a thousands separator stays in its number", "1,500 \u0633\u06A9\u0647", "\uFEEA\uFB91\uFEB3 1,500" },
+        { "so does the colon of a time", "\u0633\u0627\u0639\u062A 10:30", "10:30 \uFE96\uFECB\uFE8E\uFEB3" },
         { "number signs stay with their digits", "\u062A\u062E\u0641\u06CC\u0641 -5% \u0627\u0645\u0631\u0648\u0632", "\uFEAF\uFEED\uFEAE\uFEE3\uFE8D -5% \uFED2\uFBFF\uFED4\uFEA8\uFE97" },
         { "lines come out in reverse order", "\u0633\u0644\u0627\u0645\u000A\u062F\u0646\u06CC\u0627", "\uFE8E\uFBFF\uFEE7\uFEA9\u000A\uFEE1\uFEFC\uFEB3" },
         { "a question mark and an Arabic comma", "\u0686\u0637\u0648\u0631\u06CC\u060C \u062E\u0648\u0628\u06CC\u061F", "\u061F\uFBFD\uFE91\uFEEE\uFEA7 \u060C\uFBFC\uFEAD\uFEEE\uFEC4\uFB7C" },
