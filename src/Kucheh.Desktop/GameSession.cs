@@ -122,6 +122,8 @@ public sealed class GameSession : IDisposable
             folderLock.Dispose();
             throw new StartupException(e.Message);
         }
+        // Pictures painted by an earlier run of this build are read from the cache folder instead of painted again.
+        Kucheh.Game.Art.ArtCache.Store ??= new PictureStore(paths.Cache, Kucheh.Game.Art.ArtCache.Version, log);
         var device = new DesktopDevice(paths, log);
         var web = new HttpWebClient(log, options.ServerUrl is null ? null : new Uri(options.ServerUrl), options.Offline);
 
@@ -178,6 +180,13 @@ public sealed class GameSession : IDisposable
         _web.Dispose();
         AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
         _store.Dispose();
+        if (Kucheh.Game.Art.ArtCache.Store is { } pictures)
+        {
+            // What was painted this run is written for the next one; a few seconds at most, then it is painted again.
+            pictures.Flush(TimeSpan.FromSeconds(3));
+            var (loaded, painted, rejected) = pictures.Counts;
+            Log.Info($"art cache: {loaded} pictures read, {painted} painted, {rejected} files refused ({pictures.Folder})");
+        }
         _fileLog.Dispose();
         _folderLock?.Dispose();
     }

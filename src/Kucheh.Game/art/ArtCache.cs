@@ -18,16 +18,36 @@ public static class ArtCache
     private static readonly ConcurrentDictionary<string, Sprite> Pictures = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, AudioClip> Sounds = new(StringComparer.Ordinal);
 
+    private static PictureStore? _store;
+
+    /// <summary>
+    /// Where pictures are kept between runs, or null (tests) to paint every one. A picture the store holds is read
+    /// from it instead of being painted; one painted is handed to it.
+    /// </summary>
+    public static PictureStore? Store
+    {
+        get => Volatile.Read(ref _store);
+        set => Volatile.Write(ref _store, value);
+    }
+
+    /// <summary>
+    /// The art version a store is opened with: it changes with every build of the game's or the engine's code, so a
+    /// store never hands out a picture that today's painters would paint differently.
+    /// </summary>
+    public static string Version { get; } = "1-" +
+        typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12] + "-" +
+        typeof(Painter).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+
     /// <summary>The picture of <paramref name="key"/>, painted the first time it is asked for.</summary>
     public static Sprite Picture(string key, Func<Sprite> paint) =>
-        Pictures.TryGetValue(key, out var s) ? s : Pictures.GetOrAdd(key, static (_, p) => Packed(p()), paint);
+        Pictures.TryGetValue(key, out var s) ? s : Pictures.GetOrAdd(key, static (k, p) => Make(k, p), paint);
 
     /// <summary>
     /// The picture of a typed key, for lookups made every frame: a value key and a static painter
     /// make the lookup free of garbage.
     /// </summary>
     public static Sprite Picture<TKey>(TKey key, Func<TKey, Sprite> paint) where TKey : notnull, IEquatable<TKey> =>
-        Typed<TKey>.Pictures.TryGetValue(key, out var s) ? s : Typed<TKey>.Pictures.GetOrAdd(key, static (k, p) => Packed(p(k)), paint);
+        Typed<TKey>.Pictures.TryGetValue(key, out var s) ? s : Typed<TKey>.Pictures.GetOrAdd(key, static (k, p) => Make(k, p), paint);
 
     /// <summary>Whether the picture of a typed key is painted already.</summary>
     public static bool HasPicture<TKey>(TKey key) where TKey : notnull, IEquatable<TKey> => Typed<TKey>.Pictures.ContainsKey(key);
@@ -36,9 +56,28 @@ public static class ArtCache
     public static AudioClip Sound(string key, Func<AudioClip> make) =>
         Sounds.TryGetValue(key, out var c) ? c : Sounds.GetOrAdd(key, static (_, m) => m(), make);
 
-    private static Sprite Packed(Sprite painted)
+    /// <summary>Forgets one picture of this process, as a new process would not have it (for tests).</summary>
+    internal static void Forget(string key) => Pictures.TryRemove(key, out _);
+
+    private static Sprite Make(string key, Func<Sprite> paint)
     {
+        var store = Store;
+        if (store?.TryLoad(key) is { } kept) return kept;
+        var painted = paint();
         painted.Texture.Pack();
+        store?.Save(key, painted);
+        return painted;
+    }
+
+    // A typed key is named for the store by its type and its fields (the keys are records of plain values).
+    private static Sprite Make<TKey>(TKey key, Func<TKey, Sprite> paint) where TKey : notnull, IEquatable<TKey>
+    {
+        var store = Store;
+        var name = store is null ? null : typeof(TKey).Name + ":" + key;
+        if (name is not null && store!.TryLoad(name) is { } kept) return kept;
+        var painted = paint(key);
+        painted.Texture.Pack();
+        if (name is not null) store!.Save(name, painted);
         return painted;
     }
 

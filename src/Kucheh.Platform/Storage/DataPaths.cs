@@ -11,10 +11,11 @@ public sealed class DataPaths
 {
     public const string AppFolder = "kucheh";
 
-    public DataPaths(string data, string state)
+    public DataPaths(string data, string state, string? cache = null)
     {
         Data = System.IO.Path.GetFullPath(data);
         State = System.IO.Path.GetFullPath(state);
+        Cache = System.IO.Path.GetFullPath(cache ?? System.IO.Path.Combine(state, "cache"));
     }
 
     /// <summary>The user data folder: <c>$XDG_DATA_HOME/kucheh</c>, default <c>~/.local/share/kucheh</c>.</summary>
@@ -22,6 +23,12 @@ public sealed class DataPaths
 
     /// <summary>The user state folder: <c>$XDG_STATE_HOME/kucheh</c>, default <c>~/.local/state/kucheh</c>.</summary>
     public string State { get; }
+
+    /// <summary>
+    /// The cache folder: <c>$XDG_CACHE_HOME/kucheh</c>, default <c>~/.cache/kucheh</c>. What is here can be made again
+    /// (painted pictures): it may be deleted at any time, and nothing in it is trusted unchecked.
+    /// </summary>
+    public string Cache { get; }
 
     /// <summary>The stored settings file.</summary>
     public string SettingsFile => System.IO.Path.Combine(Data, "settings.db");
@@ -34,25 +41,26 @@ public sealed class DataPaths
 
     /// <summary>
     /// The folders for this user. With <paramref name="dataDirOverride"/> (the <c>--data-dir</c> option) data lives
-    /// there and state in its <c>state</c> subfolder, so one folder holds a whole install (tests, portable runs).
+    /// there, state in its <c>state</c> subfolder and the cache in its <c>cache</c> subfolder, so one folder holds a whole install (tests, portable runs).
     /// </summary>
     public static DataPaths Resolve(string? dataDirOverride = null, Func<string, string?>? environment = null)
     {
         if (!string.IsNullOrWhiteSpace(dataDirOverride))
         {
             var root = System.IO.Path.GetFullPath(dataDirOverride);
-            return new DataPaths(root, System.IO.Path.Combine(root, "state"));
+            return new DataPaths(root, System.IO.Path.Combine(root, "state"), System.IO.Path.Combine(root, "cache"));
         }
         environment ??= Environment.GetEnvironmentVariable;
         if (OperatingSystem.IsWindows())
         {
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return new DataPaths(System.IO.Path.Combine(local, AppFolder), System.IO.Path.Combine(local, AppFolder, "state"));
+            return new DataPaths(System.IO.Path.Combine(local, AppFolder), System.IO.Path.Combine(local, AppFolder, "state"), System.IO.Path.Combine(local, AppFolder, "cache"));
         }
         var home = environment("HOME");
         return new DataPaths(
             System.IO.Path.Combine(XdgBase(environment, "XDG_DATA_HOME", home, ".local/share"), AppFolder),
-            System.IO.Path.Combine(XdgBase(environment, "XDG_STATE_HOME", home, ".local/state"), AppFolder));
+            System.IO.Path.Combine(XdgBase(environment, "XDG_STATE_HOME", home, ".local/state"), AppFolder),
+            System.IO.Path.Combine(XdgBase(environment, "XDG_CACHE_HOME", home, ".cache"), AppFolder));
     }
 
     // The XDG rules: a relative value is invalid and is ignored. With neither it nor an absolute HOME there is no

@@ -1,4 +1,5 @@
 using Conversation;
+using Kucheh.Game.Art;
 using Kucheh.Game.MarketGame;
 using Kucheh.Game.Story;
 using Kucheh.Platform.Graphics;
@@ -50,5 +51,45 @@ public sealed class ArtCacheTests
         var milk = new MarketContent.ItemData { Id = "cache-test-milk", Color = "#ffffff" };
         var cream = new MarketContent.ItemData { Id = "cache-test-milk", Color = "#fff0c0" };
         Assert.NotSame(MarketPaint.Item(milk, icon: true), MarketPaint.Item(cream, icon: true));
+    }
+
+    [Fact]
+    public void A_picture_kept_by_an_earlier_run_is_read_not_painted_and_shows_the_same_pixels()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kucheh-art-" + Guid.NewGuid().ToString("N"));
+        var key = "test:" + Guid.NewGuid().ToString("N");
+        var painted = 0;
+        Sprite Paint()
+        {
+            painted++;
+            // A real look of the game, so the round trip covers what the painters make.
+            var src = StoryArt.Person(Look("#C89070"), StoryArt.StandFrame);
+            return new Sprite(src.Texture, src.Rect, src.Pivot, src.PixelsPerUnit, src.Border, "kept");
+        }
+        try
+        {
+            byte[] pixels;
+            using (var first = new PictureStore(folder, ArtCache.Version))
+            {
+                ArtCache.Store = first;
+                pixels = (byte[])ArtCache.Picture(key, Paint).Texture.Pixels.Clone();
+                Assert.True(first.Flush(TimeSpan.FromSeconds(10)));
+            }
+            Assert.Equal(1, painted);
+
+            // The next run: a new store over the same folder, and a cache that has not seen the key.
+            using var second = new PictureStore(folder, ArtCache.Version);
+            ArtCache.Store = second;
+            ArtCache.Forget(key);
+            var read = ArtCache.Picture(key, () => throw new InvalidOperationException("painted again"));
+            Assert.Equal(1, painted);
+            Assert.Equal(pixels, read.Texture.Pixels);
+            Assert.Equal("kept", read.Name);
+        }
+        finally
+        {
+            ArtCache.Store = null;
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
