@@ -118,7 +118,7 @@ public static class DesktopApp
             }
             meter.Report(log);
             frames.Report(log);
-            MemoryMeter.Report(log);
+            MemoryMeter.Report(log, backend.UploadedBytes, backend.PeakUploadedBytes);
             // A run asked for a picture fails when it has none to show for it.
             if (screenshotDue)
                 screenshotError = $"the run ended at {host.Clock.RealTimeSinceStart.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} s, before the screenshot at {options.ScreenshotSeconds?.ToString(System.Globalization.CultureInfo.InvariantCulture)} s";

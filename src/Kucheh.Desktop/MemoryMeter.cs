@@ -9,12 +9,12 @@ namespace Kucheh.Desktop;
 /// </summary>
 internal static class MemoryMeter
 {
-    public static void Report(ILog log)
+    public static void Report(ILog log, long gpuBytes = -1, long peakGpuBytes = -1)
     {
         var (peak, now) = Resident();
         var heap = GC.GetGCMemoryInfo();
-        log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"memory: peak resident {Mb(peak)} MB, resident now {Mb(now)} MB, managed heap {Mb(heap.HeapSizeBytes)} MB after the last collection (committed {Mb(heap.TotalCommittedBytes)} MB), pictures unpacked {Mb(Texture.UnpackedBytes)} MB"));
+        var gpu = gpuBytes < 0 ? "" : $", textures on the GPU {Mb(gpuBytes)} MB (at most {Mb(peakGpuBytes)} MB)";
+        log.Info($"memory: peak resident {Mb(peak)} MB, resident now {Mb(now)} MB, managed heap {Mb(heap.HeapSizeBytes)} MB after the last collection (committed {Mb(heap.TotalCommittedBytes)} MB), pictures unpacked {Mb(Texture.UnpackedBytes)} MB{gpu}");
     }
 
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);

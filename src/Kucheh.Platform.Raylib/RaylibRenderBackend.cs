@@ -20,6 +20,8 @@ internal static class Conversions
 /// Draws the engine's frame in the raylib window. Engine textures are uploaded on first use and again when
 /// their version changes. <see cref="EndFrame"/> only closes the frame: the window shows it at
 /// <see cref="Present"/>, so a screenshot can still read the back buffer in between.
+/// A texture not drawn for <see cref="IdleFramesBeforeRelease"/> frames leaves the GPU (on a software GL that is the
+/// process's own memory) and is uploaded again if it is drawn later: what a scene no longer shows is let go.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -28,9 +30,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public Texture2D Native;
         public int Version;
         public Graphics.TextureFilter Filter;
+        public long LastDrawn;
+        public long Bytes;
     }
 
+    /// <summary>Frames a texture may go undrawn before it leaves the GPU (ten seconds at 60 frames a second).</summary>
+    public const int IdleFramesBeforeRelease = 600;
+    private const int SweepEveryFrames = 60;
+
     private readonly Dictionary<int, Uploaded> _textures = new();
+    private readonly List<int> _idle = new();
+    private long _frame;
     private readonly Stack<Rect> _clips = new();
     private readonly MeshStream _meshes = new();
     private bool _inFrame;
@@ -43,6 +53,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Textures living on the GPU now.</summary>
     public int UploadedTextureCount => _textures.Count;
 
+    /// <summary>Bytes of the textures living on the GPU now.</summary>
+    public long UploadedBytes { get; private set; }
+
+    /// <summary>The most bytes of textures the GPU held at once in this run.</summary>
+    public long PeakUploadedBytes { get; private set; }
+
     public void BeginFrame(EngineColor background)
     {
         if (!_inFrame)
@@ -50,10 +66,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             RL.BeginDrawing();
             _inFrame = true;
         }
+        _frame++;
         while (EngineTexture.TryTakeReleased(out var id))
         {
-            if (_textures.Remove(id, out var gone)) RL.UnloadTexture(gone.Native);
+            if (_textures.Remove(id, out var gone)) Unload(gone);
         }
+        if (_frame % SweepEveryFrames == 0) ReleaseIdle();
         Glyphs.BeginFrame();
         RL.ClearBackground(background.ToRaylib());
         _meshes.BeginFrame();
@@ -164,10 +182,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    private void ReleaseIdle()
+    {
+        foreach (var (id, up) in _textures)
+            if (_frame - up.LastDrawn > IdleFramesBeforeRelease) _idle.Add(id);
+        foreach (var id in _idle)
+        {
+            if (_textures.Remove(id, out var gone)) Unload(gone);
+        }
+        _idle.Clear();
+    }
+
+    private void Unload(Uploaded up)
+    {
+        RL.UnloadTexture(up.Native);
+        UploadedBytes -= up.Bytes;
+    }
+
     private Texture2D Upload(EngineTexture texture)
     {
         if (_textures.TryGetValue(texture.Id, out var up))
         {
+            up.LastDrawn = _frame;
             if (up.Version != texture.Version)
             {
                 fixed (byte* p = texture.Pixels) RL.UpdateTexture(up.Native, p);
@@ -192,7 +228,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // A packed picture is on the GPU now: its unpacked copy goes (it is unpacked again if ever needed).
         texture.TrimPixels();
         RL.SetTextureWrap(native, TextureWrap.Clamp);
-        up = new Uploaded { Native = native, Version = texture.Version, Filter = (Graphics.TextureFilter)(-1) };
+        up = new Uploaded { Native = native, Version = texture.Version, Filter = (Graphics.TextureFilter)(-1), LastDrawn = _frame, Bytes = (long)texture.Width * texture.Height * 4 };
+        UploadedBytes += up.Bytes;
+        PeakUploadedBytes = Math.Max(PeakUploadedBytes, UploadedBytes);
         SetFilter(up, texture.Filter);
         _textures[texture.Id] = up;
         return native;
@@ -206,7 +244,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) RL.UnloadTexture(t.Native);
+        foreach (var t in _textures.Values) Unload(t);
         _textures.Clear();
         _meshes.Dispose();
         Glyphs.Dispose();
