@@ -68,6 +68,8 @@ public static class DesktopApp
             RenderSystem.For(host).Backend = backend;
             host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             session.InstallGame();
+            // The splash is built now, so the first frame on screen shows it rather than an empty black one.
+            host.LoadQueuedScenes();
 
             var screenshotDue = options.ScreenshotPath is not null;
             string? screenshotError = null;
@@ -109,6 +111,7 @@ public static class DesktopApp
                 }
                 backend.Present(Platform.Graphics.Color.Black);
                 frames.AfterPresent();
+                if (host.Clock.FrameCount == 1) log.Info($"first frame on screen {SinceLaunch()} s after launch");
                 // The embedded server starts once the first frame is on screen, so it never delays the window.
                 if (host.Clock.FrameCount == 1) session.Online.StartInBackground();
 
@@ -137,6 +140,13 @@ public static class DesktopApp
         // The game could not go on (a content error at start-up): its reason is the program's one line.
         if (host.QuitReason is { } why) throw new RunFailedException(why);
         return host.ExitCode;
+    }
+
+    /// <summary>Seconds since the process started, as the log writes them.</summary>
+    internal static string SinceLaunch()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static void SaveLayout(GameHost host, string path, GameSession session)

@@ -219,6 +219,18 @@ public sealed class GameHost : IDisposable
     /// <summary>The exit code the game asked for; 0 unless <see cref="RequestQuit(int)"/> said otherwise.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>
+    /// Builds the scenes queued so far now, not at the end of the next frame. A window calls it once before its first
+    /// frame, so that frame already shows the first scene instead of an empty black one.
+    /// </summary>
+    public void LoadQueuedScenes()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _current = this;
+        Scenes.RunPendingLoads();
+        FlushDestroys();
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time.</summary>
     public void Tick(float deltaSeconds)
     {
