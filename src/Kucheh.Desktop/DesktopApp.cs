@@ -111,7 +111,7 @@ public static class DesktopApp
                 }
                 backend.Present(Platform.Graphics.Color.Black);
                 frames.AfterPresent();
-                if (host.Clock.FrameCount == 1) log.Info($"first frame on screen {SinceLaunch()} s after launch");
+                if (host.Clock.FrameCount == 1) log.Info($"first frame on screen {SinceLaunch()} s after launch ({MainThreadCpu()} s of main-thread processor time)");
                 // The embedded server starts once the first frame is on screen, so it never delays the window.
                 if (host.Clock.FrameCount == 1) session.Online.StartInBackground();
 
@@ -147,6 +147,13 @@ public static class DesktopApp
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // Beside the wall time, which a busy machine stretches: the processor time the main thread spent getting there.
+    private static string MainThreadCpu()
+    {
+        var ns = FrameMeter.ThreadCpuNanoseconds();
+        return ns < 0 ? "?" : (ns / 1e9).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static void SaveLayout(GameHost host, string path, GameSession session)

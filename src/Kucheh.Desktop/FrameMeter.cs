@@ -43,7 +43,7 @@ internal sealed class FrameMeter(int settleFrames = 60)
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 
     /// <summary>The calling thread's processor time, or -1 where the system does not tell it.</summary>
-    private static long ThreadCpuNanoseconds()
+    internal static long ThreadCpuNanoseconds()
     {
         if (!OperatingSystem.IsLinux()) return -1;
         const int threadCpuTimeClock = 3;

@@ -21,11 +21,11 @@ namespace Kucheh.Desktop;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLog _fileLog;
-    private readonly SqliteStore _store;
+    private readonly OpeningStore _store;
     private readonly HttpWebClient _web;
     private IDisposable? _folderLock;
 
-    private GameSession(GameOptions options, DataPaths paths, FileLog fileLog, SqliteStore store, HttpWebClient web, GameHost host)
+    private GameSession(GameOptions options, DataPaths paths, FileLog fileLog, OpeningStore store, HttpWebClient web, GameHost host)
     {
         Options = options;
         Paths = paths;
@@ -110,18 +110,8 @@ public sealed class GameSession : IDisposable
         }
         var log = new FileLog(paths.Logs, consoleCopy: options.Verbose);
         log.Info($"kucheh {typeof(GameSession).Assembly.GetName().Version} starting ({(options.Headless ? "headless" : "window")}); data {paths.Data}, logs {paths.Logs}");
-        SqliteStore store;
-        try
-        {
-            store = SqliteStore.Open(paths.SettingsFile, log);
-        }
-        catch (StoreOpenException e)
-        {
-            log.Error(e.Message);
-            log.Dispose();
-            folderLock.Dispose();
-            throw new StartupException(e.Message);
-        }
+        // The settings file is opened on a worker while the fonts load and the window opens; JoinStore waits for it.
+        var store = new OpeningStore(() => SqliteStore.Open(paths.SettingsFile, log));
         // Pictures painted by an earlier run of this build are read from the cache folder instead of painted again.
         Kucheh.Game.Art.ArtCache.Store ??= new PictureStore(paths.Cache, Kucheh.Game.Art.ArtCache.Version, log);
         var device = new DesktopDevice(paths, log);
@@ -150,6 +140,23 @@ public sealed class GameSession : IDisposable
         return new GameSession(options, paths, log, store, web, host) { _folderLock = folderLock, Online = online };
     }
 
+    /// <summary>
+    /// Waits until the settings file is open. Throws <see cref="StartupException"/> when it cannot be (a newer game's
+    /// file, a path that cannot hold one): called before the game is installed, so it never reads a store that is not there.
+    /// </summary>
+    public void JoinStore()
+    {
+        try
+        {
+            _store.Join();
+        }
+        catch (StoreOpenException e)
+        {
+            Log.Error(e.Message);
+            throw new StartupException(e.Message);
+        }
+    }
+
     /// <summary>Loads the game's faces. Throws <see cref="FontMissingException"/> when there is none.</summary>
     public FontLibrary LoadFonts()
     {
@@ -161,6 +168,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Puts the game (or the engine demo) into the host.</summary>
     public void InstallGame()
     {
+        JoinStore();
         if (Options.Demo)
         {
             Log.Info("starting the engine demo scene");
