@@ -71,6 +71,9 @@ public static class DesktopApp
             // The splash is built now, so the first frame on screen shows it rather than an empty black one.
             host.LoadQueuedScenes();
 
+            // After a scene has loaded, the memory the last one freed in the C heap goes back to the system.
+            var trimDue = false;
+            host.Scenes.SceneLoaded += (_, _) => trimDue = true;
             var screenshotDue = options.ScreenshotPath is not null;
             string? screenshotError = null;
             var meter = new AllocationMeter();
@@ -111,6 +114,11 @@ public static class DesktopApp
                 }
                 backend.Present(Platform.Graphics.Color.Black);
                 frames.AfterPresent();
+                if (trimDue)
+                {
+                    trimDue = false;
+                    MemoryMeter.ReturnFreedNativeMemory();
+                }
                 if (host.Clock.FrameCount == 1) log.Info($"first frame on screen {SinceLaunch()} s after launch ({MainThreadCpu()} s of main-thread processor time)");
                 // The embedded server starts once the first frame is on screen, so it never delays the window.
                 if (host.Clock.FrameCount == 1) session.Online.StartInBackground();

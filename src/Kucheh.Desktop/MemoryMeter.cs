@@ -17,6 +17,28 @@ internal static class MemoryMeter
         log.Info($"memory: peak resident {Mb(peak)} MB, resident now {Mb(now)} MB, managed heap {Mb(heap.HeapSizeBytes)} MB after the last collection (committed {Mb(heap.TotalCommittedBytes)} MB), pictures unpacked {Mb(Texture.UnpackedBytes)} MB{gpu}");
     }
 
+    private static bool _trimMissing;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Hands the C heap's free pages back to the system (glibc keeps them otherwise: the GL driver's and the window
+    /// library's freed memory would stay resident). A few milliseconds; the window calls it after a scene has loaded.
+    /// </summary>
+    public static void ReturnFreedNativeMemory()
+    {
+        if (_trimMissing || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _trimMissing = true;    // not glibc
+        }
+    }
+
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
 
     /// <summary>Peak and present resident bytes: from /proc on Linux, else from the process's own counters.</summary>

@@ -172,6 +172,12 @@ public sealed unsafe class GlyphCache : IDisposable
         RL.SetTextureFilter(atlas.Font.Texture, Raylib_cs.TextureFilter.Bilinear);
         for (var i = 0; i < atlas.Font.GlyphCount; i++)
         {
+            // raylib keeps each glyph's own bitmap after packing it into the atlas; drawing reads only the atlas.
+            if (atlas.Font.Glyphs[i].Image.Data != null)
+            {
+                RL.UnloadImage(atlas.Font.Glyphs[i].Image);
+                atlas.Font.Glyphs[i].Image.Data = null;
+            }
             var g = atlas.Font.Glyphs[i];
             // Belt and braces: a glyph that still came back empty with no advance is left out.
             if (g.AdvanceX == 0 && atlas.Font.Recs[i].Width <= 0) continue;
