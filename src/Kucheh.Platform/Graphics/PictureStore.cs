@@ -154,10 +154,15 @@ public sealed class PictureStore : IDisposable
     // Every build paints into a folder of its own; without this the cache would grow by one folder a build.
     private void PruneOtherVersions()
     {
-        var root = Path.GetDirectoryName(Folder);
-        if (root is null || !Directory.Exists(root)) return;
+        if (Path.GetDirectoryName(Folder) is { } root) PruneOtherVersions(root, Folder);
+    }
+
+    /// <summary>Deletes the version folders under <paramref name="root"/> but <paramref name="keep"/> and the latest others.</summary>
+    internal static void PruneOtherVersions(string root, string keep)
+    {
+        if (!Directory.Exists(root)) return;
         var others = new DirectoryInfo(root).GetDirectories(FolderPrefix + "*")
-            .Where(d => !string.Equals(d.FullName, Path.GetFullPath(Folder), StringComparison.Ordinal))
+            .Where(d => !string.Equals(d.FullName, Path.GetFullPath(keep), StringComparison.Ordinal))
             .OrderByDescending(d => d.LastWriteTimeUtc)
             .Skip(OtherVersionsKept);
         foreach (var old in others)

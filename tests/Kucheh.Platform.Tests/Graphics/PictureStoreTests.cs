@@ -96,12 +96,14 @@ public sealed class PictureStoreTests : IDisposable
     {
         for (var v = 1; v <= PictureStore.OtherVersionsKept + 2; v++)
         {
-            using var s = Saved("ui:sign", Painted(), version: "v" + v);
-            Directory.SetLastWriteTimeUtc(s.Folder, DateTime.UtcNow.AddHours(v - 100));
+            var folder = Directory.CreateDirectory(Path.Combine(_dir.Path, "art-v" + v)).FullName;
+            File.WriteAllBytes(Path.Combine(folder, "x.pic"), [1, 2, 3]);
+            Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow.AddHours(v - 100));
         }
-        using (var current = new PictureStore(_dir.Path, "now")) Assert.Null(current.TryLoad("ui:sign"));
+        Directory.CreateDirectory(Path.Combine(_dir.Path, "art-now"));
+        PictureStore.PruneOtherVersions(_dir.Path, Path.Combine(_dir.Path, "art-now"));
         var left = Directory.GetDirectories(_dir.Path).Select(d => Path.GetFileName(d)!).Order().ToArray();
-        Assert.Equal(["art-v3", "art-v4", "art-v5"], left);
+        Assert.Equal(["art-now", "art-v3", "art-v4", "art-v5"], left);
     }
 
     [Fact]
