@@ -11,8 +11,9 @@ using Kucheh.Platform.UI;
 namespace Kucheh.Game.Story.Photo;
 
 /// <summary>
-/// The photo minigame's additive scene: a painted view of the bazaar's roofs with three targets (the big dome, the
-/// minaret, the small dome), the viewfinder's corners, the shot and skip buttons and a pinboard of cards.
+/// The photo minigame's additive scene: a painted view of three old fronts of the street with three targets (Grandma's
+/// blue door, a coloured sash window, a studded double door), the viewfinder's corners, the shot and skip buttons
+/// and a pinboard of cards.
 /// </summary>
 internal static class TakePhotoScene
 {
@@ -59,15 +60,81 @@ internal static class TakePhotoScene
         return new Sprite(picture.Texture, new Rect(picture.Rect.X + min.X, picture.Rect.Y + min.Y, MathF.Min(size.X, full.X), MathF.Min(size.Y, full.Y)), new Vector2(0.5f, 0.5f), ppu, default, "photo " + pos.X.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static Sprite Panorama() => ArtCache.Picture("photo:panorama", () =>
+    private static Sprite Panorama() => ArtCache.Picture("photo:doors", () =>
     {
         var p = new Painter(1280, 720);
         p.Scale(2f, 2f);
-        Films.Sky(p, Palette.Sky.DayTop, Palette.SkyBottom);
-        Films.Sun(p, 560f, 70f);
-        Films.Domes(p);
-        return p.ToTexture("photo panorama").ToSprite(64f);
+        OldFronts(p);
+        return p.ToTexture("photo old doors").ToSprite(64f);
     });
+
+    /// <summary>
+    /// Three old fronts of the street at 640 × 360: Grandma's blue door in its brick house, a coloured sash window
+    /// over a plastered front, and a studded double door under a brick arch; the targets are the three.
+    /// </summary>
+    private static void OldFronts(Painter p)
+    {
+        Films.Sky(p, Palette.Sky.DayTop, Palette.SkyBottom);
+        // The three walls, their cornices and the pavement.
+        p.FillRect(0f, 60f, 220f, 280f, Palette.Street.BrickWall);
+        for (var y = 70f; y < 330f; y += 12f)
+            for (var x = (y % 24f < 12f ? 0f : 12f); x < 220f; x += 24f) p.FillRect(x, y, 22f, 1.5f, Palette.Street.BrickWall.Shade(-0.12f));
+        p.FillRect(220f, 40f, 200f, 300f, Palette.Street.YardHouse);
+        p.FillRect(420f, 70f, 220f, 270f, Palette.Apricot.Shade(-0.1f));
+        p.FillRect(0f, 52f, 220f, 10f, Palette.Street.BrickWall.Shade(-0.25f));
+        p.FillRect(216f, 32f, 208f, 10f, Palette.Street.YardEaves);
+        p.FillRect(420f, 62f, 220f, 10f, Palette.Brick.Shade(-0.2f));
+        p.FillRect(0f, 332f, 640f, 28f, Palette.Street.DoorStone);
+        for (var x = 0f; x < 640f; x += 40f) p.FillRect(x, 332f, 1.5f, 28f, Palette.Street.DoorStone.Shade(-0.15f));
+
+        // Grandma's blue door: an arch of wood, two leaves with panels and two brass knockers.
+        p.FillRect(93f, 195f, 74f, 137f, Palette.Street.DarkWood);
+        p.FillEllipse(130f, 197f, 37f, 32f, Palette.Street.DarkWood);
+        p.FillRect(99f, 200f, 62f, 132f, Palette.Street.DoorBlue);
+        p.FillEllipse(130f, 202f, 31f, 26f, Palette.Street.DoorBlue);
+        p.DrawLine(130f, 178f, 130f, 332f, 2f, Palette.Street.DarkWood);
+        for (var row = 0; row < 2; row++)
+        {
+            p.FillRoundedRect(105f, 212f + row * 60f, 19f, 48f, 3f, Palette.Street.DoorBlue.Shade(-0.15f));
+            p.FillRoundedRect(136f, 212f + row * 60f, 19f, 48f, 3f, Palette.Street.DoorBlue.Shade(-0.15f));
+        }
+        p.StrokeCircle(123f, 268f, 5f, 2f, Palette.Gold);
+        p.StrokeCircle(137f, 268f, 5f, 2f, Palette.Gold);
+        foreach (var wx in new[] { 40f, 180f })
+        {
+            p.FillRect(wx - 16f, 100f, 32f, 44f, Palette.Street.WindowStone);
+            p.FillEllipse(wx, 100f, 16f, 14f, Palette.Street.WindowStone);
+            p.FillRect(wx - 12f, 102f, 24f, 40f, Palette.Glass);
+        }
+
+        // The sash window: a wooden arch full of red, saffron, teal and cream glass.
+        p.FillRect(278f, 78f, 84f, 96f, Palette.Street.Wood);
+        p.FillEllipse(320f, 80f, 42f, 30f, Palette.Street.Wood);
+        p.FillEllipse(320f, 84f, 35f, 24f, Palette.Saffron);
+        var glass = new[] { Palette.BrickRed, Palette.Saffron, Palette.Teal, Palette.Cream };
+        for (var i = 0; i < 4; i++)
+            for (var j = 0; j < 4; j++) p.FillRect(285f + i * 18f, 86f + j * 21f, 16f, 19f, glass[(i + j) % glass.Length]);
+        p.FillRect(270f, 174f, 100f, 8f, Palette.Street.DarkWood);
+        p.FillRect(296f, 252f, 48f, 80f, Palette.Street.Wood);
+        p.FillCircle(336f, 292f, 3f, Palette.Gold);
+
+        // The studded double door under its brick arch.
+        p.FillRect(463f, 186f, 94f, 146f, Palette.Brick);
+        p.FillEllipse(510f, 188f, 47f, 42f, Palette.Brick);
+        p.FillRect(473f, 196f, 74f, 136f, Palette.Street.DarkWood);
+        p.FillEllipse(510f, 198f, 37f, 32f, Palette.Street.DarkWood);
+        for (var row = 0; row < 4; row++)
+        {
+            p.FillRoundedRect(478f, 204f + row * 31f, 28f, 25f, 4f, Palette.Street.Wood);
+            p.FillRoundedRect(514f, 204f + row * 31f, 28f, 25f, 4f, Palette.Street.Wood);
+            for (var k = 0; k < 2; k++)
+            {
+                p.FillCircle(492f, 210f + row * 31f + k * 13f, 2f, Palette.Gold);
+                p.FillCircle(528f, 210f + row * 31f + k * 13f, 2f, Palette.Gold);
+            }
+        }
+        p.DrawLine(510f, 170f, 510f, 332f, 2f, Palette.Ink);
+    }
 
     internal static Story_Minigame_TakePhoto Make(SceneObject? parent, string startTalk, string endTalk)
     {
@@ -124,7 +191,8 @@ internal static class TakePhotoScene
         var cardLayer = UiBuild.Stretch(canvas.Object, "Cards").Object;
         var cardSize = new Vector2(800f, 450f);
         var cards = new List<Story_Minigame_TakePhoto_Photo>();
-        var targets = new[] { (new Vector3(-4.69f, -2.19f, 0f), 1.6f, -5f), (new Vector3(-0.34f, -0.62f, 0f), 1.4f, 3f), (new Vector3(4.06f, -2.5f, 0f), 1.6f, -2f) };
+        // Grandma's door, the sash window, the studded door (viewfinder units: (design − middle) / 32).
+        var targets = new[] { (new Vector3(-5.94f, -2.3f, 0f), 2.2f, -5f), (new Vector3(0f, 1.9f, 0f), 1.7f, 3f), (new Vector3(5.94f, -2.3f, 0f), 2.2f, -2f) };
         for (var i = 0; i < targets.Length; i++)
         {
             var slot = UiBuild.Rect(board.Object, "Place" + i, UiBuild.Center, new Vector2(-190f + 190f * i, 0f), cardSize * Story_Minigame_TakePhoto_Photo.PinnedScale);
