@@ -186,6 +186,14 @@ internal static class TakePhotoScene
         game._skipButtonObj = skip.Object;
         game.ObjEndDeactivates = [controls];
 
+        // The drag hint lies under the pinboard and the cards.
+        var hint = UiBuild.Rect(canvas.Object, "DragHint", UiBuild.Center, new Vector2(0f, -40f), new Vector2(120f, 120f));
+        UiBuild.Image(hint.Object, UiArt.Circle, Palette.Cream.WithAlpha(0.85f));
+        var hintView = hint.Object.AddComponent<TakePhotoHint>();
+        hintView.Game = game;
+        hintView.Rect = hint;
+        hintView.Group = hint.Object.AddComponent<CanvasGroup>();
+
         // The pinboard with a place for each card, pinned at a slant; the cards fly there from the middle.
         var board = UiBuild.Panel(canvas.Object, "Pinboard", UiBuild.BottomLeft, new Vector2(330f, 130f), new Vector2(600f, 170f), Palette.Street.Plank);
         var cardLayer = UiBuild.Stretch(canvas.Object, "Cards").Object;
@@ -236,12 +244,6 @@ internal static class TakePhotoScene
         game._source.RouteTo("Environment");
         game.audioClips = [SoundRecipes.Babble(VoiceProfile.Woman, 6, 11), SoundRecipes.Babble(VoiceProfile.Woman, 4, 12), SoundRecipes.Babble(VoiceProfile.Woman, 5, 13), SoundRecipes.Babble(VoiceProfile.Woman, 7, 14)];
 
-        var hint = UiBuild.Rect(canvas.Object, "DragHint", UiBuild.Center, new Vector2(0f, -40f), new Vector2(120f, 120f));
-        UiBuild.Image(hint.Object, UiArt.Circle, Palette.Cream.WithAlpha(0.85f));
-        var hintView = hint.Object.AddComponent<TakePhotoHint>();
-        hintView.Game = game;
-        hintView.Rect = hint;
-        hintView.Group = hint.Object.AddComponent<CanvasGroup>();
         root.AddComponent<TakePhotoInput>().Game = game;
         return game;
     }
