@@ -76,31 +76,31 @@ internal static class TakePhotoScene
     {
         Films.Sky(p, Palette.Sky.DayTop, Palette.SkyBottom);
         // The three walls, their cornices and the pavement.
-        p.FillRect(0f, 60f, 220f, 280f, Palette.Street.BrickWall);
+        p.FillRect(0f, 60f, 240f, 280f, Palette.Street.BrickWall);
         for (var y = 70f; y < 330f; y += 12f)
-            for (var x = (y % 24f < 12f ? 0f : 12f); x < 220f; x += 24f) p.FillRect(x, y, 22f, 1.5f, Palette.Street.BrickWall.Shade(-0.12f));
-        p.FillRect(220f, 40f, 200f, 300f, Palette.Street.YardHouse);
-        p.FillRect(420f, 70f, 220f, 270f, Palette.Apricot.Shade(-0.1f));
-        p.FillRect(0f, 52f, 220f, 10f, Palette.Street.BrickWall.Shade(-0.25f));
-        p.FillRect(216f, 32f, 208f, 10f, Palette.Street.YardEaves);
-        p.FillRect(420f, 62f, 220f, 10f, Palette.Brick.Shade(-0.2f));
+            for (var x = (y % 24f < 12f ? 0f : 12f); x < 240f; x += 24f) p.FillRect(x, y, 22f, 1.5f, Palette.Street.BrickWall.Shade(-0.12f));
+        p.FillRect(240f, 40f, 160f, 300f, Palette.Street.YardHouse);
+        p.FillRect(400f, 70f, 240f, 270f, Palette.Apricot.Shade(-0.1f));
+        p.FillRect(0f, 52f, 240f, 10f, Palette.Street.BrickWall.Shade(-0.25f));
+        p.FillRect(236f, 32f, 168f, 10f, Palette.Street.YardEaves);
+        p.FillRect(400f, 62f, 240f, 10f, Palette.Brick.Shade(-0.2f));
         p.FillRect(0f, 332f, 640f, 28f, Palette.Street.DoorStone);
         for (var x = 0f; x < 640f; x += 40f) p.FillRect(x, 332f, 1.5f, 28f, Palette.Street.DoorStone.Shade(-0.15f));
 
         // Grandma's blue door: an arch of wood, two leaves with panels and two brass knockers.
-        p.FillRect(93f, 195f, 74f, 137f, Palette.Street.DarkWood);
-        p.FillEllipse(130f, 197f, 37f, 32f, Palette.Street.DarkWood);
-        p.FillRect(99f, 200f, 62f, 132f, Palette.Street.DoorBlue);
-        p.FillEllipse(130f, 202f, 31f, 26f, Palette.Street.DoorBlue);
-        p.DrawLine(130f, 178f, 130f, 332f, 2f, Palette.Street.DarkWood);
+        p.FillRect(145f, 195f, 74f, 137f, Palette.Street.DarkWood);
+        p.FillEllipse(182f, 197f, 37f, 32f, Palette.Street.DarkWood);
+        p.FillRect(151f, 200f, 62f, 132f, Palette.Street.DoorBlue);
+        p.FillEllipse(182f, 202f, 31f, 26f, Palette.Street.DoorBlue);
+        p.DrawLine(182f, 178f, 182f, 332f, 2f, Palette.Street.DarkWood);
         for (var row = 0; row < 2; row++)
         {
-            p.FillRoundedRect(105f, 212f + row * 60f, 19f, 48f, 3f, Palette.Street.DoorBlue.Shade(-0.15f));
-            p.FillRoundedRect(136f, 212f + row * 60f, 19f, 48f, 3f, Palette.Street.DoorBlue.Shade(-0.15f));
+            p.FillRoundedRect(157f, 212f + row * 60f, 19f, 48f, 3f, Palette.Street.DoorBlue.Shade(-0.15f));
+            p.FillRoundedRect(188f, 212f + row * 60f, 19f, 48f, 3f, Palette.Street.DoorBlue.Shade(-0.15f));
         }
-        p.StrokeCircle(123f, 268f, 5f, 2f, Palette.Gold);
-        p.StrokeCircle(137f, 268f, 5f, 2f, Palette.Gold);
-        foreach (var wx in new[] { 40f, 180f })
+        p.StrokeCircle(175f, 268f, 5f, 2f, Palette.Gold);
+        p.StrokeCircle(189f, 268f, 5f, 2f, Palette.Gold);
+        foreach (var wx in new[] { 40f, 110f })
         {
             p.FillRect(wx - 16f, 100f, 32f, 44f, Palette.Street.WindowStone);
             p.FillEllipse(wx, 100f, 16f, 14f, Palette.Street.WindowStone);
@@ -119,21 +119,21 @@ internal static class TakePhotoScene
         p.FillCircle(336f, 292f, 3f, Palette.Gold);
 
         // The studded double door under its brick arch.
-        p.FillRect(463f, 186f, 94f, 146f, Palette.Brick);
-        p.FillEllipse(510f, 188f, 47f, 42f, Palette.Brick);
-        p.FillRect(473f, 196f, 74f, 136f, Palette.Street.DarkWood);
-        p.FillEllipse(510f, 198f, 37f, 32f, Palette.Street.DarkWood);
+        p.FillRect(411f, 186f, 94f, 146f, Palette.Brick);
+        p.FillEllipse(458f, 188f, 47f, 42f, Palette.Brick);
+        p.FillRect(421f, 196f, 74f, 136f, Palette.Street.DarkWood);
+        p.FillEllipse(458f, 198f, 37f, 32f, Palette.Street.DarkWood);
         for (var row = 0; row < 4; row++)
         {
-            p.FillRoundedRect(478f, 204f + row * 31f, 28f, 25f, 4f, Palette.Street.Wood);
-            p.FillRoundedRect(514f, 204f + row * 31f, 28f, 25f, 4f, Palette.Street.Wood);
+            p.FillRoundedRect(426f, 204f + row * 31f, 28f, 25f, 4f, Palette.Street.Wood);
+            p.FillRoundedRect(462f, 204f + row * 31f, 28f, 25f, 4f, Palette.Street.Wood);
             for (var k = 0; k < 2; k++)
             {
-                p.FillCircle(492f, 210f + row * 31f + k * 13f, 2f, Palette.Gold);
-                p.FillCircle(528f, 210f + row * 31f + k * 13f, 2f, Palette.Gold);
+                p.FillCircle(440f, 210f + row * 31f + k * 13f, 2f, Palette.Gold);
+                p.FillCircle(476f, 210f + row * 31f + k * 13f, 2f, Palette.Gold);
             }
         }
-        p.DrawLine(510f, 170f, 510f, 332f, 2f, Palette.Ink);
+        p.DrawLine(458f, 170f, 458f, 332f, 2f, Palette.Ink);
     }
 
     internal static Story_Minigame_TakePhoto Make(SceneObject? parent, string startTalk, string endTalk)
@@ -199,8 +199,9 @@ internal static class TakePhotoScene
         var cardLayer = UiBuild.Stretch(canvas.Object, "Cards").Object;
         var cardSize = new Vector2(800f, 450f);
         var cards = new List<Story_Minigame_TakePhoto_Photo>();
-        // Grandma's door, the sash window, the studded door (viewfinder units: (design − middle) / 32).
-        var targets = new[] { (new Vector3(-5.94f, -2.3f, 0f), 2.2f, -5f), (new Vector3(0f, 1.9f, 0f), 1.7f, 3f), (new Vector3(5.94f, -2.3f, 0f), 2.2f, -2f) };
+        // Grandma's door, the sash window, the studded door (viewfinder units: (design − middle) / 32), within reach of
+        // the view's clamp on a 21:9 screen too.
+        var targets = new[] { (new Vector3(-4.31f, -2.3f, 0f), 2.2f, -5f), (new Vector3(0f, 1.9f, 0f), 1.7f, 3f), (new Vector3(4.31f, -2.3f, 0f), 2.2f, -2f) };
         for (var i = 0; i < targets.Length; i++)
         {
             var slot = UiBuild.Rect(board.Object, "Place" + i, UiBuild.Center, new Vector2(-190f + 190f * i, 0f), cardSize * Story_Minigame_TakePhoto_Photo.PinnedScale);
