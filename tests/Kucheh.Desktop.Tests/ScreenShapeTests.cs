@@ -61,6 +61,33 @@ public class ScreenShapeTests
         CheckInsideAndApart(layout, MenuParts, width, height, minimumFound: 10);
     }
 
+    // The options page: its rows, every control and caption in them, the credits, the flags and the version line.
+    private static readonly string[] OptionsParts =
+    [
+        "Options/Panel", "Options/Panel/Close", "Options/Panel/Title", "Options/Panel/Credits", "Options/Panel/Version",
+        "MusicRow", "MusicRow/MusicLabel", "MusicRow/MusicDown", "MusicRow/MusicUp", "MusicRow/MusicToggle",
+        "DialogueRow", "DialogueRow/DialogueLabel", "DialogueRow/DialogueDown", "DialogueRow/DialogueUp", "DialogueRow/DialogueToggle",
+        "EffectsRow", "EffectsRow/EffectsLabel", "EffectsRow/EffectsDown", "EffectsRow/EffectsUp",
+        "FullScreenRow", "FullScreenRow/FullScreenLabel", "FullScreenRow/FullScreenToggle",
+        "TextSpeedRow", "TextSpeedRow/TextSpeedLabel", "TextSpeedRow/TextSpeedButton",
+        "LanguageChanger/Flag_Persian", "LanguageChanger/Flag_Turkish", "LanguageChanger/Flag_English",
+    ];
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void TheOptionsPageKeepsItsControlsOnScreenAndApart(int width, int height)
+    {
+        using var dir = LanguageChosen();
+        // The options button sits 100 reference units in from the top right corner of the second page.
+        var scale = Math.Min(width / 1920f, height / 1080f);
+        var x = (int)(width - 100f * scale);
+        var y = (int)(100f * scale);
+        File.WriteAllText(dir.File("tap.txt"), $"4 tap {width / 3} {height / 3}\n5 tap {x} {y}\n");
+        var layout = Shoot(dir, width, height, 6.5, "--script", dir.File("tap.txt"));
+        CheckInsideAndApart(layout, OptionsParts, width, height, minimumFound: OptionsParts.Length);
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void TheMarketDayKeepsItsOverlayOnScreenAndApart(int width, int height)

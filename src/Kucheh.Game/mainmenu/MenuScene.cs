@@ -268,7 +268,7 @@ public static class MenuScene
     private const float OptionsWidth = 1820f, RowWidth = 860f;
 
     /// <summary>A row of the options: a sand strip with an icon and a caption on the left; its controls go on the right.</summary>
-    private static SceneObject Row(SceneObject panel, string name, float x, float y, string icon, string caption, float captionWidth = 250f)
+    private static SceneObject Row(SceneObject panel, string name, float x, float y, string icon, string caption, float captionWidth = 235f)
     {
         var row = UiBuild.Rect(panel, name + "Row", UiBuild.Center, new Vector2(x, y), new Vector2(RowWidth, 112f)).Object;
         UiBuild.Image(row, UiArt.Panel, Palette.Sand.WithAlpha(0.55f), sliced: true);
