@@ -5,6 +5,7 @@ using Kucheh.Platform.Input;
 using Kucheh.Platform.Raylib;
 using Kucheh.Platform.Raylib.Audio;
 using Kucheh.Platform.Raylib.Text;
+using Kucheh.Platform.Services;
 using Kucheh.Platform.Timing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -26,34 +27,25 @@ public static class DesktopApp
         IInputSource input = script is null
             ? windowInput
             : new ScriptInputSource(script, windowInput, () => hostRef?.RequestQuit());
-        using var session = GameSession.Open(options, input, WindowWidth(options), WindowHeight(options));
+        GameSession opened;
+        try
+        {
+            opened = GameSession.Open(options, input, WindowWidth(options), WindowHeight(options));
+        }
+        catch (StartupException e) when (e.FolderInUse)
+        {
+            // A second copy: the player sees why in a window of its own, then it ends as a headless one does.
+            FolderInUseWindow.Show(options, windowInput, e.Message);
+            throw;
+        }
+        using var session = opened;
         var host = session.Host;
         hostRef = host;
         var log = session.Log;
 
         // Fonts are read before the window opens, so a machine with none fails with a message and no window.
         var fonts = session.LoadFonts();
-
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            log.Error("no window: " + problem);
-            throw new StartupException(problem);
-        }
-        RaylibLog.RouteTo(log);
-        // No multisampling: the art and the glyphs come anti-aliased, and on a software GL it costs a third of the frame.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(WindowWidth(options), WindowHeight(options), "Kucheh");
-        if (!RL.IsWindowReady())
-        {
-            log.Error("the window could not be opened");
-            throw new StartupException("the window could not be opened (is a display available? --headless runs without one)");
-        }
-        // Esc is the game's pause and back key; only closing the window or Ctrl+Q quits.
-        RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(640, 360);
-        var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-        RL.SetTargetFPS(refresh > 0 ? refresh : 60);
-        log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} frames a second");
+        OpenWindow(options, log);
 
         RaylibRenderBackend? backend = null;
         try
@@ -61,10 +53,7 @@ public static class DesktopApp
             AlsaMessages.Silence();
             RaylibAudioDevice.Attach(host);
 
-            var glyphs = new GlyphCache(log);
-            glyphs.AddMainFace(fonts.Get(FontLibrary.Regular));
-            glyphs.AddMainFace(fonts.Get(FontLibrary.Bold));
-            backend = new RaylibRenderBackend(glyphs);
+            backend = MakeBackend(fonts, log);
             RenderSystem.For(host).Backend = backend;
             host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             session.InstallGame();
@@ -109,8 +98,8 @@ public static class DesktopApp
                 if (screenshotDue && host.Clock.RealTimeSinceStart + 1e-6 >= options.ScreenshotSeconds)
                 {
                     screenshotDue = false;
-                    screenshotError = SaveScreenshot(backend, options.ScreenshotPath!, session);
-                    if (options.LayoutReportPath is { } report) SaveLayout(host, report, session);
+                    screenshotError = SaveScreenshot(backend, options.ScreenshotPath!, log);
+                    if (options.LayoutReportPath is { } report) SaveLayout(host, report, log);
                 }
                 backend.Present(Platform.Graphics.Color.Black);
                 frames.AfterPresent();
@@ -164,21 +153,55 @@ public static class DesktopApp
         return ns < 0 ? "?" : (ns / 1e9).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static void SaveLayout(GameHost host, string path, GameSession session)
+    /// <summary>Opens the game's window; throws <see cref="StartupException"/> when there is no display or no window.</summary>
+    internal static void OpenWindow(GameOptions options, ILog log)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            log.Error("no window: " + problem);
+            throw new StartupException(problem);
+        }
+        RaylibLog.RouteTo(log);
+        // No multisampling: the art and the glyphs come anti-aliased, and on a software GL it costs a third of the frame.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(WindowWidth(options), WindowHeight(options), "Kucheh");
+        if (!RL.IsWindowReady())
+        {
+            log.Error("the window could not be opened");
+            throw new StartupException("the window could not be opened (is a display available? --headless runs without one)");
+        }
+        // Esc is the game's pause and back key; only closing the window or Ctrl+Q quits.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(640, 360);
+        var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        RL.SetTargetFPS(refresh > 0 ? refresh : 60);
+        log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} frames a second");
+    }
+
+    /// <summary>The window's drawing with the game's two faces.</summary>
+    internal static RaylibRenderBackend MakeBackend(FontLibrary fonts, ILog log)
+    {
+        var glyphs = new GlyphCache(log);
+        glyphs.AddMainFace(fonts.Get(FontLibrary.Regular));
+        glyphs.AddMainFace(fonts.Get(FontLibrary.Bold));
+        return new RaylibRenderBackend(glyphs);
+    }
+
+    internal static void SaveLayout(GameHost host, string path, ILog log)
     {
         try
         {
             File.WriteAllText(path, LayoutReport.Build(host));
-            session.Log.Info($"layout report saved to {Path.GetFullPath(path)}");
+            log.Info($"layout report saved to {Path.GetFullPath(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            session.Log.Error($"layout report could not be saved to {path}: {e.Message}");
+            log.Error($"layout report could not be saved to {path}: {e.Message}");
         }
     }
 
     /// <summary>Saves the picture; gives the reason when it could not be written.</summary>
-    private static string? SaveScreenshot(RaylibRenderBackend backend, string path, GameSession session)
+    internal static string? SaveScreenshot(RaylibRenderBackend backend, string path, ILog log)
     {
         try
         {
@@ -186,7 +209,7 @@ public static class DesktopApp
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllBytes(full, picture.EncodeToPng());
-            session.Log.Info($"screenshot saved to {full}");
+            log.Info($"screenshot saved to {full}");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

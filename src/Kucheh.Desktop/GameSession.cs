@@ -106,7 +106,7 @@ public sealed class GameSession : IDisposable
         }
         catch (DataFolderException e)
         {
-            throw new StartupException(e.Message);
+            throw new StartupException(e.Message) { FolderInUse = e.InUse };
         }
         var log = new FileLog(paths.Logs, consoleCopy: options.Verbose);
         log.Info($"kucheh {typeof(GameSession).Assembly.GetName().Version} starting ({(options.Headless ? "headless" : "window")}); data {paths.Data}, logs {paths.Logs}");
@@ -201,7 +201,11 @@ public sealed class GameSession : IDisposable
 }
 
 /// <summary>The program cannot start (no font, no window, no data folder); the message says why.</summary>
-public sealed class StartupException(string message) : Exception(message);
+public sealed class StartupException(string message) : Exception(message)
+{
+    /// <summary>Another copy of the game holds the data folder.</summary>
+    public bool FolderInUse { get; init; }
+}
 
 /// <summary>The run went, but did not do what it was asked (a screenshot it could not take); the message says why.</summary>
 public sealed class RunFailedException(string message) : Exception(message);

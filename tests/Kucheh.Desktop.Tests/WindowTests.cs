@@ -63,6 +63,47 @@ public class WindowTests
         Assert.True(CountNear(picture, DemoLayout.EmptyPanelStrip(W, H), DemoLayout.LabelColour) < 5);
     }
 
+    /// <summary>
+    /// A second copy on a data folder that another holds says why in its window, in every language, and ends with
+    /// exit code 1, its save and its folder as they were.
+    /// </summary>
+    [Fact]
+    public void ASecondCopyShowsItsNoticeInEveryLanguageAndLeavesTheFolderAlone()
+    {
+        NeedDisplay();
+        using var dir = new TempDir();
+        using var output = new TempDir();
+        var (made, _, madeErr) = BuiltProgram.RunToEnd(Timeout, "--headless", "--offline", "--frames", "30", "--data-dir", dir.Path);
+        Assert.True(made == 0, madeErr);
+        var before = StartupFailureTests.Snapshot(dir.Path);
+
+        // The other copy: its lock, as the game takes it.
+        var held = new FileStream(dir.File("kucheh.lock"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        var shot = output.File("notice.png");
+        var report = output.File("layout.tsv");
+        var (code, _, err) = BuiltProgram.RunToEnd(Timeout,
+            "--data-dir", dir.Path, "--verbose", "--screenshot", "1.5:" + shot, "--layout-report", report, "--seconds", "2");
+        held.Dispose();
+
+        Assert.True(code == 1, $"exit code {code}\n{err}");
+        Assert.Contains("kucheh: another copy of the game is already using", err, StringComparison.Ordinal);
+        Assert.Contains("folder in use: notice shown", err, StringComparison.Ordinal);
+        Assert.Equal(before, StartupFailureTests.Snapshot(dir.Path));
+
+        // Each language's two lines stand inside the window with dark ink in them.
+        using var picture = Texture.FromPng(File.ReadAllBytes(shot));
+        var lines = File.ReadAllLines(report).Select(l => l.Split('\t')).Where(f => f[0].Contains("/Line", StringComparison.Ordinal)).ToList();
+        Assert.Equal(6, lines.Count);
+        foreach (var f in lines)
+        {
+            var box = new Rect(float.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture),
+                float.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture), float.Parse(f[4], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(box.X >= 0 && box.Y >= 0 && box.X + box.Width <= W && box.Y + box.Height <= H, $"{f[0]} leaves the window");
+            var ink = CountNear(picture, box, Color.FromHex("#3B2A20"), tolerance: 150);
+            Assert.True(ink > 100, $"{f[0]}: only {ink} text pixels");
+        }
+    }
+
     [Fact]
     public void EscapeDoesNotCloseTheWindowButCtrlQDoes()
     {

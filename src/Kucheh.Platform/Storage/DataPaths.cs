@@ -1,7 +1,11 @@
 namespace Kucheh.Platform.Storage;
 
 /// <summary>The game's folders cannot be found, made or used; the message says which and why.</summary>
-public sealed class DataFolderException(string message) : Exception(message);
+public sealed class DataFolderException(string message) : Exception(message)
+{
+    /// <summary>Another copy of the game holds the folder's lock.</summary>
+    public bool InUse { get; init; }
+}
 
 /// <summary>
 /// Where the game keeps its files: the data folder (settings, device id, downloads) and the state folder (logs).
@@ -112,7 +116,7 @@ public sealed class DataPaths
         }
         catch (IOException e) when (File.Exists(LockFile) && !Directory.Exists(LockFile))
         {
-            throw new DataFolderException($"another copy of the game is already using {Data}; close it first ({e.Message})");
+            throw new DataFolderException($"another copy of the game is already using {Data}; close it first ({e.Message})") { InUse = true };
         }
         catch (IOException e)
         {
