@@ -85,14 +85,22 @@ public sealed class BuiltProgram
     public static Run Start(params string[] args) => Start(null, args);
 
     /// <summary>Starts the program with some environment variables changed (a null value removes one).</summary>
-    public static Run Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static Run Start(IReadOnlyDictionary<string, string?>? environment, params string[] args) => StartThrough([], environment, args);
+
+    /// <summary>Starts the program through a command that runs it (<c>setpriv ...</c>), with the environment changed.</summary>
+    public static Run StartThrough(IReadOnlyList<string> through, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(through.Count > 0 ? through[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (through.Count > 0)
+        {
+            foreach (var a in through.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
             if (v is null) psi.Environment.Remove(k);
