@@ -67,4 +67,78 @@ public sealed class FrameStepTests
             Assert.False(s.Hero.IsMoving());
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void The_seller_lands_on_every_stop_in_turn_and_can_act_there(float step)
+    {
+        using var f = new MarketFixture().StartDay();
+        var stops = f.M.SellerStops.Stops.Order().ToList();
+        // Out along the shelves and back: short hops next to long walks.
+        foreach (var stop in stops.Concat(Enumerable.Reverse(stops)).Append(stops[stops.Count / 2]))
+        {
+            var arrived = 0;
+            f.M.Seller.Movement.MoveToPos(stop, () => arrived++);
+            Assert.True(Run(f.T, step, () => arrived > 0, 20f), $"the seller never reached {stop}");
+            Run(f.T, step, () => f.M.Seller.CanDoAction(), 2f);
+            Assert.Equal(1, arrived);
+            Assert.Equal(stop, f.M.Seller.GetPos().X, 0.3f);
+            Assert.True(f.M.Seller.CanDoAction(), $"the seller is stuck at {stop}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_thrown_bag_lands_in_the_bin(float step)
+    {
+        using var f = new MarketFixture().StartDay();
+        f.TakeBag(2);
+        f.M.OnTrashClick();
+        var flights = () => f.T.Host.Scenes.FindAll<Kucheh.Game.MarketGame.ThrowableObject>().Where(t => t.isThrowing).ToList();
+        Assert.True(Run(f.T, step, () => flights().Count > 0, 2f), "no bag was thrown");
+        Assert.True(Run(f.T, step, () => flights().Count == 0, 5f), "the bag is still flying");
+        Assert.Equal(1, f.M.activeTrash!.MyAnimator.TriggerCount("Door"));
+        Assert.True(Run(f.T, step, () => f.M.Seller.CanDoAction() && !f.M.Seller.IsHaveBag, 2f));
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void The_hero_walks_near_a_tapped_point_and_its_job_runs(float step)
+    {
+        using var s = new MiniStory();
+        s.Hero.MyDriver!.StepValue = 2.4f;
+        s.Hero.MyDriver.RunStepValue = 5f;
+        foreach (var (from, running) in new[] { (-12f, false), (12f, false), (-12f, true), (12f, true) })
+        {
+            s.PlaceHero(from);
+            s.Hero.isRunning = running;
+            var name = $"P{from}{running}";
+            var p = s.AddPoint(name, 0f, new Kucheh.Game.Story.Points.InteractivePoint.Job { Type = Kucheh.Game.Story.Points.InteractivePoint.JobType.Custom, EndTrigger = name + "_Done" });
+            p.ForceToWalkNear = true;
+            p.NearPos = new Vector3(1.5f, 0f, 0f);
+            s.T.Frames(1);
+            s.Play.SetCurrentZone(p, false);
+            Assert.True(Run(s.T, step, () => s.Events.IsExistEvent(name + "_Done"), 20f), $"from {from} ({(running ? "running" : "walking")}) the job never ran");
+            Assert.Equal(MathF.Sign(from) * 1.5f, s.X, 0.3f);
+            Assert.False(s.Hero.IsMoving());
+            p.Object.Destroy();
+            Run(s.T, step, () => s.Play.CanMove, 2f);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void The_hero_running_at_a_trigger_point_is_caught_by_it(float step)
+    {
+        using var s = new MiniStory();
+        s.Hero.MyDriver!.StepValue = 2.4f;
+        s.Hero.MyDriver.RunStepValue = 5f;
+        s.AddTriggerPoint("Gate", 0f, new Kucheh.Game.Story.Points.InteractivePoint.Job { Type = Kucheh.Game.Story.Points.InteractivePoint.JobType.Custom, EndTrigger = "Gate_Done" });
+        s.PlaceHero(-10f);
+        s.Hero.isRunning = true;
+        var arrived = 0;
+        s.Play.PlayerGoToPos(new Vector3(10f, 0f, 0f), () => arrived++);
+        Assert.True(Run(s.T, step, () => s.Events.IsExistEvent("Gate_Done"), 20f), $"the hero ran through the point (at {s.X})");
+        Assert.InRange(s.X, -1.5f, 1.5f);
+    }
 }
