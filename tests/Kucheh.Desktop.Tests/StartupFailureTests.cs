@@ -106,7 +106,9 @@ public class StartupFailureTests
         { "story/city.json", ".AdditiveScene: no room or scene named 'E09_Nowhere'", Edit(c => FirstJob(c, j => (string?)j["Type"] == "ShowAdditive")["AdditiveScene"] = "E09_Nowhere") },
         { "story/city.json", "no script entry point named 'Nobody.Run'", Edit(c => FirstJob(c, j => j["Calls"] is not null)["Calls"] = new JsonArray("Nobody.Run")) },
         { "story/city.json", "no object named 'Ghost'", Edit(c => c["Triggers"]!.AsArray().First(t => t!["Objects"] is JsonArray)!["Objects"]!.AsArray().Add("Ghost")) },
-        // A room, the episode list, the story's entries and the credits.
+        // The street's life, a room, the episode list, the story's entries and the credits.
+        { "world/streetlife.json", "$.Movers[0].Person: no person named 'Nobody' in story/city.json", Edit(l => l["Movers"]![0]!["Person"] = "Nobody") },
+        { "world/streetlife.json", "$.Passers[0].Env: environment 7 does not exist", Edit(l => l["Passers"]![0]!["Env"] = 7) },
         { "story/rooms/E01_GrandmaRoom.json", "$.Jobs[0].Datas[0]: conversations/E01_Nowhere.json: file not found", Edit(r => r["Jobs"]![0]!["Datas"]![0] = "E01_Nowhere") },
         { "story/episodes.json", "$.GameEpisodes[0].EndCheckpointIndex: episode 0 of story/story.json has no checkpoint 99", Edit(e => e["GameEpisodes"]![0]!["EndCheckpointIndex"] = 99) },
         { "story/episodes.json", "$.GameEpisodes[1].TitleName: needs exactly two entries", Edit(e => e["GameEpisodes"]![1]!["TitleName"]!.AsArray().RemoveAt(1)) },

@@ -141,4 +141,42 @@ public sealed class FrameStepTests
         Assert.True(Run(s.T, step, () => s.Events.IsExistEvent("Gate_Done"), 20f), $"the hero ran through the point (at {s.X})");
         Assert.InRange(s.X, -1.5f, 1.5f);
     }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_neighbour_walks_to_each_new_spot_at_its_event_and_stops_there(float step)
+    {
+        using var s = new MiniStory();
+        var movers = new List<(Kucheh.Platform.Core.SceneObject Person, Func<bool> Walking)>();
+        foreach (var turns in new[] { false, true })
+        {
+            var person = new Kucheh.Platform.Core.SceneObject("Neighbour" + turns, s.Env.Envs[0].Obj);
+            person.Transform.Position = new Vector3(-3f, 0f, 0f);
+            var spots = new (float X, string Event)[] { (4f, "Go"), (3.6f, "Step"), (-2.5f, "Back") };
+            if (turns)
+            {
+                var m = person.AddComponent<Kucheh.Game.World.Street.Story_NPC_Move2>();
+                m.m_speed = 0.3f;
+                m.Positions = spots.Select(p => new Kucheh.Game.World.Street.Story_NPC_Move2.Position { X = p.X, Event = p.Event }).ToList();
+                movers.Add((person, () => m.isLerp));
+            }
+            else
+            {
+                var m = person.AddComponent<Kucheh.Game.World.Street.Story_NPC_Move>();
+                m.m_speed = 0.3f;
+                m.Positions = spots.Select(p => new Kucheh.Game.World.Street.Story_NPC_Move.Position { X = p.X, Event = p.Event }).ToList();
+                movers.Add((person, () => m.isLerp));
+            }
+        }
+        s.T.Seconds(0.5f);
+        foreach (var (ev, x) in new[] { ("Go", 4f), ("Step", 3.6f), ("Back", -2.5f) })
+        {
+            s.Events.AddEvent(ev, false);
+            foreach (var (person, walking) in movers)
+            {
+                Assert.True(Run(s.T, step, () => !walking(), 10f), $"{person.Name} is still walking to {x}");
+                Assert.Equal(x, person.Transform.Position.X, 3);
+            }
+        }
+    }
 }

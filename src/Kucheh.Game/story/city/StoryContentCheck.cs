@@ -36,7 +36,9 @@ public static class StoryContentCheck
         foreach (var room in rooms) Story_CustomScene.LoadRoom(room);
         var additive = new HashSet<string>(sceneNames, StringComparer.Ordinal);
         additive.UnionWith(rooms);
-        CheckCity(ContentFiles.ReadJson<CityContent>(StoryCityBuilder.CityFile), additive);
+        var city = ContentFiles.ReadJson<CityContent>(StoryCityBuilder.CityFile);
+        CheckCity(city, additive);
+        CheckStreetLife(Kucheh.Game.World.Street.StreetLifeContent.Load(), city);
         CheckEpisodes(ContentFiles.ReadJson<Episodes.Content>(EpisodesFile), story);
         CheckDatabase(Story_Database.Instance, sceneNames);
     }
@@ -213,6 +215,22 @@ public static class StoryContentCheck
         {
             if (!(value > 0f) || !float.IsFinite(value)) throw Error(where, $"{value} is not a number above 0");
         }
+    }
+
+    /// <summary>The street's life, with its own checks, against the street: its lanes' environments and its movers' people.</summary>
+    public static void CheckStreetLife(Kucheh.Game.World.Street.StreetLifeContent life, CityContent city)
+    {
+        const string file = Kucheh.Game.World.Street.StreetLifeContent.File;
+        var envs = city.Environments.Length;
+        var lanes = life.Passers.Select((l, i) => (Lane: (Kucheh.Game.World.Street.StreetLifeContent.Lane)l, Where: $"$.Passers[{i}].Env"))
+            .Concat(life.Traffic.Select((l, i) => (Lane: (Kucheh.Game.World.Street.StreetLifeContent.Lane)l, Where: $"$.Traffic[{i}].Env")));
+        foreach (var (lane, where) in lanes)
+            if (lane.Env < 0 || lane.Env >= envs)
+                throw new ContentException(file, where, $"environment {lane.Env} does not exist (there are {envs})");
+        var people = new HashSet<string>(city.People.Select(p => p.Name), StringComparer.Ordinal);
+        for (var i = 0; i < life.Movers.Length; i++)
+            if (!people.Contains(life.Movers[i].Person))
+                throw new ContentException(file, $"$.Movers[{i}].Person", $"no person named '{life.Movers[i].Person}' in {StoryCityBuilder.CityFile}");
     }
 
     /// <summary>The menu's episode list: each entry's start, unlock and end are checkpoints of the story.</summary>
