@@ -25,6 +25,16 @@ public sealed class Market_UI_StartGame : Behaviour
         UpgradeMarket.Object.SetActive(false);
         mainPage.SetActive(true);
         MyAnimator.Play("Show");
+        Kucheh.Platform.UI.BackKey.Join(Object, OnBackKey);
+    }
+
+    // Esc goes back as the open upgrade page's back button does; the main page has no back button, so there it
+    // does nothing, but joining still hands the keyboard to the page.
+    private void OnBackKey()
+    {
+        if (!MyAnimator.GetBool("Upgrades")) return;
+        if (UpgradeItems.Object.ActiveSelf) UpgradeItems.OnBack();
+        else if (UpgradeMarket.Object.ActiveSelf) UpgradeMarket.OnBack();
     }
 
     public void OnStartClick()

@@ -276,6 +276,7 @@ public sealed class Story_ShopPage : Behaviour
         if (_textPrice is not null) _textPrice.Text = MultiLanguage.Instance.GetCoinText(MathHelper.GetStringWithComma(price));
         if (_textPriceOffer is not null) _textPriceOffer.Text = MultiLanguage.Instance.GetCoinText(MathHelper.GetStringWithComma(price / 2));
         Page.SetActive(true);
+        BackKey.Join(Page, OnCancelClick);
         AdButtonObj?.SetActive(CanHaveOffer);
         RefreshOffer(isOfferBuyyed(t));
     }
