@@ -61,4 +61,36 @@ public sealed class AutoplayTests
         Assert.Equal((story.Length - 1, story[^1].CheckPoints.Count - 1), autoplay.Reached[^1]);
         Assert.True(UserData.GetBool("Episodes-E01IsDone", false));
     }
+
+    // Every tap refused (an invisible full-screen page over the market takes them all): the tips still tap on, the
+    // bag is never taken, and the run ends as stuck at the tutorial's bag instead of playing on for good.
+    [Fact]
+    public void A_market_that_refuses_every_tap_ends_the_story_autoplay_as_stuck()
+    {
+        using var g = new GameTestHost();
+        var output = new StringWriter();
+        var autoplay = StoryAutoplay.Start(g.Host, output);
+        autoplay.QuitWhenDone = false;
+        autoplay.AddMinigamePlayer(new MarketAutoPlayer(g.Host, 1));
+        g.Host.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name != "Story_Market") return;
+            var canvas = Kucheh.Game.Art.UiBuild.Canvas(null, "Blocker", 900);
+            var back = Kucheh.Game.Art.UiBuild.Stretch(canvas.Object, "Glass");
+            Kucheh.Game.Art.UiBuild.Image(back.Object, null, new Kucheh.Platform.Graphics.Color(0f, 0f, 0f, 0f), raycast: true);
+        };
+        var marketAt = -1f;
+        Assert.True(g.RunUntil(() =>
+        {
+            if (marketAt < 0f && g.Host.Scenes.Active.Name == "Story_Market") marketAt = g.Host.Clock.Time;
+            return autoplay.ExitCode is not null;
+        }, 900f), output.ToString());
+        var text = output.ToString();
+        Assert.True(autoplay.ExitCode == 1, text);
+        Assert.Contains("autoplay: stuck: ", text);
+        Assert.Contains("market tutorial at step PickBag", autoplay.Reason);
+        Assert.DoesNotContain("market tutorial done", text);
+        // Stuck within its limit once the tips are over, not hours later.
+        Assert.InRange(g.Host.Clock.Time - marketAt, StoryAutoplay.StuckSeconds, StoryAutoplay.StuckSeconds + 60f);
+    }
 }

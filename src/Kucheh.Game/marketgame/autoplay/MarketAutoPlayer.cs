@@ -57,11 +57,45 @@ public sealed class MarketAutoPlayer : IAutoplayMinigame
     public bool Step(GameHost host)
     {
         StepOnce();
+        var now = Look.Of(Market.Instance, Done, DaysPlayed, Kucheh.Platform.Ads.TestAdNetwork.For(host).Screen is not null);
+        if (now != _look)
+        {
+            _look = now;
+            Moves++;
+        }
         // Still in charge until the market scene is gone, so the last lines get out and the street comes back first.
         return !Done || Market.Instance is not null || _reports.Count > 0;
     }
 
     public string? TakeReport() => _reports.Count > 0 ? _reports.Dequeue() : null;
+
+    public long Moves { get; private set; }
+
+    public string Where => Market.Instance is not { } m ? "" : string.Create(CultureInfo.InvariantCulture,
+        $"market {(m.IsTutorial ? "tutorial at step " + (m.Tutorial?.Step ?? "none") : "day " + (DaysPlayed + 1))}, {m.CurrentState}, " +
+        $"{(m.Seller.IsHaveBag ? "holding a bag" : "no bag")}, {m.currentItem.Count} in the bag, {m.currentTimer:0} s on the clock");
+
+    private Look _look;
+
+    /// <summary>
+    /// What shows that the market moved on: its page and tutorial step, a tip's line, a bag taken, filled, handed
+    /// over or thrown away, a customer coming, served or leaving, coins, the day's end. Timers running are not in it.
+    /// </summary>
+    private readonly record struct Look(
+        Market? Market, Market.State State, string? Step, Conversation.ConversationData? Talk, int Line,
+        bool HasBag, Bag? Bag, int Items, Market_Customer? Customer, bool Leaving, int Coins, int Trash, int BagCoins,
+        bool Ad, bool Done, int Days)
+    {
+        public static Look Of(Market? m, bool done, int days, bool ad)
+        {
+            var talk = Conversation.ConversationSystem.Instance;
+            if (m is null) return new Look { Done = done, Days = days, Ad = ad, Talk = talk?.CurrentData, Line = talk?._conversationCounter ?? 0 };
+            var c = m.CustomerManager;
+            return new Look(m, m.CurrentState, m.Tutorial?.Step, talk?.CurrentData, talk?._conversationCounter ?? 0,
+                m.Seller.IsHaveBag, m.currentBag, m.currentItem.Count, c.currentCustomer, c.isCustomerLeaving,
+                m.CurrentCoin, m.itemTrashCoins, m.bagCoins, ad, done, days);
+        }
+    }
 
     /// <summary>One frame of play.</summary>
     public void StepOnce()

@@ -20,6 +20,13 @@ public interface IAutoplayMinigame
     bool Handles(GameHost host);
     /// <summary>One frame of play. Returns false once the minigame is over (the story comes back by itself).</summary>
     bool Step(GameHost host);
+    /// <summary>
+    /// Goes up each time the minigame really moves on (what its player did took effect, or the game moved by itself).
+    /// Only a change of it counts as progress: a player whose every tap is refused ends the run as stuck.
+    /// </summary>
+    long Moves { get; }
+    /// <summary>Where the minigame stands, for the line that says where a run got stuck.</summary>
+    string Where => "";
     /// <summary>Something happened worth a line of output, or null.</summary>
     string? TakeReport() => null;
 }
@@ -44,6 +51,7 @@ public sealed class StoryAutoplay
     private int _lastEnv = -1;
     private int _cameFromEnv = -1;
     private IAutoplayMinigame? _activeMinigame;
+    private long _minigameMoves;
     private string? _lastScene;
     private InteractivePoint? _tapped;
     private readonly int _languageIndex;
@@ -157,7 +165,13 @@ public sealed class StoryAutoplay
         if (_activeMinigame is not null)
         {
             Report(_activeMinigame);
-            if (_activeMinigame.Step(_host)) { Progress(); return; }
+            var inCharge = _activeMinigame.Step(_host);
+            if (_activeMinigame.Moves != _minigameMoves)
+            {
+                _minigameMoves = _activeMinigame.Moves;
+                Progress();
+            }
+            if (inCharge) return;
             _activeMinigame = null;
             Progress();
             return;
@@ -171,6 +185,7 @@ public sealed class StoryAutoplay
             {
                 if (!m.Handles(_host)) continue;
                 _activeMinigame = m;
+                _minigameMoves = m.Moves;
                 Progress();
                 return;
             }
@@ -525,6 +540,7 @@ public sealed class StoryAutoplay
     {
         var story = StoryData.Instance;
         var where = story is null ? "scene " + _host.Scenes.Active.Name : $"episode {story.CurrentEpisode} checkpoint {story.CurrentCheckPoint}";
+        if (_activeMinigame?.Where is { Length: > 0 } inside) where += " (" + inside + ")";
         var gp = Story_GamePlay.Instance;
         var talk = ConversationSystem.Instance;
         var state = gp is null ? "" : string.Create(CultureInfo.InvariantCulture,
