@@ -131,7 +131,19 @@ public sealed class Menu : SceneController
         OnSecondScreen = second;
         _firstPage?.SetActive(!second);
         _secondPage?.SetActive(second);
+        if (second) PreferPlay();
         CoinSystem.InstanceOrNull?.SetState(second ? CoinSystem.VisibilityState.IsShowen : CoinSystem.VisibilityState.IsHidden);
+    }
+
+    // The second page's first choice is whichever play button is shown (the story's end has no single play).
+    private void PreferPlay()
+    {
+        foreach (var o in _normalPlayButton.Concat(_endTomrelPlayButtons))
+            if (o.ActiveSelf && o.GetComponent<Kucheh.Platform.UI.Button>() is { } b)
+            {
+                Kucheh.Platform.UI.KeyboardFocus.For(Host).Prefer(b);
+                return;
+            }
     }
 
     public void OnFirstScreenClick()

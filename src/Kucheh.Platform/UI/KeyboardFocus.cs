@@ -63,6 +63,10 @@ public sealed class KeyboardFocus
         RingShown = true;
     }
 
+    /// <summary>Names a page's first choice as it opens: the first key shows the ring there, at once if the ring
+    /// was already shown (the page was opened by keyboard).</summary>
+    public void Prefer(Selectable control) => Focused = control;
+
     /// <summary>Moves the focus as the key would; false when nothing on screen can take it.</summary>
     public bool Move(FocusMove move)
     {

@@ -77,4 +77,17 @@ public sealed class PageKeysTests
         Assert.True(game.RunUntil(() => market.CurrentState == MarketGame.Market.State.GamePlay, 5f));
         Assert.False(page.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void The_menus_second_page_shows_the_first_key_on_play()
+    {
+        using var game = new GameTestHost(languageChosen: true);
+        game.StepUntilScene(SceneEnum.Menu);
+        game.Seconds(1f);
+        Kucheh.Game.MainMenu.Menu.Instance!.OnFirstScreenClick();
+        game.Frames(1);
+        game.Test.PressKey(Key.Tab);
+        Assert.Equal("Play", KeyboardFocus.For(game.Host).Focused?.Object.Name);
+        Assert.True(KeyboardFocus.For(game.Host).RingShown);
+    }
 }
