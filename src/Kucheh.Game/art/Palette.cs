@@ -295,6 +295,9 @@ public static class Palette
         /// <summary>The customer's wish bubble, and the rim drawn round each wished good on it.</summary>
         public static readonly Color Bubble = Color.FromHex("#CFE0EE");
         public static readonly Color GoodRim = new(0.17f, 0.13f, 0.11f, 0.85f);
+        /// <summary>Tints for the stocked shelf: the goods beside the front one, and the darker row behind.</summary>
+        public static readonly Color StockSide = new(0.94f, 0.94f, 0.94f, 1f);
+        public static readonly Color StockBack = new(0.7f, 0.68f, 0.66f, 1f);
         public static readonly Color Page = new(1f, 0.96f, 0.88f, 0.96f);
         public static readonly Color Rays = new(1f, 0.92f, 0.6f, 0.35f);
         public static readonly Color CoinDeep = Color.FromHex("#E0A21E");

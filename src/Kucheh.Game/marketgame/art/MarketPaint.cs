@@ -154,7 +154,31 @@ internal static class MarketPaint
 
     // ---- goods and bags ----
 
-    public static Sprite Item(MarketContent.ItemData d, bool icon) => Get((icon ? "icon:" : "item:") + d.Id + d.Color, () => Make(76, 70, icon ? Middle : Bottom, p =>
+    /// <summary>
+    /// A good: alone as the bubble's icon, or stocked on the shelf as a packed row. The shelf's middle copy
+    /// stands where the lone good would, so the row grows out to both sides around the good's tap box.
+    /// </summary>
+    public static Sprite Item(MarketContent.ItemData d, bool icon) => icon
+        ? Get("icon:" + d.Id + d.Color, () => Make(GoodWidth, GoodHeight, Middle, p => PaintGood(p, d), d.Id))
+        : Get("item:" + d.Id + d.Color, () => Make(StockWidth, GoodHeight, Bottom, p => PaintStock(p, d), d.Id));
+
+    private const int GoodWidth = 76, GoodHeight = 70, StockWidth = 184;
+
+    private static void PaintStock(Painter p, MarketContent.ItemData d)
+    {
+        var good = new Painter(GoodWidth, GoodHeight);
+        PaintGood(good, d);
+        var mid = StockWidth * 0.5f;
+        // The back row: a little smaller, a little higher and darker, between the front goods.
+        const float back = 0.86f;
+        foreach (var dx in new[] { -29f, 29f })
+            p.DrawImage(good, mid + dx - GoodWidth * back * 0.5f, GoodHeight * (1f - back) - 10f, back, Palette.Shop.StockBack);
+        // The front row: the good itself in the middle with one on each side.
+        foreach (var dx in new[] { -57f, 57f, 0f })
+            p.DrawImage(good, mid + dx - GoodWidth * 0.5f, 0f, 1f, dx == 0f ? null : Palette.Shop.StockSide);
+    }
+
+    private static void PaintGood(Painter p, MarketContent.ItemData d)
     {
         var c = Color.FromHex(d.Color);
         var dark = c * 0.72f;
@@ -195,7 +219,7 @@ internal static class MarketPaint
                 p.FillRect(bottle ? 16 : 10, 32, 6, 18, shade);
                 break;
         }
-    }, d.Id));
+    }
 
     public static Sprite Bag(Bag.BagType type) => Get("bag" + (int)type, () =>
     {
