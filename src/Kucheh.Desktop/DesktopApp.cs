@@ -22,6 +22,7 @@ public static class DesktopApp
 
     public static int Run(GameOptions options, IReadOnlyList<ScriptEvent>? script)
     {
+        var startup = new StartupMeter();
         var windowInput = new RaylibInputSource { PointerFromMouse = script is null };
         GameHost? hostRef = null;
         IInputSource input = script is null
@@ -42,10 +43,13 @@ public static class DesktopApp
         var host = session.Host;
         hostRef = host;
         var log = session.Log;
+        startup.Mark("session");
 
         // Fonts are read before the window opens, so a machine with none fails with a message and no window.
         var fonts = session.LoadFonts();
+        startup.Mark("fonts");
         OpenWindow(options, log);
+        startup.Mark("window");
 
         RaylibRenderBackend? backend = null;
         try
@@ -56,9 +60,12 @@ public static class DesktopApp
             backend = MakeBackend(fonts, log);
             RenderSystem.For(host).Backend = backend;
             host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            startup.Mark("audio and backend");
             session.InstallGame();
+            startup.Mark("install");
             // The splash is built now, so the first frame on screen shows it rather than an empty black one.
             host.LoadQueuedScenes();
+            startup.Mark("splash");
 
             // After a scene has loaded, the memory the last one freed in the C heap goes back to the system.
             var trimDue = false;
@@ -78,6 +85,7 @@ public static class DesktopApp
                 frames.BeforeTick();
                 host.Tick(MathF.Min(RL.GetFrameTime(), GameClock.MaxFrameSeconds));
                 frames.AfterTick();
+                if (host.Clock.FrameCount == 1) startup.Mark("first tick");
                 if (host.Clock.FrameCount == 1 && windowInput.HookProblem is { } hookProblem)
                     log.Info("input: clicks shorter than a frame may be lost here (" + hookProblem + ")");
 
@@ -108,7 +116,12 @@ public static class DesktopApp
                     trimDue = false;
                     MemoryMeter.ReturnFreedNativeMemory();
                 }
-                if (host.Clock.FrameCount == 1) log.Info($"first frame on screen {SinceLaunch()} s after launch ({MainThreadCpu()} s of main-thread processor time)");
+                if (host.Clock.FrameCount == 1)
+                {
+                    startup.Mark("present");
+                    log.Info($"first frame on screen {startup.SinceLaunch.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after launch ({MainThreadCpu()} s of main-thread processor time)");
+                    log.Info("start-up: " + startup);
+                }
                 // The embedded server starts once the first frame is on screen, so it never delays the window.
                 if (host.Clock.FrameCount == 1) session.Online.StartInBackground();
 
@@ -137,13 +150,6 @@ public static class DesktopApp
         // The game could not go on (a content error at start-up): its reason is the program's one line.
         if (host.QuitReason is { } why) throw new RunFailedException(why);
         return host.ExitCode;
-    }
-
-    /// <summary>Seconds since the process started, as the log writes them.</summary>
-    internal static string SinceLaunch()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // Beside the wall time, which a busy machine stretches: the processor time the main thread spent getting there.
