@@ -26,6 +26,7 @@ public sealed class Texture : IDisposable
     private readonly Lock _gate = new();
     private byte[]? _pixels;
     private byte[]? _packed;
+    private Action? _paintLater;
 
     /// <summary>A transparent texture of the given size.</summary>
     public Texture(int width, int height, string? name = null)
@@ -67,8 +68,21 @@ public sealed class Texture : IDisposable
     public int Id { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA bytes, row 0 at the top. After writing, call <see cref="MarkChanged"/>. A packed texture is unpacked here.</summary>
-    public byte[] Pixels => _pixels ?? Unpack();
+    /// <summary>
+    /// RGBA bytes, row 0 at the top. After writing, call <see cref="MarkChanged"/>. A packed texture is unpacked here,
+    /// and a change left for later (<see cref="MarkChangedLater"/>) is painted here.
+    /// </summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_paintLater is not null) PaintNow();
+            return _pixels ?? Unpack();
+        }
+    }
+
+    /// <summary>True while a change left for later has not been painted yet.</summary>
+    public bool PaintPending => _paintLater is not null;
 
     /// <summary>Whether the pixels are kept deflated (see <see cref="Pack"/>).</summary>
     public bool IsPacked => _packed is not null;
@@ -101,6 +115,30 @@ public sealed class Texture : IDisposable
             }
             Version++;
         }
+    }
+
+    /// <summary>
+    /// Tells backends the pixels changed, and leaves the painting to <paramref name="paint"/>, run the first time
+    /// somebody reads <see cref="Pixels"/> (a backend uploading them, a capture, a test): a picture that is never drawn
+    /// is never painted. A second call before then replaces the first one's paint. <paramref name="paint"/> writes
+    /// into the buffer the texture wraps; it must not read <see cref="Pixels"/> of this texture.
+    /// </summary>
+    public void MarkChangedLater(Action paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        MarkChanged();
+        lock (_gate) _paintLater = paint;
+    }
+
+    private void PaintNow()
+    {
+        Action? paint;
+        lock (_gate)
+        {
+            paint = _paintLater;
+            _paintLater = null;
+        }
+        paint?.Invoke();
     }
 
     /// <summary>

@@ -18,8 +18,8 @@ public readonly record struct VideoFrame(VideoClip Clip, int ShotIndex, float Sh
 
 /// <summary>
 /// One shot of a film: how long it lasts, its caption, and how to draw it. <see cref="Paint"/> paints the
-/// frame into the player's target texture (see <see cref="VideoPlayer.RenderToTexture"/>), once per new
-/// frame; <see cref="Draw"/> is a callback for code that draws the frame itself.
+/// frame into the player's target texture (see <see cref="VideoPlayer.RenderToTexture"/>) when a new frame is
+/// drawn or captured; <see cref="Draw"/> is a callback for code that draws the frame itself.
 /// </summary>
 public sealed class VideoShot(float duration, string caption, Action<Painter, VideoFrame>? paint = null)
 {

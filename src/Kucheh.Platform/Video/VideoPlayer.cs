@@ -54,6 +54,16 @@ public sealed class VideoPlayer : Component, IStepped
     public AudioSource? TargetAudioSource { get; private set; }
 
     private Painter? _painter;
+    private VideoFrame _pendingFrame;
+    private Action? _paintPending;
+
+    private void PaintPendingFrame()
+    {
+        if (_painter is null || _pendingFrame.Clip is null || _pendingFrame.Shot.Paint is not { } paint) return;
+        _painter.ResetTransform();
+        _painter.Clear(Color.Black);
+        paint(_painter, _pendingFrame);
+    }
 
     /// <summary>The texture the frames are painted into (after <see cref="RenderToTexture"/>).</summary>
     public Texture? TargetTexture { get; private set; }
@@ -205,12 +215,11 @@ public sealed class VideoPlayer : Component, IStepped
         if (_painter is not null && TargetTexture is not null)
         {
             var frame = _clip.FrameAt(_time);
-            if (frame.Shot.Paint is { } paint)
+            if (frame.Shot.Paint is not null)
             {
-                _painter.ResetTransform();
-                _painter.Clear(Color.Black);
-                paint(_painter, frame);
-                TargetTexture.MarkChanged();
+                // Painted when the frame is drawn or captured: a headless run, which draws nothing, never paints it.
+                _pendingFrame = frame;
+                TargetTexture.MarkChangedLater(_paintPending ??= PaintPendingFrame);
             }
         }
         if (SendFrameReadyEvents) FrameReady?.Invoke(this, f);

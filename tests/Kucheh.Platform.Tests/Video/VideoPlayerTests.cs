@@ -1,6 +1,8 @@
 using Kucheh.Platform.Audio;
+using System.Numerics;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
+using Kucheh.Platform.UI;
 using Kucheh.Platform.Video;
 using Kucheh.Testing;
 
@@ -106,6 +108,49 @@ public sealed class VideoPlayerTests
         Assert.False(speaker.IsPlaying);
         Assert.Equal(0f, player.Time);
         Assert.True(player.IsPrepared);
+    }
+
+    // Nothing of a headless game run is seen, so its films' frames are not painted; a picture asked for still shows
+    // the frame of that moment, painted once, and a window (a backend that draws) paints each new frame it shows.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_film_is_painted_only_for_frames_that_are_drawn_and_a_capture_shows_the_right_one(bool draws)
+    {
+        using var t = new TestHost();
+        t.Host.Screen.Resize(64, 36);
+        RenderSystem.For(t.Host).Backend = draws
+            ? new SoftwareBackend(() => (t.Host.Screen.Width, t.Host.Screen.Height))
+            : new HeadlessBackend(() => (t.Host.Screen.Width, t.Host.Screen.Height)) { CountsDraws = false };
+        var paints = 0;
+        var clip = new VideoClip("film", frameRate: 20f)
+            .Shot(0.5f, "blue", (p, f) => { paints++; p.Clear(Color.Blue); })
+            .Shot(0.5f, "red", (p, f) => { paints++; p.Clear(Color.Red); });
+        var canvas = new SceneObject("ui").AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(64, 36);
+        var screen = new SceneObject("screen", canvas.Object);
+        var rect = screen.AddComponent<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        var image = screen.AddComponent<Image>();
+        var player = screen.AddComponent<VideoPlayer>();
+        player.SendFrameReadyEvents = true;
+        var shown = 0;
+        player.FrameReady += (_, _) => shown++;
+        player.Clip = clip;
+        image.Sprite = player.RenderToTexture(16, 9).ToSprite();
+        player.Play();
+
+        t.Seconds(0.7f); // into the red shot
+        Assert.True(shown > 10);
+        Assert.Equal(draws ? shown : 0, paints);
+        Texture? got = null;
+        ScreenCapture.CaptureAtEndOfFrame(tex => got = tex);
+        t.Frames(1);
+        Assert.Equal(Color.Red.ToRgba32(), got!.GetPixel(32, 18).ToRgba32());
+        Assert.Equal(draws ? shown : 1, paints);
+        t.Seconds(0.2f);
+        Assert.Equal(draws ? shown : 1, paints);
     }
 
     [Fact]
