@@ -220,7 +220,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private Sound LoadSound(AudioClip clip, int startFrame)
     {
-        var source = startFrame <= 0 ? clip : Cut(clip, startFrame);
+        var source = startFrame <= 0 ? clip : clip.From(startFrame);
         var wav = source.EncodeWav();
         var wave = RL.LoadWaveFromMemory(".wav", wav);
         if (!RL.IsWaveValid(wave))
@@ -231,13 +231,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var sound = RL.LoadSoundFromWave(wave);
         RL.UnloadWave(wave);
         return sound;
-    }
-
-    private static AudioClip Cut(AudioClip clip, int startFrame)
-    {
-        var from = startFrame * clip.Channels;
-        var samples = clip.Samples.AsSpan(from).ToArray();
-        return new AudioClip(clip.Name, samples, clip.SampleRate, clip.Channels);
     }
 
     private static void Apply(Voice v)

@@ -183,7 +183,7 @@ public sealed unsafe class GlyphCache : IDisposable
             if (g.AdvanceX == 0 && atlas.Font.Recs[i].Width <= 0) continue;
             atlas.Index.TryAdd(g.Value, i);
         }
-        _log.Debug($"fonts: {face.Name} at {size} px, {atlas.Index.Count} glyphs");
+        _log.Debug($"fonts: {face.Name} at {size} px, {atlas.Index.Count} glyphs, atlas {atlas.Font.Texture.Width}x{atlas.Font.Texture.Height}");
         Builds++;
     }
 

@@ -12,13 +12,13 @@ public static class Synth
 
     public const float Tau = MathF.PI * 2f;
 
-    /// <summary>Renders <paramref name="seconds"/> of <paramref name="sample"/>(time, index), clamped to [-1, 1].</summary>
+    /// <summary>Renders <paramref name="seconds"/> of <paramref name="sample"/>(time, index), clamped to [-1, 1] and kept as 16-bit PCM.</summary>
     public static AudioClip Render(string name, float seconds, Func<float, int, float> sample)
     {
         var n = Math.Max(1, (int)(seconds * Rate));
-        var data = new float[n];
-        for (var i = 0; i < n; i++) data[i] = Math.Clamp(sample((float)i / Rate, i), -1f, 1f);
-        return new AudioClip(name, data, Rate);
+        var data = new short[n];
+        for (var i = 0; i < n; i++) data[i] = AudioClip.Quantise(name, i, sample((float)i / Rate, i));
+        return AudioClip.FromPcm16(name, data, Rate);
     }
 
     /// <summary>Renders a loop whose tail crossfades into its head (a quarter of it, half a second at most).</summary>
@@ -32,7 +32,7 @@ public static class Synth
         var extra = (int)(fade * Rate);
         var raw = new float[n + extra];
         for (var i = 0; i < raw.Length; i++) raw[i] = sample((float)i / Rate, i);
-        var data = new float[n];
+        var data = new short[n];
         for (var i = 0; i < n; i++)
         {
             var v = raw[i];
@@ -41,9 +41,9 @@ public static class Synth
                 var k = (float)i / extra;
                 v = raw[i] * k + raw[n + i] * (1f - k);
             }
-            data[i] = Math.Clamp(v, -1f, 1f);
+            data[i] = AudioClip.Quantise(name, i, v);
         }
-        return new AudioClip(name, data, Rate);
+        return AudioClip.FromPcm16(name, data, Rate);
     }
 
     /// <summary>A sine at <paramref name="f"/> Hz.</summary>

@@ -17,12 +17,12 @@ public sealed class SoundRecipeTests
         foreach (var c in clips)
         {
             Assert.True(c.Length > 0.02f, c.Name);
-            var peak = c.Samples.Max(MathF.Abs);
+            // A sample that is not a number is refused as the clip is made, so every clip here is finite.
+            var peak = c.ToFloats().Max(MathF.Abs);
             Assert.InRange(peak, 0.02f, 1f);
-            Assert.All(c.Samples, s => Assert.True(float.IsFinite(s)));
         }
-        Assert.Equal(SoundRecipes.Music(MusicMood.Menu, 4).Samples, SoundRecipes.Music(MusicMood.Menu, 4).Samples);
-        Assert.NotEqual(SoundRecipes.Babble(VoiceProfile.Child, 4, 1).Samples, SoundRecipes.Babble(VoiceProfile.Child, 4, 2).Samples);
+        Assert.Equal(SoundRecipes.Music(MusicMood.Menu, 4).Pcm.ToArray(), SoundRecipes.Music(MusicMood.Menu, 4).Pcm.ToArray());
+        Assert.NotEqual(SoundRecipes.Babble(VoiceProfile.Child, 4, 1).Pcm.ToArray(), SoundRecipes.Babble(VoiceProfile.Child, 4, 2).Pcm.ToArray());
         Assert.InRange(SoundRecipes.Music(MusicMood.Market).Length, 8f, 30f);
     }
 }

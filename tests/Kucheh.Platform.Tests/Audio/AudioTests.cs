@@ -160,15 +160,16 @@ public sealed class AudioTests
     {
         var loud = Synth.Render("loud", 0.1f, (t, _) => 3f * Synth.Tone(t, 440f));
         Assert.Equal((int)(0.1f * Synth.Rate), loud.Frames);
-        Assert.Equal(1f, loud.Samples.Max());
-        Assert.Equal(-1f, loud.Samples.Min());
+        Assert.Equal(1f, loud.ToFloats().Max());
+        Assert.Equal(-1f, loud.ToFloats().Min());
+        Assert.Throws<ArgumentException>(() => Synth.Render("broken", 0.01f, (t, _) => t > 0.005f ? float.NaN : 0f));
         Assert.Equal(1, Synth.Render("empty", 0f, (_, _) => 0f).Frames);
 
         // The loop's head is its crossfaded tail: the sample after the last one is the one just past the end.
         var ramp = Synth.RenderLoop("ramp", 1f, 0.25f, (_, i) => i / (2f * Synth.Rate));
         Assert.Equal(Synth.Rate, ramp.Frames);
-        Assert.Equal(0.5f, ramp.Samples[0], 4);
-        Assert.Equal(0.5f - 1f / (2f * Synth.Rate), ramp.Samples[^1], 4);
+        Assert.Equal(0.5f, ramp.Sample(0), 4);
+        Assert.Equal(0.5f - 1f / (2f * Synth.Rate), ramp.Sample(ramp.Frames - 1), 4);
 
         var a = new SynthNoise(5);
         var b = new SynthNoise(5);
@@ -185,6 +186,16 @@ public sealed class AudioTests
         Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
         Assert.Equal(Synth.Rate, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
         Assert.Equal(loud.Frames * 2, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+
+        // A clip keeps its samples as the 16-bit steps a device plays: clamped, rounded to the nearest; a cut from a
+        // frame on holds the same steps from there.
+        var steps = new AudioClip("steps", [0.5f, -1.2f, 1f, 0.00001f, -0.5f, 2f / 32767f], 22050);
+        short[] expected = [16384, -32767, 32767, 0, -16384, 2];
+        Assert.Equal(expected, steps.Pcm.ToArray());
+        var stepWav = steps.EncodeWav();
+        Assert.Equal(expected, Enumerable.Range(0, expected.Length).Select(i => BinaryPrimitives.ReadInt16LittleEndian(stepWav.AsSpan(44 + 2 * i))).ToArray());
+        Assert.Equal(expected[2..], steps.From(2).Pcm.ToArray());
+        Assert.Equal(-1f, steps.Sample(1));
     }
 
     [Fact]
