@@ -114,7 +114,7 @@ public static class DesktopApp
                 if (trimDue)
                 {
                     trimDue = false;
-                    MemoryMeter.ReturnFreedNativeMemory();
+                    MemoryMeter.ReleaseAfterSceneLoad();
                 }
                 if (host.Clock.FrameCount == 1)
                 {

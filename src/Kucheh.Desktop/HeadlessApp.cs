@@ -37,11 +37,18 @@ public static class HeadlessApp
         var host = session.Host;
         long frames = 0;
         var meter = new AllocationMeter();
+        var releaseDue = false;
+        host.Scenes.SceneLoaded += (_, _) => releaseDue = true;
         while (!host.QuitRequested && frames < frameLimit)
         {
             host.Tick(Step);
             frames++;
             meter.AfterFrame(frames);
+            if (releaseDue)
+            {
+                releaseDue = false;
+                MemoryMeter.ReleaseAfterSceneLoad();
+            }
         }
         meter.Report(session.Log);
         MemoryMeter.Report(session.Log);

@@ -23,6 +23,21 @@ internal static class MemoryMeter
     private static extern int MallocTrim(nuint pad);
 
     /// <summary>
+    /// After a scene has loaded: the garbage its building left (the painted pictures' pixels before packing, the
+    /// previous scene's objects) is collected, the large-object heap compacted, and the memory handed back to the
+    /// system, so the next scene starts from what is alive rather than from the last one's high-water mark. A
+    /// scene load is a long frame already; this adds a few milliseconds to it.
+    /// </summary>
+    public static void ReleaseAfterSceneLoad()
+    {
+        // Aggressive: the collector also gives its free regions back to the system at once (a plain forced collection
+        // keeps them committed for later).
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        ReturnFreedNativeMemory();
+    }
+
+    /// <summary>
     /// Hands the C heap's free pages back to the system (glibc keeps them otherwise: the GL driver's and the window
     /// library's freed memory would stay resident). A few milliseconds; the window calls it after a scene has loaded.
     /// </summary>

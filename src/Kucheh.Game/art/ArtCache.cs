@@ -8,7 +8,8 @@ namespace Kucheh.Game.Art;
 /// The one cache of everything the game paints or synthesises. A picture or a sound is made from its key
 /// alone: the key names every input (a look's colours, a size, a stage, a seed), never a host or a scene.
 /// So the cache is kept for the process and is the one part of the game's state that a new host inherits;
-/// textures are plain pixels that every backend uploads by their id, so nothing in here belongs to a window.
+/// textures are plain pixels that every backend uploads by their id, so nothing in here belongs to a window. Sounds are
+/// held only while a scene uses them (see <see cref="Sound"/>).
 /// Safe to fill from a worker thread (the story paints speakers' faces off the main thread).
 /// A painted picture is packed as soon as it is made (<see cref="Texture.Pack"/>): the cache holds it deflated, and
 /// a window backend lets go of the unpacked copy once the picture is on the GPU.
@@ -16,7 +17,8 @@ namespace Kucheh.Game.Art;
 public static class ArtCache
 {
     private static readonly ConcurrentDictionary<string, Sprite> Pictures = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, AudioClip> Sounds = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, WeakReference<AudioClip>> Sounds = new(StringComparer.Ordinal);
+    private static readonly Lock SoundGate = new();
 
     private static PictureStore? _store;
 
@@ -52,9 +54,26 @@ public static class ArtCache
     /// <summary>Whether the picture of a typed key is painted already.</summary>
     public static bool HasPicture<TKey>(TKey key) where TKey : notnull, IEquatable<TKey> => Typed<TKey>.Pictures.ContainsKey(key);
 
-    /// <summary>The sound of <paramref name="key"/>, synthesised the first time it is asked for.</summary>
-    public static AudioClip Sound(string key, Func<AudioClip> make) =>
-        Sounds.TryGetValue(key, out var c) ? c : Sounds.GetOrAdd(key, static (_, m) => m(), make);
+    /// <summary>
+    /// The sound of <paramref name="key"/>, synthesised the first time it is asked for. The cache holds a sound only
+    /// while something else does (a scene's source, a voice playing it): once no scene has it, the memory goes back,
+    /// and the next scene that asks makes it again, sample for sample the same.
+    /// </summary>
+    public static AudioClip Sound(string key, Func<AudioClip> make)
+    {
+        if (Sounds.TryGetValue(key, out var kept) && kept.TryGetTarget(out var clip)) return clip;
+        lock (SoundGate)
+        {
+            if (Sounds.TryGetValue(key, out kept) && kept.TryGetTarget(out clip)) return clip;
+            clip = make();
+            if (kept is null) Sounds[key] = new WeakReference<AudioClip>(clip);
+            else kept.SetTarget(clip);
+            return clip;
+        }
+    }
+
+    /// <summary>Whether the sound of <paramref name="key"/> is held now (made and not yet let go).</summary>
+    internal static bool HoldsSound(string key) => Sounds.TryGetValue(key, out var kept) && kept.TryGetTarget(out _);
 
     /// <summary>Forgets one picture of this process, as a new process would not have it (for tests).</summary>
     internal static void Forget(string key) => Pictures.TryRemove(key, out _);

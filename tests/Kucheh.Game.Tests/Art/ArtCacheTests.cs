@@ -2,6 +2,7 @@ using Conversation;
 using Kucheh.Game.Art;
 using Kucheh.Game.MarketGame;
 using Kucheh.Game.Story;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Graphics;
 using Kucheh.Testing;
 
@@ -91,5 +92,38 @@ public sealed class ArtCacheTests
             ArtCache.Store = null;
             Directory.Delete(folder, recursive: true);
         }
+    }
+    [Fact]
+    public void A_sound_no_scene_holds_is_let_go_and_made_again_the_same_while_one_held_is_kept()
+    {
+        const string key = "test:released-bell";
+        var makes = 0;
+        AudioClip Make()
+        {
+            makes++;
+            return SoundRecipes.Bell(660f);
+        }
+        var first = Steps(key, Make);
+        Collect();
+        Assert.False(ArtCache.HoldsSound(key));
+
+        var held = ArtCache.Sound(key, Make);
+        Assert.Equal(2, makes);
+        Assert.Equal(first, held.Pcm.ToArray());
+        Collect();
+        Assert.Same(held, ArtCache.Sound(key, Make));
+        Assert.Equal(2, makes);
+        GC.KeepAlive(held);
+    }
+
+    // The clip is only looked at in here, so nothing of the caller's frame keeps it alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static short[] Steps(string key, Func<AudioClip> make) => ArtCache.Sound(key, make).Pcm.ToArray();
+
+    private static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 }
