@@ -221,6 +221,84 @@ public static partial class SoundRecipes
         });
     }
 
+    /// <summary>
+    /// The lane on a rainy evening: the city far off and low, water running in the gutter, crickets in the gardens.
+    /// Loops cleanly.
+    /// </summary>
+    public static AudioClip EveningAmbience(float seconds = 10f, int seed = 5)
+    {
+        var rng = new SynthNoise(seed);
+        var rumble = 0f;
+        var gutter = new BandPass();
+        var chirps = new float[7];
+        for (var i = 0; i < chirps.Length; i++) chirps[i] = rng.Range(0f, seconds);
+        return RenderLoop("evening", seconds, (t, _) =>
+        {
+            var n = rng.Noise();
+            rumble += (n - rumble) * 0.006f;
+            var water = gutter.Step(n, 900f, 2.5f) * (0.05f + 0.02f * MathF.Sin(Tau * t * 0.4f));
+            var crickets = 0f;
+            foreach (var at in chirps)
+            {
+                // A cricket's trill: a quick pulse train at a high pitch, a third of a second long.
+                var d = Wrap(t - at, seconds);
+                if (d > 0.35f) continue;
+                var pulse = (d * 30f) % 1f < 0.5f ? 1f : 0f;
+                crickets += Tone(t, 4400f) * pulse * MathF.Sin(d / 0.35f * MathF.PI) * 0.035f;
+            }
+            return rumble * 1.1f + water + crickets;
+        });
+    }
+
+    /// <summary>The street by day: the traffic and voices of the street, with sparrows chirping on the roofs. Loops cleanly.</summary>
+    public static AudioClip DayAmbience(float seconds = 10f, int seed = 6)
+    {
+        var street = StreetAmbience(seconds, seed).Samples;
+        var rng = new SynthNoise(seed + 11);
+        var chirps = new (float At, float Pitch)[9];
+        for (var i = 0; i < chirps.Length; i++) chirps[i] = (rng.Range(0f, seconds), rng.Range(3200f, 4800f));
+        return RenderLoop("day", seconds, (t, i) =>
+        {
+            var birds = 0f;
+            foreach (var (at, pitch) in chirps)
+            {
+                // A sparrow's chirp: two short falling notes.
+                var d = Wrap(t - at, seconds);
+                if (d > 0.22f) continue;
+                var note = d < 0.09f ? d : d - 0.12f;
+                if (note < 0f || note > 0.09f) continue;
+                birds += Tone(t, pitch * (1f - note * 2.5f)) * MathF.Sin(note / 0.09f * MathF.PI) * 0.07f;
+            }
+            return street[i % street.Length] + birds;
+        });
+    }
+
+    /// <summary>
+    /// The street at the New Year: a crowd out of doors, a frame drum somewhere down the lane, now and then a
+    /// firecracker far off. Loops cleanly.
+    /// </summary>
+    public static AudioClip FestiveAmbience(float seconds = 12f, int seed = 7)
+    {
+        var crowd = CrowdAmbience(seconds, seed).Samples;
+        var rng = new SynthNoise(seed + 3);
+        var pops = new float[4];
+        for (var i = 0; i < pops.Length; i++) pops[i] = rng.Range(0f, seconds);
+        const float beat = 60f / 112f;
+        return RenderLoop("festive", seconds, (t, i) =>
+        {
+            var inBeat = t % beat;
+            var stroke = (int)(t / beat) % 4 == 3 ? Decay(Wrap(inBeat - beat / 2f, beat), 30f) * rng.Noise() * 0.06f : 0f;
+            var drum = Tone(inBeat, 110f) * Decay(inBeat, 12f) * 0.08f + stroke;
+            var bang = 0f;
+            foreach (var at in pops)
+            {
+                var d = Wrap(t - at, seconds);
+                if (d < 0.12f) bang += rng.Noise() * Decay(d, 45f) * 0.25f;
+            }
+            return crowd[i % crowd.Length] * 0.9f + drum + bang;
+        });
+    }
+
     /// <summary>Rain: dense filtered noise with scattered drops.</summary>
     public static AudioClip Rain(float seconds = 6f, int seed = 4)
     {

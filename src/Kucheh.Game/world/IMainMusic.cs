@@ -23,6 +23,12 @@ public interface IMainMusic : IOptionalService<IMainMusic>
 
     void UnMute();
 
+    /// <summary>
+    /// Changes what the music plays (the street's mood by episode, the menu's own); playing music fades over to it.
+    /// A music without moods ignores it.
+    /// </summary>
+    void SetMood(Kucheh.Game.Art.MusicMood mood) { }
+
     static IMainMusic IOptionalService<IMainMusic>.Absent => NoMusic.Instance;
 
     private sealed class NoMusic : IMainMusic

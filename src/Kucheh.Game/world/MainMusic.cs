@@ -6,8 +6,9 @@ using Kucheh.Platform.Core;
 namespace Kucheh.Game.World;
 
 /// <summary>
-/// The menu music and the click. The music fades in and out between scenes; it plays through the mixer's "Music"
-/// group, so the options' music switch silences it.
+/// The music and the click. The music fades in and out between scenes and plays the mood it is given (the menu's,
+/// or the street's by episode), fading over from one to the next; it plays through the mixer's "Music" group, so the
+/// options' music switch silences it.
 /// </summary>
 public sealed class MainMusic : Behaviour, IMainMusic
 {
@@ -30,6 +31,11 @@ public sealed class MainMusic : Behaviour, IMainMusic
     public float f;
     public float d;
 
+    /// <summary>The mood the music plays, or fades over to.</summary>
+    public MusicMood Mood { get; private set; } = MusicMood.Menu;
+    // A mood waiting for the music to fade out before it comes in.
+    private bool _moodPending;
+
     [CoreService(5)]
     internal static void Build(SceneObject core, GameHost host)
     {
@@ -37,7 +43,7 @@ public sealed class MainMusic : Behaviour, IMainMusic
         obj.SetActive(false);
         var music = obj.AddComponent<MainMusic>();
         music.MyAudioSource = obj.AddComponent<AudioSource>();
-        music.MyAudioSource.Clip = SoundRecipes.Music(MusicMood.Menu);
+        music.MyAudioSource.Clip = ArtCache.Sound("music:" + MusicMood.Menu, static () => SoundRecipes.Music(MusicMood.Menu));
         music.MyAudioSource.Loop = true;
         music.MyAudioSource.RouteTo("Music");
         music.ClickAudioSource = new SceneObject("Click", obj).AddComponent<AudioSource>();
@@ -69,6 +75,12 @@ public sealed class MainMusic : Behaviour, IMainMusic
 
     public void Play()
     {
+        if (_moodPending)
+        {
+            _moodPending = false;
+            MyAudioSource.Clip = ClipOf(Mood);
+            MyAudioSource.Play();
+        }
         if (!MyAudioSource.IsPlaying)
         {
             UnMute();
@@ -79,8 +91,32 @@ public sealed class MainMusic : Behaviour, IMainMusic
 
     public void Stop()
     {
+        _moodPending = false;
         if (!MyAudioSource.IsPlaying) return;
         Fade(0f);
+    }
+
+    public void SetMood(MusicMood mood)
+    {
+        if (mood == Mood) return;
+        Mood = mood;
+        if (MyAudioSource.IsPlaying && MyAudioSource.Volume > 0.01f && !(isLerping && target <= 0f))
+        {
+            // Out with the old mood in half the fade, in with the new one.
+            _moodPending = true;
+            Fade(0f, FadeTime / 2f);
+            return;
+        }
+        var playing = MyAudioSource.IsPlaying;
+        MyAudioSource.Clip = ClipOf(mood);
+        if (playing) MyAudioSource.Play();
+    }
+
+    /// <summary>The loop of a mood, made once; nobody hears a silent device, so it is made only for a real one.</summary>
+    private Kucheh.Platform.Audio.AudioClip? ClipOf(MusicMood mood)
+    {
+        if (AudioSystem.For(Host).Device.IsSilent) return MyAudioSource.Clip;
+        return ArtCache.Sound("music:" + mood, () => SoundRecipes.Music(mood));
     }
 
     private int _clickFrame = -1;
@@ -94,11 +130,13 @@ public sealed class MainMusic : Behaviour, IMainMusic
         ClickAudioSource.PlayOneShot(ClickAudioSource.Clip);
     }
 
-    private void Fade(float to)
+    private void Fade(float to) => Fade(to, FadeTime);
+
+    private void Fade(float to, float seconds)
     {
         startValue = MyAudioSource.Volume;
         target = to;
-        d = FadeTime;
+        d = seconds;
         t = 0f;
         isLerping = true;
     }
@@ -116,6 +154,14 @@ public sealed class MainMusic : Behaviour, IMainMusic
         }
         MyAudioSource.Volume = target;
         isLerping = false;
+        if (_moodPending)
+        {
+            _moodPending = false;
+            MyAudioSource.Clip = ClipOf(Mood);
+            MyAudioSource.Play();
+            Fade(MaxVolume, FadeTime / 2f);
+            return;
+        }
         if (target <= 0f) MyAudioSource.Stop();
     }
 }

@@ -107,12 +107,19 @@ public static class StoryWorldParts
 
         // The street's sound: the street loop and a custom one.
         var ambient = new SceneObject("Ambient").AddComponent<Story_AmbientSfx>();
-        ambient.MainMusic = new VoiceClip { Name = "StreetAmbience", Length = 12f };
+        ambient.MainMusic = new VoiceClip { Name = StreetMood.Morning, Length = 12f };
         ambient.Others =
         [
             new Story_AmbientSfx.OA { Type = Story_AmbientSfx.OtherType.Street, Source = AmbientChannel(ambient.Object, "Street") },
             new Story_AmbientSfx.OA { Type = Story_AmbientSfx.OtherType.Custom, Source = AmbientChannel(ambient.Object, "Custom") },
         ];
+        // The rain over the street's loop, and the sound of each episode.
+        var rain = new Story_AmbientSfx.OA { Source = AmbientChannel(ambient.Object, "Rain") };
+        rain.Source.Clip = new VoiceClip { Name = "Rain", Length = 6f };
+        ambient.Ambients = [rain];
+        var mood = ambient.Object.AddComponent<StreetMood>();
+        mood.Ambient = ambient;
+        mood.Rain = rain;
         gp.Ambient = ambient;
 
         // The story's screens, each page a canvas of its own above the street's overlay (the loading screen over all).
@@ -142,9 +149,15 @@ public static class StoryWorldParts
     private static Kucheh.Platform.Audio.AudioClip? AmbientClip(GameHost host, string name)
     {
         if (!Drawn.IsShown(host)) return null;
-        return name == "StreetAmbience"
-            ? ArtCache.Sound("ambience:street", static () => SoundRecipes.StreetAmbience(10f, 3))
-            : ArtCache.Sound("ambience:crowd", static () => SoundRecipes.CrowdAmbience(6f, 2));
+        return name switch
+        {
+            StreetMood.Morning => ArtCache.Sound("ambience:street", static () => SoundRecipes.StreetAmbience(10f, 3)),
+            StreetMood.Evening => ArtCache.Sound("ambience:evening", static () => SoundRecipes.EveningAmbience()),
+            StreetMood.Day => ArtCache.Sound("ambience:day", static () => SoundRecipes.DayAmbience()),
+            StreetMood.Festive => ArtCache.Sound("ambience:festive", static () => SoundRecipes.FestiveAmbience()),
+            "Rain" => ArtCache.Sound("ambience:rain", static () => SoundRecipes.Rain(6f, 4)),
+            _ => ArtCache.Sound("ambience:crowd", static () => SoundRecipes.CrowdAmbience(6f, 2)),
+        };
     }
 
     public static void AddStreet(StoryCity city)
