@@ -109,6 +109,7 @@ public class StartupFailureTests
         // The street's life, a room, the episode list, the story's entries and the credits.
         { "world/streetlife.json", "$.Movers[0].Person: no person named 'Nobody' in story/city.json", Edit(l => l["Movers"]![0]!["Person"] = "Nobody") },
         { "world/streetlife.json", "$.Passers[0].Env: environment 7 does not exist", Edit(l => l["Passers"]![0]!["Env"] = 7) },
+        { "world/streetlife.json", "$.Decors[0].Env: environment 9 does not exist", Edit(l => l["Decors"]![0]!["Env"] = 9) },
         { "story/rooms/E01_GrandmaRoom.json", "$.Jobs[0].Datas[0]: conversations/E01_Nowhere.json: file not found", Edit(r => r["Jobs"]![0]!["Datas"]![0] = "E01_Nowhere") },
         { "story/episodes.json", "$.GameEpisodes[0].EndCheckpointIndex: episode 0 of story/story.json has no checkpoint 99", Edit(e => e["GameEpisodes"]![0]!["EndCheckpointIndex"] = 99) },
         { "story/episodes.json", "$.GameEpisodes[1].TitleName: needs exactly two entries", Edit(e => e["GameEpisodes"]![1]!["TitleName"]!.AsArray().RemoveAt(1)) },

@@ -259,6 +259,34 @@ public static class Palette
         public static readonly Color Hub = Color.FromHex("#B5AFA6");
         public static readonly Color HeadLight = Color.FromHex("#FFE7A3");
         public static readonly Color TailLight = Color.FromHex("#D93A2F");
+        /// <summary>Mr. Sarmadi's polished office car.</summary>
+        public static readonly Color ShinyBlack = Color.FromHex("#1E2228");
+        public static readonly Color Gleam = Color.FromHex("#E8EEF5");
+    }
+
+    /// <summary>The animals of the yard and the street, and the pieces that move by themselves.</summary>
+    public static class Critters
+    {
+        public static readonly Color CatFur = Color.FromHex("#D9843B");
+        public static readonly Color CatStripe = Color.FromHex("#A85A22");
+        public static readonly Color CatBelly = Color.FromHex("#F3D2A6");
+        public static readonly Color CatEye = Color.FromHex("#9BC53D");
+        public static readonly Color PigeonGrey = Color.FromHex("#8F97A6");
+        public static readonly Color PigeonWing = Color.FromHex("#6E7686");
+        public static readonly Color PigeonNeck = Color.FromHex("#5E8C7A");
+        public static readonly Color PigeonFeet = Color.FromHex("#D9727A");
+        public static readonly Color SparrowBrown = Color.FromHex("#8A5A3A");
+        public static readonly Color SparrowBelly = Color.FromHex("#D8C3A0");
+        public static readonly Color Beak = Color.FromHex("#E0A33A");
+        public static readonly Color Rope = Color.FromHex("#D8CDB8");
+        public static readonly Color Pole = Color.FromHex("#7A5B3E");
+        public static readonly Color Sheet = Color.FromHex("#F4F1EA");
+        public static readonly Color ShirtBlue = Color.FromHex("#6FA8DC");
+        public static readonly Color ScarfRose = Color.FromHex("#D36C8C");
+        public static readonly Color TowelYellow = Color.FromHex("#F2C14E");
+        public static readonly Color Peg = Color.FromHex("#C0503A");
+        public static readonly Color Flame = Color.FromHex("#FF8A2A");
+        public static readonly Color FlameTip = Color.FromHex("#FFE08A");
     }
 
     /// <summary>The street's and the menu's sky through a day.</summary>

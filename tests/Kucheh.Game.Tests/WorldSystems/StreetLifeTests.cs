@@ -113,6 +113,35 @@ public sealed class StreetLifeTests
         Assert.All(crossings, c => Assert.Equal(0, c.Walker));
     }
 
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_visitor_walks_in_from_the_left_end_stands_at_the_right_end_and_walks_back_out(float step)
+    {
+        using var t = new TestHost(seed: 3);
+        var p = Lane(2, 0f, 8f);
+        p.Visit = 3f;
+        foreach (var w in p.Passers) w._walkSpeed = 2f;
+        // In 4 s, stands 3 s, out 4 s: the other visitor comes in at 11 s, from the same end.
+        var samples = new List<(int Walker, float X, bool Standing, bool FacingRight)>();
+        for (var i = 1; i <= 8; i++)
+        {
+            Run(t, 1.5f, step);
+            var w = p.Passers[p.currentPasser];
+            samples.Add((p.currentPasser, w._trasnform.LocalPosition.X, p.waitLeft > 0f, w._trasnform.LocalScale.X > 0f));
+        }
+        // Every 1.5 s: going in, standing at the far end, coming back out, the next one going in.
+        (float X, bool Standing, bool FacingRight)[] expected =
+            [(3f, false, true), (6f, false, true), (8f, true, true), (8f, true, true), (7f, false, false), (4f, false, false), (1f, false, false), (2f, false, true)];
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i].X, samples[i].X, 0.01f);
+            Assert.Equal(expected[i].Standing, samples[i].Standing);
+            Assert.Equal(expected[i].FacingRight, samples[i].FacingRight);
+        }
+        Assert.All(samples.Take(7), s => Assert.Equal(samples[0].Walker, s.Walker));
+        Assert.NotEqual(samples[0].Walker, samples[7].Walker);
+    }
+
     private sealed class RecordingAudio : IAudioDevice
     {
         public readonly List<AudioClip> Played = new();
@@ -336,6 +365,9 @@ public sealed class StreetLifeTests
     [InlineData("colour", "$.Walkers[0].Hair", "is not a #RRGGBB colour")]
     [InlineData("spot", "$.Movers[0].Positions[0].Event", "needs the event")]
     [InlineData("speed", "$.Traffic[0].Cars[0].Speed", "above 0")]
+    [InlineData("kind", "$.Walkers[0].Kind", "no walker kind 'Dragon'")]
+    [InlineData("visit", "$.Passers[0].Visit", "cannot be below 0")]
+    [InlineData("decor", "$.Decors[0].Kind", "no piece of kind 'Fountain'")]
     public void Street_life_content_with_a_fault_is_refused_with_its_place_in_the_file(string fault, string path, string reason)
     {
         Assert.Same(GoodContent().GetType(), StreetLifeContent.Check(GoodContent()).GetType());
@@ -349,6 +381,9 @@ public sealed class StreetLifeTests
             case "colour": c.Walkers[0].Hair = "brown"; break;
             case "spot": c.Movers[0].Positions[0].Event = " "; break;
             case "speed": c.Traffic[0].Cars[0].Speed = 0f; break;
+            case "kind": c.Walkers[0].Kind = "Dragon"; break;
+            case "visit": c.Passers[0].Visit = -1f; break;
+            case "decor": c.Decors = [new StreetLifeContent.Decor { Name = "D", Kind = "Fountain" }]; break;
         }
         var e = Assert.Throws<Kucheh.Platform.Content.ContentException>(() => StreetLifeContent.Check(c));
         Assert.Equal(StreetLifeContent.File, e.File);
@@ -368,6 +403,7 @@ public sealed class StreetLifeTests
         var lanes = content.Passers.Select(l => (Behaviour)StreetLife.BuildPassers(street, l, content)).ToList();
         var locator = Story_CarLocator.Build(new SceneObject("Canvases"));
         lanes.AddRange(content.Traffic.Select((l, i) => (Behaviour)StreetLife.BuildTraffic(street, l, i == 0 ? locator : null)));
+        foreach (var d in content.Decors) StreetDecor.Build(street, d);
         var mover = Mover2((-30f, "Go"), (30f, "Back"));
         EventManager.Instance!.AddEvent("Go", false);
         // Every pose painted, every car across and paused once; then the mover sets off on a 30 s walk.

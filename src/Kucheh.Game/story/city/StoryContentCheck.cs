@@ -217,7 +217,7 @@ public static class StoryContentCheck
         }
     }
 
-    /// <summary>The street's life, with its own checks, against the street: its lanes' environments and its movers' people.</summary>
+    /// <summary>The street's life, with its own checks, against the street: its lanes' and pieces' environments and its movers' people.</summary>
     public static void CheckStreetLife(Kucheh.Game.World.Street.StreetLifeContent life, CityContent city)
     {
         const string file = Kucheh.Game.World.Street.StreetLifeContent.File;
@@ -227,6 +227,9 @@ public static class StoryContentCheck
         foreach (var (lane, where) in lanes)
             if (lane.Env < 0 || lane.Env >= envs)
                 throw new ContentException(file, where, $"environment {lane.Env} does not exist (there are {envs})");
+        for (var i = 0; i < life.Decors.Length; i++)
+            if (life.Decors[i].Env < 0 || life.Decors[i].Env >= envs)
+                throw new ContentException(file, $"$.Decors[{i}].Env", $"environment {life.Decors[i].Env} does not exist (there are {envs})");
         var people = new HashSet<string>(city.People.Select(p => p.Name), StringComparer.Ordinal);
         for (var i = 0; i < life.Movers.Length; i++)
             if (!people.Contains(life.Movers[i].Person))

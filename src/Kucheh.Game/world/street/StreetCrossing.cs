@@ -55,11 +55,15 @@ public abstract class StreetCrossing : Behaviour
         currentPasser = index;
         for (var i = 0; i < entries.Length; i++) entries[i]._gameObject.SetActive(i == index);
         OnPicked();
-        if (random.Value > 0.5f) StartCrossing(Right, Left);
+        if (FromRight(random.Value > 0.5f)) StartCrossing(Right, Left);
         else StartCrossing(Left, Right);
     }
 
-    private void StartCrossing(float start, float end)
+    /// <summary>Whether the picked crosser sets off from the right end, given the end the draw chose.</summary>
+    protected virtual bool FromRight(bool drawn) => drawn;
+
+    /// <summary>Sets the current crosser off from <paramref name="start"/> to <paramref name="end"/>, facing its way.</summary>
+    protected void StartCrossing(float start, float end)
     {
         var c = Entries[currentPasser];
         lerpStart = start;

@@ -16,10 +16,12 @@ public sealed class StreetLifeContent
 {
     public const string File = "world/streetlife.json";
 
-    /// <summary>A passer-by's look (the story's person painter draws it) and pace.</summary>
+    /// <summary>A passer-by's look (the story's person painter draws it, or an animal's) and pace.</summary>
     public sealed class Walker
     {
         public string Name = "";
+        /// <summary>"Person" (empty is one too), or an animal of <see cref="Story_Passers.CritterKinds"/>; an animal needs no colours.</summary>
+        public string Kind = "";
         /// <summary>Colours as #RRGGBB, as the story's characters write them.</summary>
         public string Skin = "", Hair = "", Clothes = "";
         public bool Scarf, Beard, Glasses, Old;
@@ -27,6 +29,8 @@ public sealed class StreetLifeContent
         public float Scale = 1f;
         /// <summary>Units per second; 0 takes the lane's pace.</summary>
         public float Speed;
+
+        public bool IsPerson => Kind.Length == 0 || Kind == "Person";
     }
 
     /// <summary>A lane of the street between two events: shown from <see cref="From"/> (always when empty) until <see cref="Until"/>.</summary>
@@ -47,7 +51,22 @@ public sealed class StreetLifeContent
         public float Speed = 1.6f;
         /// <summary>Walks in front of the hero (on the kerb side) rather than behind the standing people.</summary>
         public bool Front;
+        /// <summary>
+        /// Seconds a walker stands at the far end before it walks back the way it came (a customer at the counter);
+        /// 0 sends it on and the next one sets off at once.
+        /// </summary>
+        public float Visit;
         public string[] Walkers = [];
+    }
+
+    /// <summary>A piece of a place that moves by itself: washing on its line, the oven's fire.</summary>
+    public sealed class Decor
+    {
+        public string Name = "";
+        public int Env;
+        /// <summary>One of <see cref="StreetDecor.Kinds"/>.</summary>
+        public string Kind = "";
+        public float X, Y;
     }
 
     public sealed class Car
@@ -92,6 +111,7 @@ public sealed class StreetLifeContent
     public WalkerLane[] Passers = [];
     public TrafficLane[] Traffic = [];
     public Mover[] Movers = [];
+    public Decor[] Decors = [];
 
     public static StreetLifeContent Load() => Check(ContentFiles.ReadJson<StreetLifeContent>(File));
 
@@ -105,6 +125,12 @@ public sealed class StreetLifeContent
             if (string.IsNullOrEmpty(w.Name) || !names.Add(w.Name)) throw new ContentException(File, $"$.Walkers[{i}].Name", "a walker needs a name of its own");
             if (w.Scale <= 0f) throw new ContentException(File, $"$.Walkers[{i}].Scale", "a walker's scale must be above 0");
             if (w.Speed < 0f) throw new ContentException(File, $"$.Walkers[{i}].Speed", "a pace cannot be below 0");
+            if (!w.IsPerson)
+            {
+                if (!Story_Passers.IsCritter(w.Kind))
+                    throw new ContentException(File, $"$.Walkers[{i}].Kind", $"no walker kind '{w.Kind}' (there are Person, {string.Join(", ", Story_Passers.CritterKinds)})");
+                continue;
+            }
             foreach (var (field, hex) in new[] { ("Skin", w.Skin), ("Hair", w.Hair), ("Clothes", w.Clothes) })
             {
                 try { Kucheh.Platform.Graphics.Color.FromHex(hex); }
@@ -117,6 +143,7 @@ public sealed class StreetLifeContent
             var where = $"$.Passers[{i}]";
             CheckLane(l, where);
             if (l.Speed <= 0f) throw new ContentException(File, where + ".Speed", "a lane's pace must be above 0");
+            if (!(l.Visit >= 0f) || !float.IsFinite(l.Visit)) throw new ContentException(File, where + ".Visit", "a visit's seconds cannot be below 0");
             if (l.Walkers.Length == 0) throw new ContentException(File, where + ".Walkers", "a lane needs at least one walker");
             for (var k = 0; k < l.Walkers.Length; k++)
                 if (!names.Contains(l.Walkers[k])) throw new ContentException(File, $"{where}.Walkers[{k}]", $"no walker named '{l.Walkers[k]}'");
@@ -143,6 +170,14 @@ public sealed class StreetLifeContent
             for (var k = 0; k < m.Positions.Length; k++)
                 if (string.IsNullOrWhiteSpace(m.Positions[k].Event))
                     throw new ContentException(File, $"$.Movers[{i}].Positions[{k}].Event", "a position needs the event after which the person stands there");
+        }
+        var decors = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < c.Decors.Length; i++)
+        {
+            var d = c.Decors[i];
+            if (string.IsNullOrEmpty(d.Name) || !decors.Add(d.Name)) throw new ContentException(File, $"$.Decors[{i}].Name", "a piece needs a name of its own");
+            if (!StreetDecor.IsKind(d.Kind))
+                throw new ContentException(File, $"$.Decors[{i}].Kind", $"no piece of kind '{d.Kind}' (there are {string.Join(", ", StreetDecor.Kinds)})");
         }
         return c;
     }
@@ -194,6 +229,11 @@ public static class StreetLife
             ShowBetween(triggers, t.Object, lane);
             built.Traffic.Add(t);
         }
+        for (var i = 0; i < content.Decors.Length; i++)
+        {
+            var d = content.Decors[i];
+            StreetDecor.Build(Root(roots, d.Env, $"$.Decors[{i}].Env"), d);
+        }
         for (var i = 0; i < content.Movers.Length; i++)
         {
             var m = content.Movers[i];
@@ -237,7 +277,9 @@ public static class StreetLife
         for (var i = 0; i < objects.Length; i++)
         {
             looks[i] = content.Walkers.First(w => w.Name == lane.Walkers[i]);
-            objects[i] = Story_Passers.BuildWalker(obj, lane.Name + "_" + i, LookOf(looks[i]), order);
+            objects[i] = looks[i].IsPerson
+                ? Story_Passers.BuildWalker(obj, lane.Name + "_" + i, LookOf(looks[i]), order)
+                : Story_Passers.BuildCritter(obj, lane.Name + "_" + i, looks[i].Kind, order);
             objects[i].Transform.LocalScale = new Vector2(looks[i].Scale, looks[i].Scale);
             objects[i].SetActive(false);
         }
@@ -245,6 +287,7 @@ public static class StreetLife
         p.Left = lane.Left;
         p.Right = lane.Right;
         p.Passerssss = objects;
+        p.Visit = lane.Visit;
         p.SetPasser();
         p.SetSIZE();
         for (var i = 0; i < objects.Length; i++) p.Passers[i]._walkSpeed = looks[i].Speed > 0f ? looks[i].Speed : lane.Speed;

@@ -24,6 +24,7 @@ public sealed partial class Story_MovingCars
         ["Taxi"] = new(3.9f, 1.75f, Palette.Gold, [-1.25f, 1.25f], PaintTaxi),
         ["Van"] = new(4.4f, 2.05f, Palette.Cars.VanWhite, [-1.45f, 1.4f], PaintVan),
         ["Pickup"] = new(4.2f, 1.55f, Palette.Cars.PickupTeal, [-1.4f, 1.35f], PaintPickup),
+        ["Shiny"] = new(4.5f, 1.4f, Palette.Cars.ShinyBlack, [-1.5f, 1.45f], PaintShiny),
     };
 
     /// <summary>The looks a traffic lane may use, by name.</summary>
@@ -160,6 +161,16 @@ public sealed partial class Story_MovingCars
         Door(p, at, door, 0.95f);
         Lights(p, at, s, 0.8f);
         Bumpers(p, at, s);
+    }
+
+    /// <summary>Mr. Sarmadi's office car: long, low and black, with a chrome line along its side and the sky in its paint.</summary>
+    private static void PaintShiny(Painter p, Func<float, float, Vector2> at, Shape s)
+    {
+        PaintSaloon(p, at, s, 1.0f, 1.5f, 1.55f, 0.95f, 16f, 0.05f);
+        var line = at(-s.Length / 2f + 0.15f, 0.74f);
+        p.FillRect(line.X, line.Y, (s.Length - 0.3f) * CarPixelsPerUnit, 4, Palette.Cars.Chrome);
+        p.DrawLine(at(-1.2f, 1.5f), at(0.6f, 1.52f), 3f, Palette.Cars.Gleam.WithAlpha(0.55f));
+        p.DrawLine(at(-1.6f, 0.92f), at(-0.2f, 0.95f), 4f, Palette.Cars.Gleam.WithAlpha(0.35f));
     }
 
     private static void PaintTaxi(Painter p, Func<float, float, Vector2> at, Shape s)

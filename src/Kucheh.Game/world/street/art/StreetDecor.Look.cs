@@ -1,0 +1,113 @@
+using System.Numerics;
+using Kucheh.Game.Art;
+using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
+
+namespace Kucheh.Game.World.Street;
+
+public static partial class StreetDecor
+{
+    private const float Ppu = 100f;
+    /// <summary>Half the washing line's length, its sag in the middle and the height of its poles above the piece's place.</summary>
+    private const float LineHalf = 2.6f, Sag = 0.22f, PoleHeight = 2.7f;
+    private const int WashingOrder = StoryWorldParts.StreetFurnitureOrder, FireOrder = StoryWorldParts.BuildingsOrder + 2;
+
+    /// <summary>Where along the line (from its middle) each piece hangs, which piece, and how it swings.</summary>
+    private static readonly (float X, string Piece, float Phase)[] Hanging =
+    [
+        (-1.75f, "Sheet", 0f), (-0.55f, "Shirt", 0.31f), (0.45f, "Scarf", 0.57f), (1.5f, "Towel", 0.83f),
+    ];
+
+    /// <summary>Two poles, the line between them and four pieces of washing pegged on it, each swinging out of step.</summary>
+    private static void BuildWashing(SceneObject root)
+    {
+        var line = new SceneObject("Line", root).AddComponent<SpriteRenderer>();
+        line.Sprite = WashingLine;
+        line.SortingOrder = WashingOrder;
+        foreach (var (x, piece, phase) in Hanging)
+        {
+            var obj = new SceneObject("Washing_" + piece, root);
+            var u = x / LineHalf;
+            obj.Transform.LocalPosition = new Vector3(x, PoleHeight - 0.1f - Sag * (1f - u * u), 0f);
+            var r = obj.AddComponent<SpriteRenderer>();
+            r.Sprite = Washing(piece);
+            r.SortingOrder = WashingOrder + 1;
+            obj.AddComponent(new StreetSway { Degrees = piece == "Sheet" ? 4f : 7f, Period = piece == "Sheet" ? 3.6f : 2.8f, Phase = phase });
+        }
+    }
+
+    /// <summary>The flames that breathe in the oven's mouth, in front of the painted glow.</summary>
+    private static void BuildOvenFire(SceneObject root)
+    {
+        var r = root.AddComponent<SpriteRenderer>();
+        r.Sprite = Flames;
+        r.SortingOrder = FireOrder;
+        root.AddComponent<StreetFlicker>().Renderer = r;
+    }
+
+    private static Sprite WashingLine => ArtCache.Picture("decor:washing-line", static () =>
+    {
+        var w = (int)((LineHalf * 2f + 0.3f) * Ppu);
+        var h = (int)((PoleHeight + 0.15f) * Ppu);
+        var p = new Painter(w, h);
+        Vector2 At(float x, float y) => new(w / 2f + x * Ppu, h - y * Ppu);
+        foreach (var x in new[] { -LineHalf, LineHalf })
+        {
+            var foot = At(x, 0f);
+            var top = At(x, PoleHeight);
+            p.DrawLine(foot.X, foot.Y, top.X, top.Y, 7f, Palette.Critters.Pole);
+        }
+        p.DrawCurve(At(-LineHalf, PoleHeight - 0.1f), At(0f, PoleHeight - 0.1f - Sag * 2f), At(LineHalf, PoleHeight - 0.1f), 2.5f, Palette.Critters.Rope, 24);
+        return p.ToSprite("washing-line", Ppu, new Vector2(0.5f, 0f));
+    });
+
+    /// <summary>A piece of washing, hanging from its pegs at the top of the picture.</summary>
+    private static Sprite Washing(string piece) => ArtCache.Picture("decor:washing:" + piece, () =>
+    {
+        var (wu, hu) = piece switch { "Sheet" => (0.95f, 0.85f), "Shirt" => (0.8f, 0.62f), "Scarf" => (0.24f, 0.75f), _ => (0.5f, 0.55f) };
+        var w = (int)(wu * Ppu) + 8;
+        var h = (int)(hu * Ppu) + 8;
+        var p = new Painter(w, h);
+        switch (piece)
+        {
+            case "Sheet":
+                p.FillRect(4, 4, w - 8, h - 12, Palette.Critters.Sheet);
+                p.FillPolygon([new(4, h - 8), new(w * 0.3f, h - 4), new(w * 0.6f, h - 9), new(w - 4, h - 5), new(w - 4, h - 14), new(4, h - 14)], Palette.Critters.Sheet);
+                for (var i = 1; i < 4; i++) p.DrawLine(w * i / 4f, 8, w * i / 4f - 3, h - 14, 1.5f, Palette.Critters.Sheet.Shade(-0.08f));
+                break;
+            case "Shirt":
+                var blue = Palette.Critters.ShirtBlue;
+                p.FillPolygon([new(4, 6), new(w - 4, 6), new(w - 10, h * 0.45f), new(w * 0.72f, h * 0.38f), new(w * 0.72f, h - 4), new(w * 0.28f, h - 4), new(w * 0.28f, h * 0.38f), new(10, h * 0.45f)], blue);
+                p.FillTriangle(new(w * 0.42f, 6), new(w * 0.5f, 18), new(w * 0.58f, 6), blue.Shade(-0.15f));
+                for (var i = 0; i < 3; i++) p.FillCircle(w * 0.5f, 24 + i * 12, 2f, Palette.Cream);
+                break;
+            case "Scarf":
+                p.FillRoundedRect(4, 4, w - 8, h - 8, 4, Palette.Critters.ScarfRose);
+                for (var y = 14; y < h - 8; y += 12) p.DrawLine(5, y, w - 5, y, 2f, Palette.Critters.ScarfRose.Shade(0.2f));
+                break;
+            default:
+                p.FillRect(4, 4, w - 8, h - 8, Palette.Critters.TowelYellow);
+                p.FillRect(4, h - 18, w - 8, 6, Palette.Critters.TowelYellow.Shade(-0.15f));
+                break;
+        }
+        // The pegs that hold it on the line.
+        p.FillRect(w * 0.2f, 0, 4, 10, Palette.Critters.Peg);
+        p.FillRect(w * 0.8f - 4, 0, 4, 10, Palette.Critters.Peg);
+        return p.ToSprite("washing-" + piece, Ppu, new Vector2(0.5f, 1f));
+    });
+
+    private static Sprite Flames => ArtCache.Picture("decor:oven-flames", static () =>
+    {
+        const int w = 170, h = 120;
+        var p = new Painter(w, h);
+        ReadOnlySpan<float> tongues = [0.18f, 0.34f, 0.5f, 0.66f, 0.82f];
+        for (var i = 0; i < tongues.Length; i++)
+        {
+            var x = tongues[i] * w;
+            var top = h * (i % 2 == 0 ? 0.12f : 0.3f);
+            p.FillPolygon([new(x - 22, h), new(x - 10, h * 0.55f), new(x, top), new(x + 10, h * 0.55f), new(x + 22, h)], Palette.Critters.Flame.WithAlpha(0.85f));
+            p.FillPolygon([new(x - 11, h), new(x - 5, h * 0.7f), new(x, top + h * 0.25f), new(x + 5, h * 0.7f), new(x + 11, h)], Palette.Critters.FlameTip);
+        }
+        return p.ToSprite("oven-flames", Ppu, new Vector2(0.5f, 0f));
+    });
+}
