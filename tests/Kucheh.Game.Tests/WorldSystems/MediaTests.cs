@@ -85,4 +85,34 @@ public sealed class MediaTests
         Assert.False(m.IsPlaying);
         Assert.Equal(0f, m.MyAudioSource.Volume);
     }
+
+    [Fact]
+    public void Music_fades_over_to_a_new_mood_the_old_out_in_half_its_fade_and_the_new_in_over_the_other_half()
+    {
+        using var g = OpenVideoScene();
+        Kucheh.Platform.Audio.AudioSystem.UseDevice(g.Host, new StreetLifeTests.RecordingAudio());
+        var m = MainMusic.Instance!;
+        m.Play();
+        g.Seconds(m.FadeTime + 0.1f);
+        var menu = m.MyAudioSource.Clip;
+        Assert.Equal(Kucheh.Game.Art.MusicMood.Menu, m.Mood);
+
+        m.SetMood(Kucheh.Game.Art.MusicMood.Day);
+        g.Seconds(m.FadeTime / 4f);
+        Assert.Same(menu, m.MyAudioSource.Clip);
+        Assert.InRange(m.MyAudioSource.Volume, m.MaxVolume * 0.4f, m.MaxVolume * 0.6f);
+        g.Seconds(m.FadeTime / 2f);
+        Assert.Equal("music Day", m.MyAudioSource.Clip!.Name);
+        Assert.True(m.IsPlaying);
+        Assert.InRange(m.MyAudioSource.Volume, m.MaxVolume * 0.4f, m.MaxVolume * 0.6f);
+        g.Seconds(m.FadeTime);
+        Assert.Equal(m.MaxVolume, m.MyAudioSource.Volume);
+
+        // Silent, the music takes a new mood at once and plays it when it is next asked to.
+        m.Stop();
+        Assert.True(g.RunUntil(() => !m.IsPlaying, 5f));
+        m.SetMood(Kucheh.Game.Art.MusicMood.Festive);
+        Assert.Equal("music Festive", m.MyAudioSource.Clip!.Name);
+        Assert.False(m.IsPlaying);
+    }
 }

@@ -41,8 +41,9 @@ public sealed class StreetLifeStoryTests
         { 0, 2, 0, "Lane School Road", "Npc_Hassan=gone Npc_Javad=33", "", MusicMood.Street, StreetMood.Morning },
         { 0, 6, 0, "Lane Road", "Npc_Hassan=gone Npc_Javad=26.3", "", MusicMood.Street, StreetMood.Morning },
         { 0, 10, 0, "Market Deliveries", "Npc_Hassan=gone Npc_Javad=33", "", MusicMood.Street, StreetMood.Morning },
-        // The yard (a cat on the wall, pigeons, sparrows) and the bakery (its customers).
-        { 0, 3, 2, "BakeryCustomers", "Npc_Rahim=306.5", "", MusicMood.Street, StreetMood.Morning },
+        // The yard (a cat on the wall, pigeons, sparrows) and the bakery (its customers, Mash Rahim at his oven while the
+        // hero stands by the door).
+        { 0, 3, 2, "BakeryCustomers", "Npc_Rahim=301.4<", "", MusicMood.Street, StreetMood.Morning },
         { 0, 4, 1, "YardWall YardPigeons YardSky", "", "", MusicMood.Street, StreetMood.Morning },
         // Episode 2: the block's people come and go; Mrs. Parvin looks out towards the music box; Mr. Sarmadi's car
         // cruises once she has told the house's story; the neighbours gather at Haj Ali's for the petition.

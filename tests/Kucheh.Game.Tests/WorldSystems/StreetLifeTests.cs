@@ -142,7 +142,7 @@ public sealed class StreetLifeTests
         Assert.NotEqual(samples[0].Walker, samples[7].Walker);
     }
 
-    private sealed class RecordingAudio : IAudioDevice
+    internal sealed class RecordingAudio : IAudioDevice
     {
         public readonly List<AudioClip> Played = new();
         public string Name => "recording";
@@ -349,6 +349,40 @@ public sealed class StreetLifeTests
         Assert.False(npc.Animator.GetBool("LookPlayer"));
     }
 
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void The_baker_works_at_his_oven_until_the_hero_comes_near_his_counter_and_stays_at_it_while_they_talk(float step)
+    {
+        using var s = new MiniStory();
+        s.PlaceHero(-15f);
+        var baker = new SceneObject("Baker");
+        baker.Transform.Position = new Vector3(6f, 0f, 0f);
+        baker.Transform.LocalScale = new Vector2(-1.1f, 1.1f);
+        baker.AddComponent<Story_NPC>();
+        var w = Story_NPC_Work.AddTo(baker, 1f, false, 8f, 3f);
+        (float X, bool Right, bool Walking) Now() => (baker.Transform.Position.X, baker.Transform.LocalScale.X > 0f, w.Animator!.GetBool("Walk"));
+
+        // The hero far off: at the oven, facing it.
+        s.T.Frames(1);
+        Assert.Equal((1f, false, false), Now());
+        // The hero near the counter: he walks over at 3 units a second and stops on his place, turned to the shop.
+        s.PlaceHero(0f);
+        Run(s.T, 1f, step);
+        Assert.Equal(4f, Now().X, 0.01f);
+        Assert.True(Now().Right && Now().Walking);
+        Run(s.T, 1f, step);
+        Assert.Equal((6f, false, false), Now());
+        Assert.Equal(1.1f, MathF.Abs(baker.Transform.LocalScale.X), 0.001f);
+        // Talking he stays, even when the hero steps away; after the talk he goes back to his oven.
+        w.Animator!.SetBool("LookPlayer", true);
+        s.PlaceHero(-15f);
+        Run(s.T, 2f, step);
+        Assert.Equal(6f, Now().X);
+        w.Animator.SetBool("LookPlayer", false);
+        Run(s.T, 2f, step);
+        Assert.Equal((1f, false, false), Now());
+    }
+
     private static StreetLifeContent GoodContent() => new()
     {
         Walkers = [new StreetLifeContent.Walker { Name = "W", Skin = "#E0AC85", Hair = "#1E1410", Clothes = "#5C6BC0" }],
@@ -368,6 +402,7 @@ public sealed class StreetLifeTests
     [InlineData("kind", "$.Walkers[0].Kind", "no walker kind 'Dragon'")]
     [InlineData("visit", "$.Passers[0].Visit", "cannot be below 0")]
     [InlineData("decor", "$.Decors[0].Kind", "no piece of kind 'Fountain'")]
+    [InlineData("worker", "$.Workers[0].Near", "above 0")]
     public void Street_life_content_with_a_fault_is_refused_with_its_place_in_the_file(string fault, string path, string reason)
     {
         Assert.Same(GoodContent().GetType(), StreetLifeContent.Check(GoodContent()).GetType());
@@ -384,6 +419,7 @@ public sealed class StreetLifeTests
             case "kind": c.Walkers[0].Kind = "Dragon"; break;
             case "visit": c.Passers[0].Visit = -1f; break;
             case "decor": c.Decors = [new StreetLifeContent.Decor { Name = "D", Kind = "Fountain" }]; break;
+            case "worker": c.Workers = [new StreetLifeContent.Worker { Person = "P", Near = 0f }]; break;
         }
         var e = Assert.Throws<Kucheh.Platform.Content.ContentException>(() => StreetLifeContent.Check(c));
         Assert.Equal(StreetLifeContent.File, e.File);

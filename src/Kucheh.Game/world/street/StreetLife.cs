@@ -110,7 +110,21 @@ public sealed class StreetLifeContent
     public Walker[] Walkers = [];
     public WalkerLane[] Passers = [];
     public TrafficLane[] Traffic = [];
+    /// <summary>A standing person who works at a spot of his own until the hero comes near his place (the baker at his oven).</summary>
+    public sealed class Worker
+    {
+        public string Person = "";
+        /// <summary>Where he works, and whether he faces right there.</summary>
+        public float X;
+        public bool FrontIsRight;
+        /// <summary>The hero within this distance of his place brings him there.</summary>
+        public float Near = 8f;
+        /// <summary>Units per second.</summary>
+        public float Speed = 3f;
+    }
+
     public Mover[] Movers = [];
+    public Worker[] Workers = [];
     public Decor[] Decors = [];
 
     public static StreetLifeContent Load() => Check(ContentFiles.ReadJson<StreetLifeContent>(File));
@@ -170,6 +184,12 @@ public sealed class StreetLifeContent
             for (var k = 0; k < m.Positions.Length; k++)
                 if (string.IsNullOrWhiteSpace(m.Positions[k].Event))
                     throw new ContentException(File, $"$.Movers[{i}].Positions[{k}].Event", "a position needs the event after which the person stands there");
+        }
+        for (var i = 0; i < c.Workers.Length; i++)
+        {
+            var w = c.Workers[i];
+            if (!(w.Near > 0f)) throw new ContentException(File, $"$.Workers[{i}].Near", "the distance must be above 0");
+            if (!(w.Speed > 0f)) throw new ContentException(File, $"$.Workers[{i}].Speed", "a pace must be above 0");
         }
         var decors = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < c.Decors.Length; i++)
@@ -240,6 +260,13 @@ public static class StreetLife
             if (!city.Named.TryGetValue(m.Person, out var person) || person.GetComponent<Story_NPC>() is null)
                 throw new ContentException(StreetLifeContent.File, $"$.Movers[{i}].Person", $"no person named '{m.Person}' in {StoryCityBuilder.CityFile}");
             built.Movers.Add(AddMover(person, m));
+        }
+        for (var i = 0; i < content.Workers.Length; i++)
+        {
+            var w = content.Workers[i];
+            if (!city.Named.TryGetValue(w.Person, out var person) || person.GetComponent<Story_NPC>() is null)
+                throw new ContentException(StreetLifeContent.File, $"$.Workers[{i}].Person", $"no person named '{w.Person}' in {StoryCityBuilder.CityFile}");
+            built.Movers.Add(Story_NPC_Work.AddTo(person, w.X, w.FrontIsRight, w.Near, w.Speed));
         }
         return built;
     }
