@@ -253,7 +253,7 @@ public static partial class SoundRecipes
     /// <summary>The street by day: the traffic and voices of the street, with sparrows chirping on the roofs. Loops cleanly.</summary>
     public static AudioClip DayAmbience(float seconds = 10f, int seed = 6)
     {
-        var street = StreetAmbience(seconds, seed).Samples;
+        var street = StreetAmbience(seconds, seed);
         var rng = new SynthNoise(seed + 11);
         var chirps = new (float At, float Pitch)[9];
         for (var i = 0; i < chirps.Length; i++) chirps[i] = (rng.Range(0f, seconds), rng.Range(3200f, 4800f));
@@ -269,7 +269,7 @@ public static partial class SoundRecipes
                 if (note < 0f || note > 0.09f) continue;
                 birds += Tone(t, pitch * (1f - note * 2.5f)) * MathF.Sin(note / 0.09f * MathF.PI) * 0.07f;
             }
-            return street[i % street.Length] + birds;
+            return street.Sample(i % street.Frames) + birds;
         });
     }
 
@@ -279,7 +279,7 @@ public static partial class SoundRecipes
     /// </summary>
     public static AudioClip FestiveAmbience(float seconds = 12f, int seed = 7)
     {
-        var crowd = CrowdAmbience(seconds, seed).Samples;
+        var crowd = CrowdAmbience(seconds, seed);
         var rng = new SynthNoise(seed + 3);
         var pops = new float[4];
         for (var i = 0; i < pops.Length; i++) pops[i] = rng.Range(0f, seconds);
@@ -295,7 +295,7 @@ public static partial class SoundRecipes
                 var d = Wrap(t - at, seconds);
                 if (d < 0.12f) bang += rng.Noise() * Decay(d, 45f) * 0.25f;
             }
-            return crowd[i % crowd.Length] * 0.9f + drum + bang;
+            return crowd.Sample(i % crowd.Frames) * 0.9f + drum + bang;
         });
     }
 
