@@ -247,7 +247,9 @@ public static class MenuScene
         options._textSpeedText!.BestFit = true;
         options._textSpeedText.MinFontSize = 24f;
         Captions.Bind(options._textSpeedText, () => LCustomText.Text(Table, "TextSpeed/" + MainManager.CurrentTextSpeed));
-        Cap(UiBuild.TextButton(panel, "Credits", UiBuild.Center, new Vector2(right, -70f), new Vector2(420f, 110f), "", Palette.ButtonBlue, options.OnCreditsClick, 44f), "Credits");
+        var credits = Cap(UiBuild.TextButton(panel, "Credits", UiBuild.Center, new Vector2(right, -70f), new Vector2(420f, 110f), "", Palette.ButtonBlue, options.OnCreditsClick, 44f), "Credits");
+        // Read from the right in Persian: sound on the right, and each row's icon, caption, level and switch in turn.
+        ReadingMirror.On(page, music, dialogue, effects, screen, text, credits.Object);
 
         // The language can be changed here too: the flags of the start.
         var picker = new SceneObject("LanguageChanger", panel).AddComponent<LanguageChanger>();

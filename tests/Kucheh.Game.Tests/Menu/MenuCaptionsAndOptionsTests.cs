@@ -72,6 +72,32 @@ public sealed class MenuCaptionsAndOptionsTests
     }
 
     [Fact]
+    public void The_options_rows_read_from_the_right_in_persian_and_from_the_left_again_after_picking_english()
+    {
+        using var game = AtMenu(0);
+        var menu = Menu.Instance!;
+        menu.OnFirstScreenClick();
+        menu.OnOptionClick();
+        game.Frames(2);
+        float X(string path) => game.Get("Options").FindChild(path)!.GetComponent<UiRect>()!.ScreenRect.Center.X;
+        // Icon, caption, minus, level (its first step), plus and switch, in reading order; the sound rows on the reading side.
+        string[] row = ["Panel/MusicRow/Icon", "Panel/MusicRow/MusicLabel", "Panel/MusicRow/MusicDown", "Panel/MusicRow/MusicLevel/Step0",
+            "Panel/MusicRow/MusicLevel/Step9", "Panel/MusicRow/MusicUp", "Panel/MusicRow/MusicToggle"];
+        void ReadsFrom(bool right)
+        {
+            for (var i = 1; i < row.Length; i++)
+                Assert.True(right ? X(row[i]) < X(row[i - 1]) : X(row[i]) > X(row[i - 1]), $"{row[i]} against {row[i - 1]}, from the right: {right}");
+            Assert.Equal(right, X("Panel/MusicRow") > X("Panel/FullScreenRow"));
+            // A switch that is on has its knob at the end the row reads towards.
+            Assert.Equal(right, X("Panel/MusicRow/MusicToggle/Knob") < X("Panel/MusicRow/MusicToggle"));
+        }
+        ReadsFrom(right: true);
+        game.Tap("Flag_English");
+        game.Frames(2);
+        ReadsFrom(right: false);
+    }
+
+    [Fact]
     public void A_locked_episode_tells_so_in_the_current_language()
     {
         using var game = AtMenu(2);

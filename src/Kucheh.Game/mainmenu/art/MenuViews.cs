@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kucheh.Game.Art;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.UI;
 
@@ -35,12 +36,17 @@ public sealed class SwitchView : Behaviour
     public Toggle? Toggle;
     public Image? Track;
     public UiRect? Knob;
+    private ReadingMirror? _mirror;
+
+    protected override void Start() => _mirror = Object.GetComponentInParent<ReadingMirror>();
 
     protected override void LateUpdate()
     {
         if (Toggle is null || Knob is null) return;
         var on = Toggle.IsOn;
-        Knob.AnchoredPosition = new Vector2(on ? 40f : -40f, 0f);
+        // On is the end the row reads towards: the right, or the left in a language read from the right.
+        var end = _mirror is { Mirrored: true } ? -40f : 40f;
+        Knob.AnchoredPosition = new Vector2(on ? end : -end, 0f);
         if (Track is not null) Track.Color = on ? Palette.ButtonGreen : Palette.Curb.Shade(-0.2f);
     }
 }
