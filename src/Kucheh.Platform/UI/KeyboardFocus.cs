@@ -61,6 +61,7 @@ public sealed class KeyboardFocus
     {
         Focused = control;
         RingShown = true;
+        if (ScrollOf(control.Object) is { } scroll) scroll.Reveal(control.Object.GetComponent<UiRect>());
     }
 
     /// <summary>Names a page's first choice as it opens: the first key shows the ring there, at once if the ring
@@ -135,13 +136,39 @@ public sealed class KeyboardFocus
         foreach (var placed in overlay.Controls)
         {
             var c = placed.Control;
-            if (!placed.Reachable || !c.IsInteractable || placed.Screen.Width <= 0f || placed.Screen.Height <= 0f) continue;
+            if (!placed.Reachable || !c.IsInteractable || placed.Whole.Width <= 0f || placed.Whole.Height <= 0f) continue;
             if (scope is not null && !IsUnder(c.Object, scope)) continue;
+            if (placed.Screen != placed.Whole && ScrollOf(c.Object) is { } scroll)
+            {
+                // An item of a list, part or all of it scrolled out of view: it counts where it lies in the list, if
+                // the list itself can be pressed; taking the focus scrolls it into view.
+                if (scroll.Object.GetComponent<UiRect>() is not { } view || !HitsUnder(scroll.Object, view.ScreenRect.Center)) continue;
+                var item = placed;
+                item.Screen = placed.Whole;
+                _candidates.Add(item);
+                continue;
+            }
+            if (placed.Screen.Width <= 0f || placed.Screen.Height <= 0f) continue;
             if (!HitsFirst(c, placed.Screen.Center)) continue;
             _candidates.Add(placed);
         }
         SortReadingOrder();
         return _candidates.Count > 0;
+    }
+
+    /// <summary>The list whose content holds <paramref name="obj"/>, if any.</summary>
+    private static ScrollView? ScrollOf(SceneObject obj)
+    {
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<ScrollView>() is { Content: not null } scroll && IsUnder(obj, scroll.Content.Object)) return scroll;
+        return null;
+    }
+
+    /// <summary>True when a press at the point lands on <paramref name="root"/> or inside it.</summary>
+    private bool HitsUnder(SceneObject root, Vector2 point)
+    {
+        _render.Overlay.Raycast(point, _hits);
+        return _hits.Count > 0 && IsUnder(_hits[0].Object, root);
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject root)

@@ -23,6 +23,8 @@ internal struct PlacedControl
     public Selectable Control;
     /// <summary>Screen pixels, top-left origin, cut to the masks around it.</summary>
     public Rect Screen;
+    /// <summary>Screen pixels of the whole control, masks or not (a list's item scrolled out of its view).</summary>
+    public Rect Whole;
     public bool Reachable;
 }
 
@@ -164,9 +166,9 @@ internal sealed class OverlayContext
             {
                 s.RefreshLook(interactable);
                 if (_controlCount == _controls.Length) Array.Resize(ref _controls, _controls.Length * 2);
-                var box = ScreenBounds(m, local);
-                if (clip >= 0) box = box.Intersect(_clips[clip]);
-                _controls[_controlCount++] = new PlacedControl { Control = s, Screen = box, Reachable = interactable && blocks };
+                var whole = ScreenBounds(m, local);
+                var box = clip >= 0 ? whole.Intersect(_clips[clip]) : whole;
+                _controls[_controlCount++] = new PlacedControl { Control = s, Screen = box, Whole = whole, Reachable = interactable && blocks };
             }
         }
 

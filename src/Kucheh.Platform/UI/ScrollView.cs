@@ -55,6 +55,33 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         OnMoved.Invoke(Content.AnchoredPosition);
     }
 
+    /// <summary>Scrolls the least that brings <paramref name="item"/>, an element of the content, whole into view
+    /// (its near edge first when it is longer than the view).</summary>
+    public void Reveal(UiRect? item)
+    {
+        if (Content is null || item is null || Object.GetComponent<UiRect>() is not { } viewport) return;
+        // Where the item lies in the viewport's units, from the last layout.
+        var r = item.Rect;
+        var a = viewport.ScreenToLocalPoint(item.LocalToScreenPoint(r.Min));
+        var b = viewport.ScreenToLocalPoint(item.LocalToScreenPoint(r.Max));
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        var view = viewport.Rect;
+        var shift = Vector2.Zero;
+        if (Vertical) shift.Y = Into(lo.Y, hi.Y, view.Y, view.YMax, nearHigh: true);
+        if (Horizontal) shift.X = Into(lo.X, hi.X, view.X, view.XMax, nearHigh: false);
+        if (shift != Vector2.Zero) MoveBy(shift);
+    }
+
+    // How far to move [lo, hi] so it lies within [viewLo, viewHi]; a span longer than the view shows its near end.
+    private static float Into(float lo, float hi, float viewLo, float viewHi, bool nearHigh)
+    {
+        if (hi - lo > viewHi - viewLo) return nearHigh ? viewHi - hi : viewLo - lo;
+        if (lo < viewLo) return viewLo - lo;
+        if (hi > viewHi) return viewHi - hi;
+        return 0f;
+    }
+
     /// <summary>Puts the content back within its ends.</summary>
     public void ClampContent()
     {

@@ -148,6 +148,49 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void Focus_on_a_list_item_out_of_view_scrolls_the_list_until_the_item_is_whole_in_view()
+    {
+        using var g = new Grid();
+        // A page with a list of eight items, three of them in view at a time.
+        var page = new SceneObject("Page", g.Canvas);
+        Grid.Place(page, Vector2.Zero, new Vector2(1900f, 1000f));
+        var viewport = new SceneObject("Viewport", page);
+        Grid.Place(viewport, Vector2.Zero, new Vector2(400f, 450f));
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<Image>();
+        var list = new SceneObject("List", viewport);
+        Grid.Place(list, new Vector2(0f, 225f), new Vector2(400f, 8 * 150f));
+        var content = list.GetComponent<UiRect>()!;
+        content.Pivot = new Vector2(0.5f, 1f);
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = content;
+        for (var i = 0; i < 8; i++) g.Add(list, "Item" + i, new Vector2(0f, 600f - 75f - i * 150f));
+        BackKey.Join(page, () => page.SetActive(false));
+        g.T.Frames(1);
+        var view = viewport.GetComponent<UiRect>()!;
+
+        void WholeInView(string name)
+        {
+            g.T.Frames(1);
+            var item = g.T.Get("Canvas/Page/Viewport/List/" + name).GetComponent<UiRect>()!.ScreenRect;
+            var shown = view.ScreenRect;
+            Assert.True(item.Y >= shown.Y - 0.5f && item.YMax <= shown.YMax + 0.5f, $"{name} at {item.Y}..{item.YMax}, the view {shown.Y}..{shown.YMax}");
+        }
+
+        // Down the list one by one: each item in turn, the list following; round to the first, and the list back up.
+        Assert.Equal(["Item0", "Item1", "Item2", "Item3"], g.Keys(4, Key.Tab));
+        WholeInView("Item3");
+        Assert.Equal(["Item4", "Item5", "Item6", "Item7"], g.Keys(4, Key.Down));
+        WholeInView("Item7");
+        Assert.Equal(["Item0"], g.Keys(1, Key.Tab));
+        WholeInView("Item0");
+        Assert.Equal(["Item7"], g.Keys(1, Key.Up));
+        WholeInView("Item7");
+        g.T.PressKey(Key.Enter);
+        Assert.Equal(["Item7"], g.Pressed);
+    }
+
+    [Fact]
     public void Every_press_by_pointer_key_or_code_is_announced_once_and_a_silent_control_is_not()
     {
         using var g = new Grid();
