@@ -161,5 +161,19 @@ public sealed class PhotoTests
         var half = 2f * (p._camera!.Aspect);
         Assert.Equal(p.minX + half, p._transform.LocalPosition.X, 3);
         Assert.Equal(p.maxY - 2f, p._transform.LocalPosition.Y, 3);
+
+        // Right at the left edge for a close view, but far from the target: the view widens as the zoom follows the
+        // distance, and on that very frame it still shows nothing past the picture's edges.
+        var target = p.Photos[0];
+        var aspect = p._camera.Aspect;
+        foreach (var y in new[] { p.minY + target.Zoom, p.maxY - target.Zoom })
+        {
+            PutAt(g, p, new Vector3(p.minX + target.Zoom * aspect, y, 0f));
+            Assert.True(p.Zoom > target.Zoom + 0.1f, $"zoom {p.Zoom}");
+            var at = p._transform.LocalPosition;
+            Assert.InRange(at.X - p.Zoom * aspect, p.minX - 0.001f, p.maxX);
+            Assert.InRange(at.Y - p.Zoom, p.minY - 0.001f, p.maxY);
+            Assert.InRange(at.Y + p.Zoom, p.minY, p.maxY + 0.001f);
+        }
     }
 }

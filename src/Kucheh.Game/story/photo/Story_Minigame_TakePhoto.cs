@@ -140,6 +140,8 @@ public sealed class Story_Minigame_TakePhoto : AdditiveBase
         if (Ended || currentPhoto >= Photos.Count || !canPlay) return;
         var d = Distance;
         Apply(d / _maxDistance);
+        // The zoom just followed the distance: a view grown at the edge is put back inside the picture on this frame.
+        Clamp(Zoom);
         var near = d < minDistanceToTakeShot;
         if (_shotButton is not null) _shotButton.Interactable = near;
         _shotButtonAnimator.SetBool("Dance", near);
