@@ -120,6 +120,11 @@ public static class Palette
         /// <summary>The green apron the hero buys, and the sangak bread he carries.</summary>
         public static readonly Color Apron = Color.FromHex("#4E9A63");
         public static readonly Color Bread = Color.FromHex("#D49A55");
+        /// <summary>The photo game's drag hint: a hand with its shade and outline, and its sleeve.</summary>
+        public static readonly Color HintHand = Color.FromHex("#F3CFA8");
+        public static readonly Color HintHandShade = Color.FromHex("#D9A97E");
+        public static readonly Color HintOutline = Color.FromHex("#5A3A28");
+        public static readonly Color HintSleeve = Color.FromHex("#3F7F9A");
     }
 
     /// <summary>The story's conversation layer.</summary>

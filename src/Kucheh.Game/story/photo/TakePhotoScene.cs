@@ -187,8 +187,8 @@ internal static class TakePhotoScene
         game.ObjEndDeactivates = [controls];
 
         // The drag hint lies under the pinboard and the cards.
-        var hint = UiBuild.Rect(canvas.Object, "DragHint", UiBuild.Center, new Vector2(0f, -40f), new Vector2(120f, 120f));
-        UiBuild.Image(hint.Object, UiArt.Circle, Palette.Cream.WithAlpha(0.85f));
+        var hint = UiBuild.Rect(canvas.Object, "DragHint", UiBuild.Center, new Vector2(0f, -40f), PhotoArt.HandSize, pivot: PhotoArt.Tip);
+        UiBuild.Image(hint.Object, PhotoArt.Hand, Color.White);
         var hintView = hint.Object.AddComponent<TakePhotoHint>();
         hintView.Game = game;
         hintView.Rect = hint;
@@ -250,7 +250,7 @@ internal static class TakePhotoScene
     }
 }
 
-/// <summary>The dragging hint: a fingertip sliding to and fro while the game shows it; its first showing brings a voice line.</summary>
+/// <summary>The dragging hint: a hand sliding to and fro while the game shows it; its first showing brings a voice line.</summary>
 internal sealed class TakePhotoHint : Behaviour
 {
     public Story_Minigame_TakePhoto Game = null!;
