@@ -118,17 +118,33 @@ public static class SetPiecesLook
             b.Rect(-1.1f, 0f, 0.15f, 2.75f, Palette.Street.Iron);
             b.Rect(0.95f, 0f, 0.15f, 2.75f, Palette.Street.Iron);
             b.Rect(-1.1f, 2.6f, 2.2f, 0.2f, Palette.Street.Iron);
-            b.RoundedRect(-0.45f, 2.95f, 0.9f, 0.35f, 0.08f, Palette.Ink);
-            b.Triangle(new Vector2(-0.3f, 3.03f), new Vector2(-0.1f, 3.03f), new Vector2(-0.2f, 3.22f), Palette.Gold);
-            b.Triangle(new Vector2(0.1f, 3.22f), new Vector2(0.3f, 3.22f), new Vector2(0.2f, 3.03f), Palette.Gold);
             b.RoundedRect(1.25f, 1.05f, 0.26f, 0.5f, 0.05f, Palette.Street.Iron);
             b.Circle(1.38f, 1.4f, 0.06f, Palette.Gold, 8);
             b.Circle(1.38f, 1.2f, 0.06f, Palette.Gold, 8);
+        });
+        // Over the car, the shaft: its cables and the car's roof, seen while the hero rides (the wall before it is hidden).
+        Drawn.Add(o, "Shaft", StoryWorldParts.BuildingsOrder + 1, b =>
+        {
+            b.Rect(-1.1f, 2.8f, 2.2f, 2.6f, Palette.Street.Iron.Shade(-0.45f));
+            b.Rect(-0.95f, 2.8f, 1.9f, 0.3f, Palette.Street.ElevatorCar.Shade(-0.35f));
+            b.Rect(-0.35f, 3.1f, 0.05f, 2.3f, Palette.Street.Iron.Shade(0.2f));
+            b.Rect(0.3f, 3.1f, 0.05f, 2.3f, Palette.Street.Iron.Shade(0.2f));
+            b.RoundedRect(-0.5f, 3.05f, 1.0f, 0.16f, 0.05f, Palette.Street.Iron);
+        });
+        // The wall in front of the shaft, with the floor lamp over the door.
+        var wall = Drawn.Add(o, "Wall", StoryWorldParts.BuildingsOrder + 5, b =>
+        {
+            b.Rect(-1.1f, 2.8f, 2.2f, 2.6f, Palette.Street.ElevatorWall);
+            for (var y = 3.45f; y < 5.4f; y += 0.65f) b.Rect(-1.1f, y, 2.2f, 0.03f, Palette.Street.ElevatorWall.Shade(-0.12f));
+            b.RoundedRect(-0.45f, 2.95f, 0.9f, 0.35f, 0.08f, Palette.Ink);
+            b.Triangle(new Vector2(-0.3f, 3.03f), new Vector2(-0.1f, 3.03f), new Vector2(-0.2f, 3.22f), Palette.Gold);
+            b.Triangle(new Vector2(0.1f, 3.22f), new Vector2(0.3f, 3.22f), new Vector2(0.2f, 3.03f), Palette.Gold);
         });
         var view = o.AddComponent<ElevatorView>();
         view.Elevator = elevator;
         view.Left = left.Transform;
         view.Right = right.Transform;
+        view.Wall = wall;
     }
 
     private static void Leaf(ShapeBuilder b, float x)
@@ -192,16 +208,25 @@ public static class SetPiecesLook
     }
 }
 
-/// <summary>Slides an elevator's leaves open and shut as its door's "Open" says.</summary>
+/// <summary>Slides an elevator's leaves open and shut as its door's "Open" says, and fades the wall over the car while
+/// its "Hide" is set (the hero stands in the car).</summary>
 public sealed class ElevatorView : Behaviour
 {
     public Elevator Elevator = null!;
     public Transform Left = null!, Right = null!;
+    public Renderer? Wall;
     public float Speed = 2.2f;
-    private float _open;
+    private float _open, _hidden;
 
     protected override void LateUpdate()
     {
+        var hide = Elevator._wallAnimator.GetBool("Hide") ? 1f : 0f;
+        if (Wall is not null && _hidden != hide)
+        {
+            var fade = 4f * Host.Clock.DeltaTime;
+            _hidden = hide > _hidden ? MathF.Min(hide, _hidden + fade) : MathF.Max(hide, _hidden - fade);
+            Wall.Alpha = 1f - _hidden;
+        }
         var target = Elevator._doorAnimator.GetBool("Open") ? 1f : 0f;
         if (_open == target) return;
         var step = Speed * Host.Clock.DeltaTime;
