@@ -331,6 +331,10 @@ public static class Palette
         /// <summary>Tints for the stocked shelf: the goods beside the front one, and the darker row behind.</summary>
         public static readonly Color StockSide = new(0.94f, 0.94f, 0.94f, 1f);
         public static readonly Color StockBack = new(0.7f, 0.68f, 0.66f, 1f);
+        /// <summary>The tag that hangs where a good not yet bought will stand: kraft card, its edge, its string.</summary>
+        public static readonly Color Tag = Color.FromHex("#EAD5AA");
+        public static readonly Color TagEdge = Color.FromHex("#9A7650");
+        public static readonly Color TagString = Color.FromHex("#6B4E33");
         public static readonly Color Page = new(1f, 0.96f, 0.88f, 0.96f);
         public static readonly Color Rays = new(1f, 0.92f, 0.6f, 0.35f);
         public static readonly Color CoinDeep = Color.FromHex("#E0A21E");

@@ -138,6 +138,15 @@ public sealed class PagesTests
         page.Active();
         page.OnUpgradeItems();
         var offered = page.UpgradeItems.Offered!;
+        // Where a good not bought yet will stand, a tag says so; it is not on a bought good's board.
+        bool Tagged(Market_Item item)
+        {
+            f.T.Frames(1);
+            return f.G.Get("LockedTag_" + item.Id).GetComponent<LockedTagView>()!.Shown;
+        }
+        var next = items.Upgrades[1].Items[0];
+        Assert.True(Tagged(next));
+        Assert.False(Tagged(f.Item("bread")));
         Assert.True(offered.Items[0].IsHighlighted);
         Assert.Equal(Market_Camera.Target.Item, f.M.CameraController.CurrentTarget);
         var before = MarketTestLinks.Coin;
@@ -148,6 +157,8 @@ public sealed class PagesTests
         Assert.Equal(1, items.CurrentIndex);
         Assert.False(offered.Items[0].IsHighlighted);
         Assert.True(offered.Items[0].Object.ActiveSelf);
+        Assert.False(Tagged(offered.Items[0]));
+        Assert.True(Tagged(next));
         f.T.Seconds(2.1f);
         Assert.Same(items.Upgrades[1], page.UpgradeItems.Offered);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kucheh.Game.Art;
+using Kucheh.Game.Text;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 
@@ -59,6 +60,7 @@ internal static class MarketArt
             item.Object.AddComponent<SpriteGlow>();
             if (d.Label) AddLabel(item, d);
             item.Object.AddComponent<ItemView>().Renderer = r;
+            AddLockedTag(p.Shop, item);
         }
 
         var rack = Child(p.Shop, "BagRack", (c.Bags[0].X + c.Bags[^1].X) * 0.5f, c.BagShelfY);
@@ -145,6 +147,24 @@ internal static class MarketArt
             fx.SortingOrder = MarkOrder + 10;
             return b.AddComponent<MarketBurst>();
         };
+    }
+
+    // Where a good not yet bought will stand, a tag says so; it goes when the good comes.
+    private static void AddLockedTag(SceneObject shop, Market_Item item)
+    {
+        var at = item.Transform.Position;
+        var o = Child(shop, "LockedTag_" + item.Id, at.X, at.Y + 0.02f);
+        var tag = Sprite(o, MarketPaint.LockedTag(), ItemOrder);
+        var caption = new SceneObject("Caption", o);
+        caption.Transform.LocalPosition = new Vector3(0f, 0.17f, 0f);
+        var t = caption.AddComponent<TextRenderer>();
+        t.FontSize = 0.16f;
+        t.Color = Palette.Shop.Label;
+        t.SortingOrder = ItemOrder + 1;
+        t.Text = LCustomText.Text(MarketContent.Texts, "Shelf/Locked");
+        var view = o.AddComponent<LockedTagView>();
+        view.Item = item;
+        view.Parts = [tag, t];
     }
 
     private static void AddLabel(Market_Item item, MarketContent.ItemData d)

@@ -73,6 +73,23 @@ internal static class MarketPaint
         foreach (var y in new[] { 94, 172, 250 }) p.FillRoundedRect(14, y, 202, 12, 3, Fill.Vertical(Palette.Shop.BoardTop, Palette.Shop.BoardBottom));
     }, "shelf"));
 
+    /// <summary>The tag on an empty board, for a good the shop has not bought yet: a card hung from the board above on
+    /// two strings, with a padlock; its caption is written under the lock, 0.17 units over the picture's foot.</summary>
+    public static Sprite LockedTag() => Get("lockedtag", () => Make(130, 76, Bottom, p =>
+    {
+        p.DrawLine(30, 0, 36, 22, 2, Palette.Shop.TagString);
+        p.DrawLine(100, 0, 94, 22, 2, Palette.Shop.TagString);
+        p.Shadow(10, 20, 110, 54, 8, 4, Color.Black.WithAlpha(0.25f));
+        p.FillRoundedRect(6, 18, 118, 58, 8, Palette.Shop.TagEdge);
+        p.FillRoundedRect(9, 21, 112, 52, 6, Palette.Shop.Tag);
+        p.FillCircle(36, 24, 3, Palette.Shop.TagString);
+        p.FillCircle(94, 24, 3, Palette.Shop.TagString);
+        // The padlock.
+        p.StrokeCircle(65, 30, 6, 3, Palette.Shop.Label);
+        p.FillRoundedRect(57, 30, 16, 12, 3, Palette.Shop.Label);
+        p.FillCircle(65, 35, 2, Palette.Shop.Tag);
+    }, "lockedtag"));
+
     public static Sprite Counter(int stage) => Get("counter" + stage, () => Make(240, 125, Bottom, p =>
     {
         var (top, front, trim) = stage switch

@@ -103,6 +103,25 @@ internal sealed class ItemView : Behaviour
     }
 }
 
+/// <summary>The tag on an empty board: shown while its good is not on the shelf.</summary>
+internal sealed class LockedTagView : Behaviour
+{
+    public Market_Item Item = null!;
+    public Renderer[] Parts = [];
+    private int _shown = -1;
+
+    /// <summary>True while the tag is drawn.</summary>
+    public bool Shown => _shown == 1;
+
+    protected override void LateUpdate()
+    {
+        var show = Item.Object.IsGone || Item.Object.ActiveSelf ? 0 : 1;
+        if (show == _shown) return;
+        _shown = show;
+        foreach (var r in Parts) r.Visible = show == 1;
+    }
+}
+
 /// <summary>A stage of an upgradeable part: glow and opacity swing while it is on offer.</summary>
 internal sealed class StageView : Behaviour
 {
