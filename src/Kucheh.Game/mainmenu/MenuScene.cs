@@ -78,15 +78,15 @@ public static class MenuScene
 
         var play = Cap(UiBuild.TextButton(second, "Play", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), "", Palette.ButtonGreen, menu.OnPlayClick, 72f), "Play");
         var episodesButton = Cap(UiBuild.TextButton(second, "EpisodesButton", UiBuild.Center, new Vector2(0f, -120f), new Vector2(460f, 120f), "", Palette.Button, menu.OnEpisodesClick, 48f), "Episodes");
-        menu._normalPlayButton = [play.Object];
+        // At the story's end the big episodes button stands in Play's place, so the small one goes with Play.
+        menu._normalPlayButton = [play.Object, episodesButton.Object];
         var endEpisodes = Cap(UiBuild.TextButton(second, "EndEpisodes", UiBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 170f), "", Palette.ButtonGreen, menu.OnEpisodesClick, 64f), "Episodes");
-        var dornik = Cap(UiBuild.TextButton(second, "Dornik", UiBuild.Center, new Vector2(0f, -290f), new Vector2(460f, 110f), "", Palette.ButtonBlue, menu.OnDornikClick, 44f), "Dornik");
+        var dornik = Cap(UiBuild.TextButton(second, "Dornik", UiBuild.Center, new Vector2(0f, -150f), new Vector2(460f, 110f), "", Palette.ButtonBlue, menu.OnDornikClick, 44f), "Dornik");
         menu._endTomrelPlayButtons = [endEpisodes.Object, dornik.Object];
         var soon = Cap(UiBuild.Label(dornik.Object, "ComingSoon", UiBuild.Top, new Vector2(0f, 20f), new Vector2(400f, 50f), "", 34f, Palette.Gold, bold: true), "ComingSoon");
         soon.OutlineColor = Palette.Ink.WithAlpha(0.85f);
         soon.OutlineWidth = 3f;
         menu._dornikComingSoonObj = soon.Object;
-        _ = episodesButton;
 
         var column = UiBuild.Rect(second, "Services", new Vector2(1f, 0.5f), new Vector2(-130f, -40f), new Vector2(240f, 840f)).Object;
         ServiceButton(column, "Shop", 330f, "Shop", Palette.Terracotta, "Shop", menu.OnStoreClick);

@@ -221,6 +221,9 @@ public sealed class MenuCaptionsAndOptionsTests
         menu.OnFirstScreenClick();
         Assert.False(menu._normalPlayButton[0].ActiveSelf);
         Assert.All(menu._endTomrelPlayButtons, o => Assert.True(o.ActiveSelf));
+        // One episodes button: the big one in Play's place.
+        Assert.Single(game.Host.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<Button>()),
+            b => b.Object.Name is "EpisodesButton" or "EndEpisodes" && b.Object.ActiveInHierarchy);
         Assert.True(menu._dornikComingSoonObj!.ActiveInHierarchy);
         game.Frames(1);
         game.Tap("Dornik");
