@@ -128,7 +128,8 @@ public static partial class OnlineServices
         UiBuild.IconButton(body, "Reset", UiBuild.Bottom, V(-200f, 95f), 100f, "Close", Palette.Brick, phone.ResetButton_Click);
         UiBuild.IconButton(body, "Dial", UiBuild.Bottom, V(0f, 95f), 130f, "Phone", Palette.ButtonGreen, phone.DialButton_Click);
         UiBuild.IconButton(body, "BackSpace", UiBuild.Bottom, V(200f, 95f), 100f, "ArrowLeft", Palette.Plum, phone.BackSpaceButton_Click);
-        UiBuild.IconButton(pageObj, "Close", UiBuild.TopRight, V(-90f, -90f), 110f, "Close", Palette.Brick, phone.CloseButton_Click);
+        // On the phone's own corner, like every page's close: at the screen's corner it sat on the menu's options button.
+        UiBuild.IconButton(body, "Close", UiBuild.TopRight, V(-50f, -50f), 80f, "Close", Palette.Brick, phone.CloseButton_Click);
 
         var sound = root.AddComponent<AudioSource>();
         sound.Clip = OnlineSounds.KeyBeep();
