@@ -96,6 +96,8 @@ public sealed partial class CurrencyShop
         shop.ChestTab = PackPage(panel, "ChestTab", 2, db.Chests.Length, ChestIcon, out shop.ChestTab_ItemButtons);
         shop.SpecialOfferTab = SpecialPage(panel, shop, db);
         shop.FreeTab = FreePage(panel);
+        // Read from the right in Persian: the first tab and the first pack on the right, each icon on its caption's right.
+        ReadingMirror.On(holder, row, shop.CoinTab!, shop.GemTab!, shop.ChestTab!, shop.SpecialOfferTab!, shop.FreeTab!);
         holder.SetActive(true);
     }
 
