@@ -260,7 +260,15 @@ public static class MenuScene
         for (var i = 0; i < languages.Length; i++) picker.Flags[i] = new SceneObject("Flag_" + languages[i].Name, picker.Object);
         picker.Select = new SceneObject("Select", picker.Object);
         StartScenes.BuildFlags(picker, 0.42f, new Vector2(0f, -240f));
-        foreach (var label in picker.Object.GetComponentsInChildren<Label>(true)) label.Color = Palette.Ink;
+        foreach (var label in picker.Object.GetComponentsInChildren<Label>(true))
+        {
+            label.Color = Palette.Ink;
+            // The small flags' names at the start page's size read as specks here: a size of their own, just under.
+            label.FontSize = 34f;
+            var r = label.Object.GetComponent<UiRect>()!;
+            r.SizeDelta = new Vector2(r.SizeDelta.X, 48f);
+            r.AnchoredPosition = new Vector2(0f, -30f);
+        }
 
         options._versionText = UiBuild.Label(panel, "Version", UiBuild.Bottom, new Vector2(0f, 36f), new Vector2(1200f, 50f), "", 26f, Palette.Ink.WithAlpha(0.7f));
         page.SetActive(false);
