@@ -234,6 +234,9 @@ public sealed partial class CurrencyShop
             UiBuild.Image(ir.Object, UiArt.Icon(icon), Palette.Cream).PreserveAspect = true;
             Caption(UiBuild.Label(obj, "Title", UiBuild.Center, new Vector2(0f, -14f), new Vector2(420f, 56f), "", 36f, Palette.Cream, bold: true), "Free/" + name);
             var reward = UiBuild.Label(obj, "Reward", UiBuild.Bottom, new Vector2(0f, 40f), new Vector2(400f, 50f), "", 34f, Palette.Saffron, bold: true);
+            // Saffron alone melts into the orange card: a dark edge makes the reward read on every card.
+            reward.OutlineColor = Palette.Ink.WithAlpha(0.75f);
+            reward.OutlineWidth = 2f;
             var tick = UiBuild.Rect(obj, "Tick", UiBuild.TopRight, new Vector2(-10f, -10f), new Vector2(70f, 70f), pivot: UiBuild.TopRight);
             UiBuild.Image(tick.Object, UiArt.Circle, Palette.ButtonGreen);
             var tickIcon = UiBuild.Rect(tick.Object, "Icon", UiBuild.Center, Vector2.Zero, new Vector2(46f, 46f));
