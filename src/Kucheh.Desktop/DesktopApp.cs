@@ -110,7 +110,7 @@ public static class DesktopApp
                     if (options.LayoutReportPath is { } report) SaveLayout(host, report, log);
                 }
                 backend.Present(Platform.Graphics.Color.Black);
-                frames.AfterPresent();
+                frames.AfterPresent(host.Scenes.Active.Name);
                 if (trimDue)
                 {
                     trimDue = false;
