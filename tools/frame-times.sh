@@ -3,9 +3,10 @@
 #
 #   tools/frame-times.sh [--runs N] [--seconds S] [--size WxH] [--seed N] [BUILD_DIR ...]
 #
-# Each run plays the story by itself (--autoplay --offline --verbose) for S seconds in a 1280x720 window under
-# Xvfb and prints the frame meter's lines for the whole run and for each scene shown long enough (Story_City is the
-# street walk, Story_Market the market day), with the machine's load average beside them. With several build
+# Each run plays by itself (--autoplay --offline --verbose) for S seconds in a 1280x720 window under Xvfb, twice:
+# a street walk (the language chosen and the opening film seen, so the story starts in the street) and a market day
+# (--scene Story_Market), and prints the frame meter's lines for each scene shown long enough (Story_City is the
+# street, Story_Market the market), with the machine's load average beside them. With several build
 # folders (each holding a built Kucheh, e.g. src/Kucheh.Desktop/bin/Release/net10.0 of two checkouts) the runs
 # are interleaved: A B A B ..., so a change in the machine's load touches both alike. Every build keeps its own data
 # folder across its runs: the first run paints the art cache, later ones read it (say --runs 1 more to drop it).
@@ -13,7 +14,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-runs=3 seconds=120 size=1280x720 seed=1
+runs=3 seconds=60 size=1280x720 seed=1
 builds=()
 while [ $# -gt 0 ]; do
     case "$1" in
@@ -26,6 +27,8 @@ while [ $# -gt 0 ]; do
     esac
 done
 [ ${#builds[@]} -gt 0 ] || builds=(src/Kucheh.Desktop/bin/Release/net10.0)
+command -v sqlite3 >/dev/null || { echo "sqlite3 is needed to prepare the runs' settings (apt-get install sqlite3)" >&2; exit 2; }
+command -v xvfb-run >/dev/null || { echo "xvfb-run is needed (apt-get install xvfb)" >&2; exit 2; }
 for b in "${builds[@]}"; do
     [ -x "$b/Kucheh" ] || { echo "no built Kucheh in $b (dotnet build Kucheh.slnx -c Release)" >&2; exit 2; }
 done
@@ -35,14 +38,22 @@ trap 'rm -rf "$work"' EXIT
 for r in $(seq 1 "$runs"); do
     for i in "${!builds[@]}"; do
         b=${builds[$i]}
-        mkdir -p "$work/data-$i"
-        load=$(cut -d' ' -f1-3 /proc/loadavg)
-        log="$work/run-$r-$i.log"
-        xvfb-run -a -s "-screen 0 ${size}x24" "$b/Kucheh" --offline --verbose --autoplay --seconds "$seconds" \
-            --seed "$seed" --size "$size" --data-dir "$work/data-$i" >"$log" 2>&1 || true
-        echo "== run $r, build $b, load before: $load, after: $(cut -d' ' -f1-3 /proc/loadavg)"
-        if ! grep -E 'INFO  (in [A-Za-z_0-9]+: )?frame interval ms' "$log" | sed -E 's/^[0-9:.]+ INFO  /   /'; then
-            echo "   no frame figures; the log ends:"; tail -5 "$log" | sed 's/^/   /'
+        data="$work/data-$i"
+        if [ ! -d "$data" ]; then
+            # A first start makes the settings file; then the language counts as chosen and the opening as seen.
+            "$b/Kucheh" --headless --offline --frames 1 --data-dir "$data" >/dev/null 2>&1
+            sqlite3 "$data/settings.db" "INSERT OR REPLACE INTO settings(key, kind, value) VALUES ('IsSelectedLanguage', 0, 1), ('IsShowIntro', 0, 1);"
         fi
+        for walk in street market; do
+            scene=(); [ $walk = market ] && scene=(--scene Story_Market)
+            load=$(cut -d' ' -f1-3 /proc/loadavg)
+            log="$work/run-$r-$i-$walk.log"
+            xvfb-run -a -s "-screen 0 ${size}x24" "$b/Kucheh" --offline --verbose --autoplay --seconds "$seconds" \
+                --seed "$seed" --size "$size" --data-dir "$data" "${scene[@]}" >"$log" 2>&1 || true
+            echo "== run $r, $walk, build $b, load $load -> $(cut -d' ' -f1-3 /proc/loadavg)"
+            if ! grep -E 'INFO  in Story_(City|Market): frame interval ms' "$log" | sed -E 's/^[0-9:.]+ INFO  /   /'; then
+                echo "   no frame figures; the log ends:"; tail -5 "$log" | sed 's/^/   /'
+            fi
+        done
     done
 done
