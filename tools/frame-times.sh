@@ -51,7 +51,7 @@ for r in $(seq 1 "$runs"); do
             xvfb-run -a -s "-screen 0 ${size}x24" "$b/Kucheh" --offline --verbose --autoplay --seconds "$seconds" \
                 --seed "$seed" --size "$size" --data-dir "$data" "${scene[@]}" >"$log" 2>&1 || true
             echo "== run $r, $walk, build $b, load $load -> $(cut -d' ' -f1-3 /proc/loadavg)"
-            if ! grep -E 'INFO  in Story_(City|Market): frame interval ms' "$log" | sed -E 's/^[0-9:.]+ INFO  /   /'; then
+            if ! grep -E "INFO  in Story_(City|Market): (frame interval ms|long frames)" "$log" | sed -E 's/^[0-9:.]+ INFO  /   /'; then
                 echo "   no frame figures; the log ends:"; tail -5 "$log" | sed 's/^/   /'
             fi
         done

@@ -69,11 +69,15 @@ public static class DesktopApp
 
             // After a scene has loaded, the memory the last one freed in the C heap goes back to the system.
             var trimDue = false;
-            host.Scenes.SceneLoaded += (_, _) => trimDue = true;
+            var frames = new FrameMeter();
+            host.Scenes.SceneLoaded += (_, _) =>
+            {
+                trimDue = true;
+                frames.SceneLoaded();
+            };
             var screenshotDue = options.ScreenshotPath is not null;
             string? screenshotError = null;
             var meter = new AllocationMeter();
-            var frames = new FrameMeter();
             while (!RL.WindowShouldClose() && !host.QuitRequested)
             {
                 if (RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
@@ -110,7 +114,7 @@ public static class DesktopApp
                     if (options.LayoutReportPath is { } report) SaveLayout(host, report, log);
                 }
                 backend.Present(Platform.Graphics.Color.Black);
-                frames.AfterPresent(host.Scenes.Active.Name);
+                frames.AfterPresent(host.Scenes.Active.Name, backend.Uploads);
                 if (trimDue)
                 {
                     trimDue = false;

@@ -9,12 +9,25 @@ namespace Kucheh.Desktop;
 /// writes their percentiles to the log at the end of a run (the console shows them with --verbose): once over the
 /// whole run, then once for each scene that was on screen for long enough (the street, the market), so one
 /// autoplay gives both a street walk's and a market day's figures. The tick is timed twice: by the wall clock, and
-/// by the main thread's own processor time, which a busy machine disturbs less.
+/// by the main thread's own processor time, which a busy machine disturbs less. The long frames (over
+/// <see cref="LongFrameMs"/>) are counted by what else happened in them: a scene load, a garbage collection, textures
+/// sent to the GPU; the rest are the machine's (a busy processor, the display server).
 /// </summary>
 internal sealed class FrameMeter(int settleFrames = 60)
 {
     /// <summary>A scene is reported on its own once it was on screen for this many frames.</summary>
     public const int SceneFrames = 120;
+
+    /// <summary>A frame interval above this (one and a half frames at 60 Hz) counts as a long frame.</summary>
+    public const float LongFrameMs = 25f;
+
+    [Flags]
+    private enum Happened : byte { None = 0, SceneLoad = 1, Collection = 2, FullCollection = 4, Upload = 8 }
+
+    private readonly List<Happened> _happened = new(1 << 14);
+    private int _gen0, _gen2;
+    private long _uploads;
+    private bool _sceneLoaded;
 
     private readonly List<float> _intervals = new(1 << 14);
     private readonly List<float> _ticks = new(1 << 14);
@@ -55,10 +68,22 @@ internal sealed class FrameMeter(int settleFrames = 60)
         return ClockGetTime(threadCpuTimeClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1;
     }
 
-    /// <summary>Counts the frame just shown, with <paramref name="scene"/> the scene it showed.</summary>
-    public void AfterPresent(string scene)
+    /// <summary>Notes that a scene was loaded in the frame under way.</summary>
+    public void SceneLoaded() => _sceneLoaded = true;
+
+    /// <summary>
+    /// Counts the frame just shown, with <paramref name="scene"/> the scene it showed and <paramref name="uploads"/> the
+    /// backend's count of texture uploads so far.
+    /// </summary>
+    public void AfterPresent(string scene, long uploads)
     {
         var now = Stopwatch.GetTimestamp();
+        var happened = _sceneLoaded ? Happened.SceneLoad : Happened.None;
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        if (gen0 != _gen0) happened |= Happened.Collection;
+        if (gen2 != _gen2) happened |= Happened.FullCollection;
+        if (uploads != _uploads) happened |= Happened.Upload;
+        (_gen0, _gen2, _uploads, _sceneLoaded) = (gen0, gen2, uploads, false);
         // The first frames load the game and fill caches; a run is judged on what follows.
         if (_frames++ >= settleFrames && _lastPresent != 0)
         {
@@ -66,6 +91,7 @@ internal sealed class FrameMeter(int settleFrames = 60)
             _ticks.Add(_tick);
             if (_cpu >= 0f) _tickCpu.Add(_cpu);
             _scenes.Add(SceneIndex(scene));
+            _happened.Add(happened);
         }
         _lastPresent = now;
     }
@@ -86,8 +112,30 @@ internal sealed class FrameMeter(int settleFrames = 60)
         for (var s = 0; s < _sceneNames.Count; s++)
         {
             var count = _scenes.Count(x => x == s);
-            if (count >= SceneFrames) log.Info($"in {_sceneNames[s]}: " + Line((byte)s) + $" (over {count} frames)");
+            if (count < SceneFrames) continue;
+            log.Info($"in {_sceneNames[s]}: " + Line((byte)s) + $" (over {count} frames)");
+            log.Info($"in {_sceneNames[s]}: " + LongFrames((byte)s));
         }
+    }
+
+    private string LongFrames(byte scene)
+    {
+        int all = 0, frames = 0, load = 0, full = 0, collection = 0, upload = 0, other = 0;
+        for (var i = 0; i < _intervals.Count; i++)
+        {
+            if (_scenes[i] != scene) continue;
+            frames++;
+            if (_intervals[i] <= LongFrameMs) continue;
+            all++;
+            var h = _happened[i];
+            if ((h & Happened.SceneLoad) != 0) load++;
+            else if ((h & Happened.FullCollection) != 0) full++;
+            else if ((h & Happened.Collection) != 0) collection++;
+            else if ((h & Happened.Upload) != 0) upload++;
+            else other++;
+        }
+        return $"long frames (over {LongFrameMs.ToString(CultureInfo.InvariantCulture)} ms): {all} of {frames}; with a scene load {load}, "
+            + $"else a full garbage collection {full}, else a young one {collection}, else texture uploads {upload}, none of these {other}";
     }
 
     private string Line(byte? scene)

@@ -42,13 +42,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<int> _idle = new();
     private long _frame;
     private readonly Stack<Rect> _clips = new();
-    private readonly MeshStream _meshes = new();
+    private readonly MeshStream _meshes;
     private bool _inFrame;
     private bool _frameDrawn;
 
-    public RaylibRenderBackend(GlyphCache glyphs) => Glyphs = glyphs;
+    public RaylibRenderBackend(GlyphCache glyphs)
+    {
+        Glyphs = glyphs;
+        _meshes = new MeshStream(t => Upload(t).Id);
+    }
 
     public GlyphCache Glyphs { get; }
+
+    /// <summary>Texture uploads so far: new ones, changed ones and ones let go and drawn again.</summary>
+    public long Uploads { get; private set; }
 
     /// <summary>Textures living on the GPU now.</summary>
     public int UploadedTextureCount => _textures.Count;
@@ -74,7 +81,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (_frame % SweepEveryFrames == 0) ReleaseIdle();
         Glyphs.BeginFrame();
         RL.ClearBackground(background.ToRaylib());
-        _meshes.BeginFrame();
+        _meshes.BeginFrame(_frame % SweepEveryFrames == 0);
         _frameDrawn = true;
     }
 
@@ -109,32 +116,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawMesh(EngineTexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs,
         ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> triangles)
-    {
-        if (triangles.Length < 3 || positions.IsEmpty) return;
-        var textureId = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
-        var hasUv = texture is not null && uvs.Length >= positions.Length;
-        var hasColor = colors.Length >= positions.Length;
-        var usable = triangles.Length - triangles.Length % 3;
-        var first = _meshes.Reserve(usable);
-        var verts = _meshes.Vertices;
-        var count = 0;
-        for (var t = 0; t < usable; t += 3)
-        {
-            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            if ((uint)a >= positions.Length || (uint)b >= positions.Length || (uint)c >= positions.Length) continue;
-            // rlgl culls back faces; meshes may come in either winding, so each triangle is put facing the screen.
-            var pa = positions[a]; var pb = positions[b]; var pc = positions[c];
-            var cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pc.X - pa.X) * (pb.Y - pa.Y);
-            if (cross > 0) (b, c) = (c, b);
-            verts[first + count++] = MeshVertex.Of(a, positions, uvs, colors, hasUv, hasColor);
-            verts[first + count++] = MeshVertex.Of(b, positions, uvs, colors, hasUv, hasColor);
-            verts[first + count++] = MeshVertex.Of(c, positions, uvs, colors, hasUv, hasColor);
-        }
-        if (count == 0) return;
-        // What is queued in raylib's batch lies under this mesh: it goes to the screen first.
-        Rlgl.DrawRenderBatchActive();
-        _meshes.Draw(first, count, textureId);
-    }
+        => _meshes.Draw(null, 0, texture, positions, uvs, colors, triangles);
+
+    public void DrawMesh(object owner, int version, EngineTexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> triangles)
+        => _meshes.Draw(owner, version, texture, positions, uvs, colors, triangles);
+
+    public bool RedrawMesh(object owner, int version) => _meshes.Redraw(owner, version);
 
     public void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, EngineColor color)
         => Glyphs.Draw(face, pixelSize, glyphs, color);
@@ -207,6 +195,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (up.Version != texture.Version)
             {
                 fixed (byte* p = texture.Pixels) RL.UpdateTexture(up.Native, p);
+                Uploads++;
                 up.Version = texture.Version;
             }
             if (up.Filter != texture.Filter) SetFilter(up, texture.Filter);
@@ -225,6 +214,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             };
             native = RL.LoadTextureFromImage(image);
         }
+        Uploads++;
         // A packed picture is on the GPU now: its unpacked copy goes (it is unpacked again if ever needed).
         texture.TrimPixels();
         RL.SetTextureWrap(native, TextureWrap.Clamp);

@@ -46,6 +46,21 @@ public interface IRenderBackend
     void DrawMesh(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles);
 
     /// <summary>
+    /// <see cref="DrawMesh(Texture?, ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, ReadOnlySpan{Color}, ReadOnlySpan{int})"/> for a mesh that
+    /// <paramref name="owner"/> may draw again unchanged: a backend may keep what it was sent under
+    /// <paramref name="version"/> for <see cref="RedrawMesh"/>.
+    /// </summary>
+    void DrawMesh(object owner, int version, Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles)
+        => DrawMesh(texture, positions, uvs, colors, triangles);
+
+    /// <summary>
+    /// Draws again exactly what <paramref name="owner"/> last sent at <paramref name="version"/>; false when this backend
+    /// kept nothing of it (the caller then sends the mesh).
+    /// </summary>
+    bool RedrawMesh(object owner, int version) => false;
+
+    /// <summary>
     /// Draws glyphs of one face at one pixel size (see <see cref="FontFace"/> for what the size means).
     /// Positions come from the engine's own metrics; draw each glyph exactly there (rounded to whole pixels).
     /// </summary>

@@ -151,18 +151,26 @@ public sealed class SpriteRenderer : Renderer
 /// </summary>
 public sealed class Mesh
 {
+    private Vector3[] _vertices = [];
+    private Color[] _colors = [];
+    private Vector2[] _uv = [];
+    private int[] _triangles = [];
+    private int _vertexCount = -1, _indexCount = -1;
+
     /// <summary>Vertex positions in the object's local space (z is ignored).</summary>
-    public Vector3[] Vertices { get; set; } = [];
+    public Vector3[] Vertices { get => _vertices; set { _vertices = value; Version++; } }
     /// <summary>One colour per vertex; empty means white.</summary>
-    public Color[] Colors { get; set; } = [];
+    public Color[] Colors { get => _colors; set { _colors = value; Version++; } }
     /// <summary>Texture coordinates 0..1 per vertex, (0,0) at the texture's top-left; empty when untextured.</summary>
-    public Vector2[] Uv { get; set; } = [];
+    public Vector2[] Uv { get => _uv; set { _uv = value; Version++; } }
     /// <summary>Three vertex indices per triangle.</summary>
-    public int[] Triangles { get; set; } = [];
+    public int[] Triangles { get => _triangles; set { _triangles = value; Version++; } }
     /// <summary>Vertices in use from the start of the arrays (−1: all), so reused arrays need not be cut to size.</summary>
-    public int VertexCount { get; set; } = -1;
+    public int VertexCount { get => _vertexCount; set { _vertexCount = value; Version++; } }
     /// <summary>Triangle indices in use from the start of <see cref="Triangles"/> (−1: all).</summary>
-    public int IndexCount { get; set; } = -1;
+    public int IndexCount { get => _indexCount; set { _indexCount = value; Version++; } }
+    /// <summary>Goes up with every change; whoever writes into the arrays in place calls <see cref="MarkChanged"/>, or the
+    /// change may not be drawn (a renderer draws a mesh again as it was while its version and place stay the same).</summary>
     public int Version { get; private set; }
 
     public void Clear()
@@ -249,11 +257,18 @@ public sealed class MeshRenderer : Renderer
         var m = Transform.WorldMatrix;
         // Meshes wholly off the screen cost nothing (a long street is mostly off it).
         if (OffScreen(ctx, mesh, m)) return;
-        ctx.EnsureVertices(n);
         var tint = Color;
+        var texture = Texture;
+        // Drawn as last frame (nothing moved, the street's art while the camera rests): the backend may still have it.
+        var same = ReferenceEquals(_sent.Mesh, mesh) && _sent.MeshVersion == mesh.Version && _sent.Vertices == n && _sent.Indices == indexCount
+            && _sent.Matrix == m && _sent.Camera == ctx.CameraPosition && _sent.PixelsPerUnit == ctx.PixelsPerUnit
+            && _sent.Screen == new Vector2(ctx.ScreenWidth, ctx.ScreenHeight) && _sent.Tint == tint && ReferenceEquals(_sent.Texture, texture)
+            && ReferenceEquals(_sent.Backend, ctx.Backend);
+        if (same && ctx.Backend.RedrawMesh(this, _sent.Version)) return;
+        ctx.EnsureVertices(n);
         var colors = mesh.Colors;
         var uv = mesh.Uv;
-        var textured = Texture is not null && uv.Length >= n;
+        var textured = texture is not null && uv.Length >= n;
         for (var i = 0; i < n; i++)
         {
             ctx.Positions[i] = ctx.ToScreen(Vector2.Transform(new Vector2(verts[i].X, verts[i].Y), m));
@@ -261,9 +276,30 @@ public sealed class MeshRenderer : Renderer
             if (textured) ctx.Uvs[i] = uv[i];
         }
         var triCount = indexCount - indexCount % 3;
-        ctx.Backend.DrawMesh(textured ? Texture : null, ctx.Positions.AsSpan(0, n), textured ? ctx.Uvs.AsSpan(0, n) : default,
+        _sent = new Sent
+        {
+            Mesh = mesh, MeshVersion = mesh.Version, Vertices = n, Indices = indexCount, Matrix = m, Camera = ctx.CameraPosition,
+            PixelsPerUnit = ctx.PixelsPerUnit, Screen = new Vector2(ctx.ScreenWidth, ctx.ScreenHeight), Tint = tint, Texture = texture,
+            Backend = ctx.Backend, Version = _sent.Version + 1,
+        };
+        ctx.Backend.DrawMesh(this, _sent.Version, textured ? texture : null, ctx.Positions.AsSpan(0, n), textured ? ctx.Uvs.AsSpan(0, n) : default,
             ctx.Colors.AsSpan(0, n), tris.AsSpan(0, triCount));
     }
+
+    // What the last draw sent to the backend was made from.
+    private struct Sent
+    {
+        public Mesh? Mesh;
+        public int MeshVersion, Vertices, Indices, Version;
+        public Matrix3x2 Matrix;
+        public Vector2 Camera, Screen;
+        public float PixelsPerUnit;
+        public Color Tint;
+        public Texture? Texture;
+        public IRenderBackend? Backend;
+    }
+
+    private Sent _sent;
 }
 
 /// <summary>
