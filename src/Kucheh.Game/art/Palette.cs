@@ -125,6 +125,9 @@ public static class Palette
         public static readonly Color HintHandShade = Color.FromHex("#D9A97E");
         public static readonly Color HintOutline = Color.FromHex("#5A3A28");
         public static readonly Color HintSleeve = Color.FromHex("#3F7F9A");
+        /// <summary>Kian's water pistol: a see-through green tank on a bright orange body.</summary>
+        public static readonly Color PistolBody = Color.FromHex("#F07A2E");
+        public static readonly Color PistolTank = Color.FromHex("#7FD6B8");
     }
 
     /// <summary>The story's conversation layer.</summary>
@@ -162,6 +165,30 @@ public static class Palette
         public static readonly Color Tea = Color.FromHex("#C0602A");
         public static readonly Color Bowl = Color.FromHex("#E0E8EE");
         public static readonly Color PhotoFaces = Color.FromHex("#6B5A4A");
+    }
+
+    /// <summary>The prison's visiting room, and the street's party at the end.</summary>
+    public static class Prison
+    {
+        public static readonly Color WallTop = Color.FromHex("#E4E0D2");
+        public static readonly Color WallBottom = Color.FromHex("#9DB3A6");
+        public static readonly Color WallBottomShade = Color.FromHex("#86A092");
+        public static readonly Color Dado = Color.FromHex("#6F8A7C");
+        public static readonly Color FloorTop = Color.FromHex("#9A9690");
+        public static readonly Color FloorBottom = Color.FromHex("#7C7872");
+        public static readonly Color Steel = Color.FromHex("#7D8790");
+        public static readonly Color SteelDark = Color.FromHex("#535C64");
+        public static readonly Color Table = Color.FromHex("#B08A5C");
+        public static readonly Color TableEdge = Color.FromHex("#8A6640");
+        public static readonly Color Light = Color.FromHex("#FFF3CF");
+    }
+
+    public static class Party
+    {
+        public static readonly Color Cloth = Color.FromHex("#F4EBDD");
+        public static readonly Color ClothStripe = Color.FromHex("#C8643B");
+        public static readonly Color Bulb = Color.FromHex("#FFE39A");
+        public static readonly Color Sweets = Color.FromHex("#E8A0B0");
     }
 
     /// <summary>The boosters' icons and the discount badge.</summary>

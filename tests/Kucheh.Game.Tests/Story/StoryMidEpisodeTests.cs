@@ -5,11 +5,14 @@ namespace Kucheh.Game.Tests.Story;
 [Collection("Game")]
 public sealed class StoryMidEpisodeTests
 {
-    // A save in the middle of each episode: the street opens at that task and the story plays on to its end.
+    // A save in the middle of each episode, and at the last two (before the basement, and after it with only the
+    // visit to Mr. Sarmadi left): the street opens at that task and the story plays on to its end.
     [Theory]
     [InlineData(0, 12)]
     [InlineData(1, 4)]
     [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    [InlineData(2, 3)]
     public void A_save_in_the_middle_of_an_episode_plays_on_to_the_end_of_the_story(int episode, int checkpoint)
     {
         var store = new Kucheh.Platform.Storage.MemoryStore();

@@ -25,7 +25,7 @@ public sealed class EpisodeRoomTests
     }
 
     [Fact]
-    public void The_basement_plays_its_reel_between_the_two_talks_and_ends_once()
+    public void The_basement_plays_its_reel_between_the_two_talks_then_opens_the_visiting_room_once()
     {
         using var s = new MiniStory();
         VideoPlayerSystem.Build(new SceneObject("Core"), s.T.Host);
@@ -48,7 +48,15 @@ public sealed class EpisodeRoomTests
                 _endEvent = "Basement_End",
             });
         });
+        var prisons = 0;
         var (raised, reached) = Watch(s);
+        // What the story had earned by the time the visiting room opened.
+        var atLoad = (Raised: 0, Reached: 0);
+        s.T.Host.Scenes.Register(E03_End_Zendan.SceneName, (_, _) =>
+        {
+            prisons++;
+            atLoad = (raised.Count, reached.Count);
+        });
         var closed = 0;
         s.Play.PlayAdditive("Basement", "", "", () => closed++);
 
@@ -68,13 +76,17 @@ public sealed class EpisodeRoomTests
         Assert.True(after.ActiveSelf);
         Assert.Empty(raised);
         s.FinishConversation();
-        Assert.True(s.T.RunUntil(() => closed > 0, 10f));
-        s.T.Seconds(1f);
+        Assert.True(s.T.RunUntil(() => prisons > 0, 10f));
+        s.T.Seconds(2f);
 
+        // Event and checkpoint first, then the visiting room by name in place of the street: the basement is never
+        // closed back onto the street.
         Assert.Equal(["basement_end"], raised);
         Assert.Equal([1], reached);
-        Assert.Equal(1, closed);
-        Assert.True(s.Play.CanMove);
+        Assert.Equal((1, 1), atLoad);
+        Assert.Equal(1, prisons);
+        Assert.Equal(0, closed);
+        Assert.Equal(E03_End_Zendan.SceneName, s.T.Host.Scenes.Active.Name);
     }
 
     [Fact]

@@ -222,33 +222,3 @@ public sealed class EpisodeScriptStepTests
         Assert.Equal(1, added);
     }
 }
-
-[Collection("Game")]
-public sealed class EndingTests
-{
-    [Fact]
-    public void The_prison_visit_ending_unlocks_the_end_of_the_story_once_earned_in_play()
-    {
-        using var s = new Kucheh.Game.Tests.Story.MiniStory();
-        s.T.Host.Scenes.Register("Menu", (_, _) => { });
-        var main = new SceneObject("Main").AddComponent<MainManager>();
-        main.Object.KeepAcrossLoads();
-        var party = new SceneObject("Party");
-        var ending = new SceneObject("E03_End_Zendan").AddComponent(new E03_End_Zendan { _afterEndObj = party, _animator = new Kucheh.Game.World.StoryAnimator() });
-        s.T.Frames(2);
-        // Restored with the saved position, the event starts nothing.
-        s.Events.AddEvent("E03_End", true);
-        s.T.Seconds(25f);
-        Assert.False(main.IsTomrelEnded);
-
-        s.Events.ClearEvents();
-        s.Events.AddEvent("E03_End", false);
-        s.T.Seconds(6f);
-        Assert.True(party.ActiveSelf);
-        Assert.True(ending._animator!.GetBool("Play"));
-        Assert.False(main.IsTomrelEnded);
-        s.T.Seconds(17f);
-        Assert.True(main.IsTomrelEnded);
-        Assert.Equal("Menu", s.T.Host.Scenes.Active.Name);
-    }
-}

@@ -13,7 +13,7 @@ namespace Kucheh.Game.Story;
 /// </summary>
 /// <summary>What a person carries or wears over their look.</summary>
 [Flags]
-public enum Outfit { None = 0, Apron = 1, Bread = 2 }
+public enum Outfit { None = 0, Apron = 1, Bread = 2, WaterPistol = 4 }
 
 internal static class StoryArt
 {
@@ -31,17 +31,20 @@ internal static class StoryArt
         public static LookKey Of(ConversationCharacter c) => new(c.CharacterName, c.Skin, c.Clothes, c.Hair, c.Scarf, c.Beard, c.Glasses, c.Old);
     }
 
-    private readonly record struct PersonKey(LookKey Look, int Frame, Outfit Outfit);
+    private readonly record struct PersonKey(LookKey Look, int Frame, Outfit Outfit, bool Sad);
 
     private readonly record struct PortraitKey(LookKey Look, FaceMode Face, bool MouthOpen, bool Blink);
 
     // ---- people, side-on ------------------------------------------------------------------
 
-    /// <summary>A person facing right in pose <paramref name="frame"/>; the pivot is between the feet.</summary>
-    public static Sprite Person(ConversationCharacter look, int frame, Outfit outfit = Outfit.None)
+    /// <summary>
+    /// A person facing right in pose <paramref name="frame"/>; the pivot is between the feet. A sad person's head
+    /// hangs and the mouth turns down.
+    /// </summary>
+    public static Sprite Person(ConversationCharacter look, int frame, Outfit outfit = Outfit.None, bool sad = false)
     {
         // Looked up every frame: the value key keeps the lookup free of garbage.
-        return ArtCache.Picture(new PersonKey(LookKey.Of(look), frame, outfit), static k => PaintPerson(k.Look, k.Frame, k.Outfit));
+        return ArtCache.Picture(new PersonKey(LookKey.Of(look), frame, outfit, sad), static k => PaintPerson(k.Look, k.Frame, k.Outfit, k.Sad));
     }
 
     private static readonly ConcurrentDictionary<LookKey, Task> WalkWarmups = new();
@@ -55,19 +58,22 @@ internal static class StoryArt
         var warmup = WalkWarmups.GetOrAdd(LookKey.Of(look), static key => Task.Run(() =>
         {
             for (var f = StandFrame; f < WalkFirst + FramesPerCycle; f++)
-                ArtCache.Picture(new PersonKey(key, f, Outfit.None), static k => PaintPerson(k.Look, k.Frame, k.Outfit));
+                ArtCache.Picture(new PersonKey(key, f, Outfit.None, false), static k => PaintPerson(k.Look, k.Frame, k.Outfit, k.Sad));
         }));
         Kucheh.Platform.Core.GameHost.CurrentOrNull?.Awaited.Add(warmup);
     }
 
-    private static Sprite PaintPerson(LookKey look, int frame, Outfit outfit)
+    private static Sprite PaintPerson(LookKey look, int frame, Outfit outfit, bool sad)
     {
-        const int w = 140, h = 230;
+        // A water pistol and its splash reach well past the hand: the picture widens about the same feet.
+        var pistol = (outfit & Outfit.WaterPistol) != 0;
+        var w = pistol ? 300 : 140;
+        const int h = 230;
         var p = new Painter(w, h);
         var skin = Color.FromHex(look.Skin);
         var clothes = Color.FromHex(look.Clothes);
         var hair = Color.FromHex(look.Hair);
-        var cx = 70f;
+        var cx = w * 0.5f;
         var hip = new Vector2(cx, 132f);
         var shoulder = new Vector2(cx + 2f, 72f);
 
@@ -109,7 +115,8 @@ internal static class StoryArt
             p.FillRoundedRect(cx - 6, 122, 16, 14, 3, Palette.People.Apron.Shade(-0.25f));
             p.DrawLine(cx - 20, 118, cx + 22, 118, 3f, Palette.People.Apron.Shade(-0.3f));
         }
-        Arm(p, shoulder, -swing, clothes, skin);
+        if (pistol) WaterPistol(p, shoulder, clothes, skin);
+        else Arm(p, shoulder, -swing, clothes, skin);
         // A long flat loaf of bread held in the near hand.
         if ((outfit & Outfit.Bread) != 0)
         {
@@ -121,8 +128,8 @@ internal static class StoryArt
             p.FillCircle(wrist.X, wrist.Y, 6.5f, skin);
         }
 
-        // Head.
-        var head = new Vector2(cx + 4f, 38f);
+        // Head; a sad one hangs forward.
+        var head = sad ? new Vector2(cx + 9f, 45f) : new Vector2(cx + 4f, 38f);
         p.FillRect(cx - 2, 52, 12, 16, skin.Shade(-0.12f));
         p.FillCircle(head.X, head.Y, 22f, skin);
         if (look.Scarf)
@@ -139,8 +146,28 @@ internal static class StoryArt
         p.FillCircle(head.X + 12, head.Y - 3, 3f, Palette.SoftInk);
         if (look.Glasses) p.StrokeCircle(head.X + 12, head.Y - 3, 7f, 2f, Palette.SoftInk);
         p.FillCircle(head.X + 22, head.Y + 3, 4f, skin.Shade(-0.08f));
-        p.DrawLine(head.X + 9, head.Y + 12, head.X + 17, head.Y + 11, 2.5f, Palette.SoftInk.WithAlpha(0.8f));
-        return p.ToSprite("person-" + look.Name + "-" + frame, BodyPixelsPerUnit, new Vector2(0.5f, 26f / 230f));
+        if (sad)
+        {
+            // The brow lifts inward and the mouth bows down.
+            p.DrawLine(head.X + 7, head.Y - 8, head.X + 16, head.Y - 12, 2.5f, hair);
+            p.DrawCurve(new Vector2(head.X + 8, head.Y + 15), new Vector2(head.X + 13, head.Y + 9), new Vector2(head.X + 18, head.Y + 14), 2.5f, Palette.SoftInk.WithAlpha(0.85f));
+        }
+        else p.DrawLine(head.X + 9, head.Y + 12, head.X + 17, head.Y + 11, 2.5f, Palette.SoftInk.WithAlpha(0.8f));
+        return p.ToSprite("person-" + look.Name + "-" + frame + (sad ? "-sad" : ""), BodyPixelsPerUnit, new Vector2(0.5f, 26f / 230f));
+    }
+
+    // The near arm held straight out with a water pistol, and the first splash flying from it.
+    private static void WaterPistol(Painter p, Vector2 shoulder, Color sleeve, Color hand)
+    {
+        var wrist = shoulder + new Vector2(56f, 8f);
+        p.DrawLine(shoulder, wrist, 12f, sleeve);
+        p.FillRoundedRect(wrist.X - 4, wrist.Y - 12, 38, 14, 5, Palette.People.PistolBody);
+        p.FillRoundedRect(wrist.X + 6, wrist.Y - 24, 16, 13, 4, Palette.People.PistolTank);
+        p.FillRect(wrist.X + 34, wrist.Y - 9, 10, 6, Palette.People.PistolBody.Shade(-0.2f));
+        p.FillRect(wrist.X - 2, wrist.Y, 9, 16, Palette.People.PistolBody.Shade(-0.2f));
+        p.FillCircle(wrist.X, wrist.Y + 2, 6.5f, hand);
+        for (var i = 0; i < 8; i++)
+            p.FillCircle(wrist.X + 52 + i * 10, wrist.Y - 6 - MathF.Sin(i * 0.6f) * 8f + i * 1.5f, 4.2f - i * 0.35f, Palette.Room.Water);
     }
 
     private static void Leg(Painter p, Vector2 hip, float degrees, Color trousers, Color shoe)

@@ -198,12 +198,18 @@ public static class StoryLook
 }
 
 
-/// <summary>A room picture that fills the camera's view in front of the street while its scene is up.</summary>
+/// <summary>
+/// A room picture that fills the camera's view in front of the street while its scene is up: stretched to the view,
+/// or, painted wide with its aspect given, scaled to cover the view and cut at the edges (nothing is squeezed, and a
+/// wide screen sees more of the room to either side).
+/// </summary>
 public sealed class RoomLook : Behaviour
 {
     public const int PictureOrder = 1000;
 
     public SpriteRenderer? Renderer;
+    /// <summary>Width over height the picture keeps; 0 stretches it to the view.</summary>
+    public float Aspect;
 
     /// <summary>The picture of <paramref name="room"/> over the view; a higher order lays a picture over another.</summary>
     public static SceneObject Dress(SceneObject root, string room, int sortingOrder = PictureOrder)
@@ -216,72 +222,180 @@ public sealed class RoomLook : Behaviour
         return obj;
     }
 
+    /// <summary>Where the picture lies in the world when <paramref name="view"/> is in sight.</summary>
+    public Rect AreaIn(Rect view)
+    {
+        if (Aspect <= 0f) return view;
+        var h = MathF.Max(view.Height, view.Width / Aspect);
+        var w = h * Aspect;
+        return new Rect(view.X + (view.Width - w) * 0.5f, view.Y + (view.Height - h) * 0.5f, w, h);
+    }
+
     protected override void LateUpdate()
     {
         if (Renderer is null || Camera.Main is not { } camera) return;
-        var view = camera.WorldView;
-        Transform.Position = new Vector3(view.X + view.Width * 0.5f, view.Y + view.Height * 0.5f, 0f);
-        Renderer.Size = new Vector2(view.Width, view.Height);
+        var area = AreaIn(camera.WorldView);
+        Transform.Position = new Vector3(area.X + area.Width * 0.5f, area.Y + area.Height * 0.5f, 0f);
+        Renderer.Size = new Vector2(area.Width, area.Height);
     }
 }
 
+/// <summary>One person standing in a room: where, which way, and what changes how they stand.</summary>
+public sealed class RoomPerson
+{
+    public string Name = "";
+    /// <summary>Where the feet stand: a share of the view across from its left, and up from its foot.</summary>
+    public float Across, Feet = RoomPeople.Feet;
+    public bool FacingRight;
+    /// <summary>Height beside a grown-up (a child stands shorter).</summary>
+    public float Scale = 1f;
+    /// <summary>What they carry; none given, the hero carries what he carries on the street.</summary>
+    public Outfit? Wears;
+    public int Order = RoomLook.PictureOrder + 1;
+    /// <summary>While false the person is not there; the first time it turns true they pop up into place.</summary>
+    public Func<bool>? Shown;
+    /// <summary>True when they come in by popping up from below (from behind the sofa) rather than just being there.</summary>
+    public bool PopsUp;
+    /// <summary>While true the head hangs and the mouth turns down.</summary>
+    public Func<bool>? Sad;
+    /// <summary>Bobs on the spot to the music.</summary>
+    public bool Dances;
+}
+
 /// <summary>
-/// The people of a room: the hero and whoever talks in the job the room plays, standing on its floor in front of
-/// the room's picture, the hero on the left facing the others.
+/// The people of a room, standing on its floor in front of the room's picture. A conversation-only room stands the
+/// hero and whoever talks in the job it plays, the hero on the left facing the others; a scripted room names its
+/// cast and their places.
 /// </summary>
 public sealed class RoomPeople : Behaviour
 {
     /// <summary>Share of the view's height a person stands, and where the feet are (from the foot of the view).</summary>
-    private const float Height = 0.4f, Feet = 0.1f;
+    public const float Height = 0.4f, Feet = 0.1f;
+    /// <summary>Seconds a person takes to pop up, and how far below their place they start (share of the view).</summary>
+    public const float PopSeconds = 0.3f, PopDepth = 0.16f;
 
     public Story_CustomScene? Room;
-    private readonly List<(SpriteRenderer Renderer, float Across, bool FacingRight)> _people = new();
+    /// <summary>The picture the places are shares of; none, the view.</summary>
+    public RoomLook? On;
+    private RoomPerson[]? _cast;
+    private readonly List<Standing> _people = new();
     private bool _built;
+
+    private sealed class Standing
+    {
+        public RoomPerson Spec = null!;
+        public ConversationCharacter Look = null!;
+        public SpriteRenderer Renderer = null!;
+        public Outfit Wears;
+        public bool Sad;
+        public float Popped = -1f;
+    }
 
     public static void Dress(SceneObject root, Story_CustomScene room) => new SceneObject("RoomPeople", root).AddComponent<RoomPeople>().Room = room;
 
-    /// <summary>Who stands in the room, hero first.</summary>
+    /// <summary>Stands <paramref name="cast"/> in a scripted room.</summary>
+    public static RoomPeople Stand(SceneObject root, RoomLook? on, params RoomPerson[] cast)
+    {
+        var people = new SceneObject("RoomPeople", root).AddComponent<RoomPeople>();
+        people._cast = cast;
+        people.On = on;
+        return people;
+    }
+
+    /// <summary>Who stands in the room, hero first in a conversation-only room.</summary>
     public IReadOnlyList<string> Names => _names;
     private readonly List<string> _names = new();
 
+    /// <summary>The picture one of them shows now (null while away), for tests and the layout report.</summary>
+    public SpriteRenderer? RendererOf(string name)
+    {
+        foreach (var p in _people)
+            if (p.Spec.Name == name) return p.Renderer.Enabled ? p.Renderer : null;
+        return null;
+    }
+
+    /// <summary>Whether one of them stands sad now.</summary>
+    public bool IsSad(string name)
+    {
+        foreach (var p in _people)
+            if (p.Spec.Name == name) return p.Sad;
+        return false;
+    }
+
     protected override void LateUpdate()
     {
-        if (Room is null || Camera.Main is not { } camera) return;
+        if (Camera.Main is not { } camera) return;
         if (!_built)
         {
-            if (Room.doJob < 0 || Room.doJob >= Room.Jobs.Length) return;
-            Build(Room.Jobs[Room.doJob]);
+            if (_cast is not null) Build(_cast);
+            else if (Room is not null && Room.doJob >= 0 && Room.doJob < Room.Jobs.Length) Build(CastOf(Room.Jobs[Room.doJob]));
+            else return;
         }
-        var view = camera.WorldView;
+        var view = On?.AreaIn(camera.WorldView) ?? camera.WorldView;
         var scale = view.Height * Height / (230f / StoryArt.BodyPixelsPerUnit);
-        foreach (var (r, across, right) in _people)
+        for (var i = 0; i < _people.Count; i++)
         {
-            r.Transform.Position = new Vector3(view.X + view.Width * across, view.Y + view.Height * Feet, 0f);
-            r.Transform.LocalScale = new Vector2(right ? scale : -scale, scale);
+            var p = _people[i];
+            var spec = p.Spec;
+            var shown = spec.Shown?.Invoke() ?? true;
+            p.Renderer.Enabled = shown;
+            if (!shown) continue;
+            var rise = 0f;
+            if (spec.PopsUp)
+            {
+                if (p.Popped < 0f) p.Popped = 0f;
+                p.Popped = MathF.Min(1f, p.Popped + DeltaTime / PopSeconds);
+                var k = 1f - p.Popped;
+                rise = -PopDepth * k * k;
+            }
+            if (spec.Dances) rise += 0.012f * MathF.Abs(MathF.Sin(Time * 5f + i * 1.3f));
+            var sad = spec.Sad?.Invoke() ?? false;
+            if (sad != p.Sad)
+            {
+                p.Sad = sad;
+                p.Renderer.Sprite = StoryArt.Person(p.Look, StoryArt.StandFrame, p.Wears, sad);
+            }
+            var s = scale * spec.Scale;
+            p.Renderer.Transform.Position = new Vector3(view.X + view.Width * spec.Across, view.Y + view.Height * (spec.Feet + rise), 0f);
+            p.Renderer.Transform.LocalScale = new Vector2(spec.FacingRight ? s : -s, s);
         }
     }
 
-    private void Build(Story_CustomScene.Job job)
+    // The hero at a third of the room; the others spread over its right half, facing him.
+    private RoomPerson[] CastOf(Story_CustomScene.Job job)
     {
-        _built = true;
-        var hero = City.StoryCityBuilder.HeroCharacter;
-        _names.Add(hero);
+        var names = new List<string> { City.StoryCityBuilder.HeroCharacter };
         foreach (var data in job.Datas)
             foreach (var name in data.Avatars)
-                if (!_names.Contains(name)) _names.Add(name);
+                if (!names.Contains(name)) names.Add(name);
+        var others = names.Count - 1;
+        var cast = new RoomPerson[names.Count];
+        for (var i = 0; i < cast.Length; i++)
+            cast[i] = new RoomPerson
+            {
+                Name = names[i],
+                Across = i == 0 ? 0.3f : 0.62f + 0.22f * (others == 1 ? 0.5f : (i - 1) / (float)(others - 1)),
+                FacingRight = i == 0,
+            };
+        return cast;
+    }
+
+    private void Build(RoomPerson[] cast)
+    {
+        _built = true;
         var characters = ConversationCharacters.All;
         var heroWears = Story_GamePlay.Instance?.MyCharacter?.Object.GetComponentInChildren<PersonLook>()?.Worn ?? Outfit.None;
-        var others = _names.Count - 1;
-        for (var i = 0; i < _names.Count; i++)
+        foreach (var spec in cast)
         {
-            if (!characters.TryGetValue(_names[i], out var look)) continue;
-            var obj = new SceneObject("Person_" + _names[i], Object);
+            _names.Add(spec.Name);
+            if (!characters.TryGetValue(spec.Name, out var look)) continue;
+            var obj = new SceneObject("Person_" + spec.Name, Object);
             var r = obj.AddComponent<SpriteRenderer>();
-            r.Sprite = StoryArt.Person(look, StoryArt.StandFrame, i == 0 ? heroWears : Outfit.None);
-            r.SortingOrder = RoomLook.PictureOrder + 1;
-            // The hero at a third of the room; the others spread over its right half, facing him.
-            var across = i == 0 ? 0.3f : 0.62f + 0.22f * (others == 1 ? 0.5f : (i - 1) / (float)(others - 1));
-            _people.Add((r, across, i == 0));
+            var wears = spec.Wears ?? (spec.Name == City.StoryCityBuilder.HeroCharacter ? heroWears : Outfit.None);
+            r.Sprite = StoryArt.Person(look, StoryArt.StandFrame, wears);
+            r.SortingOrder = spec.Order;
+            r.Enabled = false;
+            _people.Add(new Standing { Spec = spec, Look = look, Renderer = r, Wears = wears });
         }
     }
 }

@@ -162,6 +162,13 @@ public sealed class StoryAutoplay
             return;
         }
 
+        if (scene == Kucheh.Game.World.Scripts.E03_End_Zendan.SceneName)
+        {
+            // The visiting room: its talk is tapped through; the party and the way back to the menu play by themselves.
+            TapThroughConversation();
+            return;
+        }
+
         if (_activeMinigame is not null)
         {
             Report(_activeMinigame);

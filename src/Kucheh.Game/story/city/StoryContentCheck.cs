@@ -24,7 +24,7 @@ public static class StoryContentCheck
     public static readonly FrozenSet<string> ScriptEntryPoints = new[]
     {
         "E01_C00.OnEnter", "E01_C27.Use", "E01_C32.OnClick", "E01_EndMessage.OnEnd", "E01_EndCinematic.Play",
-        "E02_C19.Play", "E02_Questions.OnPlay", "E02_End.OnEnd", "FootBoys.OnBuyClick", "FootBoys.OnGetCoinClick", "Cinema.OnVampireClick", "TvMan.OnClick", "Elevator.Page",
+        "E02_C19.Play", "E02_Questions.OnPlay", "E02_End.OnEnd", "E03_Zendan.Visit", "FootBoys.OnBuyClick", "FootBoys.OnGetCoinClick", "Cinema.OnVampireClick", "TvMan.OnClick", "Elevator.Page",
     }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>Throws the first <see cref="ContentException"/> found.</summary>

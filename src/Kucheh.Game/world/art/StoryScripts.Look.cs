@@ -58,28 +58,6 @@ public static partial class StoryScripts
         b.RoundedRect(-0.1f, 0.58f, 0.2f, 0.22f, 0.04f, Palette.Gold);
     });
 
-    // Strings of little flags and lights over the whole lane, for the party at the end.
-    private static SceneObject PartyGarlands(SceneObject street)
-    {
-        var o = new SceneObject("PartyGarlands", street);
-        Drawn.Add(o, "GarlandArt", StoryWorldParts.FrontOrder - 3, static b =>
-        {
-            Color[] flags = [Palette.Terracotta, Palette.Gold, Palette.Teal, Palette.Plum, Palette.Leaf];
-            for (var x = -40f; x < 40f; x += 8f)
-            {
-                for (var i = 0; i < 8; i++)
-                {
-                    var t = i / 8f;
-                    var fx = x + t * 8f;
-                    var fy = 4.6f - MathF.Sin(t * MathF.PI) * 0.6f;
-                    b.Triangle(new Vector2(fx, fy), new Vector2(fx + 0.7f, fy), new Vector2(fx + 0.35f, fy - 0.6f), flags[(i + (int)(x / 8f + 5f)) % flags.Length]);
-                }
-                b.Circle(x, 4.62f, 0.08f, Palette.WarmGlass, 6);
-            }
-        });
-        return o;
-    }
-
     // The key up close over a dimmed screen.
     private static SceneObject KeyCloseUp(SceneObject parent, StoryAnimator animator)
     {

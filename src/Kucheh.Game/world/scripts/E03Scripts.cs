@@ -2,6 +2,7 @@ using Conversation;
 using GameEvents;
 using Kucheh.Game.App;
 using Kucheh.Game.Story;
+using Kucheh.Game.Story.Data;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Video;
 using StoryAdditive;
@@ -9,53 +10,38 @@ using StoryAdditive;
 namespace Kucheh.Game.World.Scripts;
 
 /// <summary>
-/// The prison ending: once the visit's talk is over the street is decorated for a party, and a little later the story
-/// is over: the last episode is done and the menu opens with its end-of-story buttons.
+/// The prison ending, on the first frame of its own scene: Amir visits Mr. Sarmadi; once their talk is over the
+/// view opens onto the street decorated for a party, and a little later the story is over: the last episode is done
+/// and the menu opens with its end-of-story buttons.
 /// </summary>
 public sealed class E03_End_Zendan : Behaviour
 {
-    /// <summary>The event the prison visit ends with; the ending runs when it is earned in play, not when restored.</summary>
-    public string EndEvent = "E03_End";
+    public const string SceneName = "E03_Story_Zendan";
+    /// <summary>Seconds from the scene's first frame to the talk, from the talk's end to the party and to the menu.</summary>
+    public const float TalkDelay = 3f, PartyDelay = 2f, EndDelay = 18f;
+
     public ConversationData? _con;
     public StoryAnimator? _animator;
     public SceneObject? _beforeEndObj, _afterEndObj;
-    private EventManager? _events;
-    private bool _running;
 
     protected override void Start()
     {
-        _events = EventManager.Instance;
-        if (_events is not null) _events.OnAddNewTriggerEvent += OnEvent;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_events is not null) _events.OnAddNewTriggerEvent -= OnEvent;
-        _events = null;
-    }
-
-    private void OnEvent(string name, bool isAuto)
-    {
-        if (!isAuto && name == EventManager.Normalize(EndEvent)) Begin();
-    }
-
-    public void Begin()
-    {
-        if (_running) return;
-        _running = true;
         _beforeEndObj?.SetActive(true);
         _afterEndObj?.SetActive(false);
-        Invoke(Talk, 3f);
+        // The visit is a film of its own: the coin boards the street showed stay away until the menu shows them.
+        Kucheh.Game.Economy.CoinSystem.InstanceOrNull?.SetState(Kucheh.Game.Economy.CoinSystem.VisibilityState.IsHidden);
+        BlackPage.Instance?.Hide(null);
+        Invoke(Talk, TalkDelay);
     }
 
     private void Talk() => ScriptSteps.Talk(_con, () =>
     {
         _animator?.SetBool("Play", true);
-        Invoke(Decorate, 2f);
-        Invoke(TheEnd, 18f);
+        Invoke(Party, PartyDelay);
+        Invoke(TheEnd, EndDelay);
     });
 
-    private void Decorate()
+    private void Party()
     {
         _afterEndObj?.SetActive(true);
         _beforeEndObj?.SetActive(false);
@@ -66,6 +52,38 @@ public sealed class E03_End_Zendan : Behaviour
         ScriptSteps.EpisodeDone(2);
         if (MainManager.Instance is { } main) main.IsTomrelEnded = true;
         Scenes.Load(SceneEnum.Menu, true);
+    }
+
+    /// <summary>Fades the black page in, then opens the visiting room in place of the street.</summary>
+    public static void GoToPrison()
+    {
+        if (BlackPage.Instance is { } page) page.Show(LoadPrison, false, "load " + SceneName);
+        else LoadPrison();
+    }
+
+    private static void LoadPrison() => Scenes.LoadScene(SceneName);
+
+    [SceneBuilder(SceneName)]
+    internal static void Build(Scene scene, GameHost host)
+    {
+        var root = new SceneObject(SceneName);
+        Episodes.Create(root);
+        var ending = root.AddComponent<E03_End_Zendan>();
+        ending._con = ConversationData.Load("E03_Zendan");
+        ending._animator = new StoryAnimator();
+        ZendanLook.Dress(root, ending);
+    }
+}
+
+/// <summary>
+/// The street's way into the visiting room for a game saved after the basement: the task's point takes Amir there.
+/// </summary>
+public sealed class E03_Zendan : Behaviour
+{
+    public void Visit()
+    {
+        ScriptSteps.Freeze();
+        E03_End_Zendan.GoToPrison();
     }
 }
 
@@ -96,9 +114,8 @@ public sealed class E03_Story_Zirzamin : AdditiveBase
         {
             ScriptSteps.Raise(_endEvent);
             ScriptSteps.ReachCheckPoint();
-            // The street comes back at the new checkpoint; the prison visit is its last task.
-            Story_GamePlay.Instance?.RefreshEnv(true, -1);
-            EndAdditive();
+            // The street does not come back: the visiting room takes its place (and the basement's) behind the page.
+            E03_End_Zendan.GoToPrison();
         });
     }
 

@@ -21,11 +21,9 @@ public static partial class StoryScripts
 
     private static void AddEpisode3(StoryCity city)
     {
-        var street = city.EnvironmentRoots[0];
-        var ending = new SceneObject("E03_End_Zendan", street).AddComponent<E03_End_Zendan>();
-        ending._animator = new StoryAnimator();
-        ending._afterEndObj = PartyGarlands(street);
-        ending._afterEndObj.SetActive(false);
+        // A game saved after the basement goes on from the street: the prison visit's point leads to its scene.
+        var visit = new SceneObject("E03_Zendan", city.EnvironmentRoots[0]).AddComponent<E03_Zendan>();
+        city.Calls["E03_Zendan.Visit"] = visit.Visit;
     }
 
     private static void AddEpisode2(StoryCity city)
