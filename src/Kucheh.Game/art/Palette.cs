@@ -165,6 +165,8 @@ public static class Palette
         public static readonly Color Tea = Color.FromHex("#C0602A");
         public static readonly Color Bowl = Color.FromHex("#E0E8EE");
         public static readonly Color PhotoFaces = Color.FromHex("#6B5A4A");
+        /// <summary>The tint of people standing in an unlit room.</summary>
+        public static readonly Color InDark = Color.FromHex("#5A5668");
     }
 
     /// <summary>The prison's visiting room, and the street's party at the end.</summary>

@@ -193,4 +193,51 @@ public sealed class EpisodeRoomTests
         Assert.Equal([1], reached);
         Assert.True(s.Play.CanMove);
     }
+
+    // Everyone who talks in a scripted room, and Amir, stands in it as one of the game's people.
+    [Theory]
+    [InlineData("E02_EmptyHouse", "E02_MusicBox")]
+    [InlineData("E02_DornikFlat", "E02_Dornik_1,E02_Dornik_2")]
+    [InlineData("E03_Story_Zirzamin", "E03_Basement_1,E03_Basement_2")]
+    [InlineData(E03_End_Zendan.SceneName, "E03_Zendan")]
+    public void A_scripted_room_stands_everyone_who_talks_in_it(string scene, string talks)
+    {
+        using var t = new Kucheh.Testing.TestHost();
+        Kucheh.Game.App.GameEntry.RegisterScenes(t.Host);
+        t.Host.Scenes.Load(scene, SceneLoadMode.Additive);
+        t.Frames(1);
+        var standing = t.Host.Scenes.FindAll<Kucheh.Game.Story.RoomPeople>(includeInactive: true).SelectMany(p => p.Names).ToHashSet();
+        var speakers = talks.Split(',').SelectMany(c => ConversationData.Load(c).Avatars).Append("Amir").ToHashSet();
+        Assert.Subset(standing, speakers);
+    }
+
+    [Fact]
+    public void In_the_flat_Dorniks_face_falls_and_Kian_pops_up_with_his_water_pistol_between_the_talks()
+    {
+        using var s = new MiniStory();
+        new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent<Kucheh.Platform.Graphics.Camera>();
+        s.T.Host.Scenes.Register("E02_DornikFlat", E02_DornikFlat.Build);
+        s.Play.PlayAdditive("E02_DornikFlat", "", "", null);
+        Assert.True(s.T.RunUntil(() => s.Talk.IsPlaying, 10f));
+        var people = s.T.Host.Scenes.FindFirst<Kucheh.Game.Story.RoomPeople>()!;
+        Assert.NotNull(people.RendererOf("Dornik"));
+        Assert.NotNull(people.RendererOf("Amir"));
+        Assert.Null(people.RendererOf("Kian"));
+        Assert.False(people.IsSad("Dornik"));
+        var calm = people.RendererOf("Dornik")!.Sprite;
+
+        s.FinishConversation();
+        s.T.Frames(1);
+        var kian = people.RendererOf("Kian");
+        Assert.NotNull(kian);
+        Assert.True(people.IsSad("Dornik"));
+        Assert.NotSame(calm, people.RendererOf("Dornik")!.Sprite);
+        var low = kian!.Transform.Position.Y;
+        s.T.Seconds(0.5f);
+        // He rose from behind the sofa and stays up.
+        Assert.True(kian.Transform.Position.Y > low);
+        var up = kian.Transform.Position.Y;
+        s.T.Seconds(0.3f);
+        Assert.Equal(up, kian.Transform.Position.Y, 4);
+    }
 }

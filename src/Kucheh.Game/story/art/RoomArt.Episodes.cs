@@ -4,7 +4,7 @@ using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Game.Story;
 
-/// <summary>The pictures of the episodes' other rooms: the lane at dusk, the empty house, the flat, the basement, the prison.</summary>
+/// <summary>The pictures of the episodes' other rooms: the lane at dusk, the empty house, the flat with its sofa, the basement.</summary>
 internal static partial class RoomArt
 {
     private const int W = 640, H = 360;
@@ -16,10 +16,7 @@ internal static partial class RoomArt
         "DornikFlat" => Finish(DornikFlat(), name),
         "Basement" => Finish(Basement(lit: false), name),
         "BasementLit" => Finish(Basement(lit: true), name),
-        "Prison" => Finish(Prison(), name),
-        "DornikCalm" => Finish(Dornik(sad: false), name),
-        "DornikSad" => Finish(Dornik(sad: true), name),
-        "KianPistol" => Finish(KianPistol(), name),
+        "DornikSofa" => Finish(DornikSofa(), name),
         _ => null,
     };
 
@@ -90,8 +87,19 @@ internal static partial class RoomArt
             p.FillRect(x + 5, y + 5, 54, 34, i % 2 == 0 ? Palette.Glass : Palette.Sand);
             p.FillCircle(x + 32, y + 2, 3, Palette.Terracotta);
         }
+        return p;
+    }
+
+    // The flat's sofa on a picture of its own, laid over whoever hides behind it.
+    private static Painter DornikSofa()
+    {
+        var p = new Painter(W, H);
         p.FillRoundedRect(330, 220, 260, 70, 20, Palette.Teal);
         p.FillRoundedRect(340, 200, 240, 40, 16, Palette.Teal.Shade(0.15f));
+        p.FillRoundedRect(322, 214, 30, 60, 12, Palette.Teal.Shade(-0.12f));
+        p.FillRoundedRect(568, 214, 30, 60, 12, Palette.Teal.Shade(-0.12f));
+        p.FillRect(344, 288, 10, 10, Palette.Street.DarkWood);
+        p.FillRect(566, 288, 10, 10, Palette.Street.DarkWood);
         return p;
     }
 
@@ -131,60 +139,6 @@ internal static partial class RoomArt
         }
         else p.FillCircle(330, 22, 9, Palette.Street.Iron);
         p.DrawLine(330, 0, 330, 14, 2, Palette.Ink);
-        return p;
-    }
-
-    // The prison's visiting room: a grey wall, a barred window, a table between two chairs.
-    private static Painter Prison()
-    {
-        var p = new Painter(W, H);
-        var wall = Palette.Street.WindowStone.Shade(0.25f);
-        p.FillRect(0, 0, W, H, Fill.Vertical(wall, wall.Shade(-0.2f)));
-        p.FillRect(0, 270, W, 90, Palette.Asphalt.Shade(0.3f));
-        p.FillRect(250, 40, 140, 100, Palette.Sky.DayTop);
-        for (var i = 0; i < 6; i++) p.FillRect(262 + i * 22, 40, 6, 100, Palette.Street.Iron);
-        p.StrokeRoundedRect(250, 40, 140, 100, 2, 6, Palette.Street.Iron);
-        p.FillRoundedRect(170, 230, 300, 20, 4, Palette.Street.Wood);
-        p.FillRect(190, 250, 10, 50, Palette.Street.DarkWood);
-        p.FillRect(440, 250, 10, 50, Palette.Street.DarkWood);
-        // Bread from the bakery and the photo of the street on the table.
-        p.FillEllipse(260, 224, 34, 9, Palette.Street.Loaves);
-        p.FillRect(360, 214, 50, 16, Palette.Cream);
-        p.FillRect(364, 217, 42, 10, Palette.Glass);
-        return p;
-    }
-
-    // Dornik on the sofa, over the flat's picture; sad, her head drops and her mouth turns down.
-    private static Painter Dornik(bool sad)
-    {
-        var p = new Painter(W, H);
-        var head = sad ? 186f : 178f;
-        p.FillRoundedRect(420, 196, 64, 90, 24, Palette.Plum);
-        p.FillCircle(452, head, 26, Palette.Cream.Shade(-0.1f));
-        p.FillEllipse(452, head - 20, 29, 11, Palette.Ink);
-        p.FillCircle(443, head - 2, 3, Palette.Ink);
-        p.FillCircle(461, head - 2, 3, Palette.Ink);
-        if (sad) p.DrawCurve(new Vector2(442, head + 14), new Vector2(452, head + 7), new Vector2(462, head + 14), 2.5f, Palette.Ink);
-        else p.DrawCurve(new Vector2(442, head + 9), new Vector2(452, head + 16), new Vector2(462, head + 9), 2.5f, Palette.Ink);
-        // The camera on its strap.
-        p.FillRoundedRect(438, 226, 28, 18, 4, Palette.Street.Iron);
-        p.FillCircle(452, 235, 6, Palette.Glass);
-        return p;
-    }
-
-    // Kian pops up behind the sofa with his water pistol, and the first splash flies.
-    private static Painter KianPistol()
-    {
-        var p = new Painter(W, H);
-        p.FillRoundedRect(520, 200, 40, 50, 16, Palette.Saffron);
-        p.FillCircle(540, 186, 18, Palette.Cream.Shade(-0.1f));
-        p.FillEllipse(540, 174, 20, 10, Palette.Street.DarkWood);
-        p.FillCircle(534, 186, 2.5f, Palette.Ink);
-        p.FillCircle(546, 186, 2.5f, Palette.Ink);
-        p.DrawCurve(new Vector2(532, 194), new Vector2(540, 201), new Vector2(548, 194), 2f, Palette.Ink);
-        p.FillRoundedRect(486, 206, 40, 14, 5, Palette.Teal);
-        p.FillRect(512, 214, 8, 14, Palette.Teal.Shade(-0.2f));
-        for (var i = 0; i < 7; i++) p.FillCircle(478 - i * 9, 210 - (i * 5 % 11), 3.5f - i * 0.3f, Palette.Room.Water);
         return p;
     }
 }

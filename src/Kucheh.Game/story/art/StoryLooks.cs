@@ -256,6 +256,10 @@ public sealed class RoomPerson
     public Func<bool>? Shown;
     /// <summary>True when they come in by popping up from below (from behind the sofa) rather than just being there.</summary>
     public bool PopsUp;
+    /// <summary>How far below their place a pop-up starts, as a share of the view's height.</summary>
+    public float PopDepth = 0.12f;
+    /// <summary>While true they stand in the room's dark (the basement before its light is on).</summary>
+    public Func<bool>? InDark;
     /// <summary>While true the head hangs and the mouth turns down.</summary>
     public Func<bool>? Sad;
     /// <summary>Bobs on the spot to the music.</summary>
@@ -271,8 +275,8 @@ public sealed class RoomPeople : Behaviour
 {
     /// <summary>Share of the view's height a person stands, and where the feet are (from the foot of the view).</summary>
     public const float Height = 0.4f, Feet = 0.1f;
-    /// <summary>Seconds a person takes to pop up, and how far below their place they start (share of the view).</summary>
-    public const float PopSeconds = 0.3f, PopDepth = 0.16f;
+    /// <summary>Seconds a person takes to pop up.</summary>
+    public const float PopSeconds = 0.3f;
 
     public Story_CustomScene? Room;
     /// <summary>The picture the places are shares of; none, the view.</summary>
@@ -299,10 +303,11 @@ public sealed class RoomPeople : Behaviour
         var people = new SceneObject("RoomPeople", root).AddComponent<RoomPeople>();
         people._cast = cast;
         people.On = on;
+        foreach (var c in cast) people._names.Add(c.Name);
         return people;
     }
 
-    /// <summary>Who stands in the room, hero first in a conversation-only room.</summary>
+    /// <summary>Who stands in the room (hero first in a conversation-only room, once its job is known).</summary>
     public IReadOnlyList<string> Names => _names;
     private readonly List<string> _names = new();
 
@@ -328,7 +333,12 @@ public sealed class RoomPeople : Behaviour
         if (!_built)
         {
             if (_cast is not null) Build(_cast);
-            else if (Room is not null && Room.doJob >= 0 && Room.doJob < Room.Jobs.Length) Build(CastOf(Room.Jobs[Room.doJob]));
+            else if (Room is not null && Room.doJob >= 0 && Room.doJob < Room.Jobs.Length)
+            {
+                var cast = CastOf(Room.Jobs[Room.doJob]);
+                foreach (var c in cast) _names.Add(c.Name);
+                Build(cast);
+            }
             else return;
         }
         var view = On?.AreaIn(camera.WorldView) ?? camera.WorldView;
@@ -346,7 +356,7 @@ public sealed class RoomPeople : Behaviour
                 if (p.Popped < 0f) p.Popped = 0f;
                 p.Popped = MathF.Min(1f, p.Popped + DeltaTime / PopSeconds);
                 var k = 1f - p.Popped;
-                rise = -PopDepth * k * k;
+                rise = -spec.PopDepth * k * k;
             }
             if (spec.Dances) rise += 0.012f * MathF.Abs(MathF.Sin(Time * 5f + i * 1.3f));
             var sad = spec.Sad?.Invoke() ?? false;
@@ -355,6 +365,7 @@ public sealed class RoomPeople : Behaviour
                 p.Sad = sad;
                 p.Renderer.Sprite = StoryArt.Person(p.Look, StoryArt.StandFrame, p.Wears, sad);
             }
+            if (spec.InDark is not null) p.Renderer.Color = spec.InDark() ? Palette.Room.InDark : Color.White;
             var s = scale * spec.Scale;
             p.Renderer.Transform.Position = new Vector3(view.X + view.Width * spec.Across, view.Y + view.Height * (spec.Feet + rise), 0f);
             p.Renderer.Transform.LocalScale = new Vector2(spec.FacingRight ? s : -s, s);
@@ -387,7 +398,6 @@ public sealed class RoomPeople : Behaviour
         var heroWears = Story_GamePlay.Instance?.MyCharacter?.Object.GetComponentInChildren<PersonLook>()?.Worn ?? Outfit.None;
         foreach (var spec in cast)
         {
-            _names.Add(spec.Name);
             if (!characters.TryGetValue(spec.Name, out var look)) continue;
             var obj = new SceneObject("Person_" + spec.Name, Object);
             var r = obj.AddComponent<SpriteRenderer>();

@@ -31,6 +31,8 @@ public sealed class E02_EmptyHouse : AdditiveBase
     public SceneObject? Touch;
     public ConversationData? _con;
     public string _endEvent = "";
+    /// <summary>True once the tune has played out: Mrs. Parvin, who heard it from the street, has come in.</summary>
+    public bool TuneOver;
 
     public override void Init()
     {
@@ -42,7 +44,11 @@ public sealed class E02_EmptyHouse : AdditiveBase
     {
         if (MusicBox is null || Touch is not { ActiveSelf: true }) return;
         Touch.SetActive(false);
-        MusicBox.Then = () => ScriptSteps.Talk(_con, () => RoomSteps.Finish(this, _endEvent));
+        MusicBox.Then = () =>
+        {
+            TuneOver = true;
+            ScriptSteps.Talk(_con, () => RoomSteps.Finish(this, _endEvent));
+        };
         MusicBox.OnPlay();
     }
 
@@ -61,6 +67,9 @@ public sealed class E02_EmptyHouse : AdditiveBase
         house.MusicBox.Event = "E02_MusicBox_Played";
         house._con = ConversationData.Load("E02_MusicBox");
         house._endEvent = "E02_MusicBox_End";
+        RoomPeople.Stand(root, null,
+            new RoomPerson { Name = "Amir", Across = 0.27f, FacingRight = true },
+            new RoomPerson { Name = "Parvin", Across = 0.8f, Shown = () => house.TuneOver });
 
         // The music box stands a little right of the middle of the picture: a glowing ring marks it.
         var canvas = UiBuild.Canvas(root, "HouseCanvas", 20);
@@ -96,6 +105,7 @@ public sealed class E02_DornikFlat : AdditiveBase
         flat.MyGameObject = root;
         flat.MyCamera = new SceneObject("RoomCamera", root);
         RoomLook.Dress(root, "DornikFlat");
+        RoomLook.Dress(root, "DornikSofa", RoomLook.PictureOrder + 2);
         var talk = new SceneObject("E02_C35", root).AddComponent<E02_C35>();
         talk.C01 = ConversationData.Load("E02_Dornik_1");
         talk.C02 = ConversationData.Load("E02_Dornik_2");
@@ -104,26 +114,16 @@ public sealed class E02_DornikFlat : AdditiveBase
         talk.EndEvent = "E02_Dornik_End";
         flat._endEvent = "E02_Dornik_End";
         flat.Talk = talk;
-        ShowWhen(RoomLook.Dress(root, "DornikCalm", 1001), talk._dornikAnimator, "Sad", false);
-        ShowWhen(RoomLook.Dress(root, "DornikSad", 1001), talk._dornikAnimator, "Sad", true);
-        ShowWhen(RoomLook.Dress(root, "KianPistol", 1002), talk._gunAnimator, "Gun", true);
-    }
-
-    private static void ShowWhen(SceneObject picture, StoryAnimator animator, string flag, bool value)
-        => picture.AddComponent(new AnimatorPicture { Animator = animator, Flag = flag, Value = value });
-
-    /// <summary>A picture shown while its animator's flag has the value asked for.</summary>
-    private sealed class AnimatorPicture : Behaviour
-    {
-        public StoryAnimator Animator = null!;
-        public string Flag = "";
-        public bool Value;
-        private Kucheh.Platform.Graphics.SpriteRenderer? _renderer;
-
-        protected override void Update()
-        {
-            _renderer ??= Object.GetComponent<Kucheh.Platform.Graphics.SpriteRenderer>();
-            if (_renderer is not null) _renderer.Enabled = Animator.GetBool(Flag) == Value;
-        }
+        // Dornik's face falls on her "Sad"; on his "Gun" Kian pops up from behind the sofa with his water pistol.
+        var dornik = talk._dornikAnimator;
+        var gun = talk._gunAnimator;
+        RoomPeople.Stand(root, null,
+            new RoomPerson { Name = "Amir", Across = 0.22f, FacingRight = true, Order = RoomLook.PictureOrder + 3 },
+            new RoomPerson { Name = "Dornik", Across = 0.56f, Order = RoomLook.PictureOrder + 3, Sad = () => dornik.GetBool("Sad") },
+            new RoomPerson
+            {
+                Name = "Kian", Across = 0.8f, Feet = 0.34f, Scale = 0.72f, Wears = Outfit.WaterPistol, Order = RoomLook.PictureOrder + 1,
+                Shown = () => gun.GetBool("Gun"), PopsUp = true, PopDepth = 0.1f,
+            });
     }
 }

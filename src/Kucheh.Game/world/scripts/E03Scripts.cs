@@ -126,8 +126,16 @@ public sealed class E03_Story_Zirzamin : AdditiveBase
         var basement = root.AddComponent<E03_Story_Zirzamin>();
         basement.MyGameObject = root;
         basement.MyCamera = new SceneObject("RoomCamera", root);
-        basement._beforeClipObjs = [RoomLook.Dress(root, "Basement")];
-        basement._afterClipObjs = [RoomLook.Dress(root, "BasementLit")];
+        var dark = RoomLook.Dress(root, "Basement");
+        var lit = RoomLook.Dress(root, "BasementLit");
+        basement._beforeClipObjs = [dark];
+        basement._afterClipObjs = [lit];
+        // In the dark until the reel is over and the light goes on; Mrs. Parvin comes down to see it then.
+        RoomPeople.Stand(root, null,
+            new RoomPerson { Name = "Amir", Across = 0.28f, FacingRight = true, InDark = () => dark.ActiveSelf },
+            new RoomPerson { Name = "Dornik", Across = 0.7f, InDark = () => dark.ActiveSelf },
+            new RoomPerson { Name = "Kian", Across = 0.79f, Scale = 0.72f, InDark = () => dark.ActiveSelf },
+            new RoomPerson { Name = "Parvin", Across = 0.89f, Shown = () => lit.ActiveSelf });
         basement._startCon = ConversationData.Load("E03_Basement_1");
         basement._endCon = ConversationData.Load("E03_Basement_2");
         basement._clip = EpisodeFilms.Basement;
