@@ -31,6 +31,20 @@ public sealed class GameTestHost : IDisposable
         GameEntry.Start(Test.Host, options ?? new GameStartOptions());
     }
 
+    /// <summary>
+    /// A returning player's game opened straight on the street, saved at <paramref name="episode"/>'s
+    /// <paramref name="checkpoint"/> with the market tutorial and the opening film behind them.
+    /// </summary>
+    public static GameTestHost StoryAt(int episode, int checkpoint)
+    {
+        var store = new MemoryStore();
+        store.SetInt("TutorialPlayed", 1);
+        store.SetInt("IsShowIntro", 1);
+        store.SetInt("-Story_Story_CurrentEpisode", episode);
+        store.SetInt("-Story_Story_CurrentCheckPoint", checkpoint);
+        return new GameTestHost(new GameStartOptions { Scene = "Story_City" }, languageChosen: true, store: store);
+    }
+
     public TestHost Test { get; }
     public GameHost Host => Test.Host;
     public MemoryStore Store => Test.Store;

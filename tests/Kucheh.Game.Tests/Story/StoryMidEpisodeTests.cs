@@ -15,11 +15,7 @@ public sealed class StoryMidEpisodeTests
     [InlineData(2, 3)]
     public void A_save_in_the_middle_of_an_episode_plays_on_to_the_end_of_the_story(int episode, int checkpoint)
     {
-        var store = new Kucheh.Platform.Storage.MemoryStore();
-        store.SetInt("TutorialPlayed", 1);
-        store.SetInt("-Story_Story_CurrentEpisode", episode);
-        store.SetInt("-Story_Story_CurrentCheckPoint", checkpoint);
-        using var g = new GameTestHost(new Kucheh.Game.App.GameStartOptions { Scene = "Story_City" }, languageChosen: true, store: store);
+        using var g = GameTestHost.StoryAt(episode, checkpoint);
         var output = new StringWriter();
         var autoplay = StoryAutoplay.Start(g.Host, output);
         autoplay.QuitWhenDone = false;

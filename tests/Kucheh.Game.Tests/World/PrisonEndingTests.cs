@@ -12,12 +12,7 @@ public sealed class PrisonEndingTests
 {
     private static GameTestHost StreetAt(int episode, int checkpoint)
     {
-        var store = new Kucheh.Platform.Storage.MemoryStore();
-        store.SetInt("TutorialPlayed", 1);
-        store.SetInt("IsShowIntro", 1);
-        store.SetInt("-Story_Story_CurrentEpisode", episode);
-        store.SetInt("-Story_Story_CurrentCheckPoint", checkpoint);
-        var g = new GameTestHost(new GameStartOptions { Scene = "Story_City" }, languageChosen: true, store: store);
+        var g = GameTestHost.StoryAt(episode, checkpoint);
         Assert.True(g.RunUntil(() => Story_GamePlay.Instance is { Started: true } && BlackPage.Instance is { IsBlack: false, Alpha: <= 0f }, 60f), g.LogText());
         return g;
     }
