@@ -47,6 +47,12 @@ public sealed class PrisonEndingTests
         var menu = Kucheh.Game.MainMenu.Menu.Instance!;
         Assert.All(menu._endTomrelPlayButtons, o => Assert.True(o.ActiveSelf));
         Assert.All(menu._normalPlayButton, o => Assert.False(o.ActiveSelf));
+
+        // Back on the street after the end, the neighbours are out for the party.
+        MainManager.Instance!.PlayStory();
+        Assert.True(g.RunUntil(() => Story_GamePlay.Instance is { Started: true }, 30f));
+        g.Frames(2);
+        Assert.True(GameEvents.EventManager.Exists(E03_Zendan.PartyEvent));
     }
 
     // The visiting room's steps keep their times at any frame rate and through slow frames: the talk 3 s after the

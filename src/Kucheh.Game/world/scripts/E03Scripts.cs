@@ -77,9 +77,17 @@ public sealed class E03_End_Zendan : Behaviour
 
 /// <summary>
 /// The street's way into the visiting room for a game saved after the basement: the task's point takes Amir there.
+/// Once the story is over the street opens as it was left, with the neighbours out for the party.
 /// </summary>
 public sealed class E03_Zendan : Behaviour
 {
+    public const string PartyEvent = "E03_End";
+
+    protected override void Start()
+    {
+        if (MainManager.Instance is { IsTomrelEnded: true }) ScriptSteps.Raise(PartyEvent);
+    }
+
     public void Visit()
     {
         ScriptSteps.Freeze();
