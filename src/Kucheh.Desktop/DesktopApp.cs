@@ -28,10 +28,10 @@ public static class DesktopApp
         IInputSource input = script is null
             ? windowInput
             : new ScriptInputSource(script, windowInput, () => hostRef?.RequestQuit());
-        GameSession opened;
+        PendingSession opening;
         try
         {
-            opened = GameSession.Open(options, input, WindowWidth(options), WindowHeight(options));
+            opening = GameSession.Begin(options, input, WindowWidth(options), WindowHeight(options));
         }
         catch (StartupException e) when (e.FolderInUse)
         {
@@ -39,17 +39,30 @@ public static class DesktopApp
             FolderInUseWindow.Show(options, windowInput, e.Message);
             throw;
         }
-        using var session = opened;
+        var log = opening.Log;
+        startup.Mark("folder and log");
+
+        // The rest of the session opens on a worker while the fonts are read and the window opens here: raylib's
+        // window and GL set-up is the longest step before the first frame and has to be on this thread.
+        // Fonts are read before the window opens, so a machine with none fails with a message and no window.
+        FontLibrary fonts;
+        try
+        {
+            fonts = GameSession.LoadFonts(log);
+            startup.Mark("fonts");
+            OpenWindow(options, log);
+            startup.Mark("window");
+        }
+        catch
+        {
+            opening.Abandon();
+            throw;
+        }
+        using var session = opening.Join();
         var host = session.Host;
         hostRef = host;
-        var log = session.Log;
-        startup.Mark("session");
-
-        // Fonts are read before the window opens, so a machine with none fails with a message and no window.
-        var fonts = session.LoadFonts();
-        startup.Mark("fonts");
-        OpenWindow(options, log);
-        startup.Mark("window");
+        FontLibrary.For(host).Adopt(fonts);
+        startup.Mark("session joined");
 
         RaylibRenderBackend? backend = null;
         try
@@ -57,7 +70,7 @@ public static class DesktopApp
             AlsaMessages.Silence();
             RaylibAudioDevice.Attach(host);
 
-            backend = MakeBackend(fonts, log);
+            backend = MakeBackend(FontLibrary.For(host), log);
             RenderSystem.For(host).Backend = backend;
             host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             startup.Mark("audio and backend");

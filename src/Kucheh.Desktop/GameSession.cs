@@ -94,6 +94,14 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Opens the folders, the log and the settings, and makes the host. Fonts and the game come next.</summary>
     public static GameSession Open(GameOptions options, IInputSource input, int screenWidth, int screenHeight)
+        => Begin(options, input, screenWidth, screenHeight).Join();
+
+    /// <summary>
+    /// Takes the data folder and opens the log on the calling thread (so a second copy, or a folder that cannot be
+    /// used, is told before anything else happens), then opens the rest of the session on a worker: the window opens
+    /// meanwhile. <see cref="PendingSession.Join"/> waits for it.
+    /// </summary>
+    public static PendingSession Begin(GameOptions options, IInputSource input, int screenWidth, int screenHeight)
     {
         DataPaths paths;
         IDisposable folderLock;
@@ -110,6 +118,12 @@ public sealed class GameSession : IDisposable
         }
         var log = new FileLog(paths.Logs, consoleCopy: options.Verbose);
         log.Info($"kucheh {typeof(GameSession).Assembly.GetName().Version} starting ({(options.Headless ? "headless" : "window")}); data {paths.Data}, logs {paths.Logs}");
+        var rest = Task.Run(() => OpenRest(options, input, screenWidth, screenHeight, paths, log, folderLock));
+        return new PendingSession(rest, log, folderLock);
+    }
+
+    private static GameSession OpenRest(GameOptions options, IInputSource input, int screenWidth, int screenHeight, DataPaths paths, FileLog log, IDisposable folderLock)
+    {
         // The settings file is opened on a worker while the fonts load and the window opens; JoinStore waits for it.
         var store = new OpeningStore(() => SqliteStore.Open(paths.SettingsFile, log));
         // Pictures painted by an earlier run of this build are read from the cache folder instead of painted again.
@@ -137,6 +151,8 @@ public sealed class GameSession : IDisposable
         // every run sees the same frames however fast its frames go.
         if (options.Headless) LocalizationOptions.SetFor(host, new LocalizationOptions { WaitOnFirstFrame = true });
         var online = Kucheh.Desktop.Online.OnlineSession.Attach(host, options, paths, device, web, log, window: !options.Headless);
+        // A window opens on the main thread meanwhile: the first scene's pictures are made here, not there.
+        if (!options.Headless && !options.Demo && string.IsNullOrEmpty(options.GameStart.Scene)) StartScenes.WarmSplash();
         return new GameSession(options, paths, log, store, web, host) { _folderLock = folderLock, Online = online };
     }
 
@@ -157,11 +173,19 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Loads the game's faces. Throws <see cref="FontMissingException"/> when there is none.</summary>
+    /// <summary>Loads the game's faces into the host. Throws <see cref="FontMissingException"/> when there is none.</summary>
     public FontLibrary LoadFonts()
     {
         var fonts = FontLibrary.For(Host);
-        fonts.Load(GameFonts.Choice, Log);
+        fonts.Adopt(LoadFonts(Log));
+        return fonts;
+    }
+
+    /// <summary>Loads the game's faces before there is a host (<see cref="FontLibrary.Adopt"/> hands them to it).</summary>
+    public static FontLibrary LoadFonts(ILog log)
+    {
+        var fonts = new FontLibrary();
+        fonts.Load(GameFonts.Choice, log);
         return fonts;
     }
 
@@ -209,3 +233,52 @@ public sealed class StartupException(string message) : Exception(message)
 
 /// <summary>The run went, but did not do what it was asked (a screenshot it could not take); the message says why.</summary>
 public sealed class RunFailedException(string message) : Exception(message);
+
+/// <summary>A session whose data folder and log are open and whose rest is still opening on a worker.</summary>
+public sealed class PendingSession
+{
+    private readonly Task<GameSession> _rest;
+    private readonly FileLog _log;
+    private readonly IDisposable _folderLock;
+
+    internal PendingSession(Task<GameSession> rest, FileLog log, IDisposable folderLock)
+    {
+        _rest = rest;
+        _log = log;
+        _folderLock = folderLock;
+    }
+
+    /// <summary>The run's log, usable before the session is.</summary>
+    public ILog Log => _log;
+
+    /// <summary>Waits for the session; the calling thread runs its frames from now on.</summary>
+    public GameSession Join()
+    {
+        GameSession session;
+        try
+        {
+            session = _rest.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            _log.Dispose();
+            _folderLock.Dispose();
+            throw;
+        }
+        session.Host.MakeCurrent();
+        return session;
+    }
+
+    /// <summary>Closes what was opened, when the run cannot go on before it joined the session.</summary>
+    public void Abandon()
+    {
+        try
+        {
+            Join().Dispose();
+        }
+        catch (Exception e) when (e is StartupException or StoreOpenException or IOException)
+        {
+            // The run is failing already with its own reason; this one only closed what it could.
+        }
+    }
+}

@@ -220,6 +220,12 @@ public sealed class GameHost : IDisposable
     public int ExitCode { get; private set; }
 
     /// <summary>
+    /// Makes this the calling thread's <see cref="Current"/> host: a host made on a worker, handed over to the thread
+    /// that runs its frames (a tick does the same).
+    /// </summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>
     /// Builds the scenes queued so far now, not at the end of the next frame. A window calls it once before its first
     /// frame, so that frame already shows the first scene instead of an empty black one.
     /// </summary>

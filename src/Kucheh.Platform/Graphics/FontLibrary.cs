@@ -84,6 +84,14 @@ public sealed class FontLibrary
         if (!face.IsFixedMetric && !_all.Contains(face)) _all.Add(face);
     }
 
+    /// <summary>Takes every face and fallback of <paramref name="loaded"/>, a library loaded before its host was made.</summary>
+    public void Adopt(FontLibrary loaded)
+    {
+        foreach (var (id, face) in loaded._faces) Register(id, face);
+        if (loaded._defaultFallback is { } fallback) SetFallback(fallback);
+        foreach (var (id, face) in loaded._fallbacks) SetFallback(face, id);
+    }
+
     /// <summary>Reads a font file once per process (faces are shared by every host).</summary>
     public static FontFace LoadFile(string path) => FileCache.GetOrAdd(Path.GetFullPath(path), static p => FontFace.Load(p));
 

@@ -44,6 +44,19 @@ public sealed partial class SplashScene
 
 public static partial class StartScenes
 {
+    /// <summary>
+    /// Paints (or reads from the cache) the splash's pictures and makes its sound, from any thread: a window does it
+    /// on a worker while it opens, so building the splash on the main thread finds them ready.
+    /// </summary>
+    public static void WarmSplash()
+    {
+        _ = AppSounds.Splash;
+        _ = AppArt.Sky(Palette.Night, Palette.Dusk);
+        _ = AppArt.Logo;
+        _ = AppArt.Bar(Color.White.WithAlpha(0.16f));
+        _ = AppArt.BarAt(Palette.Saffron, 720, 30);
+    }
+
     private static void DressSplash(SplashScene splash, GameHost host)
     {
         var source = splash.Object.AddComponent<AudioSource>();
