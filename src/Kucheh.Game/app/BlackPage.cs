@@ -35,6 +35,15 @@ public sealed partial class BlackPage : Behaviour
     // What the pending callbacks do, for the log when one is cut short.
     private string _showWork = "", _hideWork = "";
 
+    /// <summary>
+    /// Makes the next fade to black begin black: for a page over a screen with nothing on it yet (the core scene's
+    /// first, which opens the start scene), where the fade would only show black turning black.
+    /// </summary>
+    public void BeginBlack()
+    {
+        if (!_show && !_hideEndDue) _alpha = 1f;
+    }
+
     /// <summary>Fades to black and then runs <paramref name="end"/>; <paramref name="work"/> names it in the log.</summary>
     public void Show(Action? end, bool quick = false, string? work = null)
     {

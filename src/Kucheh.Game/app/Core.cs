@@ -45,6 +45,8 @@ public sealed class Core : SceneController
         }
         // A scene opened on its own skipped the splash, which readies the texts: ready them here instead.
         if (!Kucheh.Platform.Localization.LocalizationSettings.Instance.IsInitialized) StartRoutine(SplashScene.ReadyLocalization());
+        // The scene before this one is gone and nothing is on screen: the way to the start scene begins black.
+        BlackPageRefrence?.BeginBlack();
         Scenes.LoadStartScene();
         yield break;
     }

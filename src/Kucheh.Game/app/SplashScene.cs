@@ -18,8 +18,8 @@ public sealed partial class SplashScene : Behaviour
 
     /// <summary>Length of the logo animation; its events play the sound and end it. A tap ends it early once the
     /// texts are ready.</summary>
-    public float AnimationSeconds = 1.6f;
-    public float AudioAt = 0.35f;
+    public float AnimationSeconds = 1.2f;
+    public float AudioAt = 0.25f;
 
     /// <summary>True once every content file was read and checked.</summary>
     public bool endContent;
@@ -40,6 +40,7 @@ public sealed partial class SplashScene : Behaviour
         // The content is read and checked off the main thread while the logo plays; a headless run waits for it.
         _content = Task.Run(ContentCheck.Run);
         Host.Awaited.Add(_content);
+        Kucheh.Game.World.MainMusic.WarmMenuMusic();
         StartRoutine(CheckContent());
         StartRoutine(StartUp());
     }

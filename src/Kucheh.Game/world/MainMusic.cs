@@ -17,7 +17,27 @@ public sealed class MainMusic : Behaviour, IMainMusic
     public static MainMusic? Instance => _refrence;
 
     [ResetOnNewHost]
-    internal static void ResetStatics() => _refrence = null;
+    internal static void ResetStatics()
+    {
+        _refrence = null;
+        _menuMusic = null;
+    }
+
+    // Making the menu music takes a tenth of a second or more: the splash starts it on a worker and
+    // the core scene takes it from there (waiting for it if it is not done yet).
+    private static Task<AudioClip>? _menuMusic;
+
+    /// <summary>Starts making the menu music off the main thread; the core scene's music uses it.</summary>
+    public static void WarmMenuMusic() => _menuMusic ??= Task.Run(MakeMenuMusic);
+
+    private static AudioClip MakeMenuMusic() => ArtCache.Sound("music:" + MusicMood.Menu, static () => SoundRecipes.Music(MusicMood.Menu));
+
+    private static AudioClip TakeMenuMusic()
+    {
+        var made = _menuMusic;
+        _menuMusic = null;
+        return made is not null ? made.GetAwaiter().GetResult() : MakeMenuMusic();
+    }
 
     public AudioSource MyAudioSource = null!;
     public AudioSource ClickAudioSource = null!;
@@ -43,7 +63,7 @@ public sealed class MainMusic : Behaviour, IMainMusic
         obj.SetActive(false);
         var music = obj.AddComponent<MainMusic>();
         music.MyAudioSource = obj.AddComponent<AudioSource>();
-        music.MyAudioSource.Clip = ArtCache.Sound("music:" + MusicMood.Menu, static () => SoundRecipes.Music(MusicMood.Menu));
+        music.MyAudioSource.Clip = TakeMenuMusic();
         music.MyAudioSource.Loop = true;
         music.MyAudioSource.RouteTo("Music");
         music.ClickAudioSource = new SceneObject("Click", obj).AddComponent<AudioSource>();

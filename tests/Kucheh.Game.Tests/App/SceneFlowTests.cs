@@ -52,6 +52,30 @@ public sealed class SceneFlowTests
         Assert.Equal(1, Loads(game, "Core"));
     }
 
+    // Nothing is on screen once the core scene has replaced the splash: the way to the menu starts black, so the menu
+    // loads at once, and the fade out of black (and every later scene change) still runs in full.
+    [Fact]
+    public void The_core_scene_opens_the_menu_from_black_without_fading_over_an_empty_screen()
+    {
+        using var game = new GameTestHost(languageChosen: true);
+        game.StepUntilLoaded("Core");
+        var frames = 0;
+        while (!game.Host.Scenes.IsLoaded("Menu") && frames < 60)
+        {
+            game.Frames(1);
+            frames++;
+            if (BlackPage.Instance is { IsBlack: true } black) Assert.Equal(1f, black.Alpha);
+        }
+        Assert.InRange(frames, 1, 3);
+        game.Frames(3);
+        Assert.InRange(BlackPage.Instance!.Alpha, 0.01f, 0.99f); // fading in over the menu
+
+        game.StepUntilScene(SceneEnum.Menu);
+        MainManager.Instance!.PlayStory();
+        game.Frames(2);
+        Assert.InRange(BlackPage.Instance.Alpha, 0.01f, 0.99f); // fading to black over the menu
+    }
+
     [Fact]
     public void Scene_changes_fade_through_the_black_page_and_raise_the_loaded_event_when_visible()
     {

@@ -23,13 +23,13 @@ public sealed partial class SplashScene
         var t = _animationTime;
         if (Logo is not null)
         {
-            var grow = MathHelper.GetEaseFlow(MathHelper.GetValueInRange(t, 0f, 0.9f), NemoEaseMode.CubicOut);
+            var grow = MathHelper.GetEaseFlow(MathHelper.GetValueInRange(t, 0f, 0.7f), NemoEaseMode.CubicOut);
             var breathe = 1f + 0.015f * MathF.Sin(t * 3.2f);
             var s = (0.72f + 0.28f * grow) * breathe;
             Logo.Transform.LocalScale = new Vector2(s, s);
         }
-        if (LogoGroup is not null) LogoGroup.Alpha = MathHelper.GetValueInRange(t, 0f, 0.6f);
-        if (TitleGroup is not null) TitleGroup.Alpha = MathHelper.GetEaseFlow(MathHelper.GetValueInRange(t, 0.7f, 1.4f), NemoEaseMode.CubicInOut);
+        if (LogoGroup is not null) LogoGroup.Alpha = MathHelper.GetValueInRange(t, 0f, 0.45f);
+        if (TitleGroup is not null) TitleGroup.Alpha = MathHelper.GetEaseFlow(MathHelper.GetValueInRange(t, 0.45f, 1.05f), NemoEaseMode.CubicInOut);
         if (BarFill is not null) BarFill.FillAmount = LoadingProgress;
     }
 
