@@ -22,7 +22,8 @@ public sealed class AdDebugMenu : Behaviour
             Page.SetActive(!Page.ActiveSelf);
             if (Page.ActiveSelf) BackKey.Join(Page, () => Page.SetActive(false));
         }
-        if (MainManager.Instance is { } m && Timer is not null)
+        // The timer is only read off the panel: while the panel is hidden its text is not made.
+        if (MainManager.Instance is { } m && Timer is not null && (Page is null || Page.ActiveInHierarchy))
             Timer.Text = (Host.Clock.Time - (m.AdForce_LastTime + m.AdForce_Delay)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         pp += Host.Clock.DeltaTime;
         if (pp > 5f)

@@ -133,11 +133,7 @@ internal sealed class OverlayContext
             // A group that fits its content sizes itself before its own layout.
             if (layout is not null && layout.FitContent) layout.Arrange(rect, parentRect);
             local = rect is not null ? rect.Apply(parentRect) : Offset(parentRect, obj.Transform.LocalPosition);
-            var t = obj.Transform;
-            var lp = t.LocalPosition;
-            var localM = Matrix3x2.CreateScale(t.LocalScale) * Matrix3x2.CreateRotation(t.LocalRotation * (MathF.PI / 180f))
-                         * Matrix3x2.CreateTranslation(lp.X, lp.Y);
-            m = localM * parentM;
+            m = LocalToScreen(obj.Transform, parentM);
         }
         if (rect is not null)
         {
@@ -176,6 +172,19 @@ internal sealed class OverlayContext
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i].Object, canvas, m, local, alpha, interactable, blocks, clip, root: false);
+    }
+
+    // Scale, rotation and position, then the parent's matrix. Nearly every element has no rotation: its own matrix is
+    // then written out, the values the scale, rotation and translation products give, without the sine and cosine.
+    private static Matrix3x2 LocalToScreen(Transform t, Matrix3x2 parent)
+    {
+        var lp = t.LocalPosition;
+        var s = t.LocalScale;
+        var rotation = t.LocalRotation;
+        var local = rotation == 0f
+            ? new Matrix3x2(s.X, 0f, 0f, s.Y, lp.X, lp.Y)
+            : Matrix3x2.CreateScale(s) * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(lp.X, lp.Y);
+        return local * parent;
     }
 
     private static Rect Offset(Rect r, Vector3 by) => new(r.X - by.X, r.Y - by.Y, r.Width, r.Height);
