@@ -99,6 +99,8 @@ public static class DesktopApp
                 Platform.Device.WindowFocus.For(host).Set(RL.IsWindowFocused());
 
                 // A window that was dragged or restored can report a frame of seconds; the game never sees more than this.
+                // The frames just before a screenshot wait for any text atlas still being made, so the picture has its text.
+                backend.Glyphs.WaitForPending = screenshotDue && host.Clock.RealTimeSinceStart + 0.25 >= options.ScreenshotSeconds;
                 frames.BeforeTick();
                 host.Tick(MathF.Min(RL.GetFrameTime(), GameClock.MaxFrameSeconds));
                 frames.AfterTick();

@@ -12,6 +12,9 @@ namespace Kucheh.Platform.Raylib.Text;
 /// points wanted: the base list for the game's main faces, plus whatever the engine laid out with the face,
 /// and only those the face really has (so no empty glyph ever gets in). An atlas is rebuilt when text
 /// brings a code point it lacks; old atlases are freed at the start of the next frame, after their last draw.
+/// The glyphs are rasterised and packed on a worker; only the upload of the finished atlas is on the main thread.
+/// Until it is ready the text is drawn with the atlas it replaces, or not at all for a new one (a frame or two),
+/// unless <see cref="WaitForPending"/> is set (a frame that is captured waits for its atlases).
 /// </summary>
 public sealed unsafe class GlyphCache : IDisposable
 {
@@ -23,7 +26,22 @@ public sealed unsafe class GlyphCache : IDisposable
         public readonly HashSet<int> Requested = new();
         public int BuiltAtVersion = -1;
         public long LastUsedFrame;
+        /// <summary>The atlas being rasterised on a worker, to replace <see cref="Font"/> once it is done.</summary>
+        public Task<Rasterised>? Pending;
     }
+
+    /// <summary>What a worker hands over: raylib's glyph data and the packed atlas image, not yet on the GPU.</summary>
+    private sealed class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Image;
+        public int Count;
+        public int[] Codepoints = [];
+    }
+
+    /// <summary>raylib's padding around each glyph in an atlas (FONT_TTF_DEFAULT_CHARS_PADDING).</summary>
+    private const int GlyphPadding = 4;
 
     /// <summary>An atlas not drawn for this many frames is freed (sizes left behind by a resize).</summary>
     public const int IdleFramesBeforeFree = 1800;
@@ -50,6 +68,9 @@ public sealed unsafe class GlyphCache : IDisposable
 
     /// <summary>Atlases built so far, rebuilds included.</summary>
     public int Builds { get; private set; }
+
+    /// <summary>When set, drawing waits for an atlas still being rasterised instead of drawing without it.</summary>
+    public bool WaitForPending { get; set; }
 
     /// <summary>A face whose atlases always hold the base list (the game's main faces; fallbacks get only what they draw).</summary>
     public void AddMainFace(FontFace face) => _mainFaces.Add(face);
@@ -87,7 +108,7 @@ public sealed unsafe class GlyphCache : IDisposable
             if (_frame - atlas.LastUsedFrame > IdleFramesBeforeFree) _idle.Add(key);
         foreach (var key in _idle)
         {
-            if (_atlases.Remove(key, out var atlas) && atlas.Font.Texture.Id != 0) RL.UnloadFont(atlas.Font);
+            if (_atlases.Remove(key, out var atlas)) Drop(atlas);
         }
         _idle.Clear();
     }
@@ -97,7 +118,7 @@ public sealed unsafe class GlyphCache : IDisposable
     {
         if (face.Data is null || glyphs.IsEmpty) return;
         var atlas = Get(face, pixelSize);
-        if (atlas.Font.Texture.Id == 0) return;
+        if (atlas.Font.Texture.Id == 0 || atlas.Font.Glyphs == null) return;
         var tint = color.ToRaylib();
         var font = atlas.Font;
         var pad = (float)font.GlyphPadding;
@@ -125,11 +146,12 @@ public sealed unsafe class GlyphCache : IDisposable
             _atlases[(face, size)] = atlas;
         }
         atlas.LastUsedFrame = _frame;
-        if (atlas.BuiltAtVersion != face.UsedCodePointsVersion)
+        if (atlas.BuiltAtVersion != face.UsedCodePointsVersion && atlas.Pending is null)
         {
-            if (atlas.BuiltAtVersion == -1 || LacksUsed(face, atlas)) Build(face, size, atlas);
+            if (atlas.BuiltAtVersion == -1 || LacksUsed(face, atlas)) Start(face, size, atlas);
             atlas.BuiltAtVersion = face.UsedCodePointsVersion;
         }
+        if (atlas.Pending is { } pending && (pending.IsCompleted || WaitForPending)) Finish(face, size, atlas);
         return atlas;
     }
 
@@ -142,7 +164,7 @@ public sealed unsafe class GlyphCache : IDisposable
         return false;
     }
 
-    private void Build(FontFace face, int size, Atlas atlas)
+    private void Start(FontFace face, int size, Atlas atlas)
     {
         var wanted = new SortedSet<int> { ' ' };
         if (_mainFaces.Contains(face))
@@ -158,43 +180,97 @@ public sealed unsafe class GlyphCache : IDisposable
         }
         wanted.RemoveWhere(cp => !face.HasGlyph(cp));
         var codepoints = wanted.ToArray();
+        var data = face.Data!;
+        atlas.Pending = Task.Run(() => Rasterise(data, size, codepoints));
+    }
 
-        if (atlas.Font.Texture.Id != 0) _toUnload.Add(atlas.Font);
-        atlas.Index.Clear();
-        atlas.Requested.Clear();
-        atlas.Requested.UnionWith(codepoints);
-        atlas.Font = RL.LoadFontFromMemory(FileType(face), face.Data!, size, codepoints, codepoints.Length);
-        if (atlas.Font.Texture.Id == 0)
+    // Pure CPU work in raylib (stb_truetype and the packer): safe off the main thread, which only uploads the result.
+    private static Rasterised Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        var done = new Rasterised { Codepoints = codepoints, Count = codepoints.Length };
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            done.Glyphs = RL.LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (done.Glyphs == null) return done;
+        Rectangle* recs;
+        done.Image = RL.GenImageFontAtlas(done.Glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        done.Recs = recs;
+        // Each glyph's own bitmap is packed into the atlas now; drawing reads only the atlas.
+        for (var i = 0; i < codepoints.Length; i++)
         {
+            if (done.Glyphs[i].Image.Data == null) continue;
+            RL.UnloadImage(done.Glyphs[i].Image);
+            done.Glyphs[i].Image.Data = null;
+        }
+        return done;
+    }
+
+    private void Finish(FontFace face, int size, Atlas atlas)
+    {
+        var done = atlas.Pending!.GetAwaiter().GetResult();
+        atlas.Pending = null;
+        if (done.Glyphs == null || done.Image.Data == null)
+        {
+            if (done.Glyphs != null) RL.UnloadFontData(done.Glyphs, done.Count);
+            if (done.Recs != null) RL.MemFree(done.Recs);
             _log.Error($"fonts: raylib could not load {face.Name} at {size} px");
             return;
         }
-        RL.SetTextureFilter(atlas.Font.Texture, Raylib_cs.TextureFilter.Bilinear);
-        for (var i = 0; i < atlas.Font.GlyphCount; i++)
+        var texture = RL.LoadTextureFromImage(done.Image);
+        RL.UnloadImage(done.Image);
+        var font = new Font
         {
-            // raylib keeps each glyph's own bitmap after packing it into the atlas; drawing reads only the atlas.
-            if (atlas.Font.Glyphs[i].Image.Data != null)
-            {
-                RL.UnloadImage(atlas.Font.Glyphs[i].Image);
-                atlas.Font.Glyphs[i].Image.Data = null;
-            }
-            var g = atlas.Font.Glyphs[i];
+            BaseSize = size,
+            GlyphCount = done.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = done.Recs,
+            Glyphs = done.Glyphs,
+        };
+        if (texture.Id == 0)
+        {
+            RL.UnloadFont(font);
+            _log.Error($"fonts: raylib could not upload {face.Name} at {size} px");
+            return;
+        }
+        RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        if (atlas.Font.Texture.Id != 0) _toUnload.Add(atlas.Font);
+        atlas.Font = font;
+        atlas.Index.Clear();
+        atlas.Requested.Clear();
+        atlas.Requested.UnionWith(done.Codepoints);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
             // Belt and braces: a glyph that still came back empty with no advance is left out.
-            if (g.AdvanceX == 0 && atlas.Font.Recs[i].Width <= 0) continue;
+            if (g.AdvanceX == 0 && font.Recs[i].Width <= 0) continue;
             atlas.Index.TryAdd(g.Value, i);
         }
         _log.Debug($"fonts: {face.Name} at {size} px, {atlas.Index.Count} glyphs, atlas {atlas.Font.Texture.Width}x{atlas.Font.Texture.Height}");
         Builds++;
     }
 
-    private static string FileType(FontFace face)
-        => face.Path is { } p && p.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
+    // Frees an atlas, and one still on a worker once it is done, so nothing it holds is left behind.
+    private static void Drop(Atlas atlas)
+    {
+        if (atlas.Pending is { } pending)
+        {
+            atlas.Pending = null;
+            var done = pending.GetAwaiter().GetResult();
+            if (done.Glyphs != null) RL.UnloadFontData(done.Glyphs, done.Count);
+            if (done.Recs != null) RL.MemFree(done.Recs);
+            if (done.Image.Data != null) RL.UnloadImage(done.Image);
+        }
+        if (atlas.Font.Texture.Id != 0) RL.UnloadFont(atlas.Font);
+    }
 
     public void Dispose()
     {
         BeginFrame();
         foreach (var a in _atlases.Values)
-            if (a.Font.Texture.Id != 0) RL.UnloadFont(a.Font);
+        {
+            Drop(a);
+        }
         _atlases.Clear();
     }
 }
