@@ -50,17 +50,21 @@ public static partial class StartScenes
     /// </summary>
     public static void WarmSplash()
     {
-        _ = AppSounds.Splash;
+        // The cache holds a sound only while a scene does: this one is held here until the splash takes it.
+        _warmedSound = AppSounds.Splash;
         _ = AppArt.Sky(Palette.Night, Palette.Dusk);
         _ = AppArt.Logo;
         _ = AppArt.Bar(Color.White.WithAlpha(0.16f));
         _ = AppArt.BarAt(Palette.Saffron, 720, 30);
     }
 
+    private static AudioClip? _warmedSound;
+
     private static void DressSplash(SplashScene splash, GameHost host)
     {
         var source = splash.Object.AddComponent<AudioSource>();
         source.Clip = AppSounds.Splash;
+        _warmedSound = null;
         source.OutputGroup = AudioSystem.For(host).Mixer.FindGroup("Effects");
         splash.MyAudioSource = source;
 
