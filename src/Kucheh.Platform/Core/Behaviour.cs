@@ -100,6 +100,9 @@ public abstract class Behaviour : Component
 internal sealed class BehaviourList
 {
     private readonly List<Behaviour> _all = new();
+    // The passes walk only the behaviours whose type has the callback (most have one or none), in the order of _all.
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _newcomers = new();
     private readonly List<Behaviour> _startBuffer = new();
     private int _deadCount;
@@ -119,6 +122,12 @@ internal sealed class BehaviourList
         if (_newcomers.Count > 0)
         {
             _all.AddRange(_newcomers);
+            foreach (var b in _newcomers)
+            {
+                var (update, lateUpdate) = Callbacks.Of(b.GetType());
+                if (update) _updaters.Add(b);
+                if (lateUpdate) _lateUpdaters.Add(b);
+            }
             _startBuffer.AddRange(_newcomers);
             _newcomers.Clear();
         }
@@ -141,18 +150,18 @@ internal sealed class BehaviourList
 
     public void RunUpdates()
     {
-        for (var i = 0; i < _all.Count; i++)
+        for (var i = 0; i < _updaters.Count; i++)
         {
-            var b = _all[i];
+            var b = _updaters[i];
             if (b.Started && !b.Dead && b.IsActiveAndEnabled) Safe(b, static x => x.CallUpdate());
         }
     }
 
     public void RunLateUpdates()
     {
-        for (var i = 0; i < _all.Count; i++)
+        for (var i = 0; i < _lateUpdaters.Count; i++)
         {
-            var b = _all[i];
+            var b = _lateUpdaters[i];
             if (b.Started && !b.Dead && b.IsActiveAndEnabled) Safe(b, static x => x.CallLateUpdate());
         }
     }
@@ -163,6 +172,29 @@ internal sealed class BehaviourList
         for (var i = 0; i < _all.Count; i++) if (_all[i].Dead) _deadCount++;
         if (_deadCount == 0) return;
         _all.RemoveAll(static b => b.Dead);
+        _updaters.RemoveAll(static b => b.Dead);
+        _lateUpdaters.RemoveAll(static b => b.Dead);
+    }
+
+    /// <summary>Which of the per-frame callbacks a behaviour type overrides (the base ones do nothing).</summary>
+    private static class Callbacks
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Known = new();
+
+        public static (bool Update, bool LateUpdate) Of(Type type)
+            => Known.GetOrAdd(type, static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+
+        private static bool Overrides(Type type, string name)
+        {
+            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
+                | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly;
+            for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+            {
+                var m = t.GetMethod(name, flags, Type.EmptyTypes);
+                if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+            }
+            return false;
+        }
     }
 
     // One failing behaviour must not take the frame down with it.
