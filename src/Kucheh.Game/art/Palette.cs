@@ -321,6 +321,12 @@ public static class Palette
         public static readonly Color Peg = Color.FromHex("#C0503A");
         public static readonly Color Flame = Color.FromHex("#FF8A2A");
         public static readonly Color FlameTip = Color.FromHex("#FFE08A");
+        public static readonly Color Sprout = Color.FromHex("#7CC242");
+        public static readonly Color SproutDark = Color.FromHex("#4E9A2A");
+        public static readonly Color Ribbon = Color.FromHex("#D32F2F");
+        public static readonly Color Plate = Color.FromHex("#F2EEE6");
+        public static readonly Color BowlWater = Color.FromHex("#9FD8EE");
+        public static readonly Color BowlRim = Color.FromHex("#E3F4FB");
     }
 
     /// <summary>The street's and the menu's sky through a day.</summary>

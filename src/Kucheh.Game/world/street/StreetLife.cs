@@ -59,7 +59,10 @@ public sealed class StreetLifeContent
         public string[] Walkers = [];
     }
 
-    /// <summary>A piece of a place that moves by itself: washing on its line, the oven's fire.</summary>
+    /// <summary>
+    /// A piece of a place that moves by itself (washing on its line, the oven's fire, the New Year's goldfish), out
+    /// from <see cref="From"/> (always when empty) until <see cref="Until"/>.
+    /// </summary>
     public sealed class Decor
     {
         public string Name = "";
@@ -67,6 +70,8 @@ public sealed class StreetLifeContent
         /// <summary>One of <see cref="StreetDecor.Kinds"/>.</summary>
         public string Kind = "";
         public float X, Y;
+        public string From = "";
+        public string Until = "";
     }
 
     public sealed class Car
@@ -239,20 +244,21 @@ public static class StreetLife
         {
             var lane = content.Passers[i];
             var p = BuildPassers(Root(roots, lane.Env, $"$.Passers[{i}].Env"), lane, content);
-            ShowBetween(triggers, p.Object, lane);
+            ShowBetween(triggers, p.Object, lane.Name, lane.From, lane.Until);
             built.Passers.Add(p);
         }
         for (var i = 0; i < content.Traffic.Length; i++)
         {
             var lane = content.Traffic[i];
             var t = BuildTraffic(Root(roots, lane.Env, $"$.Traffic[{i}].Env"), lane, lane.Arrow ? built.Locator : null);
-            ShowBetween(triggers, t.Object, lane);
+            ShowBetween(triggers, t.Object, lane.Name, lane.From, lane.Until);
             built.Traffic.Add(t);
         }
         for (var i = 0; i < content.Decors.Length; i++)
         {
             var d = content.Decors[i];
-            StreetDecor.Build(Root(roots, d.Env, $"$.Decors[{i}].Env"), d);
+            var piece = StreetDecor.Build(Root(roots, d.Env, $"$.Decors[{i}].Env"), d);
+            ShowBetween(triggers, piece, d.Name, d.From, d.Until);
         }
         for (var i = 0; i < content.Movers.Length; i++)
         {
@@ -274,21 +280,21 @@ public static class StreetLife
     private static SceneObject Root(SceneObject[] roots, int env, string where) =>
         env >= 0 && env < roots.Length ? roots[env] : throw new ContentException(StreetLifeContent.File, where, $"environment {env} does not exist");
 
-    // A lane shows between its two events with the story's own triggers.
-    private static void ShowBetween(SceneObject triggers, SceneObject lane, StreetLifeContent.Lane l)
+    // A lane or a piece shows between its two events with the story's own triggers.
+    private static void ShowBetween(SceneObject triggers, SceneObject shown, string name, string from, string until)
     {
-        if (!string.IsNullOrWhiteSpace(l.From))
+        if (!string.IsNullOrWhiteSpace(from))
         {
-            new SceneObject("Show_" + l.Name, triggers).AddComponent(new EventTriggerBetween
+            new SceneObject("Show_" + name, triggers).AddComponent(new EventTriggerBetween
             {
-                Event = new EventTriggerBetween.EventClass { StartName = l.From, EndName = l.Until, Objects = [lane], GoActive = true },
+                Event = new EventTriggerBetween.EventClass { StartName = from, EndName = until, Objects = [shown], GoActive = true },
             });
         }
-        else if (!string.IsNullOrWhiteSpace(l.Until))
+        else if (!string.IsNullOrWhiteSpace(until))
         {
-            new SceneObject("Hide_" + l.Name, triggers).AddComponent(new EventTrigger
+            new SceneObject("Hide_" + name, triggers).AddComponent(new EventTrigger
             {
-                Events = [new EventTrigger.EventClass { Name = l.Until, Type = EventTypes.ActivateObjects, Objects = [lane], GoActive = false }],
+                Events = [new EventTrigger.EventClass { Name = until, Type = EventTypes.ActivateObjects, Objects = [shown], GoActive = false }],
             });
         }
     }

@@ -45,6 +45,93 @@ public static partial class StreetDecor
         root.AddComponent<StreetFlicker>().Renderer = r;
     }
 
+    /// <summary>A plate of New Year sprouts with a red ribbon round them, its ends stirring in the air.</summary>
+    private static void BuildSabzeh(SceneObject root)
+    {
+        var plate = root.AddComponent<SpriteRenderer>();
+        plate.Sprite = Sabzeh;
+        plate.SortingOrder = WashingOrder;
+        var tails = new SceneObject("RibbonTails", root);
+        tails.Transform.LocalPosition = new Vector3(0.2f, 0.22f, 0f);
+        var r = tails.AddComponent<SpriteRenderer>();
+        r.Sprite = RibbonTails;
+        r.SortingOrder = WashingOrder + 1;
+        tails.AddComponent(new StreetSway { Degrees = 9f, Period = 2.2f, Phase = root.Transform.Position.X * 0.13f });
+    }
+
+    /// <summary>A round glass bowl with a goldfish swimming to and fro in it.</summary>
+    private static void BuildGoldfish(SceneObject root)
+    {
+        var bowl = root.AddComponent<SpriteRenderer>();
+        bowl.Sprite = Bowl;
+        bowl.SortingOrder = WashingOrder;
+        var fish = new SceneObject("Fish", root);
+        fish.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var r = fish.AddComponent<SpriteRenderer>();
+        r.Sprite = Fish;
+        r.SortingOrder = WashingOrder + 1;
+        fish.AddComponent(new StreetSway { Degrees = 28f, Period = 4.5f, Phase = root.Transform.Position.X * 0.07f });
+        var glass = new SceneObject("Glass", root).AddComponent<SpriteRenderer>();
+        glass.Sprite = BowlGlass;
+        glass.SortingOrder = WashingOrder + 2;
+    }
+
+    private static Sprite Sabzeh => ArtCache.Picture("decor:sabzeh", static () =>
+    {
+        const int w = 70, h = 56;
+        var p = new Painter(w, h);
+        p.FillEllipse(w / 2f, h - 6, 33, 6, Palette.Critters.Plate);
+        p.FillEllipse(w / 2f, h - 13, 27, 10, Palette.Critters.SproutDark);
+        for (var i = 0; i < 26; i++)
+        {
+            var x = 10f + i * 1.95f;
+            var top = 6f + (i * 7 % 5) * 3f;
+            p.DrawLine(x, h - 12, x + ((i % 3) - 1) * 2.5f, top, 2.2f, i % 2 == 0 ? Palette.Critters.Sprout : Palette.Critters.SproutDark);
+        }
+        p.FillRect(8, h - 24, w - 16, 6, Palette.Critters.Ribbon);
+        p.FillEllipse(w * 0.72f, h - 21, 6, 5, Palette.Critters.Ribbon.Shade(-0.1f));
+        return p.ToSprite("sabzeh", Ppu, new Vector2(0.5f, 0f));
+    });
+
+    private static Sprite RibbonTails => ArtCache.Picture("decor:ribbon-tails", static () =>
+    {
+        const int w = 16, h = 26;
+        var p = new Painter(w, h);
+        p.FillPolygon([new(6, 0), new(9, 0), new(5, h), new(1, h - 3)], Palette.Critters.Ribbon);
+        p.FillPolygon([new(8, 0), new(11, 0), new(15, h - 2), new(11, h)], Palette.Critters.Ribbon.Shade(-0.12f));
+        return p.ToSprite("ribbon-tails", Ppu, new Vector2(0.5f, 1f));
+    });
+
+    private static Sprite Bowl => ArtCache.Picture("decor:bowl", static () =>
+    {
+        const int w = 70, h = 66;
+        var p = new Painter(w, h);
+        p.FillEllipse(w / 2f, h - 4, 22, 4, Color.Black.WithAlpha(0.2f));
+        p.FillCircle(w / 2f, h - 30, 27, Palette.Critters.BowlWater.WithAlpha(0.75f));
+        return p.ToSprite("bowl", Ppu, new Vector2(0.5f, 0f));
+    });
+
+    private static Sprite BowlGlass => ArtCache.Picture("decor:bowl-glass", static () =>
+    {
+        const int w = 70, h = 66;
+        var p = new Painter(w, h);
+        p.StrokeCircle(w / 2f, h - 30, 28, 2.5f, Palette.Critters.BowlRim.WithAlpha(0.8f));
+        p.FillEllipse(w / 2f, h - 56, 16, 3.5f, Palette.Critters.BowlRim);
+        p.DrawCurve(new Vector2(17, h - 38), new Vector2(18, h - 50), new Vector2(27, h - 53), 3f, Color.White.WithAlpha(0.7f));
+        return p.ToSprite("bowl-glass", Ppu, new Vector2(0.5f, 0f));
+    });
+
+    // The fish hangs below its pivot, so its swing carries it to and fro across the bowl.
+    private static Sprite Fish => ArtCache.Picture("decor:goldfish", static () =>
+    {
+        const int w = 30, h = 34;
+        var p = new Painter(w, h);
+        p.FillEllipse(w / 2f, h - 8, 8, 5, Palette.Street.Goldfish);
+        p.FillTriangle(new Vector2(w / 2f - 7, h - 8), new Vector2(w / 2f - 13, h - 13), new Vector2(w / 2f - 13, h - 3), Palette.Street.Goldfish.Shade(-0.1f));
+        p.FillCircle(w / 2f + 4, h - 9, 1.2f, Palette.Ink);
+        return p.ToSprite("goldfish", Ppu, new Vector2(0.5f, 1f));
+    });
+
     private static Sprite WashingLine => ArtCache.Picture("decor:washing-line", static () =>
     {
         var w = (int)((LineHalf * 2f + 0.3f) * Ppu);
