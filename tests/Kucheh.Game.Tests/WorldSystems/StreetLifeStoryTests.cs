@@ -31,7 +31,7 @@ public sealed class StreetLifeStoryTests
 
     /// <summary>
     /// Episode, checkpoint and place; the walker and car lanes that go by there; the people as "name=x" (a negative
-    /// "x&lt;" faces left, "x&gt;" right) or "name=gone"; an event raised once the street is open; the music's mood and the
+    /// "x&lt;" faces left, "x&gt;" right, "x*0.7" is drawn at that size, a child) or "name=gone"; an event raised once the street is open; the music's mood and the
     /// street loop's clip.
     /// </summary>
     public static TheoryData<int, int, int, string, string, string, MusicMood, string> Rows => new()
@@ -50,10 +50,10 @@ public sealed class StreetLifeStoryTests
         { 1, 0, 0, "Apartment Market Road", "Npc_Hassan=gone Npc_Dornik=gone Npc_Mahmoud=-28.5", "", MusicMood.Day, StreetMood.Day },
         { 1, 5, 0, "Apartment", "Npc_Parvin=-10.2> Traffic_Sarmadi=gone", "", MusicMood.Day, StreetMood.Day },
         { 1, 6, 0, "Apartment Sarmadi", "Npc_Parvin=-11<", "", MusicMood.Day, StreetMood.Day },
-        { 1, 8, 0, "Apartment Sarmadi", "Npc_Parvin=21.4> Npc_Shirin=26.5< Npc_Dornik=20.2> Npc_Kian=19.2> Npc_Javad=27.6< Decor_SabzehGrandma=gone", "", MusicMood.Day, StreetMood.Day },
+        { 1, 8, 0, "Apartment Sarmadi", "Npc_Parvin=21.4> Npc_Shirin=26.5< Npc_Dornik=20.2> Npc_Kian=19.2>*0.72 Npc_Javad=27.6< Decor_SabzehGrandma=gone", "", MusicMood.Day, StreetMood.Day },
         // Episode 3: the New Year, with sprouts and goldfish on the doorsteps; everyone is home again; Mr. Sarmadi walks off after his papers and his car goes
         // after the basement; the party after the ending keeps the neighbours out.
-        { 2, 0, 0, "NewYear Apartment", "Npc_Parvin=-11< Npc_Dornik=-36.2 Npc_Kian=-35.2 Npc_Javad=33 Traffic_Sarmadi=gone Decor_SabzehGrandma=-1 Decor_GoldfishTailor=10.9", "", MusicMood.Festive, StreetMood.Festive },
+        { 2, 0, 0, "NewYear Apartment", "Npc_Parvin=-11< Npc_Dornik=-36.2 Npc_Kian=-35.2*0.72 Npc_Javad=33 Traffic_Sarmadi=gone Decor_SabzehGrandma=-1 Decor_GoldfishTailor=10.9", "", MusicMood.Festive, StreetMood.Festive },
         { 2, 2, 0, "NewYear Market SarmadiNewYear", "Npc_Sarmadi=17.5<", "", MusicMood.Festive, StreetMood.Festive },
         { 2, 3, 0, "NewYear", "Npc_Sarmadi=gone Traffic_SarmadiNewYear=gone", "", MusicMood.Festive, StreetMood.Festive },
         { 2, 3, 0, "Party NewYear", "Npc_Dornik=-36.2 Npc_Mahmoud=-28.5 Npc_RahimCinema=-19", "E03_End", MusicMood.Festive, StreetMood.Festive },
@@ -88,6 +88,13 @@ public sealed class StreetLifeStoryTests
                 continue;
             }
             Assert.True(o.ActiveInHierarchy, $"{name} is there");
+            var size = 1f;
+            if (at.IndexOf('*') is var star and > 0)
+            {
+                size = float.Parse(at[(star + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+                at = at[..star];
+            }
+            Assert.Equal(size, MathF.Abs(o.Transform.LocalScale.X), 0.001f);
             Assert.Equal(float.Parse(at.TrimEnd('<', '>'), System.Globalization.CultureInfo.InvariantCulture), o.Transform.Position.X, 0.01f);
             if (at.EndsWith('<')) Assert.True(o.Transform.LocalScale.X < 0f, $"{name} faces left");
             if (at.EndsWith('>')) Assert.True(o.Transform.LocalScale.X > 0f, $"{name} faces right");

@@ -217,7 +217,7 @@ public static class StoryContentCheck
         }
     }
 
-    /// <summary>The street's life, with its own checks, against the street: its lanes' and pieces' environments and its movers' and workers' people.</summary>
+    /// <summary>The street's life, with its own checks, against the street: its lanes' and pieces' environments and its movers', workers' and children's people.</summary>
     public static void CheckStreetLife(Kucheh.Game.World.Street.StreetLifeContent life, CityContent city)
     {
         const string file = Kucheh.Game.World.Street.StreetLifeContent.File;
@@ -234,6 +234,9 @@ public static class StoryContentCheck
         for (var i = 0; i < life.Movers.Length; i++)
             if (!people.Contains(life.Movers[i].Person))
                 throw new ContentException(file, $"$.Movers[{i}].Person", $"no person named '{life.Movers[i].Person}' in {StoryCityBuilder.CityFile}");
+        for (var i = 0; i < life.Sizes.Length; i++)
+            if (!people.Contains(life.Sizes[i].Person))
+                throw new ContentException(file, $"$.Sizes[{i}].Person", $"no person named '{life.Sizes[i].Person}' in {StoryCityBuilder.CityFile}");
         for (var i = 0; i < life.Workers.Length; i++)
             if (!people.Contains(life.Workers[i].Person))
                 throw new ContentException(file, $"$.Workers[{i}].Person", $"no person named '{life.Workers[i].Person}' in {StoryCityBuilder.CityFile}");

@@ -128,6 +128,14 @@ public sealed class StreetLifeContent
         public float Speed = 3f;
     }
 
+    /// <summary>A standing person of the street drawn smaller than a grown-up (a child).</summary>
+    public sealed class Size
+    {
+        public string Person = "";
+        public float Scale = 1f;
+    }
+
+    public Size[] Sizes = [];
     public Mover[] Movers = [];
     public Worker[] Workers = [];
     public Decor[] Decors = [];
@@ -190,6 +198,8 @@ public sealed class StreetLifeContent
                 if (string.IsNullOrWhiteSpace(m.Positions[k].Event))
                     throw new ContentException(File, $"$.Movers[{i}].Positions[{k}].Event", "a position needs the event after which the person stands there");
         }
+        for (var i = 0; i < c.Sizes.Length; i++)
+            if (!(c.Sizes[i].Scale > 0f) || !float.IsFinite(c.Sizes[i].Scale)) throw new ContentException(File, $"$.Sizes[{i}].Scale", "a size must be above 0");
         for (var i = 0; i < c.Workers.Length; i++)
         {
             var w = c.Workers[i];
@@ -259,6 +269,16 @@ public static class StreetLife
             var d = content.Decors[i];
             var piece = StreetDecor.Build(Root(roots, d.Env, $"$.Decors[{i}].Env"), d);
             ShowBetween(triggers, piece, d.Name, d.From, d.Until);
+        }
+        for (var i = 0; i < content.Sizes.Length; i++)
+        {
+            var size = content.Sizes[i];
+            if (!city.Named.TryGetValue(size.Person, out var person) || person.GetComponent<Story_NPC>() is not { } npc)
+                throw new ContentException(StreetLifeContent.File, $"$.Sizes[{i}].Person", $"no person named '{size.Person}' in {StoryCityBuilder.CityFile}");
+            // The facing the person turns to (a talk, a mover) keeps the size.
+            var facing = person.Transform.LocalScale.X < 0f ? -1f : 1f;
+            person.Transform.LocalScale = new Vector2(facing * size.Scale, size.Scale);
+            npc.Normal = size.Scale;
         }
         for (var i = 0; i < content.Movers.Length; i++)
         {
