@@ -38,7 +38,7 @@ internal static class ZendanLook
             new RoomPerson { Name = "Amir", Across = 0.36f, FacingRight = true, Wears = Outfit.Bread, Order = RoomLook.PictureOrder + 3 },
             // Ashamed through the talk; his head comes up once it is said.
             new RoomPerson { Name = "Sarmadi", Across = 0.63f, Feet = 0.13f, Scale = 0.96f, Order = RoomLook.PictureOrder + 1, Sad = () => !animator.GetBool("Play") });
-        Caption(before, "VisitCaption", "E03/VisitingRoom", 56f, Palette.Cream, new Vector2(0f, 90f), UiBuild.Bottom, 0.5f, 3.2f);
+        Caption(before, "VisitCaption", "E03/VisitingRoom", 56f, 760f, Palette.Cream, new Vector2(0f, 90f), UiBuild.Bottom, 0.5f, 3.2f);
 
         // The street's party: lights and bunting over the lane, the neighbours out on it.
         var after = new SceneObject("PartyStreet", root);
@@ -53,7 +53,7 @@ internal static class ZendanLook
             Guest("Kian", 0.66f, false, 0.72f),
             Guest("HajAli", 0.74f, false),
             Guest("Mahmoud", 0.88f, false));
-        Caption(after, "EndCaption", "E03/TheEnd", 96f, Palette.Saffron, new Vector2(0f, -330f), UiBuild.Top, 7f, float.PositiveInfinity);
+        Caption(after, "EndCaption", "E03/TheEnd", 96f, 560f, Palette.Saffron, new Vector2(0f, -330f), UiBuild.Top, 7f, float.PositiveInfinity);
         after.SetActive(false);
 
         var light = new SceneObject("OpeningLight", root);
@@ -88,15 +88,15 @@ internal static class ZendanLook
     }
 
     // A caption over the picture that fades in at its start and out at its end (seconds since its object showed).
-    private static void Caption(SceneObject parent, string name, string entry, float size, Color color, Vector2 at, Vector2 anchor, float from, float until)
+    private static void Caption(SceneObject parent, string name, string entry, float size, float width, Color color, Vector2 at, Vector2 anchor, float from, float until)
     {
         var canvas = UiBuild.Canvas(parent, name, 25);
-        var node = UiBuild.Node(canvas.Object, "Caption", anchor, at, new Vector2(size * 9f, size * 1.9f));
+        var node = UiBuild.Node(canvas.Object, "Caption", anchor, at, new Vector2(width, size * 1.9f));
         var group = node.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         // On a dark band, so it reads over the bright wall and the party's bunting alike.
         UiBuild.Image(node, UiArt.Panel, Palette.Ink.WithAlpha(0.6f), sliced: true);
-        var label = UiBuild.Label(node, "Text", UiBuild.Center, Vector2.Zero, new Vector2(size * 8.6f, size * 1.6f), "", size, color, bold: true);
+        var label = UiBuild.Label(node, "Text", UiBuild.Center, Vector2.Zero, new Vector2(width - 40f, size * 1.6f), "", size, color, bold: true);
         Captions.Bind(label, E01_EndMessage.Table, entry);
         node.AddComponent(new TimedCaption { Group = group, From = from, Until = until });
     }
