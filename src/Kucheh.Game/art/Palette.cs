@@ -327,6 +327,9 @@ public static class Palette
         public static readonly Color Plate = Color.FromHex("#F2EEE6");
         public static readonly Color BowlWater = Color.FromHex("#9FD8EE");
         public static readonly Color BowlRim = Color.FromHex("#E3F4FB");
+        public static readonly Color Blossom = Color.FromHex("#F6B7CF");
+        public static readonly Color BlossomLight = Color.FromHex("#FFE6EF");
+        public static readonly Color BlossomHeart = Color.FromHex("#E2729A");
     }
 
     /// <summary>The street's and the menu's sky through a day.</summary>

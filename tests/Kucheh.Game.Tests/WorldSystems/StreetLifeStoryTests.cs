@@ -51,9 +51,9 @@ public sealed class StreetLifeStoryTests
         { 1, 5, 0, "Apartment", "Npc_Parvin=-10.2> Traffic_Sarmadi=gone", "", MusicMood.Day, StreetMood.Day },
         { 1, 6, 0, "Apartment Sarmadi", "Npc_Parvin=-11<", "", MusicMood.Day, StreetMood.Day },
         { 1, 8, 0, "Apartment Sarmadi", "Npc_Parvin=21.4> Npc_Shirin=26.5< Npc_Dornik=20.2> Npc_Kian=19.2>*0.72 Npc_Javad=27.6< Decor_SabzehGrandma=gone", "", MusicMood.Day, StreetMood.Day },
-        // Episode 3: the New Year, with sprouts and goldfish on the doorsteps; everyone is home again; Mr. Sarmadi walks off after his papers and his car goes
+        // Episode 3: the New Year, with sprouts and goldfish on the doorsteps and blossom on the trees; everyone is home again; Mr. Sarmadi walks off after his papers and his car goes
         // after the basement; the party after the ending keeps the neighbours out.
-        { 2, 0, 0, "NewYear Apartment", "Npc_Parvin=-11< Npc_Dornik=-36.2 Npc_Kian=-35.2*0.72 Npc_Javad=33 Traffic_Sarmadi=gone Decor_SabzehGrandma=-1 Decor_GoldfishTailor=10.9", "", MusicMood.Festive, StreetMood.Festive },
+        { 2, 0, 0, "NewYear Apartment", "Npc_Parvin=-11< Npc_Dornik=-36.2 Npc_Kian=-35.2*0.72 Npc_Javad=33 Traffic_Sarmadi=gone Decor_SabzehGrandma=-1 Decor_GoldfishTailor=10.9 Decor_Blossom1=-35.2", "", MusicMood.Festive, StreetMood.Festive },
         { 2, 2, 0, "NewYear Market SarmadiNewYear", "Npc_Sarmadi=17.5<", "", MusicMood.Festive, StreetMood.Festive },
         { 2, 3, 0, "NewYear", "Npc_Sarmadi=gone Traffic_SarmadiNewYear=gone", "", MusicMood.Festive, StreetMood.Festive },
         { 2, 3, 0, "Party NewYear", "Npc_Dornik=-36.2 Npc_Mahmoud=-28.5 Npc_RahimCinema=-19", "E03_End", MusicMood.Festive, StreetMood.Festive },

@@ -7,7 +7,7 @@ namespace Kucheh.Game.World.Street;
 /// <summary>
 /// The pieces of a place that move by themselves (content/world/streetlife.json's "Decors"): washing swinging on its
 /// line in Grandma's yard, the fire breathing in the bakery's oven, the New Year's sprouts with their ribbons and
-/// goldfish in their bowls on the doorsteps. Their motion is a function of the game's time,
+/// goldfish in their bowls on the doorsteps, and the spring's blossom on the street's trees. Their motion is a function of the game's time,
 /// so it looks the same at any frame rate and after a slow frame.
 /// </summary>
 public static partial class StreetDecor
@@ -23,6 +23,7 @@ public static partial class StreetDecor
         ["OvenFire"] = BuildOvenFire,
         ["Sabzeh"] = BuildSabzeh,
         ["Goldfish"] = BuildGoldfish,
+        ["Blossom"] = BuildBlossom,
     };
 
     /// <summary>A piece of <paramref name="d"/>'s kind under <paramref name="parent"/> at its place.</summary>

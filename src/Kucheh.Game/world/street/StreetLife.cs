@@ -60,7 +60,8 @@ public sealed class StreetLifeContent
     }
 
     /// <summary>
-    /// A piece of a place that moves by itself (washing on its line, the oven's fire, the New Year's goldfish), out
+    /// A piece of a place that moves by itself or comes with the season (washing on its line, the oven's fire, the New
+    /// Year's goldfish, the spring's blossom), out
     /// from <see cref="From"/> (always when empty) until <see cref="Until"/>.
     /// </summary>
     public sealed class Decor

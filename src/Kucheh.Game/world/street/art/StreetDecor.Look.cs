@@ -132,6 +132,49 @@ public static partial class StreetDecor
         return p.ToSprite("goldfish", Ppu, new Vector2(0.5f, 1f));
     });
 
+    /// <summary>Spring blossom over one of the street's trees, laid on its crown (the piece stands above the tree where the crown begins).</summary>
+    private static void BuildBlossom(SceneObject root)
+    {
+        var r = root.AddComponent<SpriteRenderer>();
+        r.Sprite = Blossom;
+        r.SortingOrder = WashingOrder + 1;
+    }
+
+    // The crown's circles as the street's tree paints them: centre x, centre y above the foot, radius.
+    private static readonly (float X, float Y, float R)[] Crown = [(0f, 4.9f, 1.7f), (-1.1f, 4.3f, 1.15f), (1.2f, 4.4f, 1.2f), (-0.3f, 5.3f, 1.2f)];
+
+    private static Sprite Blossom => ArtCache.Picture("decor:blossom", static () =>
+    {
+        const float left = -2.4f, bottom = 3.0f, width = 5f, height = 3.8f;
+        var w = (int)(width * Ppu);
+        var h = (int)(height * Ppu);
+        var p = new Painter(w, h);
+        Vector2 At(float x, float y) => new((x - left) * Ppu, h - (y - bottom) * Ppu);
+        // Clusters scattered over the crown in a fixed pattern, each a few petals round a darker heart.
+        var seed = 7u;
+        float Next()
+        {
+            seed = seed * 1664525u + 1013904223u;
+            return (seed >> 8) / 16777216f;
+        }
+        for (var i = 0; i < 70; i++)
+        {
+            var (cx, cy, cr) = Crown[i % Crown.Length];
+            var a = Next() * MathF.Tau;
+            var d = MathF.Sqrt(Next()) * cr * 0.92f;
+            var c = At(cx + MathF.Cos(a) * d, cy + MathF.Sin(a) * d);
+            var size = 5f + Next() * 5f;
+            var petal = Next() < 0.4f ? Palette.Critters.BlossomLight : Palette.Critters.Blossom;
+            for (var k = 0; k < 5; k++)
+            {
+                var pa = k * MathF.Tau / 5f;
+                p.FillCircle(c.X + MathF.Cos(pa) * size * 0.55f, c.Y + MathF.Sin(pa) * size * 0.55f, size * 0.5f, petal);
+            }
+            p.FillCircle(c.X, c.Y, size * 0.28f, Palette.Critters.BlossomHeart);
+        }
+        return p.ToSprite("blossom", Ppu, new Vector2(-left / width, 0f));
+    });
+
     private static Sprite WashingLine => ArtCache.Picture("decor:washing-line", static () =>
     {
         var w = (int)((LineHalf * 2f + 0.3f) * Ppu);
