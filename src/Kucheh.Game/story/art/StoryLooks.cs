@@ -200,8 +200,9 @@ public static class StoryLook
 
 /// <summary>
 /// A room picture that fills the camera's view in front of the street while its scene is up: stretched to the view,
-/// or, painted wide with its aspect given, scaled to cover the view and cut at the edges (nothing is squeezed, and a
-/// wide screen sees more of the room to either side).
+/// or, painted wide with its aspect given, fitted to the view's height and cut at the sides (nothing is squeezed, the
+/// floor stays where the people stand, and a wide screen sees more of the room; one wider than the picture sees the
+/// background beside it).
 /// </summary>
 public sealed class RoomLook : Behaviour
 {
@@ -226,9 +227,8 @@ public sealed class RoomLook : Behaviour
     public Rect AreaIn(Rect view)
     {
         if (Aspect <= 0f) return view;
-        var h = MathF.Max(view.Height, view.Width / Aspect);
-        var w = h * Aspect;
-        return new Rect(view.X + (view.Width - w) * 0.5f, view.Y + (view.Height - h) * 0.5f, w, h);
+        var w = view.Height * Aspect;
+        return new Rect(view.X + (view.Width - w) * 0.5f, view.Y, w, view.Height);
     }
 
     protected override void LateUpdate()

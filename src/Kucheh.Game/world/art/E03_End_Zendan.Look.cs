@@ -15,11 +15,16 @@ namespace Kucheh.Game.World.Scripts;
 /// </summary>
 internal static class ZendanLook
 {
-    // Painted as wide as a 21:9 screen: narrower screens see the middle, which holds all that matters.
-    private const int W = 840, H = 360;
+    // Drawn on 840x360, painted a little wider (Pad on each side) so the widest 21:9 screens are covered too;
+    // narrower screens see the middle, which holds all that matters, and a wider one sees the background beside it.
+    private const int Wide = 840, Pad = 20, W = Wide + 2 * Pad, H = 360;
     private const float Aspect = (float)W / H;
+    private const float WindowX = 380f, WindowY = 85f, WindowW = 150f, WindowH = 100f;
     /// <summary>Where the barred window sits in the room's picture, as shares of it (x, y from the top).</summary>
-    private static readonly Vector2 WindowCentre = new(380f / W, 85f / H), WindowSize = new(150f / W, 100f / H);
+    private static readonly Vector2 WindowCentre = new((WindowX + Pad) / W, WindowY / H), WindowSize = new(WindowW / W, WindowH / H);
+
+    /// <summary>A place across the drawing (a share of its 840) as a share of the painted picture.</summary>
+    private static float At(float share) => (share * Wide + Pad) / W;
 
     public static void Dress(SceneObject root, E03_End_Zendan ending)
     {
@@ -35,9 +40,9 @@ internal static class ZendanLook
         var room = Picture(before, "visiting-room", PaintRoom, RoomLook.PictureOrder);
         Picture(before, "visiting-table", PaintTable, RoomLook.PictureOrder + 2);
         RoomPeople.Stand(before, room,
-            new RoomPerson { Name = "Amir", Across = 0.36f, FacingRight = true, Wears = Outfit.Bread, Order = RoomLook.PictureOrder + 3 },
+            new RoomPerson { Name = "Amir", Across = At(0.36f), FacingRight = true, Wears = Outfit.Bread, Order = RoomLook.PictureOrder + 3 },
             // Ashamed through the talk; his head comes up once it is said.
-            new RoomPerson { Name = "Sarmadi", Across = 0.63f, Feet = 0.13f, Scale = 0.96f, Order = RoomLook.PictureOrder + 1, Sad = () => !animator.GetBool("Play") });
+            new RoomPerson { Name = "Sarmadi", Across = At(0.63f), Feet = 0.13f, Scale = 0.96f, Order = RoomLook.PictureOrder + 1, Sad = () => !animator.GetBool("Play") });
         Caption(before, "VisitCaption", "E03/VisitingRoom", 56f, 760f, Palette.Cream, new Vector2(0f, 90f), UiBuild.Bottom, 0.5f, 3.2f);
 
         // The street's party: lights and bunting over the lane, the neighbours out on it.
@@ -73,7 +78,7 @@ internal static class ZendanLook
     }
 
     private static RoomPerson Guest(string name, float across, bool right, float scale = 1f)
-        => new() { Name = name, Across = across, FacingRight = right, Scale = scale, Dances = true, Wears = Outfit.None };
+        => new() { Name = name, Across = At(across), FacingRight = right, Scale = scale, Dances = true, Wears = Outfit.None };
 
     private static RoomLook Picture(SceneObject parent, string key, Func<Painter> paint, int order)
     {
@@ -162,18 +167,16 @@ internal static class ZendanLook
     private static Painter PaintRoom()
     {
         var p = new Painter(W, H);
-        p.FillRect(0, 0, W, 170, Fill.Vertical(Palette.Prison.WallTop, Palette.Prison.WallTop.Shade(-0.08f)));
-        p.FillRect(0, 170, W, 112, Fill.Vertical(Palette.Prison.WallBottom, Palette.Prison.WallBottomShade));
-        p.FillRect(0, 166, W, 8, Palette.Prison.Dado);
-        p.FillRect(0, 282, W, 78, Fill.Vertical(Palette.Prison.FloorTop, Palette.Prison.FloorBottom));
-        for (var x = -40; x < W + 40; x += 56) p.DrawLine(x, 282, x - 40, 360, 1.5f, Palette.Prison.FloorBottom.Shade(-0.15f));
-        p.DrawLine(0, 314, W, 314, 1.5f, Palette.Prison.FloorBottom.Shade(-0.15f));
+        p.Translate(Pad, 0f);
+        p.FillRect(-Pad, 0, W, 170, Fill.Vertical(Palette.Prison.WallTop, Palette.Prison.WallTop.Shade(-0.08f)));
+        p.FillRect(-Pad, 170, W, 112, Fill.Vertical(Palette.Prison.WallBottom, Palette.Prison.WallBottomShade));
+        p.FillRect(-Pad, 166, W, 8, Palette.Prison.Dado);
+        p.FillRect(-Pad, 282, W, 78, Fill.Vertical(Palette.Prison.FloorTop, Palette.Prison.FloorBottom));
+        for (var x = -40; x < Wide + 40; x += 56) p.DrawLine(x, 282, x - 40, 360, 1.5f, Palette.Prison.FloorBottom.Shade(-0.15f));
+        p.DrawLine(-Pad, 314, Wide + Pad, 314, 1.5f, Palette.Prison.FloorBottom.Shade(-0.15f));
 
         // The barred window, the sky and the sun's beam on the floor.
-        var wx = WindowCentre.X * W - WindowSize.X * W / 2f;
-        var wy = WindowCentre.Y * H - WindowSize.Y * H / 2f;
-        var ww = WindowSize.X * W;
-        var wh = WindowSize.Y * H;
+        const float wx = WindowX - WindowW / 2f, wy = WindowY - WindowH / 2f, ww = WindowW, wh = WindowH;
         p.FillPolygon([new Vector2(wx + 10, wy + wh), new Vector2(wx + ww - 10, wy + wh), new Vector2(wx + ww + 150, 302), new Vector2(wx + 50, 302)], Palette.Prison.Light.WithAlpha(0.22f));
         p.FillRect(wx - 8, wy - 8, ww + 16, wh + 16, Palette.Prison.SteelDark);
         p.FillRect(wx, wy, ww, wh, Fill.Vertical(Palette.Sky.DayTop, Palette.SkyBottom));
@@ -208,6 +211,7 @@ internal static class ZendanLook
     private static Painter PaintTable()
     {
         var p = new Painter(W, H);
+        p.Translate(Pad, 0f);
         p.FillRoundedRect(416, 270, 232, 14, 4, Fill.Vertical(Palette.Prison.Table, Palette.Prison.TableEdge));
         // Its front panel reaches down to the legs' feet: Sarmadi's stand behind it.
         p.FillRect(424, 284, 216, 42, Palette.Prison.TableEdge.Shade(-0.1f));
@@ -228,9 +232,10 @@ internal static class ZendanLook
     private static Painter PaintParty()
     {
         var p = new Painter(W, H);
-        p.FillRect(0, 0, W, H, Fill.Vertical(Palette.Sky.DuskTop, Palette.Sky.DuskBottom));
+        p.Translate(Pad, 0f);
+        p.FillRect(-Pad, 0, W, H, Fill.Vertical(Palette.Sky.DuskTop, Palette.Sky.DuskBottom));
         p.SoftCircle(600, 50, 22, 26, Palette.Sky.Moon.WithAlpha(0.9f));
-        for (var i = 0; i < 9; i++)
+        for (var i = 0; i < 10; i++)
         {
             var x = i * 96 - 12;
             var h = 170 + (i * 37 % 3) * 18;
@@ -254,8 +259,8 @@ internal static class ZendanLook
                 p.DrawLine(x + 45, 180, x + 45, 192, 1.5f, Palette.Ink);
             }
         }
-        p.FillRect(0, 270, W, 90, Fill.Vertical(Palette.Pavement, Palette.Curb));
-        p.FillRect(0, 268, W, 4, Palette.Curb.Shade(-0.2f));
+        p.FillRect(-Pad, 270, W, 90, Fill.Vertical(Palette.Pavement, Palette.Curb));
+        p.FillRect(-Pad, 268, W, 4, Palette.Curb.Shade(-0.2f));
 
         // Two strings of flags and one of bulbs, sagging between the roofs.
         Color[] flags = [Palette.Terracotta, Palette.Gold, Palette.Teal, Palette.Plum, Palette.Leaf];
@@ -265,7 +270,7 @@ internal static class ZendanLook
             for (var i = 0; i < 34; i++)
             {
                 var t = i / 33f;
-                var x = t * W;
+                var x = t * W - Pad;
                 var y = top + MathF.Sin(t * MathF.PI * 3f) * 9f + MathF.Sin(t * MathF.PI) * 14f;
                 p.FillTriangle(new Vector2(x - 9, y), new Vector2(x + 9, y), new Vector2(x, y + 18), flags[(i + row * 2) % flags.Length]);
             }
@@ -273,7 +278,7 @@ internal static class ZendanLook
         for (var i = 0; i < 29; i++)
         {
             var t = i / 28f;
-            var x = t * W;
+            var x = t * W - Pad;
             var y = 138f + MathF.Sin(t * MathF.PI * 4f) * 7f;
             p.SoftCircle(x, y, 5, 8, Palette.Party.Bulb.WithAlpha(0.7f));
             p.FillCircle(x, y, 3.5f, Palette.Party.Bulb);
