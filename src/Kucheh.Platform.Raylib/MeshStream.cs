@@ -29,68 +29,90 @@ internal struct MeshVertex
 }
 
 /// <summary>
-/// Draws meshes as indexed triangles with raylib's default shader: one vertex and one index upload and one draw call a
-/// mesh, whatever its size, and nothing at all to upload when a mesh is drawn again as it was (<see cref="Redraw"/>).
-/// Every buffer is written at most once a frame: a software GL (Mesa's llvmpipe) renders a frame only when it is
-/// shown, and writing into a buffer an earlier draw of the same frame still reads would make it stop and render
-/// everything queued so far. So a mesh kept for its owner has buffers of its own, and one without an owner takes the
-/// n-th of a pool of buffers that only the n-th such mesh of a frame uses.
-/// Both windings are drawn (culling is off for the draw), and triangles with an index out of range or two equal
-/// corners are left out, as they would draw nothing.
+/// Draws meshes as indexed triangles with raylib's default shader. Meshes that follow one another with nothing else
+/// drawn between them and the same texture go to the GL as one run: one vertex and one index upload and one draw call
+/// (a software GL pays for every draw call and every change of state on the game's own thread). What a mesh's owner
+/// sent is kept (its vertices as the buffer holds them), so it can be drawn again unchanged (<see cref="Redraw"/>), and
+/// a run made of exactly the kept meshes the same buffer held last frame is drawn without any upload.
+/// The n-th run of a frame goes into the n-th buffer of a pool, so no buffer is written twice in a frame.
+/// Both windings are drawn (culling is off for the draw); triangles with an index out of range or two equal corners
+/// are left out, as they would draw nothing. The triangles keep their order, so the pixels are those of drawing each
+/// mesh on its own.
+/// Whoever draws anything else first calls <see cref="Flush"/>, which sends the run gathered so far.
 /// </summary>
 internal sealed unsafe class MeshStream : IDisposable
 {
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, UniformVec4 = 3;
+    private const int MaxRunVertices = ushort.MaxValue + 1;
     private static readonly int Stride = sizeof(MeshVertex);
 
-    /// <summary>Frames an owner's mesh may go undrawn before its buffers are let go.</summary>
+    /// <summary>Frames an owner's mesh may go undrawn before what was kept of it is let go.</summary>
     public const int IdleFramesBeforeRelease = 120;
+
+    private sealed class Kept
+    {
+        public MeshVertex[] Vertices = [];
+        public ushort[] Indices = [];
+        public int VertexCount, IndexCount, Version;
+        public EngineTexture? Texture;
+        public long LastDrawn;
+    }
 
     private sealed class Buffers
     {
         public uint Vao, Vbo, Ebo;
         public int VertexCapacity, IndexCapacity;
-        public int Vertices, Indices;
-        public int Version;
-        public EngineTexture? Texture;
-        public long LastDrawn = -1;
+        // The kept meshes (owner, version) whose run this buffer holds; invalid when it held one without an owner.
+        public readonly List<(object Owner, int Version)> Held = new();
+        public bool HeldValid;
     }
 
-    private readonly Dictionary<object, Buffers> _owned = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, Kept> _kept = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _idle = new();
     private readonly List<Buffers> _pool = new();
     private int _poolNext;
     private long _frame;
+    private readonly Func<EngineTexture, uint> _textureId;
+
+    // One mesh's corners and triangles as they are made.
     private MeshVertex[] _vertices = new MeshVertex[1024];
     private ushort[] _indices = new ushort[3072];
-    private readonly Func<EngineTexture, uint> _textureId;
+
+    // The run gathered so far.
+    private readonly List<(object Owner, int Version)> _run = new();
+    private bool _runAnonymous;
+    private int _runVertices, _runIndices;
+    private uint _runTexture;
+    private MeshVertex[] _runV = new MeshVertex[4096];
+    private ushort[] _runI = new ushort[8192];
 
     /// <param name="textureId">Uploads a texture when needed and gives its GL id.</param>
     public MeshStream(Func<EngineTexture, uint> textureId) => _textureId = textureId;
 
     /// <summary>Meshes kept for their owners now.</summary>
-    public int KeptCount => _owned.Count;
+    public int KeptCount => _kept.Count;
+
+    /// <summary>Draw calls sent so far (one a run).</summary>
+    public long DrawCalls { get; private set; }
 
     public void BeginFrame(bool sweep)
     {
         _frame++;
         _poolNext = 0;
+        ClearRun();
         if (!sweep) return;
-        foreach (var (owner, b) in _owned)
-            if (_frame - b.LastDrawn > IdleFramesBeforeRelease) _idle.Add(owner);
-        foreach (var owner in _idle)
-        {
-            if (_owned.Remove(owner, out var b)) Release(b);
-        }
+        foreach (var (owner, k) in _kept)
+            if (_frame - k.LastDrawn > IdleFramesBeforeRelease) _idle.Add(owner);
+        foreach (var owner in _idle) _kept.Remove(owner);
         _idle.Clear();
     }
 
     /// <summary>Draws what <paramref name="owner"/> last sent at <paramref name="version"/> again; false when that is not kept.</summary>
     public bool Redraw(object owner, int version)
     {
-        if (!_owned.TryGetValue(owner, out var b) || b.Version != version || b.LastDrawn < 0) return false;
-        b.LastDrawn = _frame;
-        DrawBuffers(b);
+        if (!_kept.TryGetValue(owner, out var k) || k.Version != version) return false;
+        k.LastDrawn = _frame;
+        Append(owner, version, k.Texture, k.Vertices, k.VertexCount, k.Indices, k.IndexCount);
         return true;
     }
 
@@ -99,7 +121,7 @@ internal sealed unsafe class MeshStream : IDisposable
         ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> triangles)
     {
         if (triangles.Length < 3 || positions.IsEmpty) return;
-        if (positions.Length > ushort.MaxValue + 1)
+        if (positions.Length > MaxRunVertices)
         {
             DrawLarge(texture, positions, uvs, colors, triangles);
             return;
@@ -120,29 +142,82 @@ internal sealed unsafe class MeshStream : IDisposable
             _indices[indexCount++] = (ushort)c;
             highest = Math.Max(highest, Math.Max(a, Math.Max(b, c)));
         }
-        if (indexCount == 0) return;
         var vertexCount = highest + 1;
         if (_vertices.Length < vertexCount) _vertices = new MeshVertex[BitOperations.RoundUpToPowerOf2((uint)vertexCount)];
         for (var i = 0; i < vertexCount; i++) _vertices[i] = MeshVertex.Of(i, positions, uvs, colors, hasUv, hasColor);
 
-        // No owner, or its buffers were written earlier this frame (a second camera): a buffer of the pool.
-        if (owner is null || (_owned.TryGetValue(owner, out var kept) && kept.LastDrawn == _frame))
+        if (owner is not null)
         {
-            DrawPooled(texture, vertexCount, indexCount);
-            return;
+            if (!_kept.TryGetValue(owner, out var k)) _kept[owner] = k = new Kept();
+            if (k.Vertices.Length < vertexCount) k.Vertices = new MeshVertex[vertexCount];
+            if (k.Indices.Length < indexCount) k.Indices = new ushort[indexCount];
+            _vertices.AsSpan(0, vertexCount).CopyTo(k.Vertices);
+            _indices.AsSpan(0, indexCount).CopyTo(k.Indices);
+            (k.VertexCount, k.IndexCount, k.Version, k.Texture, k.LastDrawn) = (vertexCount, indexCount, version, texture, _frame);
         }
-        if (kept is null) _owned[owner] = kept = new Buffers();
-        Fill(kept, vertexCount, indexCount);
-        kept.Version = version;
-        kept.Texture = texture;
-        kept.LastDrawn = _frame;
-        DrawBuffers(kept);
+        if (indexCount == 0) return;
+        Append(owner, version, texture, _vertices, vertexCount, _indices, indexCount);
+    }
+
+    private void Append(object? owner, int version, EngineTexture? texture, MeshVertex[] vertices, int vertexCount, ushort[] indices, int indexCount)
+    {
+        if (indexCount == 0) return;
+        var textureId = texture is null ? Rlgl.GetTextureIdDefault() : _textureId(texture);
+        if (_runIndices > 0 && (textureId != _runTexture || _runVertices + vertexCount > MaxRunVertices)) Flush();
+        if (_runIndices == 0)
+        {
+            // What is queued in raylib's batch lies under this run: it goes to the screen first.
+            Rlgl.DrawRenderBatchActive();
+            _runTexture = textureId;
+        }
+        if (_runV.Length < _runVertices + vertexCount) Array.Resize(ref _runV, (int)BitOperations.RoundUpToPowerOf2((uint)(_runVertices + vertexCount)));
+        if (_runI.Length < _runIndices + indexCount) Array.Resize(ref _runI, (int)BitOperations.RoundUpToPowerOf2((uint)(_runIndices + indexCount)));
+        vertices.AsSpan(0, vertexCount).CopyTo(_runV.AsSpan(_runVertices));
+        var shift = (ushort)_runVertices;
+        for (var i = 0; i < indexCount; i++) _runI[_runIndices + i] = (ushort)(indices[i] + shift);
+        _runVertices += vertexCount;
+        _runIndices += indexCount;
+        if (owner is null) _runAnonymous = true;
+        else _run.Add((owner, version));
+    }
+
+    /// <summary>Sends the run gathered so far to the screen.</summary>
+    public void Flush()
+    {
+        if (_runIndices == 0) return;
+        if (_poolNext == _pool.Count) _pool.Add(new Buffers());
+        var b = _pool[_poolNext++];
+        if (!(b.HeldValid && !_runAnonymous && SameRun(b.Held)))
+        {
+            Fill(b, _runV, _runVertices, _runI, _runIndices);
+            b.Held.Clear();
+            b.Held.AddRange(_run);
+            b.HeldValid = !_runAnonymous;
+        }
+        DrawBuffers(b, _runTexture, _runIndices);
+        ClearRun();
+    }
+
+    private bool SameRun(List<(object Owner, int Version)> held)
+    {
+        if (held.Count != _run.Count) return false;
+        for (var i = 0; i < held.Count; i++)
+            if (!ReferenceEquals(held[i].Owner, _run[i].Owner) || held[i].Version != _run[i].Version) return false;
+        return true;
+    }
+
+    private void ClearRun()
+    {
+        _run.Clear();
+        _runAnonymous = false;
+        _runVertices = _runIndices = 0;
     }
 
     // More vertices than 16-bit indices reach: the triangles go in pieces, each with corners of its own.
     private void DrawLarge(EngineTexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs,
         ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> triangles)
     {
+        Flush();
         const int piece = 3 * 21845;
         var hasUv = texture is not null && uvs.Length >= positions.Length;
         var hasColor = colors.Length >= positions.Length;
@@ -159,39 +234,26 @@ internal sealed unsafe class MeshStream : IDisposable
             _vertices[count++] = MeshVertex.Of(b, positions, uvs, colors, hasUv, hasColor);
             _vertices[count++] = MeshVertex.Of(c, positions, uvs, colors, hasUv, hasColor);
             if (count < piece) continue;
-            DrawPooled(texture, count, count);
+            Append(null, 0, texture, _vertices, count, _indices, count);
+            Flush();
             count = 0;
         }
-        if (count > 0) DrawPooled(texture, count, count);
+        if (count == 0) return;
+        Append(null, 0, texture, _vertices, count, _indices, count);
+        Flush();
     }
 
-    private void DrawPooled(EngineTexture? texture, int vertices, int indices)
+    private static void Fill(Buffers b, MeshVertex[] vertices, int vertexCount, ushort[] indices, int indexCount)
     {
-        if (_poolNext == _pool.Count) _pool.Add(new Buffers());
-        var b = _pool[_poolNext++];
-        Fill(b, vertices, indices);
-        b.Version = -1;
-        b.Texture = texture;
-        b.LastDrawn = -1;
-        DrawBuffers(b);
-    }
-
-    private void Fill(Buffers b, int vertices, int indices)
-    {
-        if (b.VertexCapacity < vertices || b.IndexCapacity < indices) Make(b, vertices, indices);
+        if (b.VertexCapacity < vertexCount || b.IndexCapacity < indexCount) Make(b, vertexCount, indexCount);
         Rlgl.EnableVertexArray(b.Vao);
-        fixed (MeshVertex* p = _vertices) Rlgl.UpdateVertexBuffer(b.Vbo, p, vertices * Stride, 0);
-        fixed (ushort* p = _indices) Rlgl.UpdateVertexBufferElements(b.Ebo, p, indices * sizeof(ushort), 0);
+        fixed (MeshVertex* p = vertices) Rlgl.UpdateVertexBuffer(b.Vbo, p, vertexCount * Stride, 0);
+        fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(b.Ebo, p, indexCount * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
-        b.Vertices = vertices;
-        b.Indices = indices;
     }
 
-    private void DrawBuffers(Buffers b)
+    private void DrawBuffers(Buffers b, uint textureId, int indexCount)
     {
-        var textureId = b.Texture is null ? Rlgl.GetTextureIdDefault() : _textureId(b.Texture);
-        // What is queued in raylib's batch lies under this mesh: it goes to the screen first.
-        Rlgl.DrawRenderBatchActive();
         var shader = Rlgl.GetShaderIdDefault();
         var locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(shader);
@@ -203,18 +265,19 @@ internal sealed unsafe class MeshStream : IDisposable
         Rlgl.EnableTexture(textureId);
         Rlgl.EnableVertexArray(b.Vao);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DrawVertexArrayElements(0, b.Indices, null);
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        DrawCalls++;
     }
 
     private static void Make(Buffers b, int vertices, int indices)
     {
         Release(b);
-        b.VertexCapacity = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(64, vertices));
-        b.IndexCapacity = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(96, indices));
+        b.VertexCapacity = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(256, vertices));
+        b.IndexCapacity = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(384, indices));
         var locs = Rlgl.GetShaderLocsDefault();
         b.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(b.Vao);
@@ -240,14 +303,14 @@ internal sealed unsafe class MeshStream : IDisposable
         if (b.Vao != 0) Rlgl.UnloadVertexArray(b.Vao);
         b.Vao = b.Vbo = b.Ebo = 0;
         b.VertexCapacity = b.IndexCapacity = 0;
-        b.LastDrawn = -1;
+        b.Held.Clear();
+        b.HeldValid = false;
     }
 
     public void Dispose()
     {
-        foreach (var b in _owned.Values) Release(b);
         foreach (var b in _pool) Release(b);
-        _owned.Clear();
         _pool.Clear();
+        _kept.Clear();
     }
 }

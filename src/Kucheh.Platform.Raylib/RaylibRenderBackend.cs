@@ -57,6 +57,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Texture uploads so far: new ones, changed ones and ones let go and drawn again.</summary>
     public long Uploads { get; private set; }
 
+    /// <summary>Mesh draw calls sent so far (meshes drawn one after another go as one).</summary>
+    public long MeshDrawCalls => _meshes.DrawCalls;
+
     /// <summary>Textures living on the GPU now.</summary>
     public int UploadedTextureCount => _textures.Count;
 
@@ -87,6 +90,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+        _meshes.Flush();
         while (_clips.Count > 0) _clips.Pop();
         RL.EndScissorMode();
     }
@@ -98,6 +102,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Present(EngineColor emptyBackground)
     {
         if (!_frameDrawn) BeginFrame(emptyBackground);
+        _meshes.Flush();
         RL.EndDrawing();
         _inFrame = false;
         _frameDrawn = false;
@@ -105,6 +110,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawQuad(EngineTexture? texture, Rect source, Rect destination, Vector2 origin, float rotation, EngineColor tint)
     {
+        _meshes.Flush();
         if (texture is null)
         {
             RL.DrawRectanglePro(destination.ToRaylib(), origin, rotation, tint.ToRaylib());
@@ -125,16 +131,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public bool RedrawMesh(object owner, int version) => _meshes.Redraw(owner, version);
 
     public void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, EngineColor color)
-        => Glyphs.Draw(face, pixelSize, glyphs, color);
+    {
+        _meshes.Flush();
+        Glyphs.Draw(face, pixelSize, glyphs, color);
+    }
 
     public void PushClip(Rect screenRect)
     {
+        _meshes.Flush();
         _clips.Push(screenRect);
         ApplyClip(screenRect);
     }
 
     public void PopClip()
     {
+        _meshes.Flush();
         if (_clips.Count > 0) _clips.Pop();
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
         else RL.EndScissorMode();
@@ -152,7 +163,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>The back buffer as RGBA, rows from the top.</summary>
     public EngineTexture CaptureFrame()
     {
-        // Draws still waiting in raylib's batch are not in the framebuffer yet.
+        // Draws still waiting in a mesh run or raylib's batch are not in the framebuffer yet.
+        _meshes.Flush();
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
