@@ -45,6 +45,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly MeshStream _meshes;
     private bool _inFrame;
     private bool _frameDrawn;
+    private int _preparedThisFrame;
 
     public RaylibRenderBackend(GlyphCache glyphs)
     {
@@ -77,6 +78,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             _inFrame = true;
         }
         _frame++;
+        _preparedThisFrame = 0;
         while (EngineTexture.TryTakeReleased(out var id))
         {
             if (_textures.Remove(id, out var gone)) Unload(gone);
@@ -129,6 +131,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         => _meshes.Draw(owner, version, texture, positions, uvs, colors, triangles);
 
     public bool RedrawMesh(object owner, int version) => _meshes.Redraw(owner, version);
+
+    /// <summary>Textures sent ahead of their first draw in one frame, at most: sending one is a copy of all its pixels.</summary>
+    public const int PreparedPerFrame = 1;
+
+    /// <summary>Textures sent to the GPU ahead of their first draw so far.</summary>
+    public long Prepared { get; private set; }
+
+    public void Prepare(EngineTexture texture)
+    {
+        if (_textures.TryGetValue(texture.Id, out var up))
+        {
+            // Kept while near the screen, so walking back and forth does not send it again and again.
+            up.LastDrawn = _frame;
+            return;
+        }
+        if (_preparedThisFrame >= PreparedPerFrame) return;
+        _preparedThisFrame++;
+        Prepared++;
+        Upload(texture);
+    }
 
     public void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, EngineColor color)
     {

@@ -61,6 +61,12 @@ public interface IRenderBackend
     bool RedrawMesh(object owner, int version) => false;
 
     /// <summary>
+    /// Says that <paramref name="texture"/> may be drawn soon (its sprite is just off the screen): a backend may send it
+    /// to the GPU ahead of its first draw, a few a frame, and keep it while it stays near. Nothing is drawn.
+    /// </summary>
+    void Prepare(Texture texture) { }
+
+    /// <summary>
     /// Draws glyphs of one face at one pixel size (see <see cref="FontFace"/> for what the size means).
     /// Positions come from the engine's own metrics; draw each glyph exactly there (rounded to whole pixels).
     /// </summary>

@@ -120,7 +120,12 @@ public sealed class SpriteRenderer : Renderer
         var h = MathF.Abs(scale.Y) * size.Y * ctx.PixelsPerUnit;
         if (w <= 0f || h <= 0f) return;
         var pos = ctx.ToScreen(m.Translation);
-        if (!ctx.OnScreen(pos, w + h)) return;
+        if (!ctx.OnScreen(pos, w + h))
+        {
+            // Within a screen's width of the edge: a walk or a turn of the camera may show it in a moment.
+            if (ctx.OnScreen(pos, w + h + ctx.ScreenWidth)) ctx.Backend.Prepare(sprite.Texture);
+            return;
+        }
         var flipH = (scale.X < 0f) ^ FlipX;
         var flipV = (scale.Y < 0f) ^ FlipY;
         var rotation = -t.Rotation;

@@ -135,6 +135,24 @@ public sealed class DrawTests
         Assert.Single(backend.Quads);
     }
 
+    [Theory]
+    [InlineData(0f, "drawn")]
+    [InlineData(8f, "prepared")]   // 800 px right of the centre: past the edge, within a screen's width of it
+    [InlineData(-14f, "prepared")]
+    [InlineData(30f, "neither")]   // 3,000 px away
+    public void A_sprite_just_off_the_screen_has_its_texture_prepared_and_one_far_off_is_left_alone(float x, string expected)
+    {
+        var (t, backend, _) = Scene();
+        using var _t = t;
+        var r = new SceneObject("walker").AddComponent<SpriteRenderer>();
+        r.Sprite = Square(50);
+        r.Transform.Position = new Vector3(x, 0, 0);
+        t.Frames(1);
+        var drawn = backend.Quads.Any(q => q.Texture == r.Sprite.Texture);
+        var prepared = backend.Prepared.Contains(r.Sprite.Texture);
+        Assert.Equal(expected, drawn ? "drawn" : prepared ? "prepared" : "neither");
+    }
+
     [Fact]
     public void A_mesh_is_drawn_in_screen_space_with_its_colours_times_the_tint()
     {

@@ -31,6 +31,9 @@ internal sealed class RecordingBackend : IRenderBackend
         => Calls.Add(new MeshCall(texture, positions.ToArray(), uvs.ToArray(), colors.ToArray(), triangles.ToArray()));
     public void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, Color color)
         => Calls.Add(new Text(face, pixelSize, glyphs.ToArray(), color));
+    /// <summary>Textures said to be drawn soon, over the whole run.</summary>
+    public readonly List<Texture> Prepared = new();
+    public void Prepare(Texture texture) => Prepared.Add(texture);
     public void PushClip(Rect screenRect) => Calls.Add(("clip", screenRect));
     public void PopClip() => Calls.Add("unclip");
     public Texture CaptureFrame() => new(4, 4, "capture");
