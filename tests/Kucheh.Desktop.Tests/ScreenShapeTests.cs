@@ -61,6 +61,27 @@ public class ScreenShapeTests
         CheckInsideAndApart(layout, MenuParts, width, height, minimumFound: 10);
     }
 
+    // The menu at the story's end: the episodes button in Play's place, Dornik's button with its "coming soon"
+    // over it, and the rest of the page around them.
+    private static readonly string[] EndedMenuParts =
+    [
+        "SecondPage/Back", "SecondPage/Options", "SecondPage/EndEpisodes", "SecondPage/Dornik", "Dornik/ComingSoon",
+        "SecondPage/EpisodesButton", "Services/Shop", "Services/Special", "Services/Worker", "Services/Phone",
+    ];
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void TheMenuAtTheStorysEndKeepsItsButtonsOnScreenAndApart(int width, int height)
+    {
+        using var dir = LanguageChosen(("IsTomrelEnded", 1));
+        File.WriteAllText(dir.File("tap.txt"), $"4 tap {width / 3} {height / 3}\n");
+        var layout = Shoot(dir, width, height, 6, "--script", dir.File("tap.txt"));
+        // The ordinary episodes button is not shown beside the big one.
+        Assert.DoesNotContain(layout, r => r.Path.EndsWith("/SecondPage/EpisodesButton", StringComparison.Ordinal));
+        CheckInsideAndApart(layout, EndedMenuParts, width, height, minimumFound: 9);
+    }
+
     // The options page: its rows, every control and caption in them, the credits, the flags and the version line.
     private static readonly string[] OptionsParts =
     [
