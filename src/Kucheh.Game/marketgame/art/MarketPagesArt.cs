@@ -29,14 +29,15 @@ internal static class MarketStartPageArt
         UiBuild.Place(main, C, Vector2.Zero, new Vector2(1100f, 420f));
         UiBuild.Sliced(main, MarketPaint.Panel(), Palette.Shop.Page);
         UiBuild.PanelButton(main, "Start", C, new Vector2(0f, 110f), new Vector2(520f, 120f), LCustomText.Text(MarketContent.Texts, "Start"), MarketPaint.Panel(), Palette.Shop.Green, page.OnStartClick);
-        UiBuild.PanelButton(main, "Items", C, new Vector2(-280f, -30f), new Vector2(480f, 100f), LCustomText.Text(MarketContent.Texts, "UpgradeItems"), MarketPaint.Panel(), Palette.Shop.Blue, page.OnUpgradeItems);
-        UiBuild.PanelButton(main, "Market", C, new Vector2(280f, -30f), new Vector2(480f, 100f), LCustomText.Text(MarketContent.Texts, "UpgradeMarket"), MarketPaint.Panel(), Palette.Shop.Blue, page.OnUpgradeMarket);
+        var itemsButton = UiBuild.PanelButton(main, "Items", C, new Vector2(-280f, -30f), new Vector2(480f, 100f), LCustomText.Text(MarketContent.Texts, "UpgradeItems"), MarketPaint.Panel(), Palette.Shop.Blue, page.OnUpgradeItems);
+        var marketButton = UiBuild.PanelButton(main, "Market", C, new Vector2(280f, -30f), new Vector2(480f, 100f), LCustomText.Text(MarketContent.Texts, "UpgradeMarket"), MarketPaint.Panel(), Palette.Shop.Blue, page.OnUpgradeMarket);
         var row = p.Boosters.Object;
         UiBuild.Place(row, C, new Vector2(0f, -150f), new Vector2(900f, 110f));
         for (var i = 0; i < p.Boosters.Buttons.Length; i++)
         {
             var b = p.Boosters.Buttons[i];
-            UiBuild.Place(b.Object, C, new Vector2(-300f + i * 300f, 0f), new Vector2(260f, 100f));
+            // Far enough apart that one booster's count badge and the next one's info button do not touch.
+            UiBuild.Place(b.Object, C, new Vector2(-320f + i * 320f, 0f), new Vector2(260f, 100f));
             var baseImg = UiBuild.Sliced(b.Object, MarketPaint.Panel(), Color.White);
             b.Object.AddComponent<Button>().OnClick.AddListener(b.OnBaseClick);
             var icon = UiBuild.Node(b.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(80f, 80f)).AddComponent<Image>();
@@ -58,6 +59,8 @@ internal static class MarketStartPageArt
             v.Count = count;
             v.Value = value;
         }
+        // Read from the right in Persian: new goods before the shop's repairs, and the boosters from the right.
+        ReadingMirror.On(o, itemsButton.Object, marketButton.Object, row);
 
         var items = page.UpgradeItems;
         UiBuild.Place(items.Object, C, Vector2.Zero, new Vector2(1100f, 420f));
