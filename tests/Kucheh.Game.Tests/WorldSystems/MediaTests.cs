@@ -25,6 +25,9 @@ public sealed class MediaTests
         var ended = 0;
         v.PlayVideo(Short("fixed"), false, () => ended++);
         g.Seconds(0.5f);
+        // The film's backing is opaque: the bands beside or above a 16:9 film on another screen show black, not
+        // the street or its coin boards.
+        Assert.Equal(1f, v.MyCameraObj.FindChild("Backdrop")!.GetComponent<Kucheh.Platform.UI.Image>()!.Color.A);
         v.OnClickSkipScreen();
         Assert.False(v.SkipObject.ActiveSelf);
         v.OnClickSkipButton();

@@ -16,7 +16,9 @@ public sealed partial class VideoPlayerSystem
     {
         var canvas = UiBuild.Canvas(root, "VideoCamera", VideoSortOrder);
         MyCameraObj = canvas.Object;
-        var back = UiBuild.Backdrop(canvas.Object, Palette.PageBlack);
+        // Opaque (the black page's colour starts clear for its fade): the bands around a 16:9 film on a 4:3 or 21:9
+        // screen showed the street and the coin boards through.
+        var back = UiBuild.Backdrop(canvas.Object, Palette.PageBlack.WithAlpha(1f));
         back.Object.AddComponent<Button>().OnClick.AddListener(OnClickSkipScreen);
 
         MyPlayer.RenderToTexture(640, 360);
