@@ -81,6 +81,8 @@ public static class MarketScene
             var it = o.AddComponent<Market_Item>();
             it.Id = d.Id;
             it.FarsiName = d.FarsiName;
+            it.TurkishName = d.Turkish;
+            it.EnglishName = d.English;
             it.IconSprite = "item:" + d.Id;
             it.ShelfSprite = "shelf:" + d.Id;
             if (d.Label)

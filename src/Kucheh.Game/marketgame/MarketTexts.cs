@@ -19,6 +19,15 @@ internal static class MarketTexts
     public static string EndTheDayQuestion() => LCustomText.I is { } t ? LCustomText.Text(t.Message_Ask_EndTheDay) : "";
     public static string CoinText(string amount) => MultiLanguage.Instance.GetCoinText(amount);
     public static string Persian(string text) => PersianLang.Shape(text);
+
+    /// <summary>A name in the current language, ready to draw: the Persian one shaped, or the Turkish or English one
+    /// (the Persian one where that is missing).</summary>
+    public static string Name(string farsi, string turkish, string english) => Language switch
+    {
+        1 when turkish.Length > 0 => turkish,
+        2 when english.Length > 0 => english,
+        _ => Persian(farsi),
+    };
     public static string TimeString(int seconds) => MathHelper.GetTimeString(Math.Max(0, seconds));
     public static string WithComma(int value) => MathHelper.GetStringWithComma(value);
 }

@@ -14,6 +14,8 @@ public sealed class Market_Item : Behaviour, IMarketTappable
 
     public string Id = "";
     public string FarsiName = "";
+    /// <summary>The good's name in Turkish and in English, for the pages of those languages.</summary>
+    public string TurkishName = "", EnglishName = "";
     public string IconSprite = "";
     public Icon[] OtherIcons = [];
     public string SfxClip = "item";

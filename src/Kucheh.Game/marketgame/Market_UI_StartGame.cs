@@ -142,7 +142,8 @@ public sealed class Market_UI_StartGame_UpgradeItems : Behaviour
         var poses = new List<Vector3>();
         foreach (var i in u.Items) poses.Add(i.GetWorldPos());
         Market_UI_StartGame.SetCameraPos(poses, 1);
-        nameText = u.Items.Length > 0 ? MarketTexts.Persian(u.Items[0].FarsiName) : "";
+        // The good's Persian name in Persian, as the shelves' labels do; its own name on a Turkish or English page.
+        nameText = u.Items.Length > 0 ? MarketTexts.Name(u.Items[0].FarsiName, u.Items[0].TurkishName, u.Items[0].EnglishName) : "";
         priceText = MarketTexts.CoinText(u.Price.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var i in u.Items)
         {
@@ -203,7 +204,7 @@ public sealed class Market_UI_StartGame_UpgradeMarket : Behaviour
     /// <summary>A market part was bought (the seller's voice listens).</summary>
     public event Action? OnUpgraded;
 
-    private Market_Upgrades.Upgrade? Part
+    internal Market_Upgrades.Upgrade? Part
     {
         get
         {

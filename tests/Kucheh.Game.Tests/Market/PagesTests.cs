@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kucheh.Game.Economy;
 using Kucheh.Game.MarketGame;
+using Kucheh.Game.Text;
 
 namespace Kucheh.Game.Tests.Market;
 
@@ -161,6 +162,26 @@ public sealed class PagesTests
         Assert.True(Tagged(next));
         f.T.Seconds(2.1f);
         Assert.Same(items.Upgrades[1], page.UpgradeItems.Offered);
+    }
+
+    [Theory]
+    [InlineData(0, "برنج", "کف فروشگاه")]
+    [InlineData(1, "Pirinç", "Dükkânın zemini")]
+    [InlineData(2, "Rice", "The floor")]
+    public void The_upgrade_pages_name_the_good_and_the_part_in_the_player_s_language(int language, string good, string part)
+    {
+        using var f = new MarketFixture(before: t => t.Store.SetInt("-SavedCurrentLanguage", language));
+        var page = f.M.StartPage!;
+        page.Active();
+        page.OnUpgradeItems();
+        f.T.Frames(1);
+        Assert.Equal(language == 0 ? PersianLang.Shape(good) : good, f.T.Host.Scenes.FindFirst<UpgradeItemsView>(true)!.NameLabel.Text);
+        page.UpgradeItems.OnBack();
+        f.T.Seconds(0.5f);
+        page.OnUpgradeMarket();
+        f.T.Seconds(0.5f);
+        var shown = f.T.Host.Scenes.FindFirst<UpgradeMarketView>(true)!.NameLabel.Text;
+        Assert.Equal(language == 0 ? PersianLang.Shape(part) : part, shown);
     }
 
     [Fact]

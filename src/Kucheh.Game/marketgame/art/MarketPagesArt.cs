@@ -164,11 +164,14 @@ internal sealed class UpgradeMarketView : Behaviour
 
     protected override void LateUpdate()
     {
-        // The part's name is stored as written; shape it once per change.
+        // The part's name is stored as written in Persian; shape it once per change. Other languages read it from the
+        // string table (a Persian name on an English page read as a fault).
         if (!ReferenceEquals(_raw, Page.partName))
         {
             _raw = Page.partName;
-            NameLabel.Text = MarketTexts.Persian(_raw);
+            NameLabel.Text = MarketTexts.IsRightToLeft || Page.Part is not { } part
+                ? MarketTexts.Persian(_raw)
+                : LCustomText.Text(MarketContent.Texts, "Part/" + part.Name);
         }
         if (!ReferenceEquals(Price.Text, Page.priceText)) Price.Text = Page.priceText;
     }
