@@ -63,6 +63,24 @@ public class WindowTests
         Assert.True(CountNear(picture, DemoLayout.EmptyPanelStrip(W, H), DemoLayout.LabelColour) < 5);
     }
 
+    [Fact]
+    public void A_large_text_size_gets_an_atlas_of_only_the_letters_drawn_at_it()
+    {
+        NeedDisplay();
+        using var dir = new TempDir();
+        var (code, _, err) = BuiltProgram.RunToEnd(Timeout, "--offline", "--data-dir", dir.Path, "--seconds", "3");
+        Assert.True(code == 0, $"exit code {code}\n{err}");
+
+        // The splash's title (four letters and a space) and the language page's heading are the large texts: their
+        // atlases hold their letters, the small sizes the whole list. An atlas is built as its size is first drawn.
+        var atlases = System.Text.RegularExpressions.Regex.Matches(dir.Logs(), @"fonts: \S+ at (\d+) px, (\d+) glyphs")
+            .Select(m => (Size: int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), Glyphs: int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)))
+            .ToList();
+        Assert.Contains(atlases, a => a.Size >= 40);
+        Assert.All(atlases.Where(a => a.Size >= 40), a => Assert.InRange(a.Glyphs, 1, 30));
+        Assert.Contains(atlases, a => a.Size < 40 && a.Glyphs > 300);
+    }
+
     /// <summary>
     /// A second copy on a data folder that another holds says why in its window, in every language, and ends with
     /// exit code 1, its save and its folder as they were.

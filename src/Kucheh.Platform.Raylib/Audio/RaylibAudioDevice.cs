@@ -27,10 +27,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly Dictionary<int, long> _lastUse = new();
     private long _frame;
 
-    /// <summary>Loaded clips kept before the unused ones are let go.</summary>
-    private const int CacheSoftLimit = 96;
-    /// <summary>Frames a clip must have gone unplayed before it is let go.</summary>
-    private const int IdleFrames = 60 * 60;
+    /// <summary>
+    /// Bytes of loaded sound kept before clips unplayed for <see cref="IdleFrames"/> are let go. raylib holds a loaded
+    /// sound in the output's format (32-bit float stereo at the output's rate), about nine times the clip's own
+    /// 16-bit mono samples, so a few dozen lines of babble would otherwise keep tens of megabytes.
+    /// </summary>
+    private const long CacheSoftBytes = 8L << 20;
+    /// <summary>Frames a clip must have gone unplayed before it may be let go to keep under the budget.</summary>
+    private const int IdleFrames = 10 * 60;
+    /// <summary>Frames after which an unplayed clip is let go whatever the budget.</summary>
+    private const int StaleFrames = 60 * 60;
     private bool _disposed;
 
     private sealed class Voice
@@ -168,16 +174,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             RL.PlaySound(v.Sound);
         }
         _scratch.Clear();
-        if (++_frame % 600 == 0 && _clips.Count + _pinnedWavs.Count > CacheSoftLimit) Evict();
+        if (++_frame % 300 == 0) Evict();
     }
 
-    // Clips made on the fly (a babble per line) would pile up over a long session: let go of the ones
-    // nothing has played for a minute.
+    // Clips made on the fly (a babble per line) would pile up over a long session, and a scene's sounds stay loaded
+    // after it has gone: let go of the ones nothing has played for a while.
     private void Evict()
     {
         foreach (var v in _voices.Values) _lastUse[v.Clip.Id] = _frame;
+        var limit = LoadedBytes() > CacheSoftBytes ? IdleFrames : StaleFrames;
         foreach (var (id, last) in _lastUse)
-            if (_frame - last > IdleFrames) _scratch.Add(id);
+            if (_frame - last > limit) _scratch.Add(id);
         foreach (var id in _scratch)
         {
             if (_clips.Remove(id, out var sound)) RL.UnloadSound(sound);
@@ -185,6 +192,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             _lastUse.Remove(id);
         }
         _scratch.Clear();
+    }
+
+    /// <summary>The bytes raylib holds for loaded clips (in the output's format) and the streams' WAV files.</summary>
+    private long LoadedBytes()
+    {
+        long bytes = 0;
+        foreach (var sound in _clips.Values) bytes += (long)sound.FrameCount * sound.Stream.Channels * sound.Stream.SampleSize / 8;
+        foreach (var wav in _pinnedWavs.Values) bytes += wav.Length;
+        return bytes;
     }
 
     private bool OpenStream(Voice v)

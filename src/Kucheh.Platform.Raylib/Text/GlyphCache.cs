@@ -28,6 +28,11 @@ public sealed unsafe class GlyphCache : IDisposable
         public long LastUsedFrame;
         /// <summary>The atlas being rasterised on a worker, to replace <see cref="Font"/> once it is done.</summary>
         public Task<Rasterised>? Pending;
+        public int Size;
+        /// <summary>A large size: it holds only the code points drawn at it (see <see cref="SparseFromPixelSize"/>).</summary>
+        public bool Sparse;
+        /// <summary>The code points drawn at a sparse atlas's size so far.</summary>
+        public readonly HashSet<int> Drawn = new();
     }
 
     /// <summary>What a worker hands over: raylib's glyph data and the packed atlas image, not yet on the GPU.</summary>
@@ -43,8 +48,18 @@ public sealed unsafe class GlyphCache : IDisposable
     /// <summary>raylib's padding around each glyph in an atlas (FONT_TTF_DEFAULT_CHARS_PADDING).</summary>
     private const int GlyphPadding = 4;
 
-    /// <summary>An atlas not drawn for this many frames is freed (sizes left behind by a resize).</summary>
-    public const int IdleFramesBeforeFree = 1800;
+    /// <summary>
+    /// An atlas not drawn for this many frames is freed (sizes left behind by a resize, a scene's titles once the scene
+    /// has gone). Ten seconds: an atlas is a megabyte or two of texture, and building one again is a worker's job.
+    /// </summary>
+    public const int IdleFramesBeforeFree = 600;
+
+    /// <summary>
+    /// From this pixel size on, an atlas holds only what is drawn at its size, not the whole base list: the base list
+    /// at 147 px was a 4096×4096 texture (32 MB) for a title of four letters. Large sizes are titles, numbers and
+    /// buttons, which draw few letters; a letter new to the size rebuilds the atlas.
+    /// </summary>
+    public const int SparseFromPixelSize = 40;
 
     private readonly Dictionary<(FontFace Face, int Size), Atlas> _atlases = new();
     private readonly HashSet<FontFace> _mainFaces = new();
@@ -118,6 +133,11 @@ public sealed unsafe class GlyphCache : IDisposable
     {
         if (face.Data is null || glyphs.IsEmpty) return;
         var atlas = Get(face, pixelSize);
+        if (atlas.Sparse && TakeNewLetters(face, atlas, glyphs))
+        {
+            Start(face, atlas.Size, atlas);
+            if (WaitForPending) Finish(face, atlas.Size, atlas);
+        }
         if (atlas.Font.Texture.Id == 0 || atlas.Font.Glyphs == null) return;
         var tint = color.ToRaylib();
         var font = atlas.Font;
@@ -142,17 +162,34 @@ public sealed unsafe class GlyphCache : IDisposable
         var size = Math.Clamp((int)MathF.Round(pixelSize), MinPixelSize, MaxPixelSize);
         if (!_atlases.TryGetValue((face, size), out var atlas))
         {
-            atlas = new Atlas();
+            atlas = new Atlas { Size = size, Sparse = size >= SparseFromPixelSize };
             _atlases[(face, size)] = atlas;
         }
         atlas.LastUsedFrame = _frame;
-        if (atlas.BuiltAtVersion != face.UsedCodePointsVersion && atlas.Pending is null)
+        // A sparse atlas follows what is drawn at its size (Draw hands it the letters), not the face's uses.
+        if (!atlas.Sparse && atlas.BuiltAtVersion != face.UsedCodePointsVersion && atlas.Pending is null)
         {
             if (atlas.BuiltAtVersion == -1 || LacksUsed(face, atlas)) Start(face, size, atlas);
             atlas.BuiltAtVersion = face.UsedCodePointsVersion;
         }
         if (atlas.Pending is { } pending && (pending.IsCompleted || WaitForPending)) Finish(face, size, atlas);
         return atlas;
+    }
+
+    // Whether this draw brings a sparse atlas letters it lacks (and the face has), with none on a worker already.
+    private static bool TakeNewLetters(FontFace face, Atlas atlas, ReadOnlySpan<GlyphPlacement> glyphs)
+    {
+        if (atlas.Pending is not null) return false;
+        var any = atlas.BuiltAtVersion == -1;
+        foreach (var g in glyphs)
+        {
+            var cp = g.CodePoint;
+            if (cp == ' ' || atlas.Requested.Contains(cp) || !face.HasGlyph(cp)) continue;
+            atlas.Drawn.Add(cp);
+            any = true;
+        }
+        if (any) atlas.BuiltAtVersion = 0;
+        return any;
     }
 
     private bool LacksUsed(FontFace face, Atlas atlas)
@@ -167,9 +204,19 @@ public sealed unsafe class GlyphCache : IDisposable
     private void Start(FontFace face, int size, Atlas atlas)
     {
         var wanted = new SortedSet<int> { ' ' };
-        if (_mainFaces.Contains(face))
-            foreach (var cp in _baseCodepoints) wanted.Add(cp);
-        face.CopyUsedCodePoints(_used);
+        if (atlas.Sparse)
+        {
+            wanted.UnionWith(atlas.Drawn);
+            // Numbers count up and down: their digits come at once, not one rebuild a digit.
+            if (wanted.Overlaps(Digits)) wanted.UnionWith(Digits);
+            _used.Clear();
+        }
+        else
+        {
+            if (_mainFaces.Contains(face))
+                foreach (var cp in _baseCodepoints) wanted.Add(cp);
+            face.CopyUsedCodePoints(_used);
+        }
         foreach (var cp in _used)
         {
             if (wanted.Contains(cp)) continue;
@@ -192,9 +239,7 @@ public sealed unsafe class GlyphCache : IDisposable
         fixed (int* cps = codepoints)
             done.Glyphs = RL.LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
         if (done.Glyphs == null) return done;
-        Rectangle* recs;
-        done.Image = RL.GenImageFontAtlas(done.Glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        done.Recs = recs;
+        done.Image = Pack(done.Glyphs, codepoints.Length, out done.Recs);
         // Each glyph's own bitmap is packed into the atlas now; drawing reads only the atlas.
         for (var i = 0; i < codepoints.Length; i++)
         {
@@ -204,6 +249,64 @@ public sealed unsafe class GlyphCache : IDisposable
         }
         return done;
     }
+
+    /// <summary>
+    /// The atlas image of rasterised glyphs, and where each is in it. raylib's own packer sizes an atlas from the font
+    /// size and the glyphs' widths alone, which for a few large letters (a number of two digits) comes out shorter
+    /// than one letter is tall, and it then writes the letter past the end of its buffer. Here every glyph is placed on
+    /// a shelf by its real size, and the atlas is a power of two wide and exactly as tall as its shelves (desktop GL
+    /// takes any size; a power of two would make the 31–38 px atlases 1024×1024 for 600 rows). Grey-alpha as raylib
+    /// makes it: white everywhere, the glyph's coverage in the alpha.
+    /// </summary>
+    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* placed)
+    {
+        long area = 0;
+        var widest = 1;
+        for (var i = 0; i < count; i++)
+        {
+            var im = glyphs[i].Image;
+            area += (long)(im.Width + 2 * GlyphPadding) * (im.Height + 2 * GlyphPadding);
+            widest = Math.Max(widest, im.Width + 2 * GlyphPadding);
+        }
+        var width = 16;
+        while (width < widest || (long)width * width < area) width *= 2;
+
+        var recs = (Rectangle*)RL.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, count)));
+        int x = 0, y = 0, shelf = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var im = glyphs[i].Image;
+            int w = im.Width + 2 * GlyphPadding, h = im.Height + 2 * GlyphPadding;
+            if (x + w > width)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+            recs[i] = new Rectangle(x + GlyphPadding, y + GlyphPadding, im.Width, im.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        var height = Math.Max(1, y + shelf);
+
+        var pixels = (byte*)RL.MemAlloc((uint)(width * height * 2));
+        for (var p = 0; p < width * height; p++) pixels[p * 2] = 255;
+        for (var i = 0; i < count; i++)
+        {
+            var im = glyphs[i].Image;
+            if (im.Data == null || im.Format != PixelFormat.UncompressedGrayscale) continue;
+            var src = (byte*)im.Data;
+            int left = (int)recs[i].X, top = (int)recs[i].Y;
+            for (var row = 0; row < im.Height; row++)
+                for (var col = 0; col < im.Width; col++)
+                    pixels[((top + row) * width + left + col) * 2 + 1] = src[row * im.Width + col];
+        }
+        placed = recs;
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    // ASCII and Persian digits.
+    private static readonly int[] Digits = [.. Enumerable.Range('0', 10), .. Enumerable.Range(0x06F0, 10)];
 
     private void Finish(FontFace face, int size, Atlas atlas)
     {
