@@ -1,4 +1,5 @@
 using Kucheh.Desktop.Scripting;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Input;
@@ -40,6 +41,13 @@ public static class DesktopApp
             throw;
         }
         var log = opening.Log;
+        // The sound output has nothing to do with the window: it opens on a worker while the window does.
+        RaylibLog.RouteTo(log);
+        var audio = Task.Run(() =>
+        {
+            AlsaMessages.Silence();
+            return RaylibAudioDevice.Open(log);
+        });
         startup.Mark("folder and log");
 
         // The rest of the session opens on a worker while the fonts are read and the window opens here: raylib's
@@ -56,6 +64,7 @@ public static class DesktopApp
         catch
         {
             opening.Abandon();
+            audio.GetAwaiter().GetResult().Dispose();
             throw;
         }
         using var session = opening.Join();
@@ -67,13 +76,12 @@ public static class DesktopApp
         RaylibRenderBackend? backend = null;
         try
         {
-            AlsaMessages.Silence();
-            RaylibAudioDevice.Attach(host);
+            AudioSystem.UseDevice(host, audio.GetAwaiter().GetResult());
 
             backend = MakeBackend(FontLibrary.For(host), log);
             RenderSystem.For(host).Backend = backend;
             host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
-            startup.Mark("audio and backend");
+            startup.Mark("sound joined and backend");
             session.InstallGame();
             startup.Mark("install");
             // The splash is built now, so the first frame on screen shows it rather than an empty black one.
