@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Kucheh.Desktop;
 
@@ -51,22 +50,8 @@ internal sealed class FrameMeter(int settleFrames = 60)
         _cpu = _tickCpuStart >= 0 ? (ThreadCpuNanoseconds() - _tickCpuStart) / 1e6f : -1f;
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds, Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
     /// <summary>The calling thread's processor time, or -1 where the system does not tell it.</summary>
-    internal static long ThreadCpuNanoseconds()
-    {
-        if (!OperatingSystem.IsLinux()) return -1;
-        const int threadCpuTimeClock = 3;
-        return ClockGetTime(threadCpuTimeClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1;
-    }
+    internal static long ThreadCpuNanoseconds() => Kucheh.Platform.Timing.ThreadClock.CpuNanoseconds();
 
     /// <summary>Notes that a scene was loaded in the frame under way.</summary>
     public void SceneLoaded() => _sceneLoaded = true;
