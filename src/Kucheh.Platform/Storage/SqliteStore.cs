@@ -229,6 +229,10 @@ public sealed class SqliteStore : IStoredSettings, IDisposable
         try
         {
             connection.Open();
+            // A file the player may not write opens quietly read-only; say so now rather than at the first commit,
+            // so the game knows it plays from memory before its first frame.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new SqliteException("the settings file is read-only", 8);
             var check = Scalar(connection, "PRAGMA quick_check") as string;
             if (check != "ok") throw new InvalidDataException("integrity check failed: " + check);
             // Judge the file before anything writes to it, so a file moved aside keeps its bytes as they were.
