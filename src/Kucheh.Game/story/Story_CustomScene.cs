@@ -154,8 +154,7 @@ public sealed class Story_CustomScene : AdditiveBase
         s.Jobs = content.Jobs;
         s.Room = content.Room;
         s.MyCamera = new SceneObject("RoomCamera", root);
-        RoomLook.Dress(root, content.Room);
-        RoomPeople.Dress(root, s);
+        RoomPeople.Dress(root, s, RoomLook.Dress(root, content.Room));
         return s;
     }
 }

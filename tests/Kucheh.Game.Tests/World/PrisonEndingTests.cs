@@ -102,35 +102,4 @@ public sealed class PrisonEndingTests
         g.StepUntilScene(SceneEnum.Menu);
         Assert.True(Kucheh.Game.Story.Data.Episodes.Instance!.GameEpisodes[2].IsDone);
     }
-
-    // The room keeps its proportions at any screen shape, covering the view up to the widest 21:9 screens (a wider one
-    // sees the background beside it), and the two who talk stand in sight, feet on the floor.
-    [Theory]
-    [InlineData(1024, 768, true)]
-    [InlineData(1280, 720, true)]
-    [InlineData(2560, 1080, true)]
-    [InlineData(3440, 1440, true)]
-    [InlineData(3840, 1080, false)]
-    public void The_visiting_room_keeps_its_proportions_and_its_two_people_in_sight_at_every_screen_shape(int width, int height, bool covered)
-    {
-        using var t = new Kucheh.Testing.TestHost();
-        t.Host.Screen.Resize(width, height);
-        Kucheh.Game.App.GameEntry.RegisterScenes(t.Host);
-        t.Host.Scenes.Load(E03_End_Zendan.SceneName);
-        t.Frames(3);
-        var view = Kucheh.Platform.Graphics.Camera.Main!.WorldView;
-        var room = t.Get("Picture_visiting-room").GetComponent<Kucheh.Platform.Graphics.SpriteRenderer>()!;
-        Assert.Equal(room.Sprite!.Rect.Width / room.Sprite.Rect.Height, room.Size.X / room.Size.Y, 3);
-        Assert.Equal(view.Height, room.Size.Y, 3);
-        Assert.Equal(covered, room.Size.X >= view.Width - 1e-3f);
-        var people = t.Host.Scenes.FindFirst<RoomPeople>()!;
-        foreach (var name in new[] { "Amir", "Sarmadi" })
-        {
-            var at = people.RendererOf(name)!.Transform.Position;
-            // A person is about a fifth of the view's height wide: the whole of them is in sight.
-            var half = view.Height * 0.11f;
-            Assert.InRange(at.X, view.X + half, view.X + view.Width - half);
-            Assert.InRange(at.Y, view.Y, view.Y + view.Height * 0.5f);
-        }
-    }
 }

@@ -7,7 +7,17 @@ namespace Kucheh.Game.Story;
 /// <summary>The pictures of the episodes' other rooms: the lane at dusk, the empty house, the flat with its sofa, the basement.</summary>
 internal static partial class RoomArt
 {
-    private const int W = 640, H = 360;
+    // Drawn on 640x360 (a 16:9 screen sees just that) and carried on by L at each side: the wall, the floor and their
+    // patterns run from L to R, so a wider screen sees more room and none of it is stretched.
+    private const int W = RoomLook.DrawnWidth, H = RoomLook.PictureHeight, L = -RoomLook.Side, R = W + RoomLook.Side, Full = R - L;
+
+    /// <summary>A room's canvas, drawn on in the 640 coordinates.</summary>
+    private static Painter Canvas()
+    {
+        var p = new Painter(RoomLook.PaintedWidth, H);
+        p.Translate(RoomLook.Side, 0f);
+        return p;
+    }
 
     private static Sprite? Paint(string name) => name switch
     {
@@ -25,18 +35,18 @@ internal static partial class RoomArt
     // The mouth of the lane after the rain: wet cobbles, the bus stop and a lamp coming on.
     private static Painter Lane()
     {
-        var p = new Painter(W, H);
-        p.FillRect(0, 0, W, H, Fill.Vertical(Palette.Sky.DuskTop, Palette.Sky.DuskBottom));
-        for (var i = 0; i < 8; i++)
+        var p = Canvas();
+        p.FillRect(L, 0, Full, H, Fill.Vertical(Palette.Sky.DuskTop, Palette.Sky.DuskBottom));
+        for (var i = -2; i < 10; i++)
         {
             var x = i * 86 - 20;
-            var h = 150 + (i * 53 % 4) * 22;
+            var h = 150 + ((i * 53 % 4) + 4) % 4 * 22;
             p.FillRect(x, H - 70 - h, 80, h, i % 2 == 0 ? Palette.Street.BrickWall : Palette.Street.Skyline);
             p.FillRoundedRect(x + 18, H - 70 - h + 30, 16, 26, 6, Palette.Street.SkylineWindow);
             p.FillRoundedRect(x + 46, H - 70 - h + 30, 16, 26, 6, Palette.Street.SkylineWindow.Shade(-0.2f));
         }
-        p.FillRect(0, H - 70, W, 70, Fill.Vertical(Palette.Asphalt.Shade(0.15f), Palette.Asphalt));
-        for (var x = 0; x < W; x += 36) p.FillEllipse(x + 18, H - 30, 14, 4, Palette.Sky.DuskBottom.WithAlpha(0.35f));
+        p.FillRect(L, H - 70, Full, 70, Fill.Vertical(Palette.Asphalt.Shade(0.15f), Palette.Asphalt));
+        for (var x = L; x < R; x += 36) p.FillEllipse(x + 18, H - 30, 14, 4, Palette.Sky.DuskBottom.WithAlpha(0.35f));
         p.FillRect(500, 120, 8, H - 190, Palette.Street.Iron);
         p.SoftCircle(504, 118, 60, 40, Palette.Shop.LampGlow.WithAlpha(0.5f));
         p.FillCircle(504, 118, 10, Palette.Shop.BulbBright);
@@ -49,9 +59,13 @@ internal static partial class RoomArt
     // The empty house across the street: dust, sheets over the furniture, light through the fallen door, and the music box.
     private static Painter EmptyHouse()
     {
-        var p = new Painter(W, H);
-        p.FillRect(0, 0, W, H, Fill.Vertical(Palette.Room.WallTop.Shade(-0.35f), Palette.Room.WallBottom.Shade(-0.4f)));
-        p.FillRect(0, 262, W, 98, Fill.Vertical(Palette.Room.FloorTop.Shade(-0.3f), Palette.Room.FloorBottom.Shade(-0.3f)));
+        var p = Canvas();
+        p.FillRect(L, 0, Full, H, Fill.Vertical(Palette.Room.WallTop.Shade(-0.35f), Palette.Room.WallBottom.Shade(-0.4f)));
+        p.FillRect(L, 262, Full, 98, Fill.Vertical(Palette.Room.FloorTop.Shade(-0.3f), Palette.Room.FloorBottom.Shade(-0.3f)));
+        // A boarded window on the far wall, and a sheeted chair by the door.
+        p.FillRect(650, 80, 80, 100, Palette.Street.DarkWood.Shade(-0.3f));
+        for (var i = 0; i < 3; i++) p.DrawLine(644, 96 + i * 32, 736, 88 + i * 34, 10, Palette.Street.Wood.Shade(-0.35f));
+        p.FillRoundedRect(-90, 210, 90, 70, 22, Palette.Paper.Shade(-0.35f));
         // The doorway with the day outside, and its beam of dusty light.
         p.FillRect(40, 90, 110, 172, Fill.Vertical(Palette.Room.YardSky, Palette.Room.YardHaze));
         p.FillPolygon([new Vector2(40, 262), new Vector2(150, 262), new Vector2(420, 350), new Vector2(200, 350)], Palette.Sand.WithAlpha(0.25f));
@@ -72,9 +86,18 @@ internal static partial class RoomArt
     // Dornik's flat: a big window onto the lane, her photos pinned up, a sofa.
     private static Painter DornikFlat()
     {
-        var p = new Painter(W, H);
-        p.FillRect(0, 0, W, H, Fill.Vertical(Palette.Street.ApartmentWall, Palette.Street.ApartmentWall.Shade(-0.2f)));
-        p.FillRect(0, 268, W, 92, Fill.Vertical(Palette.Room.FloorTop, Palette.Room.FloorBottom));
+        var p = Canvas();
+        p.FillRect(L, 0, Full, H, Fill.Vertical(Palette.Street.ApartmentWall, Palette.Street.ApartmentWall.Shade(-0.2f)));
+        p.FillRect(L, 268, Full, 92, Fill.Vertical(Palette.Room.FloorTop, Palette.Room.FloorBottom));
+        // A lamp in the corner and a bookshelf by the door.
+        p.FillRect(-60, 120, 6, 150, Palette.Street.Iron);
+        p.FillPolygon([new Vector2(-82, 124), new Vector2(-32, 124), new Vector2(-44, 92), new Vector2(-70, 92)], Palette.Cream.Shade(-0.1f));
+        p.FillRect(660, 110, 90, 160, Palette.Street.Wood);
+        for (var i = 0; i < 3; i++)
+        {
+            p.FillRect(666, 150 + i * 40, 78, 5, Palette.Street.DarkWood);
+            for (var b = 0; b < 5; b++) p.FillRect(670 + b * 14, 124 + i * 40, 10, 26, b % 2 == 0 ? Palette.Terracotta : Palette.Teal);
+        }
         p.FillRect(60, 50, 250, 170, Palette.Street.GlassDoorFrame);
         p.FillRect(70, 60, 230, 150, Fill.Vertical(Palette.Sky.DayTop, Palette.SkyBottom));
         for (var i = 0; i < 5; i++) p.FillRect(70 + i * 48, 150 - i * 11 % 30, 40, 60 + i * 11 % 30, Palette.Street.Skyline);
@@ -93,7 +116,7 @@ internal static partial class RoomArt
     // The flat's sofa on a picture of its own, laid over whoever hides behind it.
     private static Painter DornikSofa()
     {
-        var p = new Painter(W, H);
+        var p = Canvas();
         p.FillRoundedRect(330, 220, 260, 70, 20, Palette.Teal);
         p.FillRoundedRect(340, 200, 240, 40, 16, Palette.Teal.Shade(0.15f));
         p.FillRoundedRect(322, 214, 30, 60, 12, Palette.Teal.Shade(-0.12f));
@@ -107,13 +130,17 @@ internal static partial class RoomArt
     // and the projector's beam falls on a sheet on the wall.
     private static Painter Basement(bool lit)
     {
-        var p = new Painter(W, H);
+        var p = Canvas();
         var dim = lit ? 0f : -0.45f;
-        p.FillRect(0, 0, W, H, Fill.Vertical(Palette.Street.BrickWall.Shade(-0.35f + dim), Palette.Street.BrickWall.Shade(-0.5f + dim)));
+        p.FillRect(L, 0, Full, H, Fill.Vertical(Palette.Street.BrickWall.Shade(-0.35f + dim), Palette.Street.BrickWall.Shade(-0.5f + dim)));
         for (var row = 0; row < 12; row++)
-            for (var col = 0; col < 14; col++)
+            for (var col = -3; col < 17; col++)
                 p.StrokeRoundedRect(col * 48 + (row % 2) * 24 - 24, row * 24, 46, 22, 2, 1, Palette.Ink.WithAlpha(0.25f));
-        p.FillRect(0, 280, W, 80, Palette.Asphalt.Shade(dim));
+        p.FillRect(L, 280, Full, 80, Palette.Asphalt.Shade(dim));
+        // Old crates and a rolled rug pushed to the walls.
+        p.FillRect(-100, 230, 70, 50, Palette.Street.CrateDark.Shade(dim));
+        p.FillRect(-84, 196, 50, 34, Palette.Street.Crate.Shade(dim));
+        p.FillRoundedRect(660, 250, 96, 30, 15, Palette.Room.Rug.Shade(dim - 0.1f));
         // The stairs down from the house.
         for (var i = 0; i < 6; i++) p.FillRect(20 + i * 22, 140 + i * 24, 120 - i * 22, 24, Palette.Street.DarkWood.Shade(dim));
         // Shelves with boxes.

@@ -390,13 +390,12 @@ internal static partial class RoomArt
     /// <summary>Grandma's room: a warm wall, a window onto the yard, a rug, a samovar, and a bowl under the drip.</summary>
     private static Sprite GrandmaRoom()
     {
-        const int w = 640, h = 360;
-        var p = new Painter(w, h);
-        p.FillRect(0, 0, w, h, Fill.Vertical(Palette.Room.WallTop, Palette.Room.WallBottom));
+        var p = Canvas();
+        p.FillRect(L, 0, Full, H, Fill.Vertical(Palette.Room.WallTop, Palette.Room.WallBottom));
         // A frieze of tiles under the ceiling.
-        for (var x = 0; x < w; x += 32)
+        for (var x = L; x < R; x += 32)
         {
-            p.FillRect(x, 0, 32, 22, (x / 32) % 2 == 0 ? Palette.TileTurquoise : Palette.Saffron);
+            p.FillRect(x, 0, 32, 22, (x - L) / 32 % 2 == 0 ? Palette.TileTurquoise : Palette.Saffron);
             p.FillCircle(x + 16, 11, 6, Palette.Cream);
         }
         // The damp stain and the drip.
@@ -410,7 +409,7 @@ internal static partial class RoomArt
         p.DrawLine(161, 72, 161, 208, 6, Palette.Room.Frame);
         p.DrawLine(96, 140, 226, 140, 6, Palette.Room.Frame);
         // Floor and rug.
-        p.FillRect(0, 262, w, 98, Fill.Vertical(Palette.Room.FloorTop, Palette.Room.FloorBottom));
+        p.FillRect(L, 262, Full, 98, Fill.Vertical(Palette.Room.FloorTop, Palette.Room.FloorBottom));
         p.FillRoundedRect(120, 276, 400, 74, 8, Palette.Room.Rug);
         p.StrokeRoundedRect(128, 282, 384, 62, 6, 6, Palette.Saffron);
         for (var i = 0; i < 5; i++)
@@ -422,6 +421,10 @@ internal static partial class RoomArt
         // Cushions along the wall.
         p.FillRoundedRect(20, 222, 90, 48, 18, Palette.Room.CushionPlum);
         p.FillRoundedRect(530, 222, 90, 48, 18, Palette.Room.CushionGreen);
+        p.FillRoundedRect(-80, 222, 90, 48, 18, Palette.Room.CushionGreen);
+        // A chest of drawers in the corner.
+        p.FillRect(650, 160, 80, 102, Palette.Street.Wood);
+        for (var i = 0; i < 3; i++) p.FillCircle(690, 180 + i * 30, 4, Palette.Shop.Brass);
         // The samovar on its tray, and two glasses of tea.
         p.FillRoundedRect(300, 256, 90, 12, 6, Palette.Room.Tray);
         p.FillEllipse(330, 216, 22, 34, Fill.Horizontal(Palette.Room.SamovarLight, Palette.Room.SamovarDark));

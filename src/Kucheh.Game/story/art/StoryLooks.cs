@@ -208,19 +208,37 @@ public sealed class RoomLook : Behaviour
 {
     public const int PictureOrder = 1000;
 
+    /// <summary>
+    /// Every room is painted <see cref="PaintedWidth"/> x <see cref="PictureHeight"/>: wide enough to cover the widest
+    /// 21:9 screens (2560x1080, 3440x1440). What matters stands in its middle, which a 4:3 screen still sees.
+    /// </summary>
+    public const int PaintedWidth = 880, PictureHeight = 360;
+    /// <summary>The rooms' drawings are made for 16:9 (640 wide) and carried on past it by <see cref="Side"/> on each side.</summary>
+    public const int DrawnWidth = 640, Side = (PaintedWidth - DrawnWidth) / 2;
+    public const float RoomAspect = (float)PaintedWidth / PictureHeight;
+
     public SpriteRenderer? Renderer;
     /// <summary>Width over height the picture keeps; 0 stretches it to the view.</summary>
     public float Aspect;
 
+    /// <summary>A place across a drawing <paramref name="drawn"/> wide (as a share of it) as a share of the painted picture.</summary>
+    public static float At(float share, int drawn = DrawnWidth) => (share * drawn + (PaintedWidth - drawn) * 0.5f) / PaintedWidth;
+
     /// <summary>The picture of <paramref name="room"/> over the view; a higher order lays a picture over another.</summary>
-    public static SceneObject Dress(SceneObject root, string room, int sortingOrder = PictureOrder)
+    public static RoomLook Dress(SceneObject root, string room, int sortingOrder = PictureOrder)
+        => Dress(root, "RoomPicture", RoomArt.Room(room), sortingOrder);
+
+    /// <summary>A room picture painted <see cref="PaintedWidth"/> wide, kept in proportion.</summary>
+    public static RoomLook Dress(SceneObject parent, string name, Sprite picture, int sortingOrder)
     {
-        var obj = new SceneObject("RoomPicture", root);
+        var obj = new SceneObject(name, parent);
         var r = obj.AddComponent<SpriteRenderer>();
-        r.Sprite = RoomArt.Room(room);
+        r.Sprite = picture;
         r.SortingOrder = sortingOrder;
-        obj.AddComponent<RoomLook>().Renderer = r;
-        return obj;
+        var look = obj.AddComponent<RoomLook>();
+        look.Renderer = r;
+        look.Aspect = RoomAspect;
+        return look;
     }
 
     /// <summary>Where the picture lies in the world when <paramref name="view"/> is in sight.</summary>
@@ -244,7 +262,7 @@ public sealed class RoomLook : Behaviour
 public sealed class RoomPerson
 {
     public string Name = "";
-    /// <summary>Where the feet stand: a share of the view across from its left, and up from its foot.</summary>
+    /// <summary>Where the feet stand: a share of the picture (or the view) across from its left, and up from its foot.</summary>
     public float Across, Feet = RoomPeople.Feet;
     public bool FacingRight;
     /// <summary>Height beside a grown-up (a child stands shorter).</summary>
@@ -295,7 +313,13 @@ public sealed class RoomPeople : Behaviour
         public float Popped = -1f;
     }
 
-    public static void Dress(SceneObject root, Story_CustomScene room) => new SceneObject("RoomPeople", root).AddComponent<RoomPeople>().Room = room;
+    /// <summary>Stands the people of a conversation-only room on its picture.</summary>
+    public static void Dress(SceneObject root, Story_CustomScene room, RoomLook on)
+    {
+        var people = new SceneObject("RoomPeople", root).AddComponent<RoomPeople>();
+        people.Room = room;
+        people.On = on;
+    }
 
     /// <summary>Stands <paramref name="cast"/> in a scripted room.</summary>
     public static RoomPeople Stand(SceneObject root, RoomLook? on, params RoomPerson[] cast)
@@ -385,7 +409,7 @@ public sealed class RoomPeople : Behaviour
             cast[i] = new RoomPerson
             {
                 Name = names[i],
-                Across = i == 0 ? 0.3f : 0.62f + 0.22f * (others == 1 ? 0.5f : (i - 1) / (float)(others - 1)),
+                Across = RoomLook.At(i == 0 ? 0.3f : 0.6f + 0.2f * (others == 1 ? 0.5f : (i - 1) / (float)(others - 1))),
                 FacingRight = i == 0,
             };
         return cast;

@@ -15,16 +15,15 @@ namespace Kucheh.Game.World.Scripts;
 /// </summary>
 internal static class ZendanLook
 {
-    // Drawn on 840x360, painted a little wider (Pad on each side) so the widest 21:9 screens are covered too;
+    // Drawn on 840x360, painted at the rooms' width (Pad on each side) so the widest 21:9 screens are covered too;
     // narrower screens see the middle, which holds all that matters, and a wider one sees the background beside it.
-    private const int Wide = 840, Pad = 20, W = Wide + 2 * Pad, H = 360;
-    private const float Aspect = (float)W / H;
+    private const int Wide = 840, W = RoomLook.PaintedWidth, Pad = (W - Wide) / 2, H = RoomLook.PictureHeight;
     private const float WindowX = 380f, WindowY = 85f, WindowW = 150f, WindowH = 100f;
     /// <summary>Where the barred window sits in the room's picture, as shares of it (x, y from the top).</summary>
     private static readonly Vector2 WindowCentre = new((WindowX + Pad) / W, WindowY / H), WindowSize = new(WindowW / W, WindowH / H);
 
     /// <summary>A place across the drawing (a share of its 840) as a share of the painted picture.</summary>
-    private static float At(float share) => (share * Wide + Pad) / W;
+    private static float At(float share) => RoomLook.At(share, Wide);
 
     public static void Dress(SceneObject root, E03_End_Zendan ending)
     {
@@ -81,16 +80,7 @@ internal static class ZendanLook
         => new() { Name = name, Across = At(across), FacingRight = right, Scale = scale, Dances = true, Wears = Outfit.None };
 
     private static RoomLook Picture(SceneObject parent, string key, Func<Painter> paint, int order)
-    {
-        var o = new SceneObject("Picture_" + key, parent);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = ArtCache.Picture("zendan:" + key, () => paint().ToSprite("zendan-" + key, 64f));
-        r.SortingOrder = order;
-        var look = o.AddComponent<RoomLook>();
-        look.Renderer = r;
-        look.Aspect = Aspect;
-        return look;
-    }
+        => RoomLook.Dress(parent, "Picture_" + key, ArtCache.Picture("zendan:" + key, () => paint().ToSprite("zendan-" + key, 64f)), order);
 
     // A caption over the picture that fades in at its start and out at its end (seconds since its object showed).
     private static void Caption(SceneObject parent, string name, string entry, float size, float width, Color color, Vector2 at, Vector2 anchor, float from, float until)

@@ -33,6 +33,11 @@ public sealed class E02_EmptyHouse : AdditiveBase
     public string _endEvent = "";
     /// <summary>True once the tune has played out: Mrs. Parvin, who heard it from the street, has come in.</summary>
     public bool TuneOver;
+    /// <summary>Where the music box stands in the room's drawing (pixels of its 640x360, from the top left).</summary>
+    public static readonly System.Numerics.Vector2 MusicBoxInDrawing = new(340f, 218f);
+    /// <summary>The ring's place from the middle of a canvas 1080 high, as the picture is 360: three units a pixel.</summary>
+    private static readonly System.Numerics.Vector2 MusicBoxAt = new(
+        (MusicBoxInDrawing.X - RoomLook.DrawnWidth * 0.5f) * 3f, (RoomLook.PictureHeight * 0.5f - MusicBoxInDrawing.Y) * 3f);
 
     public override void Init()
     {
@@ -59,7 +64,7 @@ public sealed class E02_EmptyHouse : AdditiveBase
         var house = root.AddComponent<E02_EmptyHouse>();
         house.MyGameObject = root;
         house.MyCamera = new SceneObject("RoomCamera", root);
-        RoomLook.Dress(root, "EmptyHouse");
+        var picture = RoomLook.Dress(root, "EmptyHouse");
         house.MusicBox = new SceneObject("E02_C33", root).AddComponent<E02_C33>();
         house.MusicBox.Audio = house.MusicBox.Object.AddComponent<AudioSource>();
         house.MusicBox.Audio.RouteTo("Music");
@@ -67,13 +72,15 @@ public sealed class E02_EmptyHouse : AdditiveBase
         house.MusicBox.Event = "E02_MusicBox_Played";
         house._con = ConversationData.Load("E02_MusicBox");
         house._endEvent = "E02_MusicBox_End";
-        RoomPeople.Stand(root, null,
-            new RoomPerson { Name = "Amir", Across = 0.27f, FacingRight = true },
-            new RoomPerson { Name = "Parvin", Across = 0.8f, Shown = () => house.TuneOver });
+        RoomPeople.Stand(root, picture,
+            new RoomPerson { Name = "Amir", Across = RoomLook.At(0.27f), FacingRight = true },
+            new RoomPerson { Name = "Parvin", Across = RoomLook.At(0.8f), Shown = () => house.TuneOver });
 
-        // The music box stands a little right of the middle of the picture: a glowing ring marks it.
+        // The music box stands a little right of the middle of the picture: a glowing ring marks it. The ring's canvas
+        // scales with the screen's height, as the picture does, so the ring stays on the box at every screen shape.
         var canvas = UiBuild.Canvas(root, "HouseCanvas", 20);
-        var touch = UiBuild.Rect(canvas.Object, "MusicBoxTouch", UiBuild.Center, new System.Numerics.Vector2(60f, -80f), new System.Numerics.Vector2(220f, 220f));
+        canvas.MatchWidthOrHeight = 1f;
+        var touch = UiBuild.Rect(canvas.Object, "MusicBoxTouch", UiBuild.Center, MusicBoxAt, new System.Numerics.Vector2(220f, 220f));
         UiBuild.Image(touch.Object, UiArt.Icon("Sparkle"), Palette.Gold.WithAlpha(0.7f), raycast: true);
         touch.Object.AddComponent<Button>().OnClick.AddListener(house.OnTouch);
         house.Touch = touch.Object;
@@ -104,7 +111,7 @@ public sealed class E02_DornikFlat : AdditiveBase
         var flat = root.AddComponent<E02_DornikFlat>();
         flat.MyGameObject = root;
         flat.MyCamera = new SceneObject("RoomCamera", root);
-        RoomLook.Dress(root, "DornikFlat");
+        var picture = RoomLook.Dress(root, "DornikFlat");
         RoomLook.Dress(root, "DornikSofa", RoomLook.PictureOrder + 2);
         var talk = new SceneObject("E02_C35", root).AddComponent<E02_C35>();
         talk.C01 = ConversationData.Load("E02_Dornik_1");
@@ -117,12 +124,12 @@ public sealed class E02_DornikFlat : AdditiveBase
         // Dornik's face falls on her "Sad"; on his "Gun" Kian pops up from behind the sofa with his water pistol.
         var dornik = talk._dornikAnimator;
         var gun = talk._gunAnimator;
-        RoomPeople.Stand(root, null,
-            new RoomPerson { Name = "Amir", Across = 0.22f, FacingRight = true, Order = RoomLook.PictureOrder + 3 },
-            new RoomPerson { Name = "Dornik", Across = 0.56f, Order = RoomLook.PictureOrder + 3, Sad = () => dornik.GetBool("Sad") },
+        RoomPeople.Stand(root, picture,
+            new RoomPerson { Name = "Amir", Across = RoomLook.At(0.22f), FacingRight = true, Order = RoomLook.PictureOrder + 3 },
+            new RoomPerson { Name = "Dornik", Across = RoomLook.At(0.56f), Order = RoomLook.PictureOrder + 3, Sad = () => dornik.GetBool("Sad") },
             new RoomPerson
             {
-                Name = "Kian", Across = 0.8f, Feet = 0.34f, Scale = 0.72f, Wears = Outfit.WaterPistol, Order = RoomLook.PictureOrder + 1,
+                Name = "Kian", Across = RoomLook.At(0.8f), Feet = 0.34f, Scale = 0.72f, Wears = Outfit.WaterPistol, Order = RoomLook.PictureOrder + 1,
                 Shown = () => gun.GetBool("Gun"), PopsUp = true, PopDepth = 0.1f,
             });
     }

@@ -134,16 +134,17 @@ public sealed class E03_Story_Zirzamin : AdditiveBase
         var basement = root.AddComponent<E03_Story_Zirzamin>();
         basement.MyGameObject = root;
         basement.MyCamera = new SceneObject("RoomCamera", root);
-        var dark = RoomLook.Dress(root, "Basement");
-        var lit = RoomLook.Dress(root, "BasementLit");
+        var picture = RoomLook.Dress(root, "Basement");
+        var dark = picture.Object;
+        var lit = RoomLook.Dress(root, "BasementLit").Object;
         basement._beforeClipObjs = [dark];
         basement._afterClipObjs = [lit];
         // In the dark until the reel is over and the light goes on; Mrs. Parvin comes down to see it then.
-        RoomPeople.Stand(root, null,
-            new RoomPerson { Name = "Amir", Across = 0.28f, FacingRight = true, InDark = () => dark.ActiveSelf },
-            new RoomPerson { Name = "Dornik", Across = 0.7f, InDark = () => dark.ActiveSelf },
-            new RoomPerson { Name = "Kian", Across = 0.79f, Scale = 0.72f, InDark = () => dark.ActiveSelf },
-            new RoomPerson { Name = "Parvin", Across = 0.89f, Shown = () => lit.ActiveSelf });
+        RoomPeople.Stand(root, picture,
+            new RoomPerson { Name = "Amir", Across = RoomLook.At(0.28f), FacingRight = true, InDark = () => dark.ActiveSelf },
+            new RoomPerson { Name = "Dornik", Across = RoomLook.At(0.63f), InDark = () => dark.ActiveSelf },
+            new RoomPerson { Name = "Kian", Across = RoomLook.At(0.72f), Scale = 0.72f, InDark = () => dark.ActiveSelf },
+            new RoomPerson { Name = "Parvin", Across = RoomLook.At(0.8f), Shown = () => lit.ActiveSelf });
         basement._startCon = ConversationData.Load("E03_Basement_1");
         basement._endCon = ConversationData.Load("E03_Basement_2");
         basement._clip = EpisodeFilms.Basement;
