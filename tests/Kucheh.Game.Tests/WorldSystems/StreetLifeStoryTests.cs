@@ -15,11 +15,7 @@ public sealed class StreetLifeStoryTests
 {
     private static GameTestHost OpenAt(int episode, int checkpoint, int env)
     {
-        var store = new Kucheh.Platform.Storage.MemoryStore();
-        store.SetInt("TutorialPlayed", 1);
-        store.SetInt("-Story_Story_CurrentEpisode", episode);
-        store.SetInt("-Story_Story_CurrentCheckPoint", checkpoint);
-        var g = new GameTestHost(new Kucheh.Game.App.GameStartOptions { Scene = "Story_City" }, languageChosen: true, store: store);
+        var g = GameTestHost.StoryAt(episode, checkpoint);
         Assert.True(g.RunUntil(() => Story_GamePlay.Instance is { Started: true }, 30f));
         // The place asked for, whichever room the task starts in.
         Story_EnvManager.Instance!.SetEnv(env, false);

@@ -11,11 +11,7 @@ public sealed class StreetSetPieceTests
 {
     private static GameTestHost StreetAt(int episode, int checkpoint)
     {
-        var store = new Kucheh.Platform.Storage.MemoryStore();
-        store.SetInt("TutorialPlayed", 1);
-        store.SetInt("-Story_Story_CurrentEpisode", episode);
-        store.SetInt("-Story_Story_CurrentCheckPoint", checkpoint);
-        var g = new GameTestHost(new Kucheh.Game.App.GameStartOptions { Scene = "Story_City" }, languageChosen: true, store: store);
+        var g = GameTestHost.StoryAt(episode, checkpoint);
         Assert.True(g.RunUntil(() => Story_GamePlay.Instance is { Started: true, CanMove: true }, 60f));
         // Past the television man's refresh of his point.
         g.Seconds(1f);
