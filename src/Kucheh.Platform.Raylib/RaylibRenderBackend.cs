@@ -142,7 +142,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (_textures.TryGetValue(texture.Id, out var up))
         {
-            // Kept while near the screen, so walking back and forth does not send it again and again.
+            // Kept while near the screen or held ready, so walking back and forth (or the next line of a talk) does not send it again.
             up.LastDrawn = _frame;
             return;
         }

@@ -61,8 +61,9 @@ public interface IRenderBackend
     bool RedrawMesh(object owner, int version) => false;
 
     /// <summary>
-    /// Says that <paramref name="texture"/> may be drawn soon (its sprite is just off the screen): a backend may send it
-    /// to the GPU ahead of its first draw, a few a frame, and keep it while it stays near. Nothing is drawn.
+    /// Says that <paramref name="texture"/> may be drawn soon (its sprite is just off the screen, or the scene holds it
+    /// ready with <see cref="RenderSystem.KeepReady"/>): a backend may send it to the GPU ahead of its first draw, a few
+    /// a frame, and keep it while it is said to be near every frame. Nothing is drawn.
     /// </summary>
     void Prepare(Texture texture) { }
 

@@ -19,6 +19,7 @@ public sealed class RenderSystem
     private readonly List<Canvas> _roots = new();
     private readonly List<Action<Texture>> _captureRequests = new();
     private readonly List<Action<Texture>> _captureDelivering = new();
+    private readonly List<(object Owner, IReadOnlyList<Texture> Textures)> _keptReady = new();
     private SortKey[] _sorted = new SortKey[256];
     private int _sortedCount;
     private int _setVersion;
@@ -99,6 +100,34 @@ public sealed class RenderSystem
 
     /// <summary>Calls <paramref name="onCaptured"/> with a picture of this frame once it is drawn.</summary>
     public void RequestCapture(Action<Texture> onCaptured) => _captureRequests.Add(onCaptured);
+
+    /// <summary>
+    /// Says every frame, until <see cref="StopKeepingReady"/>, that the textures in <paramref name="textures"/> may be
+    /// drawn soon (what a conversation's faces will show): the backend may send them ahead of their first draw and keep
+    /// them while they are held. The list is read each frame, so its owner may add to it as pictures are painted.
+    /// Holding them again replaces the owner's earlier list.
+    /// </summary>
+    public void KeepReady(object owner, IReadOnlyList<Texture> textures)
+    {
+        StopKeepingReady(owner);
+        _keptReady.Add((owner, textures));
+    }
+
+    /// <summary>Lets go of what <paramref name="owner"/> held ready: the backend may release those textures as any other.</summary>
+    public void StopKeepingReady(object owner)
+    {
+        for (var i = _keptReady.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_keptReady[i].Owner, owner)) _keptReady.RemoveAt(i);
+    }
+
+    private void PrepareKeptReady(IRenderBackend backend)
+    {
+        for (var i = 0; i < _keptReady.Count; i++)
+        {
+            var textures = _keptReady[i].Textures;
+            for (var j = 0; j < textures.Count; j++) backend.Prepare(textures[j]);
+        }
+    }
 
     internal void AddRenderer(Renderer r)
     {
@@ -207,6 +236,8 @@ public sealed class RenderSystem
         for (var i = 0; i < _cameras.Count; i++)
             if (_cameras[i].ClearBackground) { background = _cameras[i].BackgroundColor; break; }
         backend.BeginFrame(background);
+        // Before the world's sprites near the edge: what is held ready is wanted sooner.
+        PrepareKeptReady(backend);
 
         var ctx = World;
         ctx.ScreenWidth = _host.Screen.Width;

@@ -1,6 +1,7 @@
 using Conversation;
 using Kucheh.Game.Story;
 using Kucheh.Platform.Audio;
+using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Input;
 
 namespace Kucheh.Game.Tests.Story;
@@ -234,6 +235,61 @@ public sealed class ConversationTests
         s.T.RunUntil(() => s.Talk.LeftVision.messageShowEnd, 5f);
         s.Talk.OnClickOnScreen();
         Assert.Equal("Normal", portrait.CurrentAnimationName);
+    }
+
+    /// <summary>Draws in memory and notes, in order, each texture said to be drawn soon and each one drawn.</summary>
+    private sealed class PreparingBackend(SoftwareBackend inner) : IRenderBackend
+    {
+        public readonly List<(bool Drawn, Texture Texture)> Seen = new();
+        public void Prepare(Texture texture) => Seen.Add((false, texture));
+        public void BeginFrame(Color background) => inner.BeginFrame(background);
+        public void EndFrame() => inner.EndFrame();
+        public void DrawQuad(Texture? texture, Rect source, Rect destination, System.Numerics.Vector2 origin, float rotation, Color tint)
+        {
+            if (texture is not null) Seen.Add((true, texture));
+            inner.DrawQuad(texture, source, destination, origin, rotation, tint);
+        }
+        public void DrawMesh(Texture? texture, ReadOnlySpan<System.Numerics.Vector2> positions, ReadOnlySpan<System.Numerics.Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles)
+            => inner.DrawMesh(texture, positions, uvs, colors, triangles);
+        public void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, Color color) => inner.DrawGlyphs(face, pixelSize, glyphs, color);
+        public void PushClip(Rect screenRect) => inner.PushClip(screenRect);
+        public void PopClip() => inner.PopClip();
+        public Texture CaptureFrame() => inner.CaptureFrame();
+    }
+
+    [Fact]
+    public void An_open_conversation_holds_every_face_its_lines_show_ready_before_it_is_drawn_and_a_closed_one_lets_them_go()
+    {
+        using var s = new MiniStory();
+        StoryLook.DressConversation(s.Talk);
+        var backend = new PreparingBackend(new SoftwareBackend(() => (1280, 720)));
+        RenderSystem.For(s.T.Host).Backend = backend;
+        var data = TwoSpeakers();
+        data.Dialogues[0].FaceModeAnim = "Smile";
+        data.Dialogues[2].FaceModeAnim = "Sad";
+        var amir = ConversationCharacters.All["Amir"];
+        var grandma = ConversationCharacters.All["Grandma"];
+        var faces = new HashSet<Texture>();
+        foreach (var (look, face) in new[] { (amir, FaceMode.Smile), (amir, FaceMode.Normal), (grandma, FaceMode.Sad) })
+        foreach (var mouthOpen in new[] { false, true })
+        foreach (var blink in new[] { false, true })
+            faces.Add(StoryArt.Portrait(look, face, mouthOpen, blink).Texture);
+
+        s.Talk.PlayConversation(data, null);
+        s.FinishConversation();
+
+        // Exactly the faces of the lines (no face nobody makes), each said before its first draw.
+        var prepared = backend.Seen.Where(e => !e.Drawn).Select(e => e.Texture).ToHashSet();
+        Assert.Equal(faces.OrderBy(t => t.Id), prepared.OrderBy(t => t.Id));
+        var drawnFaces = backend.Seen.Where(e => e.Drawn && faces.Contains(e.Texture)).Select(e => e.Texture).Distinct().ToList();
+        Assert.Contains(drawnFaces, t => t.Name == "portrait-Grandma");
+        foreach (var t in drawnFaces)
+            Assert.True(backend.Seen.IndexOf((false, t)) < backend.Seen.IndexOf((true, t)), $"a face of {t.Name} was drawn before it was prepared");
+
+        // Closed: nothing is held any more, so a window may let the faces go.
+        backend.Seen.Clear();
+        s.T.Frames(5);
+        Assert.DoesNotContain(backend.Seen, e => !e.Drawn);
     }
 
     [Theory]

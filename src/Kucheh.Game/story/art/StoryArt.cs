@@ -216,6 +216,13 @@ internal static class StoryArt
         return ArtCache.Picture(new PortraitKey(LookKey.Of(look), face, mouthOpen, blink), PaintPortrait);
     }
 
+    /// <summary>The portrait if it is painted already (by the warm-up or a draw), else null: nothing is painted here.</summary>
+    public static Sprite? PaintedPortrait(ConversationCharacter look, FaceMode face, bool mouthOpen, bool blink)
+    {
+        var key = new PortraitKey(LookKey.Of(look), face, mouthOpen, blink);
+        return ArtCache.HasPicture(key) ? ArtCache.Picture(key, PaintPortrait) : null;
+    }
+
     private static readonly ConcurrentDictionary<LookKey, Task> PortraitWarmups = new();
 
     /// <summary>

@@ -80,12 +80,20 @@ public sealed class ConversationAvatar : Behaviour
     public void SetMode(string name)
     {
         if (AvatarSkeletonGraphic is null) return;
+        var face = FaceNamed(name);
+        AvatarSkeletonGraphic.SetAnimation(0, face.AnimName, face.IsLoop);
+    }
+
+    /// <summary>The face a line's face name shows (the normal face for a name this portrait does not know).</summary>
+    public FaceMode ModeNamed(string name) => FaceNamed(name).Mode;
+
+    private FaceClass FaceNamed(string? name)
+    {
         var key = (name ?? "").Trim().ToLowerInvariant();
         FaceClass? face = null;
         foreach (var f in Faces)
             if (f.AnimName.Trim().ToLowerInvariant() == key) face = f;
-        face ??= NormalFace;
-        AvatarSkeletonGraphic.SetAnimation(0, face.AnimName, face.IsLoop);
+        return face ?? NormalFace;
     }
 
     public void SetMode(FaceMode mode)

@@ -2,6 +2,7 @@ using Kucheh.Game.Story;
 using Kucheh.Game.Text;
 using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
+using Kucheh.Platform.Graphics;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.Services;
 using Kucheh.Platform.UI;
@@ -38,6 +39,10 @@ public sealed class ConversationSystem : Behaviour
     public ConversationVision? _currentVision;
     public int _lastAvatarUsedIndex = -1;
     private ConversationAvatar? ca;
+    // The faces this conversation's lines show, in the order they first show them, not yet painted; and the textures
+    // of those painted, held ready so the window sends them before a line needs them (see HoldFacesReady).
+    private readonly List<(ConversationCharacter Look, FaceMode Face, bool MouthOpen, bool Blink)> _facesToPaint = new();
+    private readonly List<Texture> _faceTextures = new();
 
     /// <summary>The conversation now playing, for the autoplay player and the view.</summary>
     public ConversationData? CurrentData => _currentData;
@@ -52,6 +57,7 @@ public sealed class ConversationSystem : Behaviour
     protected override void OnDestroy()
     {
         if (_refrence == this) _refrence = null;
+        LetFacesGo();
     }
 
     /// <summary>Builds the conversation layer with its two panels under <paramref name="parent"/>.</summary>
@@ -114,11 +120,60 @@ public sealed class ConversationSystem : Behaviour
             var copy = ConversationAvatar.Instantiate(characters![data!.Avatars[i]], BaseGameObject);
             _currentAvatars.Add(copy);
         }
+        HoldFacesReady(data);
 
         if (data is not null && data.IsStartWithCustomSound && data.StartSound is not null)
             Invoke(_playConversationList, data.StartSound.Length);
         else
             _playConversationList();
+    }
+
+    /// <summary>
+    /// Every face the lines will show (each speaker's face of a line, mouth shut and open, eyes open and shut) is held
+    /// ready from the start, so the window sends each picture ahead of its first line (one a frame) instead of in the
+    /// middle of a talk, and keeps it until the conversation closes. The faces are painted on workers: a face joins the
+    /// list once it is painted.
+    /// </summary>
+    private void HoldFacesReady(ConversationData? data)
+    {
+        _facesToPaint.Clear();
+        _faceTextures.Clear();
+        if (data is null || _currentAvatars.Count == 0) return;
+        foreach (var line in data.Dialogues)
+        {
+            if (line.WithoutAvatar || (uint)line.AvatarIndex >= (uint)_currentAvatars.Count) continue;
+            var avatar = _currentAvatars[line.AvatarIndex];
+            if (avatar.Look is not { } look) continue;
+            var face = avatar.ModeNamed(line.FaceModeAnim);
+            foreach (var (mouthOpen, blink) in (ReadOnlySpan<(bool, bool)>)[(false, false), (true, false), (false, true), (true, true)])
+            {
+                var wanted = (look, face, mouthOpen, blink);
+                if (!_facesToPaint.Contains(wanted)) _facesToPaint.Add(wanted);
+            }
+        }
+        RenderSystem.For(Host).KeepReady(this, _faceTextures);
+        GatherPaintedFaces();
+    }
+
+    private void GatherPaintedFaces()
+    {
+        for (var i = 0; i < _facesToPaint.Count;)
+        {
+            var (look, face, mouthOpen, blink) = _facesToPaint[i];
+            if (StoryArt.PaintedPortrait(look, face, mouthOpen, blink) is { } painted)
+            {
+                if (!_faceTextures.Contains(painted.Texture)) _faceTextures.Add(painted.Texture);
+                _facesToPaint.RemoveAt(i);
+            }
+            else i++;
+        }
+    }
+
+    private void LetFacesGo()
+    {
+        _facesToPaint.Clear();
+        _faceTextures.Clear();
+        if (IsAttached) RenderSystem.For(Host).StopKeepingReady(this);
     }
 
     private void _playConversationList()
@@ -189,6 +244,7 @@ public sealed class ConversationSystem : Behaviour
     protected override void Update()
     {
         if (!IsPlaying) return;
+        if (_facesToPaint.Count > 0) GatherPaintedFaces();
         var input = Host.Input;
         if (Host.DevelopmentBuild && input.WasPressed(Key.Z))
         {
@@ -245,6 +301,7 @@ public sealed class ConversationSystem : Behaviour
         foreach (var a in _currentAvatars)
             if (a.IsAttached && !a.Object.IsDestroyed) a.Destroy();
         _currentAvatars = new List<ConversationAvatar>();
+        LetFacesGo();
         RightVision.Deactive();
         LeftVision.Deactive();
         _currentVision = null;
