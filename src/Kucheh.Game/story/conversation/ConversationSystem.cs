@@ -39,10 +39,11 @@ public sealed class ConversationSystem : Behaviour
     public ConversationVision? _currentVision;
     public int _lastAvatarUsedIndex = -1;
     private ConversationAvatar? ca;
-    // The faces this conversation's lines show, in the order they first show them, not yet painted; and the textures
-    // of those painted, held ready so the window sends them before a line needs them (see HoldFacesReady).
-    private readonly List<(ConversationCharacter Look, FaceMode Face, bool MouthOpen, bool Blink)> _facesToPaint = new();
+    // The faces this conversation's lines show, in the order they first show them; and the textures of those painted,
+    // in the same order, held ready so the window sends them before a line needs them (see HoldFacesReady).
+    private readonly List<(ConversationCharacter Look, FaceMode Face, bool MouthOpen, bool Blink)> _faces = new();
     private readonly List<Texture> _faceTextures = new();
+    private int _facesPainted;
 
     /// <summary>The conversation now playing, for the autoplay player and the view.</summary>
     public ConversationData? CurrentData => _currentData;
@@ -136,8 +137,7 @@ public sealed class ConversationSystem : Behaviour
     /// </summary>
     private void HoldFacesReady(ConversationData? data)
     {
-        _facesToPaint.Clear();
-        _faceTextures.Clear();
+        LetFacesGo();
         if (data is null || _currentAvatars.Count == 0) return;
         foreach (var line in data.Dialogues)
         {
@@ -148,31 +148,31 @@ public sealed class ConversationSystem : Behaviour
             foreach (var (mouthOpen, blink) in (ReadOnlySpan<(bool, bool)>)[(false, false), (true, false), (false, true), (true, true)])
             {
                 var wanted = (look, face, mouthOpen, blink);
-                if (!_facesToPaint.Contains(wanted)) _facesToPaint.Add(wanted);
+                if (!_faces.Contains(wanted)) _faces.Add(wanted);
             }
         }
         RenderSystem.For(Host).KeepReady(this, _faceTextures);
         GatherPaintedFaces();
     }
 
+    // In the lines' order, so the window (one a frame) sends the first line's faces first.
     private void GatherPaintedFaces()
     {
-        for (var i = 0; i < _facesToPaint.Count;)
+        _faceTextures.Clear();
+        _facesPainted = 0;
+        foreach (var (look, face, mouthOpen, blink) in _faces)
         {
-            var (look, face, mouthOpen, blink) = _facesToPaint[i];
-            if (StoryArt.PaintedPortrait(look, face, mouthOpen, blink) is { } painted)
-            {
-                if (!_faceTextures.Contains(painted.Texture)) _faceTextures.Add(painted.Texture);
-                _facesToPaint.RemoveAt(i);
-            }
-            else i++;
+            if (StoryArt.PaintedPortrait(look, face, mouthOpen, blink) is not { } painted) continue;
+            _facesPainted++;
+            if (!_faceTextures.Contains(painted.Texture)) _faceTextures.Add(painted.Texture);
         }
     }
 
     private void LetFacesGo()
     {
-        _facesToPaint.Clear();
+        _faces.Clear();
         _faceTextures.Clear();
+        _facesPainted = 0;
         if (IsAttached) RenderSystem.For(Host).StopKeepingReady(this);
     }
 
@@ -244,7 +244,7 @@ public sealed class ConversationSystem : Behaviour
     protected override void Update()
     {
         if (!IsPlaying) return;
-        if (_facesToPaint.Count > 0) GatherPaintedFaces();
+        if (_facesPainted < _faces.Count) GatherPaintedFaces();
         var input = Host.Input;
         if (Host.DevelopmentBuild && input.WasPressed(Key.Z))
         {
