@@ -109,7 +109,7 @@ public sealed class DesktopNativeHelper(GameHost host, Toast toast, ILocalNotifi
 
     private bool Open(string? link)
     {
-        if (link is null || !(link.StartsWith("mailto:", StringComparison.Ordinal) || Kucheh.Game.Online.SafeLinks.IsWebAddress(link)))
+        if (link is null || !(link.StartsWith("mailto:", StringComparison.Ordinal) || Kucheh.Game.Online.UrlSafety.IsWebAddress(link)))
         {
             host.Log.Warn("native: not opening " + (link ?? "a link that is no address"));
             return false;

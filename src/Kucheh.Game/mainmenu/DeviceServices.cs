@@ -160,6 +160,6 @@ public sealed class MenuVoskAd : Behaviour
     public void OnClick()
     {
         var url = MainManager.Store == TargetStore.CafeBazaar ? Cafe_URL : Myket_URL;
-        if (Online.SafeLinks.IsWebAddress(url)) Host.Device.OpenUrl(url);
+        if (Online.UrlSafety.IsWebAddress(url)) Host.Device.OpenUrl(url);
     }
 }

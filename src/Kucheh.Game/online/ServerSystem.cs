@@ -262,7 +262,7 @@ public sealed class ServerSystem : Behaviour, IServerSystem
 
     private void Open(string url)
     {
-        if (!SafeLinks.IsWebAddress(url))
+        if (!UrlSafety.IsWebAddress(url))
         {
             Host.Log.Warn("not opening a link that is no web address: " + url);
             return;

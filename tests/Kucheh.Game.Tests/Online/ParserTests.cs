@@ -243,7 +243,7 @@ public sealed class ParserTests
     [InlineData("", null)]
     public void A_poster_file_name_is_one_plain_name_inside_its_folder(string url, string? name)
     {
-        var file = SafeLinks.FileNameOf(url);
+        var file = UrlSafety.FileNameOf(url);
         if (name is null) Assert.Matches("^file-[0-9a-f]{16}\\.png$", file);
         else Assert.Equal(name, file);
     }
@@ -262,7 +262,7 @@ public sealed class ParserTests
     [InlineData("", false)]
     [InlineData("https://", false)]
     public void Only_http_and_https_addresses_from_server_data_are_opened(string url, bool opened)
-        => Assert.Equal(opened, SafeLinks.IsWebAddress(url));
+        => Assert.Equal(opened, UrlSafety.IsWebAddress(url));
 
     [Fact]
     public void A_paste_keeps_digits_of_any_script_stars_and_hashes_in_order()
@@ -290,7 +290,7 @@ public sealed class ParserTests
             ServerTime.FromCloudScript(s);
             ServerSystem.ParseDiscount(s);
             ServerUpdate.NewIsHigher("1.0.0", s);
-            Assert.Matches("^[A-Za-z0-9_-][A-Za-z0-9._-]*$", SafeLinks.FileNameOf(s));
+            Assert.Matches("^[A-Za-z0-9_-][A-Za-z0-9._-]*$", UrlSafety.FileNameOf(s));
             Assert.All(Phone.KeepDialable(s), c => Assert.True(char.IsDigit(c) || c is '*' or '#'));
         }, iter: 3000);
     }

@@ -196,7 +196,7 @@ public sealed class PromoteSystem : Behaviour, Kucheh.Game.Online.IPromoteSystem
     public static void OpenLink(string url)
     {
         var host = GameHost.Current;
-        if (!SafeLinks.IsWebAddress(url))
+        if (!UrlSafety.IsWebAddress(url))
         {
             host.Log.Warn("promotion: not opening a link that is no web address: " + url);
             return;
@@ -226,7 +226,7 @@ internal sealed class PosterLoader(GameHost host)
     public Job Load(string url, string folder, string title)
     {
         var job = new Job();
-        var path = folder + "/" + SafeLinks.FileNameOf(url);
+        var path = folder + "/" + UrlSafety.FileNameOf(url);
         var device = host.Device;
         var log = host.Log;
         if (device.FileExists(path))
@@ -243,7 +243,7 @@ internal sealed class PosterLoader(GameHost host)
             }));
             return job;
         }
-        if (!SafeLinks.IsWebAddress(url))
+        if (!UrlSafety.IsWebAddress(url))
         {
             log.Warn($"Error fetching file from internet, game {title}, image url={url} , error=not a web address");
             job.Finish(null);

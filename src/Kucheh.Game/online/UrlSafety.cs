@@ -1,7 +1,10 @@
 namespace Kucheh.Game.Online;
 
-/// <summary>Addresses and file names that come from server data, made safe before they are opened or written.</summary>
-public static class SafeLinks
+/// <summary>
+/// Addresses and file names that come from server data, made safe before they are opened or written: two pure
+/// functions with no state and nothing that can be absent, so a plain static class rather than a host service.
+/// </summary>
+public static class UrlSafety
 {
     /// <summary>True for an absolute http or https address; nothing else from server data is ever opened.</summary>
     public static bool IsWebAddress(string? url)
