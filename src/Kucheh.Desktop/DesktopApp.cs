@@ -99,6 +99,8 @@ public static class DesktopApp
             var screenshotDue = options.ScreenshotPath is not null;
             string? screenshotError = null;
             var meter = new AllocationMeter();
+            var pacer = FramePacer.ForWindow(RefreshRate());
+            var pacingTold = false;
             while (!RL.WindowShouldClose() && !host.QuitRequested)
             {
                 if (RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
@@ -110,7 +112,7 @@ public static class DesktopApp
                 // The frames just before a screenshot wait for any text atlas still being made, so the picture has its text.
                 backend.Glyphs.WaitForPending = screenshotDue && host.Clock.RealTimeSinceStart + 0.25 >= options.ScreenshotSeconds;
                 frames.BeforeTick();
-                host.Tick(MathF.Min(RL.GetFrameTime(), GameClock.MaxFrameSeconds));
+                host.Tick(MathF.Min(pacer.FrameSeconds, GameClock.MaxFrameSeconds));
                 frames.AfterTick();
                 if (host.Clock.FrameCount == 1) startup.Mark("first tick");
                 if (host.Clock.FrameCount == 1 && windowInput.HookProblem is { } hookProblem)
@@ -136,12 +138,24 @@ public static class DesktopApp
                     screenshotError = SaveScreenshot(backend, options.ScreenshotPath!, log);
                     if (options.LayoutReportPath is { } report) SaveLayout(host, report, log);
                 }
-                backend.Present(Platform.Graphics.Color.Black);
-                frames.AfterPresent(host.Scenes.Active.Name, backend.Uploads);
+                // A scene load is a long frame already: the collection after it is made in the same frame, before it
+                // is shown, so its pause does not fall into the next one (the new scene's first, which uploads its pictures).
                 if (trimDue)
                 {
                     trimDue = false;
                     MemoryMeter.ReleaseAfterSceneLoad();
+                }
+                // With the game keeping the beat, the frame is finished before the wait, so it is shown at its moment.
+                if (pacer.Pacing) FinishDrawing();
+                frames.Finished();
+                pacer.WaitToPresent();
+                backend.Present(Platform.Graphics.Color.Black);
+                pacer.Presented();
+                frames.AfterPresent(host.Scenes.Active.Name, backend.Uploads, pacer.LastWait);
+                if (!pacingTold && (pacer.Pacing || pacer.DisplayPaces))
+                {
+                    pacingTold = true;
+                    log.Info(pacer.Pacing ? "frame pacing: by the game (showing a frame does not wait for the display)" : "frame pacing: by the display's vsync");
                 }
                 if (host.Clock.FrameCount == 1)
                 {
@@ -179,6 +193,26 @@ public static class DesktopApp
         return host.ExitCode;
     }
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
+    private static bool _finishMissing;
+
+    /// <summary>Sends what the frame drew and waits until the GL has drawn it (a software GL draws at this point).</summary>
+    private static void FinishDrawing()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_finishMissing || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            GlFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _finishMissing = true;
+        }
+    }
+
     // Beside the wall time, which a busy machine stretches: the processor time the main thread spent getting there.
     private static string MainThreadCpu()
     {
@@ -206,9 +240,17 @@ public static class DesktopApp
         // Esc is the game's pause and back key; only closing the window or Ctrl+Q quits.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(640, 360);
+        // The frames are paced by the display's vsync where it works, else by the game's own pacer: raylib's wait
+        // would come after the frame is shown, so the time between shown frames would follow each frame's own length.
+        RL.SetTargetFPS(0);
+        log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, {RefreshRate()} frames a second");
+    }
+
+    /// <summary>The display's refresh, or 60 where it does not say.</summary>
+    internal static int RefreshRate()
+    {
         var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-        RL.SetTargetFPS(refresh > 0 ? refresh : 60);
-        log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} frames a second");
+        return refresh > 0 ? refresh : 60;
     }
 
     /// <summary>The window's drawing with the game's two faces.</summary>

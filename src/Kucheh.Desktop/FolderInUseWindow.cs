@@ -60,11 +60,12 @@ internal static class FolderInUseWindow
             FolderInUseNotice.Install(host, reason);
 
             var screenshotDue = options.ScreenshotPath is not null;
+            var pacer = FramePacer.ForWindow(DesktopApp.RefreshRate());
             while (!RL.WindowShouldClose() && !host.QuitRequested && host.Clock.RealTimeSinceStart < ShowSeconds)
             {
                 if (RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
                     host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
-                host.Tick(MathF.Min(RL.GetFrameTime(), GameClock.MaxFrameSeconds));
+                host.Tick(MathF.Min(pacer.FrameSeconds, GameClock.MaxFrameSeconds));
                 var keys = host.Input;
                 if ((keys.IsDown(Key.LeftControl) || keys.IsDown(Key.RightControl)) && keys.WasPressed(Key.Q)) break;
                 if (screenshotDue && host.Clock.RealTimeSinceStart + 1e-6 >= options.ScreenshotSeconds)
@@ -73,7 +74,9 @@ internal static class FolderInUseWindow
                     if (DesktopApp.SaveScreenshot(backend, options.ScreenshotPath!, log) is { } error) log.Error("screenshot: " + error);
                     if (options.LayoutReportPath is { } report) DesktopApp.SaveLayout(host, report, log);
                 }
+                pacer.WaitToPresent();
                 backend.Present(Color.Black);
+                pacer.Presented();
                 if (options.Frames is { } f && host.Clock.FrameCount >= f) break;
                 if (options.Seconds is { } s && host.Clock.RealTimeSinceStart >= s) break;
             }

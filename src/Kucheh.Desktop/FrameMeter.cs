@@ -37,6 +37,16 @@ internal sealed class FrameMeter(int settleFrames = 60)
     private float _tick, _cpu;
     private long _lastPresent;
     private long _frames;
+    private long _afterTick, _finished;
+    private TimeSpan _pauses;
+    private readonly long _start = Stopwatch.GetTimestamp();
+
+    /// <summary>What one long frame was made of, for the list of the longest at the end of a run.</summary>
+    private readonly record struct LongFrame(float At, float Interval, float Tick, float Cpu, float Finish, float Wait, float Present, float Pause, byte Scene, Happened Happened);
+
+    /// <summary>The longest frames of a run are listed one by one, this many at most.</summary>
+    public const int ListedLongFrames = 12;
+    private readonly List<LongFrame> _long = new(256);
 
     public void BeforeTick()
     {
@@ -48,7 +58,11 @@ internal sealed class FrameMeter(int settleFrames = 60)
     {
         _tick = (float)Stopwatch.GetElapsedTime(_tickStart).TotalMilliseconds;
         _cpu = _tickCpuStart >= 0 ? (ThreadCpuNanoseconds() - _tickCpuStart) / 1e6f : -1f;
+        _afterTick = Stopwatch.GetTimestamp();
     }
+
+    /// <summary>Notes that the GL has drawn the frame (before the wait for its moment to be shown).</summary>
+    public void Finished() => _finished = Stopwatch.GetTimestamp();
 
     /// <summary>The calling thread's processor time, or -1 where the system does not tell it.</summary>
     internal static long ThreadCpuNanoseconds() => Kucheh.Platform.Timing.ThreadClock.CpuNanoseconds();
@@ -60,7 +74,7 @@ internal sealed class FrameMeter(int settleFrames = 60)
     /// Counts the frame just shown, with <paramref name="scene"/> the scene it showed and <paramref name="uploads"/> the
     /// backend's count of texture uploads so far.
     /// </summary>
-    public void AfterPresent(string scene, long uploads)
+    public void AfterPresent(string scene, long uploads, long waitTicks = 0)
     {
         var now = Stopwatch.GetTimestamp();
         var happened = _sceneLoaded ? Happened.SceneLoad : Happened.None;
@@ -69,14 +83,28 @@ internal sealed class FrameMeter(int settleFrames = 60)
         if (gen2 != _gen2) happened |= Happened.FullCollection;
         if (uploads != _uploads) happened |= Happened.Upload;
         (_gen0, _gen2, _uploads, _sceneLoaded) = (gen0, gen2, uploads, false);
+        // The collector's pauses since the last frame, wherever they fell (in the tick, the present or the wait).
+        var pauses = GC.GetTotalPauseDuration();
+        var pause = (float)(pauses - _pauses).TotalMilliseconds;
+        _pauses = pauses;
         // The first frames load the game and fill caches; a run is judged on what follows.
         if (_frames++ >= settleFrames && _lastPresent != 0)
         {
-            _intervals.Add((float)Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds);
+            var interval = (float)Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds;
+            var index = SceneIndex(scene);
+            _intervals.Add(interval);
             _ticks.Add(_tick);
             if (_cpu >= 0f) _tickCpu.Add(_cpu);
-            _scenes.Add(SceneIndex(scene));
+            _scenes.Add(index);
             _happened.Add(happened);
+            if (interval > LongFrameMs)
+            {
+                var wait = (float)(waitTicks * 1000.0 / Stopwatch.Frequency);
+                var drawn = _finished > _afterTick ? _finished : _afterTick;
+                var finish = (float)Stopwatch.GetElapsedTime(_afterTick, drawn).TotalMilliseconds;
+                var present = (float)Stopwatch.GetElapsedTime(drawn, now).TotalMilliseconds - wait;
+                _long.Add(new LongFrame((float)Stopwatch.GetElapsedTime(_start, now).TotalSeconds, interval, _tick, _cpu, finish, wait, present, pause, index, happened));
+            }
         }
         _lastPresent = now;
     }
@@ -101,6 +129,21 @@ internal sealed class FrameMeter(int settleFrames = 60)
             log.Info($"in {_sceneNames[s]}: " + Line((byte)s) + $" (over {count} frames)");
             log.Info($"in {_sceneNames[s]}: " + LongFrames((byte)s));
         }
+        foreach (var f in _long.OrderByDescending(f => f.Interval).Take(ListedLongFrames))
+            log.Info(Describe(f));
+    }
+
+    private string Describe(LongFrame f)
+    {
+        static string Ms(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+        var what = new List<string>();
+        if ((f.Happened & Happened.SceneLoad) != 0) what.Add("a scene load");
+        if ((f.Happened & Happened.FullCollection) != 0) what.Add("a full collection");
+        else if ((f.Happened & Happened.Collection) != 0) what.Add("a young collection");
+        if ((f.Happened & Happened.Upload) != 0) what.Add("texture uploads");
+        var scene = f.Scene < _sceneNames.Count ? _sceneNames[f.Scene] : "?";
+        return $"long frame {f.At.ToString("0.00", CultureInfo.InvariantCulture)} s into the run, in {scene}: {Ms(f.Interval)} ms; tick {Ms(f.Tick)} ms (cpu {Ms(f.Cpu)}), "
+            + $"the GL drawing it {Ms(f.Finish)} ms, wait {Ms(f.Wait)} ms, showing it {Ms(f.Present)} ms, collector pauses {Ms(f.Pause)} ms; " + (what.Count > 0 ? string.Join(", ", what) : "none of these");
     }
 
     private string LongFrames(byte scene)
