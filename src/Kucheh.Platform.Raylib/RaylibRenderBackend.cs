@@ -43,6 +43,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private long _frame;
     private readonly Stack<Rect> _clips = new();
     private readonly MeshStream _meshes;
+    private readonly Dictionary<int, (RenderTexture2D Target, long Bytes)> _pictures = new();
+    private int _lastPicture;
+    private bool _baking, _drawingBaked;
     private bool _inFrame;
     private bool _frameDrawn;
     private int _preparedThisFrame;
@@ -92,7 +95,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
-        _meshes.Flush();
+        FlushAll();
         while (_clips.Count > 0) _clips.Pop();
         RL.EndScissorMode();
     }
@@ -104,7 +107,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Present(EngineColor emptyBackground)
     {
         if (!_frameDrawn) BeginFrame(emptyBackground);
-        _meshes.Flush();
+        FlushAll();
         RL.EndDrawing();
         _inFrame = false;
         _frameDrawn = false;
@@ -112,7 +115,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawQuad(EngineTexture? texture, Rect source, Rect destination, Vector2 origin, float rotation, EngineColor tint)
     {
-        _meshes.Flush();
+        FlushAll();
         if (texture is null)
         {
             RL.DrawRectanglePro(destination.ToRaylib(), origin, rotation, tint.ToRaylib());
@@ -124,13 +127,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawMesh(EngineTexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs,
         ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> triangles)
-        => _meshes.Draw(null, 0, texture, positions, uvs, colors, triangles);
+    {
+        EndBakedDraws();
+        _meshes.Draw(null, 0, texture, positions, uvs, colors, triangles);
+    }
 
     public void DrawMesh(object owner, int version, EngineTexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs,
         ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> triangles)
-        => _meshes.Draw(owner, version, texture, positions, uvs, colors, triangles);
+    {
+        EndBakedDraws();
+        _meshes.Draw(owner, version, texture, positions, uvs, colors, triangles);
+    }
 
-    public bool RedrawMesh(object owner, int version) => _meshes.Redraw(owner, version);
+    public bool RedrawMesh(object owner, int version)
+    {
+        EndBakedDraws();
+        return _meshes.Redraw(owner, version);
+    }
 
     /// <summary>Textures sent ahead of their first draw in one frame, at most: sending one is a copy of all its pixels.</summary>
     public const int PreparedPerFrame = 1;
@@ -154,20 +167,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, EngineColor color)
     {
-        _meshes.Flush();
+        FlushAll();
         Glyphs.Draw(face, pixelSize, glyphs, color);
     }
 
     public void PushClip(Rect screenRect)
     {
-        _meshes.Flush();
+        FlushAll();
         _clips.Push(screenRect);
         ApplyClip(screenRect);
     }
 
     public void PopClip()
     {
-        _meshes.Flush();
+        FlushAll();
         if (_clips.Count > 0) _clips.Pop();
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
         else RL.EndScissorMode();
@@ -186,7 +199,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public EngineTexture CaptureFrame()
     {
         // Draws still waiting in a mesh run or raylib's batch are not in the framebuffer yet.
-        _meshes.Flush();
+        FlushAll();
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
@@ -202,6 +215,103 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             RL.UnloadImage(image);
         }
+    }
+
+    /// <summary>False draws still art piece by piece, as every other backend does.</summary>
+    public bool BakesLayers { get; set; } = true;
+
+    /// <summary>Bytes of the kept pictures of still art on the GPU now (counted in <see cref="UploadedBytes"/> too).</summary>
+    public long BakedBytes { get; private set; }
+
+    /// <summary>Pictures of still art made so far.</summary>
+    public long PicturesBaked { get; private set; }
+
+    /// <summary>Kept pictures of still art on the GPU now.</summary>
+    public int BakedCount => _pictures.Count;
+
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    public int BeginBake(int width, int height, Vector2 offset)
+    {
+        FlushAll();
+        // Colour only: the world is drawn without depth, and a depth buffer would double the picture's memory.
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var native = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(native, Raylib_cs.TextureFilter.Point);
+        RL.SetTextureWrap(native, TextureWrap.Clamp);
+        var picture = new RenderTexture2D { Id = fbo, Texture = native };
+        var id = ++_lastPicture;
+        PicturesBaked++;
+        var bytes = (long)width * height * 4;
+        _pictures[id] = (picture, bytes);
+        BakedBytes += bytes;
+        UploadedBytes += bytes;
+        PeakUploadedBytes = Math.Max(PeakUploadedBytes, UploadedBytes);
+
+        RL.BeginTextureMode(picture);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        // Colour over as on the screen; coverage added up, so the picture holds premultiplied colour and drawing it with
+        // premultiplied blending over anything gives what its pieces drawn there one by one give.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f)));
+        _baking = true;
+        return id;
+    }
+
+    public void EndBake()
+    {
+        if (!_baking) return;
+        _meshes.Flush();
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+        _baking = false;
+    }
+
+    public void DrawBaked(int picture, int x, int y)
+    {
+        if (!_pictures.TryGetValue(picture, out var p)) return;
+        _meshes.Flush();
+        if (!_drawingBaked)
+        {
+            RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+            _drawingBaked = true;
+        }
+        var t = p.Target.Texture;
+        // A picture is stored bottom row first: read it upside down.
+        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(x, y, t.Width, t.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    public void ReleaseBaked(int picture)
+    {
+        if (!_pictures.Remove(picture, out var p)) return;
+        Unload(p.Target, p.Bytes);
+    }
+
+    private void Unload(RenderTexture2D target, long bytes)
+    {
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Texture.Id);
+        BakedBytes -= bytes;
+        UploadedBytes -= bytes;
+    }
+
+    /// <summary>Kept pictures go to the screen with premultiplied blending; anything else drawn after them, with the usual.</summary>
+    private void EndBakedDraws()
+    {
+        if (!_drawingBaked) return;
+        RL.EndBlendMode();
+        _drawingBaked = false;
+    }
+
+    /// <summary>Sends what waits in a mesh run or among kept pictures before something else is drawn.</summary>
+    private void FlushAll()
+    {
+        EndBakedDraws();
+        _meshes.Flush();
     }
 
     private void ReleaseIdle()
@@ -270,6 +380,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         foreach (var t in _textures.Values) Unload(t);
         _textures.Clear();
+        foreach (var p in _pictures.Values) Unload(p.Target, p.Bytes);
+        _pictures.Clear();
         _meshes.Dispose();
         Glyphs.Dispose();
     }

@@ -68,6 +68,30 @@ public interface IRenderBackend
     void Prepare(Texture texture) { }
 
     /// <summary>
+    /// True when this backend keeps pictures of still art (<see cref="Renderer.Static"/>): the render system then draws
+    /// the world with its camera on whole screen pixels and runs of still pieces through <see cref="BeginBake"/> and
+    /// <see cref="DrawBaked"/>.
+    /// </summary>
+    bool BakesLayers => false;
+
+    /// <summary>
+    /// Starts a kept picture of <paramref name="width"/> × <paramref name="height"/> pixels, clear; the draws until
+    /// <see cref="EndBake"/> land in it instead of the screen, moved by <paramref name="offset"/> (a screen point p lands
+    /// on picture pixel p + offset), and build it up so that drawing it over anything gives what drawing them there
+    /// would have. Gives the picture's number.
+    /// </summary>
+    int BeginBake(int width, int height, Vector2 offset) => throw new NotSupportedException("this backend keeps no pictures");
+
+    /// <summary>Ends the picture begun by <see cref="BeginBake"/>; later draws go to the screen again.</summary>
+    void EndBake() { }
+
+    /// <summary>Draws a kept picture with its top-left at the whole screen pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    void DrawBaked(int picture, int x, int y) { }
+
+    /// <summary>Lets go of a kept picture.</summary>
+    void ReleaseBaked(int picture) { }
+
+    /// <summary>
     /// Draws glyphs of one face at one pixel size (see <see cref="FontFace"/> for what the size means).
     /// Positions come from the engine's own metrics; draw each glyph exactly there (rounded to whole pixels).
     /// </summary>

@@ -27,6 +27,9 @@ public sealed class RenderSystem
     private int _serial;
     private IRenderBackend _backend;
     private SoftwareBackend? _captureBackend;
+    private readonly StaticLayers _layers = new();
+    private readonly List<Renderer> _run = new();
+    private readonly List<PieceStamp> _runStamps = new();
 
     // IComparable on the key itself: Array.Sort then takes its generic path, which allocates nothing
     // (a comparer object would be wrapped in a fresh delegate on every sort).
@@ -81,6 +84,12 @@ public sealed class RenderSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
     /// <summary>World renderers drawn in the last frame (after culling, all cameras).</summary>
     public int DrawnLastFrame { get; private set; }
+    /// <summary>Layers of still art kept as pictures now (a backend that bakes only).</summary>
+    public int BakedLayerCount => _layers.LayerCount;
+    /// <summary>Pictures of still art kept now.</summary>
+    public int BakedPictureCount => _layers.PictureCount;
+    /// <summary>Pictures of still art made so far.</summary>
+    public long PicturesBaked => _layers.Baked;
 
     /// <summary>An enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera
@@ -242,6 +251,9 @@ public sealed class RenderSystem
         var ctx = World;
         ctx.ScreenWidth = _host.Screen.Width;
         ctx.ScreenHeight = _host.Screen.Height;
+        ctx.ViewWholeScreen();
+        var bake = backend.BakesLayers;
+        if (bake) _layers.BeginFrame(backend);
         SortRenderers();
         var drawn = 0;
         var firstClear = true;
@@ -255,11 +267,14 @@ public sealed class RenderSystem
                 firstClear = false;
             }
             var p = cam.Transform.Position;
-            ctx.CameraPosition = new Vector2(p.X, p.Y);
-            ctx.PixelsPerUnit = cam.PixelsPerUnit;
-            drawn += DrawWorld(cam.CullingMask);
+            var ppu = cam.PixelsPerUnit;
+            // Where still art is kept as pictures, the world moves by whole pixels: a picture of it is then its own pixels.
+            ctx.CameraPosition = bake ? new Vector2(MathF.Round(p.X * ppu) / ppu, MathF.Round(p.Y * ppu) / ppu) : new Vector2(p.X, p.Y);
+            ctx.PixelsPerUnit = ppu;
+            drawn += DrawWorld(cam.CullingMask, c, bake);
         }
         DrawnLastFrame = drawn;
+        if (bake) _layers.EndFrame();
 
         BuildOverlay();
         Overlay.Draw();
@@ -341,24 +356,58 @@ public sealed class RenderSystem
         }
     }
 
-    private int DrawWorld(int mask)
+    private int DrawWorld(int mask, int camera, bool bake)
     {
         var drawn = 0;
         for (var i = 0; i < _sortedCount; i++)
         {
             var r = _sorted[i].Renderer;
-            if (!r.Visible || r.Color.A <= 0f) continue;
-            var layer = r.Object.Layer;
-            if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
+            if (!Shown(r, mask)) continue;
             drawn++;
-            try { r.Draw(World); }
-            catch (Exception e)
+            var frame = r.StaticFrame;
+            var origin = frame is null ? Vector2.Zero : frame.WorldMatrix.Translation;
+            if (!bake || !r.Static || !r.Stamp(origin, out var stamp))
             {
-                _host.Log.Error($"{r.GetType().Name} on '{r.Object.Name}' failed to draw: {e}");
-                if (_host.Services.RethrowBehaviourErrors) throw;
+                DrawPiece(r);
+                continue;
             }
+            // A run of still pieces in the same frame: what draws nothing between them does not break it.
+            _run.Clear();
+            _runStamps.Clear();
+            _run.Add(r);
+            _runStamps.Add(stamp);
+            var j = i + 1;
+            for (; j < _sortedCount; j++)
+            {
+                var q = _sorted[j].Renderer;
+                if (!Shown(q, mask)) continue;
+                if (!q.Static || q.StaticFrame != frame || !q.Stamp(origin, out var s)) break;
+                _run.Add(q);
+                _runStamps.Add(s);
+                drawn++;
+            }
+            _layers.Draw(this, World, camera, _run, _runStamps, frame);
+            i = j - 1;
         }
         return drawn;
+    }
+
+    private static bool Shown(Renderer r, int mask)
+    {
+        if (!r.Visible || r.Color.A <= 0f) return false;
+        var layer = r.Object.Layer;
+        return (uint)layer >= 32 || (mask & (1 << layer)) != 0;
+    }
+
+    /// <summary>Draws one world renderer; a failure is logged and the frame goes on.</summary>
+    internal void DrawPiece(Renderer r)
+    {
+        try { r.Draw(World); }
+        catch (Exception e)
+        {
+            _host.Log.Error($"{r.GetType().Name} on '{r.Object.Name}' failed to draw: {e}");
+            if (_host.Services.RethrowBehaviourErrors) throw;
+        }
     }
 
     private static Texture MakeSoftDot()

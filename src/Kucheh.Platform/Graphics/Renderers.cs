@@ -21,9 +21,32 @@ public abstract class Renderer : Component
     }
     /// <summary>False hides the renderer without disabling the component.</summary>
     public bool Visible { get; set; } = true;
+    /// <summary>
+    /// True for art that looks the same from frame to frame where it stands (a facade, the ground, a sign): a backend
+    /// that bakes (<see cref="IRenderBackend.BakesLayers"/>) draws a run of such pieces, next to each other in the draw
+    /// order and still in the same <see cref="StaticFrame"/>, from a few kept pictures, made again when one of them changes.
+    /// </summary>
+    public bool Static { get; set; }
+    /// <summary>What a <see cref="Static"/> piece stands still in: null for the world, else the transform that carries it
+    /// (a far layer moved with the camera). Only its position may move; a turn or a scale of it makes the pictures again.</summary>
+    public Transform? StaticFrame { get; set; }
 
     internal int Serial;
     internal int ListIndex = -1;
+
+    /// <summary>What this piece draws now, placed relative to <paramref name="frame"/>; false when it cannot be baked.</summary>
+    internal bool Stamp(Vector2 frame, out PieceStamp stamp)
+    {
+        stamp = default;
+        var m = Transform.WorldMatrix;
+        m.Translation -= frame;
+        stamp.Place = m;
+        stamp.Tint = Color;
+        return StampArt(ref stamp);
+    }
+
+    /// <summary>Fills in what this kind of renderer draws from; false when it cannot be kept as a picture.</summary>
+    private protected virtual bool StampArt(ref PieceStamp stamp) => false;
 
     /// <summary>The world rectangle covered (for culling and pointer hits); false when nothing is drawn.</summary>
     public abstract bool TryGetWorldBounds(out Rect bounds);
@@ -41,6 +64,9 @@ internal sealed class WorldDrawContext
     public Vector2 CameraPosition;
     public float PixelsPerUnit;
     public float ScreenWidth, ScreenHeight;
+    /// <summary>The part of the screen being drawn (all of it, or the piece of a kept picture being made): what lies
+    /// wholly outside it is skipped.</summary>
+    public float ViewLeft, ViewTop, ViewRight, ViewBottom;
     public Vector2[] Positions = new Vector2[64];
     public Vector2[] Uvs = new Vector2[64];
     public Color[] Colors = new Color[64];
@@ -53,7 +79,9 @@ internal sealed class WorldDrawContext
 
     /// <summary>True when a circle of <paramref name="radius"/> pixels around a screen point touches the screen.</summary>
     public bool OnScreen(Vector2 screen, float radius)
-        => screen.X + radius >= 0 && screen.X - radius <= ScreenWidth && screen.Y + radius >= 0 && screen.Y - radius <= ScreenHeight;
+        => screen.X + radius >= ViewLeft && screen.X - radius <= ViewRight && screen.Y + radius >= ViewTop && screen.Y - radius <= ViewBottom;
+
+    public void ViewWholeScreen() => (ViewLeft, ViewTop, ViewRight, ViewBottom) = (0f, 0f, ScreenWidth, ScreenHeight);
 
     public void EnsureVertices(int n)
     {
@@ -87,6 +115,18 @@ public sealed class SpriteRenderer : Renderer
 
     /// <summary>Size in world units before the object's scale.</summary>
     public Vector2 DrawSize => Size != Vector2.Zero ? Size : Sprite?.WorldSize ?? Vector2.Zero;
+
+    private protected override bool StampArt(ref PieceStamp stamp)
+    {
+        // A glow is drawn from a picture of its own, with its own colour: not kept.
+        if (Glow is { GlowEnabled: true } g && g.IsActiveAndEnabled) return false;
+        stamp.Art = Sprite;
+        stamp.Texture = Sprite?.Texture;
+        stamp.TextureVersion = Sprite?.Texture.Version ?? 0;
+        stamp.Flags = (FlipX ? 1 : 0) | (FlipY ? 2 : 0);
+        stamp.Size = Size;
+        return true;
+    }
 
     public override bool TryGetWorldBounds(out Rect bounds)
     {
@@ -198,6 +238,15 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Texture sampled by the mesh's uv; none draws the vertex colours only.</summary>
     public Texture? Texture { get; set; }
 
+    private protected override bool StampArt(ref PieceStamp stamp)
+    {
+        stamp.Art = Mesh;
+        stamp.ArtVersion = Mesh?.Version ?? 0;
+        stamp.Texture = Texture;
+        stamp.TextureVersion = Texture?.Version ?? 0;
+        return true;
+    }
+
     public override bool TryGetWorldBounds(out Rect bounds)
     {
         bounds = default;
@@ -247,7 +296,7 @@ public sealed class MeshRenderer : Renderer
         var d = ctx.ToScreen(Vector2.Transform(new Vector2(_localMin.X, _localMax.Y), m));
         var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return hi.X < 0f || lo.X > ctx.ScreenWidth || hi.Y < 0f || lo.Y > ctx.ScreenHeight;
+        return hi.X < ctx.ViewLeft || lo.X > ctx.ViewRight || hi.Y < ctx.ViewTop || lo.Y > ctx.ViewBottom;
     }
 
     internal override void Draw(WorldDrawContext ctx)
@@ -327,6 +376,16 @@ public sealed class TextRenderer : Renderer
     /// <summary>Which point of the text block sits at the object's position (0..1, (0,0) bottom-left).</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    private protected override bool StampArt(ref PieceStamp stamp)
+    {
+        stamp.Art = Text;
+        stamp.Texture = Font;
+        stamp.Scale = FontSize;
+        stamp.Flags = (int)Alignment;
+        stamp.Size = Pivot;
+        return true;
+    }
+
     private void Relayout(FontLibrary fonts)
     {
         var face = fonts.Get(Font);
@@ -392,4 +451,22 @@ public sealed class TextRenderer : Renderer
             ctx.Backend.DrawGlyphs(f, pixelSize, ctx.Glyphs.AsSpan(0, n), color);
         }
     }
+}
+
+/// <summary>What a still piece drew from when it was last drawn: where (relative to its frame), its tint and its art
+/// with their versions. Two equal stamps draw the same pixels.</summary>
+internal struct PieceStamp
+{
+    public Matrix3x2 Place;
+    public Color Tint;
+    /// <summary>The mesh, sprite or text (a text compares by its letters).</summary>
+    public object? Art;
+    public object? Texture;
+    public int ArtVersion, TextureVersion, Flags;
+    public Vector2 Size;
+    public float Scale;
+
+    public readonly bool Same(in PieceStamp o)
+        => Place == o.Place && Tint == o.Tint && Equals(Art, o.Art) && Equals(Texture, o.Texture) && ArtVersion == o.ArtVersion
+           && TextureVersion == o.TextureVersion && Flags == o.Flags && Size == o.Size && Scale == o.Scale;
 }

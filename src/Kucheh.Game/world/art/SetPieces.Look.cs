@@ -22,6 +22,8 @@ public static class SetPiecesLook
         place.Transform.Position = new Vector3(hall.X + 1.5f, BuildingArt.Base + 1.55f, 0f);
         var r = place.AddComponent<SpriteRenderer>();
         r.SortingOrder = StoryWorldParts.SignsOrder - 1;
+        // Changed only when the cinema shows another film (its picture is kept until then).
+        r.Static = true;
         cinema._posterPlace = r;
         if (!Drawn.IsShown(cinema.Host)) return;
         foreach (var m in cinema.Movies) m.Poster = Poster(m.Clip);

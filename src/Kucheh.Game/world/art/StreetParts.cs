@@ -174,17 +174,17 @@ public static class StoryWorldParts
             switch (e.Name)
             {
                 case "Yard":
-                    Drawn.Add(root, "YardArt", BuildingsOrder, b => StreetArt.Yard(b, e.LeftLimit - 1f, e.RightLimit + 1f));
+                    Drawn.Add(root, "YardArt", BuildingsOrder, b => StreetArt.Yard(b, e.LeftLimit - 1f, e.RightLimit + 1f)).Static = true;
                     break;
                 case "Bakery":
-                    Drawn.Add(root, "BakeryArt", BuildingsOrder, b => StreetArt.Bakery(b, e.LeftLimit - 1f, e.RightLimit + 1f));
+                    Drawn.Add(root, "BakeryArt", BuildingsOrder, b => StreetArt.Bakery(b, e.LeftLimit - 1f, e.RightLimit + 1f)).Static = true;
                     break;
                 case "Lobby":
-                    Drawn.Add(root, "LobbyArt", BuildingsOrder, b => SetPiecesLook.Lobby(b, e.LeftLimit - 1f, e.RightLimit + 1f));
+                    Drawn.Add(root, "LobbyArt", BuildingsOrder, b => SetPiecesLook.Lobby(b, e.LeftLimit - 1f, e.RightLimit + 1f)).Static = true;
                     break;
                 case "Flat":
                     var flatDoor = city.Content.Points.FirstOrDefault(p => p.Env == i && p.Jobs.Count > 0 && p.Jobs[0].Type == InteractivePoint.JobType.ShowAdditive)?.X ?? e.RightLimit - 3f;
-                    Drawn.Add(root, "FlatArt", BuildingsOrder, b => SetPiecesLook.Flat(b, e.LeftLimit - 1f, e.RightLimit + 1f, flatDoor));
+                    Drawn.Add(root, "FlatArt", BuildingsOrder, b => SetPiecesLook.Flat(b, e.LeftLimit - 1f, e.RightLimit + 1f, flatDoor)).Static = true;
                     break;
                 default:
                     BuildStreet(root, e, street, sky);
@@ -194,7 +194,7 @@ public static class StoryWorldParts
             // Indoors, every way out is a door where its point stands.
             foreach (var p in city.Content.Points)
                 if (p.Env == i && p.Jobs.Count > 0 && p.Jobs[0].Type == InteractivePoint.JobType.ChangeEnv)
-                    Drawn.Add(root, "Door_" + p.Name, BuildingsOrder + 1, b => BuildingArt.WoodDoor(b, p.X, 0f, e.Name == "Yard" ? Palette.Street.DoorBlue : Palette.Street.Wood));
+                    Drawn.Add(root, "Door_" + p.Name, BuildingsOrder + 1, b => BuildingArt.WoodDoor(b, p.X, 0f, e.Name == "Yard" ? Palette.Street.DoorBlue : Palette.Street.Wood)).Static = true;
         }
 
         // The story's own overlay: its markers, its edge arrows and the walking arrows.
@@ -253,21 +253,25 @@ public static class StoryWorldParts
         var x0 = e.LeftLimit - 12f;
         var x1 = e.RightLimit + 12f;
 
+        // The far layers move with the camera, each still in its own object; the street's own art stands still in the world.
         var hills = Drawn.Add(root, "Hills", HillsOrder, b => StreetArt.Hills(b, 70f));
         hills.Object.AddComponent(new PerspectiveObj_Fix { Target = camera, Ratio = -0.9f, MinX = -200f, MaxX = 200f });
+        (hills.Static, hills.StaticFrame) = (true, hills.Transform);
         var skyline = Drawn.Add(root, "Skyline", SkylineOrder, b => StreetArt.Skyline(b, 60f));
         skyline.Object.AddComponent(new PerspectiveObj_Fix { Target = camera, Ratio = -0.55f, MinX = -200f, MaxX = 200f });
+        (skyline.Static, skyline.StaticFrame) = (true, skyline.Transform);
 
-        Drawn.Add(root, "Ground", GroundOrder + 20, b => StreetArt.Ground(b, x0, x1));
+        Drawn.Add(root, "Ground", GroundOrder + 20, b => StreetArt.Ground(b, x0, x1)).Static = true;
         var buildings = new SceneObject("Buildings", root);
-        foreach (var s in street.Buildings) Drawn.Add(buildings, s.Name, BuildingsOrder, b => BuildingArt.Facade(b, s));
+        foreach (var s in street.Buildings) Drawn.Add(buildings, s.Name, BuildingsOrder, b => BuildingArt.Facade(b, s)).Static = true;
         var signs = new SceneObject("Signs", root);
-        foreach (var s in street.Buildings) BuildingArt.SignText(signs, s, SignsOrder);
+        foreach (var s in street.Buildings)
+            if (BuildingArt.SignText(signs, s, SignsOrder)?.GetComponent<TextRenderer>() is { } sign) sign.Static = true;
 
         var furniture = new SceneObject("StreetFurniture", root);
-        foreach (var t in street.Trees) Drawn.Add(furniture, "Tree", StreetFurnitureOrder, b => StreetArt.Tree(b, t));
-        foreach (var l in street.Lamps) Drawn.Add(furniture, "Lamp", StreetFurnitureOrder, b => StreetArt.Lamp(b, l));
-        Drawn.Add(furniture, "Plate", StreetFurnitureOrder, b => StreetArt.StreetSign(b, street.StreetSign.X));
+        foreach (var t in street.Trees) Drawn.Add(furniture, "Tree", StreetFurnitureOrder, b => StreetArt.Tree(b, t)).Static = true;
+        foreach (var l in street.Lamps) Drawn.Add(furniture, "Lamp", StreetFurnitureOrder, b => StreetArt.Lamp(b, l)).Static = true;
+        Drawn.Add(furniture, "Plate", StreetFurnitureOrder, b => StreetArt.StreetSign(b, street.StreetSign.X)).Static = true;
         if (!string.IsNullOrEmpty(street.StreetSign.Text))
         {
             var plate = new SceneObject("StreetName", root);
@@ -278,6 +282,7 @@ public static class StoryWorldParts
             t.FontSize = 0.42f;
             t.Color = Palette.Cream;
             t.SortingOrder = StreetFurnitureOrder + 1;
+            t.Static = true;
         }
         var glow = Drawn.Add(root, "LampGlow", StreetFurnitureOrder + 2, b =>
         {
