@@ -43,7 +43,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private long _frame;
     private readonly Stack<Rect> _clips = new();
     private readonly MeshStream _meshes;
-    private readonly Dictionary<int, (RenderTexture2D Target, long Bytes)> _pictures = new();
+    private readonly Dictionary<int, (Texture2D Texture, long Bytes)> _pictures = new();
+    private RenderTexture2D _target;
     private int _lastPicture;
     private bool _baking, _drawingBaked;
     private bool _inFrame;
@@ -238,19 +239,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         var fbo = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var native = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        RL.SetTextureFilter(native, Raylib_cs.TextureFilter.Point);
-        RL.SetTextureWrap(native, TextureWrap.Clamp);
-        var picture = new RenderTexture2D { Id = fbo, Texture = native };
-        var id = ++_lastPicture;
-        PicturesBaked++;
-        var bytes = (long)width * height * 4;
-        _pictures[id] = (picture, bytes);
-        BakedBytes += bytes;
-        UploadedBytes += bytes;
-        PeakUploadedBytes = Math.Max(PeakUploadedBytes, UploadedBytes);
-
-        RL.BeginTextureMode(picture);
+        _target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        RL.BeginTextureMode(_target);
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
         // Colour over as on the screen; coverage added up, so the picture holds premultiplied colour and drawing it with
@@ -259,6 +253,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f)));
         _baking = true;
+        var id = ++_lastPicture;
+        PicturesBaked++;
         return id;
     }
 
@@ -269,6 +265,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.EndBlendMode();
         RL.EndTextureMode();
         _baking = false;
+        // The software GL waits for the whole frame drawn so far whenever it samples a texture that was drawn into, every
+        // frame it is drawn: the picture goes to the screen from a plain copy of it instead (read back once, here).
+        var drawn = _target.Texture;
+        var image = RL.LoadImageFromTexture(drawn);
+        uint copy;
+        try { copy = Rlgl.LoadTexture(image.Data, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1); }
+        finally { RL.UnloadImage(image); }
+        Rlgl.UnloadFramebuffer(_target.Id);
+        Rlgl.UnloadTexture(drawn.Id);
+        var native = drawn with { Id = copy };
+        RL.SetTextureFilter(native, Raylib_cs.TextureFilter.Point);
+        RL.SetTextureWrap(native, TextureWrap.Clamp);
+        var bytes = (long)native.Width * native.Height * 4;
+        _pictures[_lastPicture] = (native, bytes);
+        BakedBytes += bytes;
+        UploadedBytes += bytes;
+        PeakUploadedBytes = Math.Max(PeakUploadedBytes, UploadedBytes);
     }
 
     public void DrawBaked(int picture, int x, int y)
@@ -280,7 +293,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
             _drawingBaked = true;
         }
-        var t = p.Target.Texture;
+        var t = p.Texture;
         // A picture is stored bottom row first: read it upside down.
         RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(x, y, t.Width, t.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
@@ -288,13 +301,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void ReleaseBaked(int picture)
     {
         if (!_pictures.Remove(picture, out var p)) return;
-        Unload(p.Target, p.Bytes);
+        Unload(p.Texture, p.Bytes);
     }
 
-    private void Unload(RenderTexture2D target, long bytes)
+    private void Unload(Texture2D texture, long bytes)
     {
-        Rlgl.UnloadFramebuffer(target.Id);
-        Rlgl.UnloadTexture(target.Texture.Id);
+        Rlgl.UnloadTexture(texture.Id);
         BakedBytes -= bytes;
         UploadedBytes -= bytes;
     }
@@ -380,7 +392,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         foreach (var t in _textures.Values) Unload(t);
         _textures.Clear();
-        foreach (var p in _pictures.Values) Unload(p.Target, p.Bytes);
+        foreach (var p in _pictures.Values) Unload(p.Texture, p.Bytes);
         _pictures.Clear();
         _meshes.Dispose();
         Glyphs.Dispose();
