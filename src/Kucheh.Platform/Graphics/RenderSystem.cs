@@ -30,6 +30,8 @@ public sealed class RenderSystem
     private readonly StaticLayers _layers = new();
     private readonly List<Renderer> _run = new();
     private readonly List<PieceStamp> _runStamps = new();
+    // Still art was drawn last frame: the world's camera stands on whole pixels (see DrawFrame).
+    private bool _stillArtShown, _stillArtShownNow;
 
     // IComparable on the key itself: Array.Sort then takes its generic path, which allocates nothing
     // (a comparer object would be wrapped in a fresh delegate on every sort).
@@ -254,6 +256,7 @@ public sealed class RenderSystem
         ctx.ViewWholeScreen();
         var bake = backend.BakesLayers;
         if (bake) _layers.BeginFrame(backend);
+        _stillArtShownNow = false;
         SortRenderers();
         var drawn = 0;
         var firstClear = true;
@@ -269,12 +272,14 @@ public sealed class RenderSystem
             var p = cam.Transform.Position;
             var ppu = cam.PixelsPerUnit;
             // Where still art is kept as pictures, the world moves by whole pixels: a picture of it is then its own pixels.
-            ctx.CameraPosition = bake ? new Vector2(MathF.Round(p.X * ppu) / ppu, MathF.Round(p.Y * ppu) / ppu) : new Vector2(p.X, p.Y);
+            // A scene without still art keeps its camera where it is.
+            ctx.CameraPosition = bake && _stillArtShown ? new Vector2(MathF.Round(p.X * ppu) / ppu, MathF.Round(p.Y * ppu) / ppu) : new Vector2(p.X, p.Y);
             ctx.PixelsPerUnit = ppu;
             drawn += DrawWorld(cam.CullingMask, c, bake);
         }
         DrawnLastFrame = drawn;
         if (bake) _layers.EndFrame();
+        _stillArtShown = _stillArtShownNow;
 
         BuildOverlay();
         Overlay.Draw();
@@ -372,6 +377,7 @@ public sealed class RenderSystem
                 continue;
             }
             // A run of still pieces in the same frame: what draws nothing between them does not break it.
+            _stillArtShownNow = true;
             _run.Clear();
             _runStamps.Clear();
             _run.Add(r);
