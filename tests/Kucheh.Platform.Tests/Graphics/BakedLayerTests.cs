@@ -256,4 +256,43 @@ public class BakedLayerTests
         other.Settle();
         Assert.Equal(4, recording.Meshes.Count());
     }
+
+    /// <summary>Bakes and draws nothing, allocating nothing itself.</summary>
+    private sealed class QuietBakingBackend : IRenderBackend
+    {
+        public int Pictures, BakedDraws;
+        public bool BakesLayers => true;
+        public void BeginFrame(Color background) { }
+        public void EndFrame() { }
+        public void DrawQuad(Texture? texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) { }
+        public void DrawMesh(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles) { }
+        public void DrawGlyphs(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, Color color) { }
+        public void PushClip(Rect screenRect) { }
+        public void PopClip() { }
+        public Texture CaptureFrame() => new(4, 4, "capture");
+        public int BeginBake(int width, int height, Vector2 offset) => ++Pictures;
+        public void DrawBaked(int picture, int x, int y) => BakedDraws++;
+    }
+
+    [Fact]
+    public void Steady_frames_drawn_from_pictures_allocate_nothing()
+    {
+        using var s = new Street();
+        var quiet = new QuietBakingBackend();
+        RenderSystem.For(s.T.Host).Backend = quiet;
+        s.Settle();
+        s.T.Frames(5);
+        var made = quiet.Pictures;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            s.Pieces["walker"].Transform.Position += new Vector3(0.01f, 0f, 0f);
+            s.Camera.Transform.Position += new Vector3(0.001f, 0f, 0f);
+            s.T.Frames(1);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"50 steady frames allocated {bytes} bytes");
+        Assert.Equal(made, quiet.Pictures);
+        Assert.True(quiet.BakedDraws >= 100);
+    }
 }
