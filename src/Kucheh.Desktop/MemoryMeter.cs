@@ -22,6 +22,35 @@ internal static class MemoryMeter
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int param, int value);
+
+    private const int ArenaMaxOption = -8;  // M_ARENA_MAX
+
+    /// <summary>C heap arenas: the main thread's and one more for all the others.</summary>
+    public const int NativeArenas = 2;
+
+    /// <summary>
+    /// Called first thing in the process, before the game starts threads of its own. glibc gives each thread that
+    /// allocates an arena of its own, up to eight for each core, and a block freed there stays in that arena: the
+    /// window's fifty threads (the software GL's rasterisers, the runtime's and ours) kept many partly used arenas
+    /// resident. A player who chose (MALLOC_ARENA_MAX, or the glibc tunable) keeps their choice.
+    /// </summary>
+    public static void LimitNativeArenas()
+    {
+        if (_trimMissing || !OperatingSystem.IsLinux()) return;
+        if (Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") is not null
+            || Environment.GetEnvironmentVariable("GLIBC_TUNABLES")?.Contains("arena_max", StringComparison.Ordinal) == true) return;
+        try
+        {
+            MallOpt(ArenaMaxOption, NativeArenas);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _trimMissing = true;    // not glibc: its own allocator
+        }
+    }
+
     /// <summary>
     /// After a scene has loaded: the garbage its building left (the painted pictures' pixels before packing, the
     /// previous scene's objects) is collected, the large-object heap compacted, and the memory handed back to the

@@ -2,5 +2,9 @@ namespace Kucheh.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        MemoryMeter.LimitNativeArenas();
+        return Launcher.Run(args, Console.Out, Console.Error);
+    }
 }
