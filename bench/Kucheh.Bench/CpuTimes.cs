@@ -1,11 +1,12 @@
 using System.Globalization;
+using Kucheh.Platform.Graphics;
 
 namespace Kucheh.Bench;
 
 /// <summary>
 /// The headless benches timed by the main thread's own processor time, which a busy machine (other builds, other
 /// tests) stretches far less than the wall clock BenchmarkDotNet reads:
-/// <c>dotnet run -c Release --project bench/Kucheh.Bench -- cpu [market|market-draws|story] [runs]</c>.
+/// <c>dotnet run -c Release --project bench/Kucheh.Bench -- cpu [market|market-draws|story|overlay] [runs]</c>.
 /// Prints each run, the fastest and the median, and for the market day the times real time it plays at.
 /// </summary>
 internal static class CpuTimes
@@ -19,6 +20,7 @@ internal static class CpuTimes
             "market" => () => MarketDay(draws: false),
             "market-draws" => () => MarketDay(draws: true),
             "story" => WholeStory,
+            "overlay" => MarketOverlay,
             _ => throw new ArgumentException("cpu: market, market-draws or story"),
         };
         once(); // the first run JIT-compiles and fills the caches
@@ -26,7 +28,7 @@ internal static class CpuTimes
         for (var i = 0; i < runs; i++)
         {
             times.Add(once());
-            Console.WriteLine($"{which} run {i + 1}: {Ms(times[^1])} ms main-thread cpu (load {Load()})");
+            Console.WriteLine($"{which} run {i + 1}: {Ms(times[^1])} ms main-thread cpu, {_lastGc} (load {Load()})");
         }
         times.Sort();
         var median = times[times.Count / 2];
@@ -42,9 +44,30 @@ internal static class CpuTimes
     {
         var bench = new MarketDayBench { Draws = draws };
         bench.Setup();
+        var gc = GcMark.Now();
         var start = ThreadCpuMs();
         bench.PlayDay();
         var spent = ThreadCpuMs() - start;
+        _lastGc = gc.Since();
+        bench.Cleanup();
+        return spent;
+    }
+
+    /// <summary>
+    /// The overlay's layout alone, 10,000 times over, in the market's frame 600 of play (its pointer pass runs it once a
+    /// frame): µs a layout is the figure divided by 10.
+    /// </summary>
+    private static double MarketOverlay()
+    {
+        var bench = new MarketDayBench();
+        bench.Setup();
+        for (var i = 0; i < 600; i++) bench.Step();
+        var render = RenderSystem.For(bench.Host);
+        var gc = GcMark.Now();
+        var start = ThreadCpuMs();
+        for (var i = 0; i < 10_000; i++) render.BuildOverlay();
+        var spent = ThreadCpuMs() - start;
+        _lastGc = gc.Since();
         bench.Cleanup();
         return spent;
     }
@@ -53,11 +76,30 @@ internal static class CpuTimes
     {
         var bench = new WholeStoryBench();
         bench.Setup();
+        var gc = GcMark.Now();
         var start = ThreadCpuMs();
         bench.PlayWholeStory();
         var spent = ThreadCpuMs() - start;
+        _lastGc = gc.Since();
         bench.Cleanup();
         return spent;
+    }
+
+    private static string _lastGc = "";
+
+    /// <summary>The collections and the main thread's allocation over a run: a slow run is often one that collected.</summary>
+    private readonly record struct GcMark(int Gen0, int Gen1, int Gen2, long Allocated, TimeSpan Paused)
+    {
+        public static GcMark Now() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
+            GC.GetAllocatedBytesForCurrentThread(), GC.GetTotalPauseDuration());
+
+        public string Since()
+        {
+            var now = Now();
+            return $"collections {now.Gen0 - Gen0}/{now.Gen1 - Gen1}/{now.Gen2 - Gen2} (gen 0/1/2), paused "
+                + $"{Ms((now.Paused - Paused).TotalMilliseconds)} ms, main thread allocated "
+                + $"{((now.Allocated - Allocated) / 1024.0).ToString("0", CultureInfo.InvariantCulture)} KB";
+        }
     }
 
     private static string Ms(double ms) => ms.ToString("0.0", CultureInfo.InvariantCulture);

@@ -35,6 +35,10 @@ public class MarketDayBench
         _g.RunUntil(static () => Market.Instance is { } m && m.IsGamePlay(), 30f);
     }
 
+    internal Kucheh.Platform.Core.GameHost Host => _g.Host;
+
+    internal void Step() => _g.Host.Tick(TestHost.Step);
+
     [IterationCleanup]
     public void Cleanup() => _g.Dispose();
 

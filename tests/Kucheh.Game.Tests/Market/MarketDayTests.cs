@@ -30,6 +30,24 @@ public sealed class MarketDayTests
     }
 
     [Fact]
+    public void The_scene_holds_its_effects_through_collections_and_time_up_plays_the_sound_its_recipe_makes()
+    {
+        using var f = new MarketFixture().StartDay();
+        var heard = new WorldSystems.StreetLifeTests.RecordingAudio();
+        Kucheh.Platform.Audio.AudioSystem.UseDevice(f.T.Host, heard);
+        var warmed = f.T.Host.Scenes.FindFirst<MarketEffects>()!.Warmed;
+        Assert.True(SpinWait.SpinUntil(() => warmed.IsCompleted, TimeSpan.FromMinutes(1)));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // Every effect is still there although nothing has played it yet (the coin is the purse's, held by its own).
+        Assert.All(MarketSound.EffectNames.Where(n => n != "coin"), n => Assert.True(Kucheh.Game.Art.ArtCache.HoldsSound("market:" + n), n));
+        Assert.True(f.T.RunUntil(() => f.M.CurrentState == MarketGame.Market.State.GameOver, 200f));
+        var timeUp = Kucheh.Game.Art.SoundRecipes.TimeUp().Pcm.ToArray();
+        Assert.Contains(heard.Played, c => c.Pcm.SequenceEqual(timeUp));
+    }
+
+    [Fact]
     public void Esc_pauses_the_day_answers_a_question_no_and_takes_the_page_away_again()
     {
         using var f = new MarketFixture().StartDay();

@@ -12,6 +12,9 @@ internal static class MarketSound
 {
     private static AudioClip Get(string name, Func<AudioClip> make) => ArtCache.Sound("market:" + name, make);
 
+    /// <summary>Every effect <see cref="Effect"/> knows, which a market scene holds while it runs.</summary>
+    internal static readonly string[] EffectNames = ["bag", "item", "give", "throw", "coin", "clock", "bell", "timeup", "win", "upgrade"];
+
     public static AudioClip? Effect(string name) => name switch
     {
         "bag" => Get("bag", SoundRecipes.Pop),
@@ -70,10 +73,11 @@ internal static class MarketSound
     {
         var fx = p.Root.AddComponent<AudioSource>();
         fx.RouteTo("Environment");
+        var effects = p.Root.AddComponent<MarketEffects>();
         MarketAudio.Of(host).Output = name =>
         {
-            var clip = Effect(name);
-            if (clip is not null && fx.IsAttached && !fx.Object.IsDestroyed) fx.PlayOneShot(clip);
+            if (!fx.IsAttached || fx.Object.IsDestroyed) return;
+            if (effects.Get(name) is { } clip) fx.PlayOneShot(clip);
         };
         var voiceObj = p.Voices.Object;
         var channel = voiceObj.AddComponent<AudioSource>();
@@ -88,5 +92,42 @@ internal static class MarketSound
         var looks = p.Content.Customers.Looks;
         foreach (var c in p.Market.CustomerManager.Customers)
             if (c.Object.GetComponent<NpcVoice>() is { } v) Voice(v, c.Look, looks[c.Look]);
+        // After the voices, so the worker's sounds do not hold up theirs at the cache.
+        effects.Warm();
+    }
+}
+
+/// <summary>
+/// The market's effects, made on a worker as the scene opens and held while it runs. The cache keeps a sound only
+/// while somebody holds it, so without this a sound played once a day (the time-up bell) would be made again, on the
+/// main thread, at every day's end.
+/// </summary>
+internal sealed class MarketEffects : Component
+{
+    private readonly Dictionary<string, AudioClip?> _held = new(StringComparer.Ordinal);
+    private Task<AudioClip?[]>? _warm;
+
+    /// <summary>Starts making every effect on a worker; the clips are held from then on.</summary>
+    public void Warm() => _warm ??= Task.Run(static () => Array.ConvertAll(MarketSound.EffectNames, MarketSound.Effect));
+
+    /// <summary>The worker's making of the effects (done at once when it was never started).</summary>
+    internal Task Warmed => _warm ?? Task.CompletedTask;
+
+    /// <summary>
+    /// The effect's clip, held from its first play on. Made on the spot when the worker has not come to it yet (the
+    /// cache hands out the one the worker made when it has): the same samples either way.
+    /// </summary>
+    public AudioClip? Get(string name)
+    {
+        if (_held.TryGetValue(name, out var clip)) return clip;
+        clip = MarketSound.Effect(name);
+        _held[name] = clip;
+        return clip;
+    }
+
+    protected override void OnComponentDestroyed()
+    {
+        _held.Clear();
+        _warm = null;
     }
 }
