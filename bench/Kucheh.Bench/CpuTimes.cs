@@ -6,7 +6,7 @@ namespace Kucheh.Bench;
 /// <summary>
 /// The headless benches timed by the main thread's own processor time, which a busy machine (other builds, other
 /// tests) stretches far less than the wall clock BenchmarkDotNet reads:
-/// <c>dotnet run -c Release --project bench/Kucheh.Bench -- cpu [market|market-draws|story|overlay] [runs]</c>.
+/// <c>dotnet run -c Release --project bench/Kucheh.Bench -- cpu [market|market-draws|story|overlay|check] [runs]</c>.
 /// Prints each run, the fastest and the median, and for the market day the times real time it plays at.
 /// </summary>
 internal static class CpuTimes
@@ -14,6 +14,7 @@ internal static class CpuTimes
     public static int Run(string[] args)
     {
         var which = args.Length > 1 ? args[1] : "market";
+        if (which == "check") return CheckLayout();
         var runs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10;
         Func<double> once = which switch
         {
@@ -70,6 +71,22 @@ internal static class CpuTimes
         _lastGc = gc.Since();
         bench.Cleanup();
         return spent;
+    }
+
+    /// <summary>
+    /// The whole story with every overlay layout checked against a full one (<c>cpu check</c>): the reuse of
+    /// unchanged elements throws where it would lay out differently.
+    /// </summary>
+    private static int CheckLayout()
+    {
+        var bench = new WholeStoryBench();
+        bench.Setup();
+        var overlay = RenderSystem.For(bench.Host).Overlay;
+        overlay.CheckReuse = true;
+        var frames = bench.PlayWholeStory();
+        bench.Cleanup();
+        Console.WriteLine($"check: {frames} frames of the whole story, every layout the same as a full one");
+        return 0;
     }
 
     private static double WholeStory()

@@ -28,6 +28,8 @@ public class WholeStoryBench
         RenderSystem.For(_g.Host).Backend = new HeadlessBackend { CountsDraws = false };
     }
 
+    internal Kucheh.Platform.Core.GameHost Host => _g.Host;
+
     [IterationCleanup]
     public void Cleanup() => _g.Dispose();
 

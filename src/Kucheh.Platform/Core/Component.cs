@@ -45,6 +45,7 @@ public abstract class Component
     {
         if (IsEnabledNow) return;
         IsEnabledNow = true;
+        _object?.Transform.MarkLayoutStale(toRoot: true);
         OnEnabledInternal();
     }
 
@@ -52,6 +53,7 @@ public abstract class Component
     {
         if (!IsEnabledNow) return;
         IsEnabledNow = false;
+        _object?.Transform.MarkLayoutStale(toRoot: true);
         OnDisabledInternal();
     }
 
@@ -60,6 +62,7 @@ public abstract class Component
         if (IsRemoved) return;
         OnDestroyedInternal();
         IsRemoved = true;
+        _object?.Transform.MarkLayoutStale(toRoot: true);
     }
 
     /// <summary>Removes this component from its object at once (after OnDisable / OnDestroy).</summary>

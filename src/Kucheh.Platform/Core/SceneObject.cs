@@ -69,6 +69,7 @@ public sealed class SceneObject
         if (c.IsAttached) throw new InvalidOperationException("A component belongs to one object.");
         c.Attach(this);
         _components.Add(c);
+        Transform.MarkLayoutStale(toRoot: true);
         if (_activeInHierarchy)
         {
             c.DoAwake();
@@ -147,6 +148,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        Transform.MarkLayoutStale(toRoot: true);
         var parentActive = Parent?._activeInHierarchy ?? true;
         RefreshActiveInHierarchy(parentActive);
     }
@@ -206,6 +208,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
+        Transform.MarkLayoutStale(toRoot: true);
         Host.PendingDestroy.Add(this);
     }
 
@@ -249,7 +252,11 @@ public sealed class SceneObject
         Host.Scenes.MoveToPersistent(this);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        Transform.MarkLayoutStale(toRoot: true);
+    }
 
     internal void SetSceneRecursive(Scene scene)
     {

@@ -30,23 +30,59 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>
+    /// Set when this transform, its children, its object's components or its activity changed since the overlay last
+    /// laid it out, or anything of the kind below it did: the overlay lays out again only below stale transforms and
+    /// clears the mark of those it laid out (see the overlay's layout).
+    /// </summary>
+    internal bool LayoutStale = true;
+
+    /// <summary>
+    /// Marks this transform and every one above it stale. A change of place stops at a transform already marked (all
+    /// above an active one are marked too); <paramref name="toRoot"/> goes all the way, for the changes that can make an
+    /// object below an inactive one show (activity, parent, components), where that rule does not hold.
+    /// </summary>
+    internal void MarkLayoutStale(bool toRoot = false)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t.LayoutStale && !toRoot) return;
+            t.LayoutStale = true;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (value != _localPosition) MarkLayoutStale();
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation about z, in degrees.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set
+        {
+            if (value != _localRotation) MarkLayoutStale();
+            _localRotation = value;
+            MarkDirty();
+        }
     }
 
     public Vector2 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (value != _localScale) MarkLayoutStale();
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>World position.</summary>
@@ -105,6 +141,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot be its own ancestor.");
         var worldPos = Position;
         var worldRot = Rotation;
+        Parent?.MarkLayoutStale(toRoot: true);
         if (Parent is null) Object.Scene.RemoveRoot(Object);
         else Parent._children.Remove(this);
         Parent = parent;
@@ -123,6 +160,7 @@ public sealed class Transform
             Rotation = worldRot;
         }
         MarkDirty();
+        MarkLayoutStale(toRoot: true);
         Object.RefreshActiveInHierarchy(parent?.Object.ActiveInHierarchy ?? true);
     }
 
@@ -131,10 +169,12 @@ public sealed class Transform
         Parent = parent;
         parent._children.Add(this);
         MarkDirty();
+        MarkLayoutStale(toRoot: true);
     }
 
     internal void DetachFromParent()
     {
+        Parent?.MarkLayoutStale(toRoot: true);
         Parent?._children.Remove(this);
         Parent = null;
     }
@@ -149,6 +189,7 @@ public sealed class Transform
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Parent!.MarkDirty();
+        Parent.MarkLayoutStale(toRoot: true);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -38,6 +38,14 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Expand { get; set; } = true;
 
+    // The last scale and what it was worked out from (the overlay asks several times a frame; it rarely changes).
+    private float _scale;
+    private int _scaleWidth = -1;
+    private int _scaleHeight;
+    private Vector2 _scaleReference;
+    private bool _scaleExpand;
+    private float _scaleMatch;
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float Scale
     {
@@ -45,12 +53,23 @@ public sealed class Canvas : Component
         {
             var screen = Host.Screen;
             var reference = ReferenceResolution;
-            var lw = MathF.Log2(MathF.Max(1f, screen.Width) / MathF.Max(1f, reference.X));
-            var lh = MathF.Log2(MathF.Max(1f, screen.Height) / MathF.Max(1f, reference.Y));
-            if (Expand) return MathF.Pow(2f, MathF.Min(lw, lh));
-            var m = Math.Clamp(_match, 0f, 1f);
-            return MathF.Pow(2f, lw + (lh - lw) * m);
+            if (screen.Width != _scaleWidth || screen.Height != _scaleHeight || reference != _scaleReference
+                || Expand != _scaleExpand || !_match.Equals(_scaleMatch))
+            {
+                _scale = ScaleFor(screen.Width, screen.Height, reference);
+                (_scaleWidth, _scaleHeight, _scaleReference, _scaleExpand, _scaleMatch) = (screen.Width, screen.Height, reference, Expand, _match);
+            }
+            return _scale;
         }
+    }
+
+    private float ScaleFor(int width, int height, Vector2 reference)
+    {
+        var lw = MathF.Log2(MathF.Max(1f, width) / MathF.Max(1f, reference.X));
+        var lh = MathF.Log2(MathF.Max(1f, height) / MathF.Max(1f, reference.Y));
+        if (Expand) return MathF.Pow(2f, MathF.Min(lw, lh));
+        var m = Math.Clamp(_match, 0f, 1f);
+        return MathF.Pow(2f, lw + (lh - lw) * m);
     }
 
     /// <summary>The canvas size in canvas units (the screen divided by <see cref="Scale"/>).</summary>
@@ -122,11 +141,55 @@ public sealed class Canvas : Component
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
-    public bool Interactable { get; set; } = true;
+    private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksPointer = true;
+    private bool _ignoreParentGroups;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            if (_alpha == value) return;
+            _alpha = value;
+            UiRect.LayoutChanged(this);
+        }
+    }
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            UiRect.LayoutChanged(this);
+        }
+    }
+
     /// <summary>When false the elements below are not hit by the pointer (taps go through to what is behind).</summary>
-    public bool BlocksPointer { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    public bool BlocksPointer
+    {
+        get => _blocksPointer;
+        set
+        {
+            if (_blocksPointer == value) return;
+            _blocksPointer = value;
+            UiRect.LayoutChanged(this);
+        }
+    }
+
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            UiRect.LayoutChanged(this);
+        }
+    }
 }
 
 /// <summary>Clips the drawing (and pointer hits) of this element's children to its rectangle (axis-aligned on screen).</summary>

@@ -21,19 +21,34 @@ public enum LayoutDirection
 /// </summary>
 public sealed class LayoutGroup : Component
 {
-    public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
+    private LayoutDirection _direction = LayoutDirection.Vertical;
+    private Vector2 _spacing = new(10f, 10f);
+    private Vector4 _padding;
+    private Vector2 _cellSize;
+    private int _columns = 3;
+    private bool _rightToLeft;
+    private bool _fitContent;
+
+    public LayoutDirection Direction { get => _direction; set => Set(ref _direction, value); }
     /// <summary>Gap between children, canvas units (x between columns, y between rows).</summary>
-    public Vector2 Spacing { get; set; } = new(10f, 10f);
+    public Vector2 Spacing { get => _spacing; set => Set(ref _spacing, value); }
     /// <summary>Space kept inside the edges: left, top, right, bottom.</summary>
-    public Vector4 Padding { get; set; }
+    public Vector4 Padding { get => _padding; set => Set(ref _padding, value); }
     /// <summary>Size given to every child; zero keeps each child's own size (a grid needs one).</summary>
-    public Vector2 CellSize { get; set; }
+    public Vector2 CellSize { get => _cellSize; set => Set(ref _cellSize, value); }
     /// <summary>Cells in a grid row.</summary>
-    public int Columns { get; set; } = 3;
+    public int Columns { get => _columns; set => Set(ref _columns, value); }
     /// <summary>Rows (and grid rows) fill from the right edge, for right-to-left languages.</summary>
-    public bool RightToLeft { get; set; }
+    public bool RightToLeft { get => _rightToLeft; set => Set(ref _rightToLeft, value); }
     /// <summary>Resizes this element along the flow to fit its children.</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent { get => _fitContent; set => Set(ref _fitContent, value); }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        UiRect.LayoutChanged(this);
+    }
 
     /// <summary>Called by the overlay pass before the children are laid out (<paramref name="parent"/>: the parent's rectangle).</summary>
     internal void Arrange(UiRect? own, Graphics.Rect parent)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Graphics;
 
@@ -26,6 +27,29 @@ internal struct PlacedControl
     /// <summary>Screen pixels of the whole control, masks or not (a list's item scrolled out of its view).</summary>
     public Rect Whole;
     public bool Reachable;
+    /// <summary>What the canvas groups above allow (its look is refreshed with it when the layout is reused).</summary>
+    public bool GroupsAllow;
+}
+
+/// <summary>
+/// What one element's last layout took in from above and where its part of the output lies, so that an element
+/// nothing has changed in or below (its transform is not <see cref="Transform.LayoutStale"/>) and that is given the
+/// same as last time is copied from the last layout instead of laid out again.
+/// </summary>
+internal struct LayoutMemo
+{
+    /// <summary>The layout that placed it (0: none yet).</summary>
+    public int Walk;
+    public Canvas? Canvas;
+    public Matrix3x2 ParentM;
+    public Rect ParentRect;
+    public float Alpha;
+    public bool Interactable;
+    public bool Blocks;
+    /// <summary>The clip it was given (an index into that layout's clips, or −1) and that clip's box.</summary>
+    public int Clip;
+    public Rect ClipBox;
+    public int NodeStart, NodeEnd, ControlStart, ControlEnd, ClipStart, ClipEnd;
 }
 
 /// <summary>An overlay element under a screen point.</summary>
@@ -47,11 +71,17 @@ public readonly struct UiHit
 internal sealed class OverlayContext
 {
     private readonly GameHost _host;
+    // This layout's output and the last one's, which unchanged elements are copied from.
     private OverlayNode[] _nodes = new OverlayNode[64];
+    private OverlayNode[] _lastNodes = new OverlayNode[64];
     private int _count;
-    private readonly List<Rect> _clips = new();
+    private List<Rect> _clips = new();
+    private List<Rect> _lastClips = new();
     private PlacedControl[] _controls = new PlacedControl[32];
+    private PlacedControl[] _lastControls = new PlacedControl[32];
     private int _controlCount;
+    private int _walk = 1;
+    private bool _reuse;
     private Vector2[] _fan = new Vector2[16];
     private Vector2[] _fanUv = new Vector2[16];
     private Color[] _fanColors = new Color[16];
@@ -68,14 +98,37 @@ internal sealed class OverlayContext
     public FontLibrary Fonts => World.Fonts;
     public IRenderBackend Backend => World.Backend;
     public int NodeCount => _count;
+    /// <summary>The graphics of the last layout, in draw order.</summary>
+    public ReadOnlySpan<OverlayNode> Nodes => _nodes.AsSpan(0, _count);
     /// <summary>The controls of the last layout, in draw order.</summary>
     public ReadOnlySpan<PlacedControl> Controls => _controls.AsSpan(0, _controlCount);
     public int BuiltFrame { get; private set; } = -1;
 
     // ---- layout -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Lays out again after every layout the way a first one would, and throws when that differs from what the reuse
+    /// of unchanged elements gave (for tests).
+    /// </summary>
+    public bool CheckReuse { get; set; }
+
+    /// <summary>Elements copied from the last layout in the last one (for tests).</summary>
+    public int ReusedCount { get; private set; }
+
     public void Build(List<Canvas> sortedRoots)
     {
+        Walk(sortedRoots, reuse: true);
+        if (CheckReuse) CheckAgainstFullLayout(sortedRoots);
+    }
+
+    private void Walk(List<Canvas> sortedRoots, bool reuse)
+    {
+        (_nodes, _lastNodes) = (_lastNodes, _nodes);
+        (_controls, _lastControls) = (_lastControls, _controls);
+        (_clips, _lastClips) = (_lastClips, _clips);
+        _walk++;
+        _reuse = reuse;
+        ReusedCount = 0;
         _count = 0;
         _controlCount = 0;
         _clips.Clear();
@@ -104,7 +157,21 @@ internal sealed class OverlayContext
     private void Visit(SceneObject obj, Canvas canvas, Matrix3x2 parentM, Rect parentRect, float alpha, bool interactable, bool blocks, int clip, bool root)
     {
         if (!obj.ActiveInHierarchy) return;
+        var transform = obj.Transform;
         var comps = obj.Components;
+        if (_reuse && !root && !transform.LayoutStale && RectOf(comps) is { } kept
+            && Same(ref kept.Memo, canvas, parentM, parentRect, alpha, interactable, blocks, clip))
+        {
+            Reuse(ref kept.Memo, clip);
+            return;
+        }
+        var nodeStart = _count;
+        var controlStart = _controlCount;
+        var clipStart = _clips.Count;
+        var givenClip = clip;
+        var givenAlpha = alpha;
+        var givenInteractable = interactable;
+        var givenBlocks = blocks;
         UiRect? rect = null;
         LayoutGroup? layout = null;
         var masked = false;
@@ -139,7 +206,6 @@ internal sealed class OverlayContext
         {
             rect.LastToScreen = m;
             rect.LastCanvas = canvas;
-            rect.LastLayoutFrame = _host.Clock.FrameCount;
         }
 
         if (masked)
@@ -164,14 +230,109 @@ internal sealed class OverlayContext
                 if (_controlCount == _controls.Length) Array.Resize(ref _controls, _controls.Length * 2);
                 var whole = ScreenBounds(m, local);
                 var box = clip >= 0 ? whole.Intersect(_clips[clip]) : whole;
-                _controls[_controlCount++] = new PlacedControl { Control = s, Screen = box, Whole = whole, Reachable = interactable && blocks };
+                _controls[_controlCount++] = new PlacedControl { Control = s, Screen = box, Whole = whole, Reachable = interactable && blocks, GroupsAllow = interactable };
             }
         }
 
         if (layout is not null && !layout.FitContent) layout.Arrange(rect, parentRect);
-        var children = obj.Transform.Children;
+        var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i].Object, canvas, m, local, alpha, interactable, blocks, clip, root: false);
+        // Laid out: whatever changed here is in this layout (a change below made during it marked this again first).
+        transform.LayoutStale = false;
+        if (rect is null || root) return;
+        ref var memo = ref rect.Memo;
+        memo.Walk = _walk;
+        memo.Canvas = canvas;
+        memo.ParentM = parentM;
+        memo.ParentRect = parentRect;
+        memo.Alpha = givenAlpha;
+        memo.Interactable = givenInteractable;
+        memo.Blocks = givenBlocks;
+        memo.Clip = givenClip;
+        memo.ClipBox = givenClip >= 0 ? _clips[givenClip] : default;
+        memo.NodeStart = nodeStart;
+        memo.NodeEnd = _count;
+        memo.ControlStart = controlStart;
+        memo.ControlEnd = _controlCount;
+        memo.ClipStart = clipStart;
+        memo.ClipEnd = _clips.Count;
+    }
+
+    private static UiRect? RectOf(IReadOnlyList<Component> comps)
+    {
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiRect r) return r;
+        return null;
+    }
+
+    // Whether the element was laid out in the last layout and is given the same from above now.
+    private bool Same(ref LayoutMemo memo, Canvas canvas, Matrix3x2 parentM, Rect parentRect, float alpha, bool interactable, bool blocks, int clip)
+        => memo.Walk == _walk - 1 && memo.Canvas == canvas && memo.ParentM == parentM && memo.ParentRect == parentRect
+           && memo.Alpha == alpha && memo.Interactable == interactable && memo.Blocks == blocks
+           && (clip >= 0) == (memo.Clip >= 0) && (clip < 0 || _clips[clip] == memo.ClipBox);
+
+    // Copies an unchanged element's part of the last layout: its nodes, controls and clips, the clips renumbered.
+    private void Reuse(ref LayoutMemo memo, int clip)
+    {
+        var clipStart = _clips.Count;
+        for (var i = memo.ClipStart; i < memo.ClipEnd; i++) _clips.Add(_lastClips[i]);
+        var nodeStart = _count;
+        var nodes = memo.NodeEnd - memo.NodeStart;
+        if (_count + nodes > _nodes.Length) Array.Resize(ref _nodes, Math.Max(_nodes.Length * 2, _count + nodes));
+        for (var i = memo.NodeStart; i < memo.NodeEnd; i++)
+        {
+            var node = _lastNodes[i];
+            if (node.Clip >= 0) node.Clip = node.Clip == memo.Clip ? clip : node.Clip - memo.ClipStart + clipStart;
+            _nodes[_count++] = node;
+        }
+        var controlStart = _controlCount;
+        var controls = memo.ControlEnd - memo.ControlStart;
+        if (_controlCount + controls > _controls.Length) Array.Resize(ref _controls, Math.Max(_controls.Length * 2, _controlCount + controls));
+        for (var i = memo.ControlStart; i < memo.ControlEnd; i++)
+        {
+            var control = _lastControls[i];
+            control.Control.RefreshLook(control.GroupsAllow);
+            _controls[_controlCount++] = control;
+        }
+        memo.Walk = _walk;
+        memo.Clip = clip;
+        memo.NodeStart = nodeStart;
+        memo.NodeEnd = _count;
+        memo.ControlStart = controlStart;
+        memo.ControlEnd = _controlCount;
+        memo.ClipStart = clipStart;
+        memo.ClipEnd = _clips.Count;
+        ReusedCount++;
+    }
+
+    private void CheckAgainstFullLayout(List<Canvas> sortedRoots)
+    {
+        var nodes = _nodes.AsSpan(0, _count).ToArray();
+        var controls = _controls.AsSpan(0, _controlCount).ToArray();
+        var clips = _clips.ToArray();
+        var reused = ReusedCount;
+        Walk(sortedRoots, reuse: false);
+        ReusedCount = reused;
+        string? fault = null;
+        if (nodes.Length != _count) fault = $"{nodes.Length} graphics placed, a full layout places {_count}";
+        else if (controls.Length != _controlCount) fault = $"{controls.Length} controls placed, a full layout places {_controlCount}";
+        else if (!clips.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(_clips))) fault = "the clips differ from a full layout's";
+        for (var i = 0; fault is null && i < nodes.Length; i++)
+        {
+            ref var a = ref nodes[i];
+            ref var b = ref _nodes[i];
+            if (a.Graphic != b.Graphic || a.ToScreen != b.ToScreen || a.LocalRect != b.LocalRect || a.Alpha != b.Alpha || a.Blocks != b.Blocks || a.Clip != b.Clip)
+                fault = $"graphic {i} ({a.Graphic.Name}) differs from a full layout's ({b.Graphic.Name})";
+        }
+        for (var i = 0; fault is null && i < controls.Length; i++)
+        {
+            ref var a = ref controls[i];
+            ref var b = ref _controls[i];
+            if (a.Control != b.Control || a.Screen != b.Screen || a.Whole != b.Whole || a.Reachable != b.Reachable || a.GroupsAllow != b.GroupsAllow)
+                fault = $"control {i} ({a.Control.Name}) differs from a full layout's";
+        }
+        if (fault is not null) throw new InvalidOperationException("The reused overlay layout is wrong: " + fault + ".");
     }
 
     // Scale, rotation and position, then the parent's matrix. Nearly every element has no rotation: its own matrix is

@@ -21,14 +21,53 @@ public sealed class UiRect : Component
     internal Vector2 CanvasRootSize;
     internal Matrix3x2 LastToScreen = Matrix3x2.Identity;
     internal Canvas? LastCanvas;
-    internal int LastLayoutFrame = -1;
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
+
+    // What the overlay's layout kept of this element's last layout, to reuse it while nothing here changed.
+    internal LayoutMemo Memo;
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => Set(ref _anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => Set(ref _anchorMax, value);
+    }
+
     /// <summary>The element's reference point as a share of its size, (0,0) bottom-left.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => Set(ref _pivot, value);
+    }
+
     /// <summary>Size added to what the anchors span (the whole size when both anchors are equal).</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => Set(ref _sizeDelta, value);
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        LayoutChanged(this);
+    }
+
+    /// <summary>Tells the overlay that something its layout reads on this component's element changed.</summary>
+    internal static void LayoutChanged(Component c)
+    {
+        if (c.IsAttached) c.Transform.MarkLayoutStale();
+    }
 
     /// <summary>The pivot's offset from the anchor reference point.</summary>
     public Vector2 AnchoredPosition
@@ -41,6 +80,7 @@ public sealed class UiRect : Component
         set
         {
             SyncFromTransform();
+            if (_anchored != value) LayoutChanged(this);
             _anchored = value;
             Write(_reference + value);
         }
