@@ -58,6 +58,12 @@ public sealed class TestHost : IDisposable
     public MemoryLog Log { get; }
     public ManualInputSource Input { get; }
 
+    /// <summary>
+    /// From now on every overlay layout is also made in full and compared with the one that copied what had not
+    /// changed; a difference throws out of the frame.
+    /// </summary>
+    public void CheckEveryLayout() => Kucheh.Platform.Graphics.RenderSystem.For(Host).Overlay.CheckReuse = true;
+
     /// <summary>Runs <paramref name="count"/> frames of 1/60 s.</summary>
     public void Frames(int count = 1)
     {

@@ -48,6 +48,17 @@ public sealed class MarketDayTests
     }
 
     [Fact]
+    public void Through_a_whole_day_the_overlay_copied_from_the_last_layout_is_the_one_a_full_layout_gives()
+    {
+        using var f = new MarketFixture().StartDay();
+        // Every layout is laid out again in full and compared: a difference throws out of the frame.
+        f.T.CheckEveryLayout();
+        MarketGame.Autoplay.MarketAutoPlayer.Attach(f.T.Host, 1, static _ => { });
+        Assert.True(f.T.RunUntil(() => f.M.CurrentState == MarketGame.Market.State.GameOver, 200f));
+        f.T.Seconds(3f);
+    }
+
+    [Fact]
     public void Esc_pauses_the_day_answers_a_question_no_and_takes_the_page_away_again()
     {
         using var f = new MarketFixture().StartDay();

@@ -46,7 +46,7 @@ public sealed class LayoutReuseTests
             Rows.FitContent = true;
             for (var i = 0; i < 3; i++) Element("row" + i, List.Object, new Vector2(280, 40));
             Row = List.Transform.GetChild(1).Object.GetComponent<UiRect>()!;
-            RenderSystem.For(T.Host).Overlay.CheckReuse = true;
+            T.CheckEveryLayout();
             T.Frames(3);
         }
 
