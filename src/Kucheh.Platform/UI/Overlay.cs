@@ -50,6 +50,16 @@ internal struct LayoutMemo
     public int Clip;
     public Rect ClipBox;
     public int NodeStart, NodeEnd, ControlStart, ControlEnd, ClipStart, ClipEnd;
+
+    /// <summary>Notes where the element's part of a layout's output lies and the clip it was given there.</summary>
+    public void Placed(int walk, int clip, (int Start, int End) nodes, (int Start, int End) controls, (int Start, int End) clips)
+    {
+        Walk = walk;
+        Clip = clip;
+        (NodeStart, NodeEnd) = nodes;
+        (ControlStart, ControlEnd) = controls;
+        (ClipStart, ClipEnd) = clips;
+    }
 }
 
 /// <summary>An overlay element under a screen point.</summary>
@@ -242,21 +252,14 @@ internal sealed class OverlayContext
         transform.LayoutStale = false;
         if (rect is null || root) return;
         ref var memo = ref rect.Memo;
-        memo.Walk = _walk;
         memo.Canvas = canvas;
         memo.ParentM = parentM;
         memo.ParentRect = parentRect;
         memo.Alpha = givenAlpha;
         memo.Interactable = givenInteractable;
         memo.Blocks = givenBlocks;
-        memo.Clip = givenClip;
         memo.ClipBox = givenClip >= 0 ? _clips[givenClip] : default;
-        memo.NodeStart = nodeStart;
-        memo.NodeEnd = _count;
-        memo.ControlStart = controlStart;
-        memo.ControlEnd = _controlCount;
-        memo.ClipStart = clipStart;
-        memo.ClipEnd = _clips.Count;
+        memo.Placed(_walk, givenClip, (nodeStart, _count), (controlStart, _controlCount), (clipStart, _clips.Count));
     }
 
     private static UiRect? RectOf(IReadOnlyList<Component> comps)
@@ -295,14 +298,7 @@ internal sealed class OverlayContext
             control.Control.RefreshLook(control.GroupsAllow);
             _controls[_controlCount++] = control;
         }
-        memo.Walk = _walk;
-        memo.Clip = clip;
-        memo.NodeStart = nodeStart;
-        memo.NodeEnd = _count;
-        memo.ControlStart = controlStart;
-        memo.ControlEnd = _controlCount;
-        memo.ClipStart = clipStart;
-        memo.ClipEnd = _clips.Count;
+        memo.Placed(_walk, clip, (nodeStart, _count), (controlStart, _controlCount), (clipStart, _clips.Count));
         ReusedCount++;
     }
 
