@@ -358,21 +358,29 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return up.Native;
         }
         Texture2D native;
-        fixed (byte* p = texture.Pixels)
+        if (texture.IsPacked && !texture.HasPixelsInMemory)
         {
-            var image = new Image
+            // A packed picture is unpacked into memory of the upload's own, freed right after: no unpacked copy lands
+            // on the managed heap (one for every upload fills the large-object heap and brings on full collections).
+            var length = (nuint)texture.Width * (nuint)texture.Height * 4;
+            var buffer = (byte*)NativeMemory.Alloc(length);
+            try
             {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            native = RL.LoadTextureFromImage(image);
+                texture.CopyPixelsTo(new Span<byte>(buffer, checked((int)length)));
+                native = LoadTexture(buffer, texture.Width, texture.Height);
+            }
+            finally
+            {
+                NativeMemory.Free(buffer);
+            }
+        }
+        else
+        {
+            fixed (byte* p = texture.Pixels) native = LoadTexture(p, texture.Width, texture.Height);
+            // A packed picture is on the GPU now: its unpacked copy goes (it is unpacked again if ever needed).
+            texture.TrimPixels();
         }
         Uploads++;
-        // A packed picture is on the GPU now: its unpacked copy goes (it is unpacked again if ever needed).
-        texture.TrimPixels();
         RL.SetTextureWrap(native, TextureWrap.Clamp);
         up = new Uploaded { Native = native, Version = texture.Version, Filter = (Graphics.TextureFilter)(-1), LastDrawn = _frame, Bytes = (long)texture.Width * texture.Height * 4 };
         UploadedBytes += up.Bytes;
@@ -381,6 +389,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _textures[texture.Id] = up;
         return native;
     }
+
+    private static Texture2D LoadTexture(byte* rgba, int width, int height) => RL.LoadTextureFromImage(new Image
+    {
+        Data = rgba,
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    });
 
     private static void SetFilter(Uploaded up, Graphics.TextureFilter filter)
     {

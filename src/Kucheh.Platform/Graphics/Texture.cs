@@ -166,6 +166,27 @@ public sealed class Texture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Copies the RGBA pixels into <paramref name="destination"/> (width × height × 4 bytes). A packed texture whose
+    /// pixels are not in memory is unpacked straight into it and stays packed: a backend uploading a picture reads it
+    /// this way into a buffer of its own, so no unpacked copy is made and dropped on the managed heap for every upload.
+    /// </summary>
+    public void CopyPixelsTo(Span<byte> destination)
+    {
+        var length = Width * Height * 4;
+        if (destination.Length < length) throw new ArgumentException($"Needs {length} bytes, got {destination.Length}.", nameof(destination));
+        if (_paintLater is not null) PaintNow();
+        lock (_gate)
+        {
+            if (_pixels is not null)
+            {
+                _pixels.AsSpan(0, length).CopyTo(destination);
+                return;
+            }
+            Inflate(_packed!, destination[..length]);
+        }
+    }
+
     private byte[] Unpack()
     {
         lock (_gate)
@@ -188,15 +209,20 @@ public sealed class Texture : IDisposable
     private static byte[] Inflate(byte[] packed, int length)
     {
         var rgba = GC.AllocateUninitializedArray<byte>(length);
+        Inflate(packed, rgba);
+        return rgba;
+    }
+
+    private static void Inflate(byte[] packed, Span<byte> rgba)
+    {
         using var z = new ZLibStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
         var read = 0;
-        while (read < length)
+        while (read < rgba.Length)
         {
-            var n = z.Read(rgba, read, length - read);
-            if (n == 0) throw new InvalidDataException($"A packed texture held {read} of its {length} bytes.");
+            var n = z.Read(rgba[read..]);
+            if (n == 0) throw new InvalidDataException($"A packed texture held {read} of its {rgba.Length} bytes.");
             read += n;
         }
-        return rgba;
     }
 
     public Color GetPixel(int x, int y)

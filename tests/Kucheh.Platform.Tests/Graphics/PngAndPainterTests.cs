@@ -37,6 +37,12 @@ public sealed class PngAndPainterTests
         Assert.True(t.IsPacked);
         Assert.False(t.HasPixelsInMemory);
         Assert.True(t.PackedPixels!.Length < painted.Length / 4);
+        // Copied out (as an upload reads it) it is unpacked into the caller's buffer and stays packed.
+        var copy = new byte[painted.Length + 8];
+        t.CopyPixelsTo(copy);
+        Assert.Equal(painted, copy[..painted.Length]);
+        Assert.False(t.HasPixelsInMemory);
+        Assert.Throws<ArgumentException>(() => t.CopyPixelsTo(new byte[painted.Length - 1]));
         Assert.Equal(painted, t.Pixels);                       // unpacked on reading
         t.TrimPixels();
         Assert.False(t.HasPixelsInMemory);
