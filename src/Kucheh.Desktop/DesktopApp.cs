@@ -41,6 +41,8 @@ public static class DesktopApp
             throw;
         }
         var log = opening.Log;
+        // Once the folder is this copy's own: a second copy leaves everything in it as it was.
+        StartupJit.Begin(options.DataDir);
         // The sound output has nothing to do with the window: it opens on a worker while the window does.
         RaylibLog.RouteTo(log);
         var audio = Task.Run(() =>

@@ -81,6 +81,16 @@ public class WindowTests
         Assert.Contains(atlases, a => a.Size < 40 && a.Glyphs > 300);
     }
 
+    [Fact]
+    public void A_window_run_leaves_its_start_up_profile_in_the_cache_for_the_next_start()
+    {
+        NeedDisplay();
+        using var dir = new TempDir();
+        var (code, _, err) = BuiltProgram.RunToEnd(Timeout, "--offline", "--data-dir", dir.Path, "--seconds", "1");
+        Assert.True(code == 0, $"exit code {code}\n{err}");
+        Assert.True(new FileInfo(Path.Combine(dir.Path, "cache", StartupJit.ProfileName)).Length > 0);
+    }
+
     /// <summary>
     /// A second copy on a data folder that another holds says why in its window, in every language, and ends with
     /// exit code 1, its save and its folder as they were.
