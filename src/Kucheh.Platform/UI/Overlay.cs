@@ -169,7 +169,7 @@ internal sealed class OverlayContext
         if (!obj.ActiveInHierarchy) return;
         var transform = obj.Transform;
         var comps = obj.Components;
-        if (_reuse && !root && !transform.LayoutStale && RectOf(comps) is { } kept
+        if (_reuse && !transform.LayoutStale && RectOf(comps) is { } kept
             && Same(ref kept.Memo, canvas, parentM, parentRect, alpha, interactable, blocks, clip))
         {
             Reuse(ref kept.Memo, clip);
@@ -250,7 +250,7 @@ internal sealed class OverlayContext
             Visit(children[i].Object, canvas, m, local, alpha, interactable, blocks, clip, root: false);
         // Laid out: whatever changed here is in this layout (a change below made during it marked this again first).
         transform.LayoutStale = false;
-        if (rect is null || root) return;
+        if (rect is null) return;
         ref var memo = ref rect.Memo;
         memo.Canvas = canvas;
         memo.ParentM = parentM;

@@ -109,10 +109,10 @@ public sealed class LayoutReuseTests
     public void After_each_kind_of_change_the_layout_is_the_one_a_full_layout_gives(string change, bool shows, Action<Screen> make)
     {
         using var s = new Screen();
-        // Steady: nothing changed, so the canvas's elements are copied, and the output is as it was.
+        // Steady: nothing changed, so the canvas is copied whole, and the output is as it was.
         var before = s.Placed();
         s.T.Frames(1);
-        Assert.True(s.Overlay.ReusedCount >= 3, $"{s.Overlay.ReusedCount} elements reused");
+        Assert.Equal(1, s.Overlay.ReusedCount);
         Assert.Equal(before, s.Placed());
 
         make(s);
