@@ -239,9 +239,20 @@ public sealed class TweenTests
             .Append(Tweens.Scale(holder.Transform, 1f, 0.2f))
             .SetLoops(-1, LoopMode.Restart);
         t.Frames(20);
+        // Counted frame by frame (reading the counter allocates nothing), so a failure names the frames that allocated.
+        var perFrame = new long[100];
         var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Frames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var last = before;
+        for (var f = 0; f < perFrame.Length; f++)
+        {
+            t.Host.Tick(TestHost.Step);
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            perFrame[f] = now - last;
+            last = now;
+        }
+        var allocated = last - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated; frame: bytes = "
+            + string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(p => p.b != 0).Select(p => $"{p.f}: {p.b}")));
         Assert.True(sum > 0f);
     }
 }
