@@ -43,7 +43,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private long _frame;
     private readonly Stack<Rect> _clips = new();
     private readonly MeshStream _meshes;
-    private readonly Dictionary<int, (Texture2D Texture, long Bytes)> _pictures = new();
+    private sealed class Picture
+    {
+        public Texture2D Texture;
+        // Still the framebuffer it was drawn in, until it is copied (0 then).
+        public uint Framebuffer;
+        public long Bytes;
+    }
+
+    private readonly Dictionary<int, Picture> _pictures = new();
+    private readonly List<int> _unread = new();
     private RenderTexture2D _target;
     private int _lastPicture;
     private bool _baking, _drawingBaked;
@@ -89,6 +98,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         if (_frame % SweepEveryFrames == 0) ReleaseIdle();
         Glyphs.BeginFrame();
+        if (_unread.Count > 0) CopyUnread();
         RL.ClearBackground(background.ToRaylib());
         _meshes.BeginFrame(_frame % SweepEveryFrames == 0);
         _frameDrawn = true;
@@ -265,28 +275,43 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.EndBlendMode();
         RL.EndTextureMode();
         _baking = false;
-        // The software GL waits for the whole frame drawn so far whenever it samples a texture that was drawn into, every
-        // frame it is drawn: the picture goes to the screen from a plain copy of it instead (read back once, here).
-        var drawn = _target.Texture;
-        var image = RL.LoadImageFromTexture(drawn);
-        uint copy;
-        try { copy = Rlgl.LoadTexture(image.Data, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1); }
-        finally { RL.UnloadImage(image); }
-        Rlgl.UnloadFramebuffer(_target.Id);
-        Rlgl.UnloadTexture(drawn.Id);
-        var native = drawn with { Id = copy };
-        RL.SetTextureFilter(native, Raylib_cs.TextureFilter.Point);
-        RL.SetTextureWrap(native, TextureWrap.Clamp);
-        var bytes = (long)native.Width * native.Height * 4;
-        _pictures[_lastPicture] = (native, bytes);
+        var bytes = (long)_target.Texture.Width * _target.Texture.Height * 4;
+        _pictures[_lastPicture] = new Picture { Texture = _target.Texture, Framebuffer = _target.Id, Bytes = bytes };
+        _unread.Add(_lastPicture);
         BakedBytes += bytes;
         UploadedBytes += bytes;
         PeakUploadedBytes = Math.Max(PeakUploadedBytes, UploadedBytes);
     }
 
+    /// <summary>
+    /// The software GL waits for the whole frame drawn so far at every draw that samples a texture which was drawn
+    /// into, every frame it is drawn: a picture goes to the screen from a plain copy of it instead, read back at the
+    /// start of the next frame (its drawing is finished by then, so the reading does not wait).
+    /// </summary>
+    private void CopyUnread()
+    {
+        foreach (var id in _unread)
+        {
+            if (!_pictures.TryGetValue(id, out var p)) continue;
+            var image = RL.LoadImageFromTexture(p.Texture);
+            uint copy;
+            try { copy = Rlgl.LoadTexture(image.Data, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1); }
+            finally { RL.UnloadImage(image); }
+            Rlgl.UnloadFramebuffer(p.Framebuffer);
+            Rlgl.UnloadTexture(p.Texture.Id);
+            p.Framebuffer = 0;
+            p.Texture = p.Texture with { Id = copy };
+            RL.SetTextureFilter(p.Texture, Raylib_cs.TextureFilter.Point);
+            RL.SetTextureWrap(p.Texture, TextureWrap.Clamp);
+        }
+        _unread.Clear();
+    }
+
+    public bool BakedReady(int picture) => _pictures.TryGetValue(picture, out var p) && p.Framebuffer == 0;
+
     public void DrawBaked(int picture, int x, int y)
     {
-        if (!_pictures.TryGetValue(picture, out var p)) return;
+        if (!_pictures.TryGetValue(picture, out var p) || p.Framebuffer != 0) return;
         _meshes.Flush();
         if (!_drawingBaked)
         {
@@ -301,12 +326,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void ReleaseBaked(int picture)
     {
         if (!_pictures.Remove(picture, out var p)) return;
-        Unload(p.Texture, p.Bytes);
+        Unload(p);
     }
 
-    private void Unload(Texture2D texture, long bytes)
+    private void Unload(Picture p)
     {
-        Rlgl.UnloadTexture(texture.Id);
+        if (p.Framebuffer != 0) Rlgl.UnloadFramebuffer(p.Framebuffer);
+        Rlgl.UnloadTexture(p.Texture.Id);
+        var bytes = p.Bytes;
         BakedBytes -= bytes;
         UploadedBytes -= bytes;
     }
@@ -409,7 +436,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         foreach (var t in _textures.Values) Unload(t);
         _textures.Clear();
-        foreach (var p in _pictures.Values) Unload(p.Texture, p.Bytes);
+        foreach (var p in _pictures.Values) Unload(p);
         _pictures.Clear();
         _meshes.Dispose();
         Glyphs.Dispose();

@@ -85,6 +85,9 @@ public interface IRenderBackend
     /// <summary>Ends the picture begun by <see cref="BeginBake"/>; later draws go to the screen again.</summary>
     void EndBake() { }
 
+    /// <summary>False while a picture made this frame cannot be drawn yet (its pieces are then drawn themselves).</summary>
+    bool BakedReady(int picture) => true;
+
     /// <summary>Draws a kept picture with its top-left at the whole screen pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
     void DrawBaked(int picture, int x, int y) { }
 

@@ -141,14 +141,26 @@ internal sealed class StaticLayers
         var top = Math.Max(layer.Top, -dy);
         var bottom = Math.Min(layer.Bottom, (int)MathF.Ceiling(ctx.ScreenHeight) - dy);
         if (left >= right || top >= bottom) return;
-        for (var row = FloorDiv(top, layer.ChunkHeight); row <= FloorDiv(bottom - 1, layer.ChunkHeight); row++)
-        for (var column = FloorDiv(left, layer.ChunkWidth); column <= FloorDiv(right - 1, layer.ChunkWidth); column++)
+        int row0 = FloorDiv(top, layer.ChunkHeight), row1 = FloorDiv(bottom - 1, layer.ChunkHeight);
+        int column0 = FloorDiv(left, layer.ChunkWidth), column1 = FloorDiv(right - 1, layer.ChunkWidth);
+        // Every picture in view first: one just made may not be drawable until the next frame, and then the layer is
+        // drawn piece by piece this once (never half from pictures and half not: the pieces overlap cells).
+        var ready = true;
+        for (var row = row0; row <= row1; row++)
+        for (var column = column0; column <= column1; column++)
         {
             var chunk = Find(layer, column, row) ?? Bake(system, ctx, layer, column, row, shift);
             if (chunk is null) continue;
             chunk.LastDrawn = _frame;
-            ctx.Backend.DrawBaked(chunk.Picture, chunk.X + dx, chunk.Y + dy);
+            ready &= ctx.Backend.BakedReady(chunk.Picture);
         }
+        if (!ready)
+        {
+            for (var i = 0; i < pieces.Count; i++) system.DrawPiece(pieces[i]);
+            return;
+        }
+        foreach (var chunk in layer.Chunks)
+            if (chunk.LastDrawn == _frame) ctx.Backend.DrawBaked(chunk.Picture, chunk.X + dx, chunk.Y + dy);
     }
 
     private static bool Same(Layer layer, List<Renderer> pieces, List<PieceStamp> stamps)

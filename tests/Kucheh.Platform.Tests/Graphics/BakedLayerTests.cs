@@ -19,12 +19,18 @@ public class BakedLayerTests
         private int _last;
 
         public bool BakesLayers => true;
+        /// <summary>Pictures made in a frame can be drawn from the next one on (as the window's).</summary>
+        public bool ReadyNextFrame;
+        private readonly HashSet<int> _madeThisFrame = new();
 
         public void BeginFrame(Color background)
         {
             Screen.Clear();
             Made.Clear();
+            _madeThisFrame.Clear();
         }
+
+        public bool BakedReady(int picture) => !ReadyNextFrame || !_madeThisFrame.Contains(picture);
 
         public void EndFrame() => Assert.Null(_into);
         public void DrawQuad(Texture? texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) => (_into ?? Screen).Add("quad");
@@ -46,6 +52,7 @@ public class BakedLayerTests
             _into = new List<string>();
             Pictures[++_last] = (width, height, offset, _into);
             Made.Add($"#{_last}");
+            _madeThisFrame.Add(_last);
             return _last;
         }
 
@@ -136,6 +143,19 @@ public class BakedLayerTests
             Assert.Equal(drawCalls, s.Backend.Screen.Count);
         }
         Assert.Empty(s.Backend.Released);
+    }
+
+    [Fact]
+    public void A_frame_whose_pictures_cannot_be_drawn_yet_draws_the_pieces_themselves()
+    {
+        using var s = new Street();
+        s.Backend.ReadyNextFrame = true;
+        s.Settle();
+        Assert.NotEmpty(s.Backend.Made);
+        Assert.Equal(["facadeA", "facadeB", "walker", "lamp"], s.Backend.Screen);
+        s.T.Frames(1);
+        Assert.Empty(s.Backend.Made);
+        Assert.Equal(["baked facadeA", "baked facadeB", "walker", "baked lamp"], s.Backend.Expanded());
     }
 
     [Fact]
