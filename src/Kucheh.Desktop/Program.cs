@@ -4,7 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        MemoryMeter.LimitNativeArenas();
+        MemoryMeter.TuneNativeHeap();
         return Launcher.Run(args, Console.Out, Console.Error);
     }
 }
