@@ -24,7 +24,13 @@ internal static class CpuTimes
             "overlay" => MarketOverlay,
             _ => throw new ArgumentException("cpu: market, market-draws or story"),
         };
-        once(); // the first run JIT-compiles and fills the caches
+        // The first runs JIT-compile and fill the caches. On a busy machine the optimised code of the frame's methods
+        // comes many runs later (at load ~60 a market day ran at 100-340 ms for up to fifteen runs, then at 30): warm
+        // up until three runs in a row agree within 15 % (at most 40 runs; the story once).
+        var warm = new List<double> { once() };
+        while (which != "story" && warm.Count < 40 && !(warm.Count >= 3 && Agree(warm[^3..])))
+            warm.Add(once());
+        Console.WriteLine($"{which}: {warm.Count} warm-up runs");
         var times = new List<double>();
         for (var i = 0; i < runs; i++)
         {
@@ -40,6 +46,8 @@ internal static class CpuTimes
         Console.WriteLine(line + $" (load {Load()})");
         return 0;
     }
+
+    private static bool Agree(List<double> runs) => runs.Max() <= runs.Min() * 1.15;
 
     private static double MarketDay(bool draws)
     {
