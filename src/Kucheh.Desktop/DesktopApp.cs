@@ -153,7 +153,7 @@ public static class DesktopApp
                 pacer.WaitToPresent();
                 backend.Present(Platform.Graphics.Color.Black);
                 pacer.Presented();
-                frames.AfterPresent(host.Scenes.Active.Name, backend.Uploads, pacer.LastWait);
+                frames.AfterPresent(host.Scenes.Active.Name, backend.Uploads, pacer.LastWait, pacer.Pacing ? pacer.ShownAt : 0);
                 if (!pacingTold && (pacer.Pacing || pacer.DisplayPaces))
                 {
                     pacingTold = true;

@@ -4,7 +4,9 @@ using System.Globalization;
 namespace Kucheh.Desktop;
 
 /// <summary>
-/// Times every frame of a window run: the interval between two presented frames and the game's own tick, and
+/// Times every frame of a window run: the interval between two presented frames (from the moment each is handed to
+/// the display: the end of the pacer's wait, or where the display keeps the beat, the end of showing it; the time
+/// showing takes is reported beside) and the game's own tick, and
 /// writes their percentiles to the log at the end of a run (the console shows them with --verbose): once over the
 /// whole run, then once for each scene that was on screen for long enough (the street, the market), so one
 /// autoplay gives both a street walk's and a market day's figures. The tick is timed twice: by the wall clock, and
@@ -30,6 +32,7 @@ internal sealed class FrameMeter(int settleFrames = 60)
 
     private readonly List<float> _intervals = new(1 << 14);
     private readonly List<float> _ticks = new(1 << 14);
+    private readonly List<float> _shows = new(1 << 14);
     private readonly List<float> _tickCpu = new(1 << 14);
     private readonly List<byte> _scenes = new(1 << 14);
     private readonly List<string> _sceneNames = new();
@@ -74,9 +77,12 @@ internal sealed class FrameMeter(int settleFrames = 60)
     /// Counts the frame just shown, with <paramref name="scene"/> the scene it showed and <paramref name="uploads"/> the
     /// backend's count of texture uploads so far.
     /// </summary>
-    public void AfterPresent(string scene, long uploads, long waitTicks = 0)
+    public void AfterPresent(string scene, long uploads, long waitTicks = 0, long handedOver = 0)
     {
         var now = Stopwatch.GetTimestamp();
+        // With the game keeping the beat, a frame counts from its moment on the beat, when it is handed to the
+        // display (the copy to the display that follows is timed on its own, as "showing a frame").
+        var at = handedOver != 0 ? handedOver : now;
         var happened = _sceneLoaded ? Happened.SceneLoad : Happened.None;
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         if (gen0 != _gen0) happened |= Happened.Collection;
@@ -90,23 +96,24 @@ internal sealed class FrameMeter(int settleFrames = 60)
         // The first frames load the game and fill caches; a run is judged on what follows.
         if (_frames++ >= settleFrames && _lastPresent != 0)
         {
-            var interval = (float)Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds;
+            var interval = (float)Stopwatch.GetElapsedTime(_lastPresent, at).TotalMilliseconds;
             var index = SceneIndex(scene);
+            var wait = (float)(waitTicks * 1000.0 / Stopwatch.Frequency);
+            var drawn = _finished > _afterTick ? _finished : _afterTick;
+            var present = (float)Stopwatch.GetElapsedTime(drawn, now).TotalMilliseconds - wait;
             _intervals.Add(interval);
+            _shows.Add(present);
             _ticks.Add(_tick);
             if (_cpu >= 0f) _tickCpu.Add(_cpu);
             _scenes.Add(index);
             _happened.Add(happened);
             if (interval > LongFrameMs)
             {
-                var wait = (float)(waitTicks * 1000.0 / Stopwatch.Frequency);
-                var drawn = _finished > _afterTick ? _finished : _afterTick;
                 var finish = (float)Stopwatch.GetElapsedTime(_afterTick, drawn).TotalMilliseconds;
-                var present = (float)Stopwatch.GetElapsedTime(drawn, now).TotalMilliseconds - wait;
                 _long.Add(new LongFrame((float)Stopwatch.GetElapsedTime(_start, now).TotalSeconds, interval, _tick, _cpu, finish, wait, present, pause, index, happened));
             }
         }
-        _lastPresent = now;
+        _lastPresent = at;
     }
 
     private byte SceneIndex(string scene)
@@ -170,7 +177,8 @@ internal sealed class FrameMeter(int settleFrames = 60)
     {
         List<float> Pick(List<float> values) => scene is { } s ? values.Where((_, i) => i < _scenes.Count && _scenes[i] == s).ToList() : values;
         return "frame interval ms: " + Percentiles(Pick(_intervals)) + "; game tick ms: " + Percentiles(Pick(_ticks))
-            + "; game tick main-thread cpu ms: " + Percentiles(_tickCpu.Count == _intervals.Count ? Pick(_tickCpu) : []);
+            + "; game tick main-thread cpu ms: " + Percentiles(_tickCpu.Count == _intervals.Count ? Pick(_tickCpu) : [])
+            + "; showing a frame ms: " + Percentiles(Pick(_shows));
     }
 
     private static string Percentiles(List<float> values)

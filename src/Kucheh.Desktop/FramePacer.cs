@@ -57,6 +57,9 @@ internal sealed class FramePacer
     /// <summary>Seconds between the last two frames shown (on the beat, the beat's step): the game's next frame time.</summary>
     public float FrameSeconds { get; private set; }
 
+    /// <summary>The tick at which the last wait ended and the frame went to be shown (on the beat, or late).</summary>
+    public long ShownAt { get; private set; }
+
     /// <summary>Ticks spent waiting for the beat in the last frame.</summary>
     public long LastWait { get; private set; }
 
@@ -81,6 +84,7 @@ internal sealed class FramePacer
         }
         FrameSeconds = _last == 0 ? 0f : (float)((double)(shown - _last) / _ticksPerSecond);
         _last = shown;
+        ShownAt = LastWait > 0 ? now + LastWait : now;
     }
 
     /// <summary>Call right after the frame was shown: while the pacer does not wait, it watches when frames come out.</summary>
