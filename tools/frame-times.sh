@@ -61,7 +61,7 @@ for r in $(seq 1 "$runs"); do
                 --seed "$seed" --size "$size" --data-dir "$data" "${scene[@]}" >"$log" 2>&1 || true
             echo "== run $r, $walk, build $b, load $load -> $(cut -d' ' -f1-3 /proc/loadavg)"
             if grep -E "INFO  in Story_(City|Market): (frame interval ms|long frames)" "$log" | sed -E 's/^[0-9:.]+ INFO  /   /'; then
-                grep -E "INFO  (frame pacing:|long frame .* in Story_(City|Market))" "$log" | head -6 | sed -E 's/^[0-9:.]+ INFO  /     /'
+                grep -E "INFO  (frame pacing:|long frame .* in Story_(City|Market))" "$log" | head -6 | sed -E 's/^[0-9:.]+ INFO  /     /' || true
             else
                 echo "   no frame figures; the log ends:"; tail -5 "$log" | sed 's/^/   /'
             fi
