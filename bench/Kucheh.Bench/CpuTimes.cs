@@ -26,9 +26,10 @@ internal static class CpuTimes
         };
         // The first runs JIT-compile and fill the caches. On a busy machine the optimised code of the frame's methods
         // comes many runs later (at load ~60 a market day ran at 100-340 ms for up to fifteen runs, then at 30): warm
-        // up until three runs in a row agree within 15 % (at most 40 runs; the story once).
+        // up for at least 15 runs and until three runs in a row agree within 15 % (at most 40 runs; the story once).
+        // Three slow runs can agree while the optimised code is still on its way: hence the 15.
         var warm = new List<double> { once() };
-        while (which != "story" && warm.Count < 40 && !(warm.Count >= 3 && Agree(warm[^3..])))
+        while (which != "story" && warm.Count < 40 && !(warm.Count >= 15 && Agree(warm[^3..])))
             warm.Add(once());
         Console.WriteLine($"{which}: {warm.Count} warm-up runs");
         var times = new List<double>();
