@@ -7,7 +7,7 @@ namespace Kucheh.Platform.Graphics;
 /// Keeps runs of still art as pictures, for a backend that bakes (<see cref="IRenderBackend.BakesLayers"/>). A layer is
 /// a run of <see cref="Renderer.Static"/> pieces next to each other in the draw order and still in the same frame; it is
 /// drawn into pictures of about half a screen's width and the screen's height (only where the layer has art and the view
-/// comes), each then drawn as one quad at whole pixels, until the layer changes: a piece shown, hidden, moved, re-tinted,
+/// comes, and a little ahead of it), each then drawn as one quad at whole pixels, until the layer changes: a piece shown, hidden, moved, re-tinted,
 /// its mesh, sprite, text or texture given a new version, the frame turned or scaled, the zoom or the screen's size
 /// changed. A changed layer lets its pictures go and is drawn piece by piece until it has held still for
 /// <see cref="SettleFrames"/> frames (a zoom or a fade changes it every frame). A picture not drawn for
@@ -29,7 +29,7 @@ internal sealed class StaticLayers
     private sealed class Chunk
     {
         public int Column, Row, Picture, X, Y, Width, Height;
-        public long LastDrawn;
+        public long LastDrawn, Near;
     }
 
     private sealed class Layer
@@ -51,7 +51,7 @@ internal sealed class StaticLayers
     private readonly List<(Renderer, int)> _gone = new();
     private readonly List<Chunk> _idle = new();
     private IRenderBackend? _backend;
-    private long _frame;
+    private long _frame, _bakedFrame = -1;
 
     /// <summary>Layers kept now.</summary>
     public int LayerCount => _layers.Count;
@@ -83,7 +83,7 @@ internal sealed class StaticLayers
                 continue;
             }
             foreach (var c in layer.Chunks)
-                if (_frame - c.LastDrawn > IdleFrames) _idle.Add(c);
+                if (_frame - Math.Max(c.LastDrawn, c.Near) > IdleFrames) _idle.Add(c);
             foreach (var c in _idle)
             {
                 layer.Chunks.Remove(c);
@@ -161,6 +161,19 @@ internal sealed class StaticLayers
         }
         foreach (var chunk in layer.Chunks)
             if (chunk.LastDrawn == _frame) ctx.Backend.DrawBaked(chunk.Picture, chunk.X + dx, chunk.Y + dy);
+
+        // The cells a quarter of a cell past the view's sides are made ahead, one in a frame that made nothing else,
+        // so a walk finds its next picture ready (and never draws a layer piece by piece for it); kept while near.
+        var nearLeft = Math.Max(layer.Left, left - layer.ChunkWidth / 4);
+        var nearRight = Math.Min(layer.Right, right + layer.ChunkWidth / 4);
+        for (var row = row0; row <= row1; row++)
+        for (var column = FloorDiv(nearLeft, layer.ChunkWidth); column <= FloorDiv(nearRight - 1, layer.ChunkWidth); column++)
+        {
+            if (column >= column0 && column <= column1) continue;
+            var chunk = Find(layer, column, row);
+            if (chunk is null && _bakedFrame != _frame) chunk = Bake(system, ctx, layer, column, row, shift);
+            if (chunk is not null) chunk.Near = _frame;
+        }
     }
 
     private static bool Same(Layer layer, List<Renderer> pieces, List<PieceStamp> stamps)
@@ -233,6 +246,7 @@ internal sealed class StaticLayers
         }
         var chunk = new Chunk { Column = column, Row = row, Picture = picture, X = x0, Y = y0, Width = x1 - x0, Height = y1 - y0, LastDrawn = _frame };
         layer.Chunks.Add(chunk);
+        _bakedFrame = _frame;
         PictureCount++;
         Baked++;
         return chunk;

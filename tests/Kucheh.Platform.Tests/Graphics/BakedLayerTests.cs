@@ -245,7 +245,11 @@ public class BakedLayerTests
         Assert.InRange(made, 2, 3);
         Assert.All(s.Backend.Pictures.Values, p => Assert.InRange(p.Width, 1, 640));
 
-        // Walk right for 12 units (1,200 px): new pictures only for the new ground, one column at a time.
+        // Walk right for 12 units (1,200 px): new pictures only for the new ground, one column at a time, made ahead of
+        // the view, so even where a picture is drawable only from the frame after it was made (the window), no frame
+        // falls back to drawing the facades one by one.
+        s.Backend.ReadyNextFrame = true;
+        s.T.Frames(3);
         var drawnFacades = 0;
         for (var i = 0; i < 120; i++)
         {
