@@ -22,7 +22,7 @@ internal sealed class StaticLayers
     /// <summary>Frames a changed layer is drawn piece by piece before it is baked again.</summary>
     public const int SettleFrames = 8;
     /// <summary>Frames a picture may go undrawn before it is let go.</summary>
-    public const int IdleFrames = 30;
+    public const int IdleFrames = 8;
     /// <summary>Pixels of art a picture takes in beyond its pieces' bounds (text and edges reach a little past them).</summary>
     private const int Margin = 4;
 
@@ -45,6 +45,8 @@ internal sealed class StaticLayers
         public bool Laid;
         public Vector2 Origin;
         public int Left, Top, Right, Bottom, ChunkWidth, ChunkHeight;
+        // Where the pictures were drawn last frame, and which way the view went last (+1 right, -1 left, 0 not yet).
+        public int LastDx, Heading;
     }
 
     private readonly Dictionary<(Renderer First, int Camera), Layer> _layers = new();
@@ -123,6 +125,7 @@ internal sealed class StaticLayers
             layer.Stamps.Clear();
             layer.Stamps.AddRange(stamps);
             (layer.PixelsPerUnit, layer.Screen, layer.FrameTurn, layer.Changed, layer.Laid) = (ctx.PixelsPerUnit, screen, turn, _frame, false);
+            layer.Heading = 0;
         }
         if (_frame - layer.Changed < SettleFrames)
         {
@@ -131,7 +134,11 @@ internal sealed class StaticLayers
         }
 
         var origin = ctx.ToScreen(m.Translation);
-        if (!layer.Laid) Lay(layer, ctx, origin);
+        if (!layer.Laid)
+        {
+            Lay(layer, ctx, origin);
+            layer.LastDx = 0;
+        }
         var shift = origin - layer.Origin;
         var dx = (int)MathF.Round(shift.X);
         var dy = (int)MathF.Round(shift.Y);
@@ -162,10 +169,16 @@ internal sealed class StaticLayers
         foreach (var chunk in layer.Chunks)
             if (chunk.LastDrawn == _frame) ctx.Backend.DrawBaked(chunk.Picture, chunk.X + dx, chunk.Y + dy);
 
-        // The cells a quarter of a cell past the view's sides are made ahead, one in a frame that made nothing else,
-        // so a walk finds its next picture ready (and never draws a layer piece by piece for it); kept while near.
-        var nearLeft = Math.Max(layer.Left, left - layer.ChunkWidth / 4);
-        var nearRight = Math.Min(layer.Right, right + layer.ChunkWidth / 4);
+        // The cells up to a quarter of a cell ahead of the view, on the side it is moving to, are made ahead, one in a
+        // frame that made nothing else, so a walk finds its next picture ready (and never draws a layer piece by piece
+        // for it); kept while near.
+        if (dx != layer.LastDx) layer.Heading = dx < layer.LastDx ? 1 : -1;
+        layer.LastDx = dx;
+        if (layer.Heading == 0) return;
+        var reach = layer.ChunkWidth / 4;
+        var nearLeft = layer.Heading < 0 ? Math.Max(layer.Left, left - reach) : right;
+        var nearRight = layer.Heading > 0 ? Math.Min(layer.Right, right + reach) : left;
+        if (nearLeft >= nearRight) return;
         for (var row = row0; row <= row1; row++)
         for (var column = FloorDiv(nearLeft, layer.ChunkWidth); column <= FloorDiv(nearRight - 1, layer.ChunkWidth); column++)
         {
