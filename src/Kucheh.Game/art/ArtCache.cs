@@ -18,7 +18,8 @@ public static class ArtCache
 {
     private static readonly ConcurrentDictionary<string, Sprite> Pictures = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, WeakReference<AudioClip>> Sounds = new(StringComparer.Ordinal);
-    private static readonly Lock SoundGate = new();
+    // One gate a key: a worker making one loop holds up nobody asking for another sound.
+    private static readonly ConcurrentDictionary<string, Lock> SoundGates = new(StringComparer.Ordinal);
 
     private static PictureStore? _store;
 
@@ -62,7 +63,7 @@ public static class ArtCache
     public static AudioClip Sound(string key, Func<AudioClip> make)
     {
         if (Sounds.TryGetValue(key, out var kept) && kept.TryGetTarget(out var clip)) return clip;
-        lock (SoundGate)
+        lock (SoundGates.GetOrAdd(key, static _ => new Lock()))
         {
             if (Sounds.TryGetValue(key, out kept) && kept.TryGetTarget(out clip)) return clip;
             clip = make();

@@ -55,6 +55,9 @@ public sealed class MainMusic : Behaviour, IMainMusic
     public MusicMood Mood { get; private set; } = MusicMood.Menu;
     // A mood waiting for the music to fade out before it comes in.
     private bool _moodPending;
+    // The music of the mood in force, still being made on a worker, and whether it plays once it is made.
+    private Task<AudioClip>? _arriving;
+    private bool _playOnArrival;
 
     [CoreService(5)]
     internal static void Build(SceneObject core, GameHost host)
@@ -101,6 +104,7 @@ public sealed class MainMusic : Behaviour, IMainMusic
             MyAudioSource.Clip = ClipOf(Mood);
             MyAudioSource.Play();
         }
+        _playOnArrival = true;
         if (!MyAudioSource.IsPlaying)
         {
             UnMute();
@@ -112,6 +116,7 @@ public sealed class MainMusic : Behaviour, IMainMusic
     public void Stop()
     {
         _moodPending = false;
+        _playOnArrival = false;
         if (!MyAudioSource.IsPlaying) return;
         Fade(0f);
     }
@@ -128,15 +133,37 @@ public sealed class MainMusic : Behaviour, IMainMusic
             return;
         }
         var playing = MyAudioSource.IsPlaying;
+        _playOnArrival = playing;
         MyAudioSource.Clip = ClipOf(mood);
         if (playing) MyAudioSource.Play();
     }
 
-    /// <summary>The loop of a mood, made once; nobody hears a silent device, so it is made only for a real one.</summary>
-    private Kucheh.Platform.Audio.AudioClip? ClipOf(MusicMood mood)
+    /// <summary>
+    /// The loop of a mood, made once; nobody hears a silent device, so it is made only for a real one. In a window, a
+    /// loop a worker is still making leaves the music silent until it arrives (<see cref="Update"/> starts it then).
+    /// </summary>
+    private AudioClip? ClipOf(MusicMood mood)
     {
+        _arriving = null;
         if (AudioSystem.For(Host).Device.IsSilent) return MyAudioSource.Clip;
-        return ArtCache.Sound("music:" + mood, () => SoundRecipes.Music(mood));
+        var made = StreetSounds.Music(mood);
+        // A window starts it when it arrives; a headless run waits for it here, so its frames never depend on a worker.
+        if (made.IsCompleted || !Drawn.IsShown(Host))
+        {
+            StreetSounds.Taken(made);
+            return made.GetAwaiter().GetResult();
+        }
+        _arriving = made;
+        return null;
+    }
+
+    private void TakeArrived()
+    {
+        if (_arriving is not { IsCompleted: true } made) return;
+        _arriving = null;
+        StreetSounds.Taken(made);
+        MyAudioSource.Clip = made.GetAwaiter().GetResult();
+        if (_playOnArrival) MyAudioSource.Play();
     }
 
     private int _clickFrame = -1;
@@ -163,6 +190,7 @@ public sealed class MainMusic : Behaviour, IMainMusic
 
     protected override void Update()
     {
+        TakeArrived();
         if (!isLerping) return;
         // Real time: a paused game still fades its music.
         t += Host.Clock.UnscaledDeltaTime;
@@ -177,6 +205,7 @@ public sealed class MainMusic : Behaviour, IMainMusic
         if (_moodPending)
         {
             _moodPending = false;
+            _playOnArrival = true;
             MyAudioSource.Clip = ClipOf(Mood);
             MyAudioSource.Play();
             Fade(MaxVolume, FadeTime / 2f);

@@ -12,11 +12,16 @@ public sealed class AmbientSource
 {
     private VoiceClip? _clip;
     private float _volume;
+    // A sound a worker is still making for the clip.
+    private Task<Kucheh.Platform.Audio.AudioClip>? _arriving;
 
     public string Name = "";
     public Kucheh.Platform.Audio.AudioSource? Output;
-    /// <summary>Turns a clip's name into a sound; no sound keeps the source silent.</summary>
-    public Func<string, Kucheh.Platform.Audio.AudioClip?>? Resolve;
+    /// <summary>
+    /// Turns a clip's name into a sound, made now or by a worker (the source starts it when it arrives, see
+    /// <see cref="Poll"/>); no sound keeps the source silent.
+    /// </summary>
+    public Func<string, Task<Kucheh.Platform.Audio.AudioClip>?>? Resolve;
 
     public VoiceClip? Clip
     {
@@ -24,11 +29,35 @@ public sealed class AmbientSource
         set
         {
             _clip = value;
+            _arriving = null;
             if (Output is null) return;
-            var playing = Output.IsPlaying;
-            Output.Clip = value is null ? null : Resolve?.Invoke(value.Name);
-            if (playing && Output.Clip is not null) Output.Play();
+            var made = value is null ? null : Resolve?.Invoke(value.Name);
+            if (made is { IsCompleted: false })
+            {
+                _arriving = made;
+                return;
+            }
+            Take(made);
         }
+    }
+
+    /// <summary>Whether the clip's sound is still being made.</summary>
+    public bool Arriving => _arriving is not null;
+
+    /// <summary>Starts the clip's sound once its worker has made it, if the source is playing by then.</summary>
+    public void Poll()
+    {
+        if (_arriving is not { IsCompleted: true } made) return;
+        _arriving = null;
+        Take(made);
+    }
+
+    private void Take(Task<Kucheh.Platform.Audio.AudioClip>? made)
+    {
+        var playing = Output!.IsPlaying || IsPlaying;
+        Output.Clip = made?.GetAwaiter().GetResult();
+        if (made is not null) StreetSounds.Taken(made);
+        if (playing && Output.Clip is not null) Output.Play();
     }
 
     public float Volume
@@ -136,7 +165,15 @@ public sealed class Story_AmbientSfx : Behaviour
     protected override void Update()
     {
         var dt = DeltaTime;
-        foreach (var o in Others) o.Step(dt);
-        foreach (var o in Ambients) o.Step(dt);
+        foreach (var o in Others)
+        {
+            o.Source.Poll();
+            o.Step(dt);
+        }
+        foreach (var o in Ambients)
+        {
+            o.Source.Poll();
+            o.Step(dt);
+        }
     }
 }

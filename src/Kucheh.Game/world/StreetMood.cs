@@ -61,6 +61,7 @@ public sealed class StreetMood : Behaviour
         _story = null;
         _play = null;
         Host.FindService<IMainMusic>()?.SetMood(MusicMood.Menu);
+        StreetSounds.Clear();
     }
 
     private void OnCheckPoint(int episode, int checkpoint) => Apply();

@@ -1,9 +1,11 @@
 using GameEvents;
 using Kucheh.Game.App;
+using Kucheh.Game.Art;
 using Kucheh.Game.Story;
 using Kucheh.Game.Story.Screens;
 using Kucheh.Game.Tests.Story;
 using Kucheh.Game.World;
+using Kucheh.Platform.Audio;
 using Kucheh.Platform.Core;
 using Kucheh.Platform.Input;
 using Kucheh.Platform.UI;
@@ -102,6 +104,59 @@ public sealed class StreetSceneTests
     }
 
     [Fact]
+    public void A_street_loop_still_being_made_starts_when_it_arrives_and_one_asked_for_after_it_wins()
+    {
+        using var t = new TestHost();
+        var audio = new Kucheh.Game.Tests.WorldSystems.StreetLifeTests.RecordingAudio();
+        AudioSystem.UseDevice(t.Host, audio);
+        var making = new Dictionary<string, TaskCompletionSource<AudioClip>>();
+        var output = new SceneObject("Out").AddComponent<AudioSource>();
+        output.Loop = true;
+        var source = new AmbientSource { Output = output, Resolve = name => (making[name] = new()).Task };
+        var amb = new SceneObject("Ambient").AddComponent<Story_AmbientSfx>();
+        amb.MainMusic = new Conversation.VoiceClip { Name = "A" };
+        amb.Others = [new Story_AmbientSfx.OA { Type = Story_AmbientSfx.OtherType.Street, Source = source }];
+        t.Frames(1);
+        amb.PlayOther(Story_AmbientSfx.OtherType.Street);
+        t.Frames(3);
+        Assert.True(source.Arriving);
+        Assert.False(output.IsPlaying);
+        Assert.Empty(audio.Played);
+
+        var a = Synth.Render("A", 0.5f, (_, _) => 0f);
+        making["A"].SetResult(a);
+        t.Frames(1);
+        Assert.False(source.Arriving);
+        Assert.Same(a, output.Clip);
+        Assert.True(output.IsPlaying);
+        Assert.Equal([a], audio.Played);
+
+        // B is asked for, then C before B is made: B arriving late is dropped, C replaces A when it comes.
+        source.Clip = new Conversation.VoiceClip { Name = "B" };
+        source.Clip = new Conversation.VoiceClip { Name = "C" };
+        making["B"].SetResult(Synth.Render("B", 0.5f, (_, _) => 0f));
+        t.Frames(2);
+        Assert.Same(a, output.Clip);
+        var c = Synth.Render("C", 0.5f, (_, _) => 0f);
+        making["C"].SetResult(c);
+        t.Frames(1);
+        Assert.Same(c, output.Clip);
+        Assert.Equal([a, c], audio.Played);
+    }
+
+    [Fact]
+    public async Task A_street_loop_made_on_a_worker_is_the_recipes_samples_and_the_one_the_cache_hands_out()
+    {
+        var made = StreetSounds.Ambience("Rain");
+        var clip = await made;
+        Assert.Equal(SoundRecipes.Rain(6f, 4).ToFloats(), clip.ToFloats());
+        Assert.Same(clip, ArtCache.Sound("ambience:rain", static () => throw new InvalidOperationException("made twice")));
+        Assert.Same(made, StreetSounds.Ambience("Rain"));
+        StreetSounds.Taken(made);
+        GC.KeepAlive(clip);
+    }
+
+    [Fact]
     public void The_built_street_has_its_buildings_signs_weather_and_a_market_button_only_outside()
     {
         using var g = new GameTestHost(new GameStartOptions { Scene = "Story_City" }, languageChosen: true);
@@ -112,6 +167,8 @@ public sealed class StreetSceneTests
         Assert.Equal(street.Buildings.Count(b => b.Sign.Length > 0), g.Get("Env_Street/Signs").Transform.ChildCount);
         Assert.NotNull(g.Find("RainArt"));
         Assert.NotNull(g.Find("RainDrops"));
+        // Nobody hears a headless street: it makes no loops, so nothing waits on a worker.
+        Assert.All(Story_GamePlay.Instance!.Ambient!.Others, o => Assert.False(o.Source.Arriving || o.Source.Output?.Clip is not null));
 
         var env = Story_EnvManager.Instance!;
         var button = g.Get("MarketButton");

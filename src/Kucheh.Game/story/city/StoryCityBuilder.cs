@@ -176,7 +176,9 @@ public static class StoryCityBuilder
         Story_CustomScene.RegisterRooms(host.Scenes);
 
         // Events and story data first: their first frame restores the checkpoint before any trigger looks.
-        BuildStoryManagers();
+        var story = BuildStoryManagers();
+        // The loops of the mood the street opens in are made on workers while it builds.
+        StreetSounds.Warm(host, StreetMood.For(story.CurrentEpisode, story.CurrentCheckPoint));
         var canvases = new SceneObject("Canvases");
         StoryLook.DressConversation(ConversationSystem.Create(null));
         var roots = BuildEnvironments(content);
@@ -199,7 +201,7 @@ public static class StoryCityBuilder
         return city;
     }
 
-    private static void BuildStoryManagers()
+    private static StoryData BuildStoryManagers()
     {
         var managers = new SceneObject("StoryManagers");
         managers.AddComponent<EventManager>();
@@ -208,6 +210,7 @@ public static class StoryCityBuilder
         story.SaveName = saveName;
         managers.AddComponent<AdditiveSystem>();
         Episodes.Create(managers);
+        return story;
     }
 
     // One root per environment, hidden until the story shows it, and the manager that knows their limits.

@@ -145,20 +145,9 @@ public static class StoryWorldParts
         return new AmbientSource { Name = name, Output = output, Resolve = clipName => AmbientClip(host, clipName) };
     }
 
-    /// <summary>The street's loops are made once, and only when someone can hear them.</summary>
-    private static Kucheh.Platform.Audio.AudioClip? AmbientClip(GameHost host, string name)
-    {
-        if (!Drawn.IsShown(host)) return null;
-        return name switch
-        {
-            StreetMood.Morning => ArtCache.Sound("ambience:street", static () => SoundRecipes.StreetAmbience(10f, 3)),
-            StreetMood.Evening => ArtCache.Sound("ambience:evening", static () => SoundRecipes.EveningAmbience()),
-            StreetMood.Day => ArtCache.Sound("ambience:day", static () => SoundRecipes.DayAmbience()),
-            StreetMood.Festive => ArtCache.Sound("ambience:festive", static () => SoundRecipes.FestiveAmbience()),
-            "Rain" => ArtCache.Sound("ambience:rain", static () => SoundRecipes.Rain(6f, 4)),
-            _ => ArtCache.Sound("ambience:crowd", static () => SoundRecipes.CrowdAmbience(6f, 2)),
-        };
-    }
+    /// <summary>The street's loops are made once, on a worker, and only when someone can hear them.</summary>
+    private static Task<Kucheh.Platform.Audio.AudioClip>? AmbientClip(GameHost host, string name) =>
+        Drawn.IsShown(host) ? StreetSounds.Ambience(name) : null;
 
     public static void AddStreet(StoryCity city)
     {
