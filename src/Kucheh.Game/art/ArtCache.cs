@@ -10,13 +10,15 @@ namespace Kucheh.Game.Art;
 /// So the cache is kept for the process and is the one part of the game's state that a new host inherits;
 /// textures are plain pixels that every backend uploads by their id, so nothing in here belongs to a window. Sounds are
 /// held only while a scene uses them (see <see cref="Sound"/>).
-/// Safe to fill from a worker thread (the story paints speakers' faces off the main thread).
+/// Safe to fill from several threads at once (the story paints speakers' faces off the main thread, the street its
+/// people): a picture asked for while another thread paints it is waited for, not painted again.
 /// A painted picture is packed as soon as it is made (<see cref="Texture.Pack"/>): the cache holds it deflated, and
 /// a window backend lets go of the unpacked copy once the picture is on the GPU.
 /// </summary>
 public static class ArtCache
 {
-    private static readonly ConcurrentDictionary<string, Sprite> Pictures = new(StringComparer.Ordinal);
+    // A picture is painted once however many threads ask for it at once: the others wait for the one painting it.
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Pictures = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, WeakReference<AudioClip>> Sounds = new(StringComparer.Ordinal);
     // One gate a key: a worker making one loop holds up nobody asking for another sound.
     private static readonly ConcurrentDictionary<string, Lock> SoundGates = new(StringComparer.Ordinal);
@@ -43,17 +45,39 @@ public static class ArtCache
 
     /// <summary>The picture of <paramref name="key"/>, painted the first time it is asked for.</summary>
     public static Sprite Picture(string key, Func<Sprite> paint) =>
-        Pictures.TryGetValue(key, out var s) ? s : Pictures.GetOrAdd(key, static (k, p) => Make(k, p), paint);
+        Pictures.TryGetValue(key, out var s) ? s.Value : Once(key, paint);
 
     /// <summary>
     /// The picture of a typed key, for lookups made every frame: a value key and a static painter
     /// make the lookup free of garbage.
     /// </summary>
     public static Sprite Picture<TKey>(TKey key, Func<TKey, Sprite> paint) where TKey : notnull, IEquatable<TKey> =>
-        Typed<TKey>.Pictures.TryGetValue(key, out var s) ? s : Typed<TKey>.Pictures.GetOrAdd(key, static (k, p) => Make(k, p), paint);
+        Typed<TKey>.Pictures.TryGetValue(key, out var s) ? s.Value : Once(key, paint);
 
-    /// <summary>Whether the picture of a typed key is painted already.</summary>
-    public static bool HasPicture<TKey>(TKey key) where TKey : notnull, IEquatable<TKey> => Typed<TKey>.Pictures.ContainsKey(key);
+    /// <summary>Whether the picture of a typed key is painted already (not only being painted).</summary>
+    public static bool HasPicture<TKey>(TKey key) where TKey : notnull, IEquatable<TKey> =>
+        Typed<TKey>.Pictures.TryGetValue(key, out var s) && s.IsValueCreated;
+
+    // Apart from the lookups, so a picture found captures nothing (the lookups made every frame make no garbage).
+    private static Sprite Once(string key, Func<Sprite> paint) => OnceIn(Pictures, key, () => Make(key, paint));
+
+    private static Sprite Once<TKey>(TKey key, Func<TKey, Sprite> paint) where TKey : notnull, IEquatable<TKey> =>
+        OnceIn(Typed<TKey>.Pictures, key, () => Make(key, paint));
+
+    // The first asker paints; a painter that fails leaves no picture behind, so the next asker tries again.
+    private static Sprite OnceIn<TKey>(ConcurrentDictionary<TKey, Lazy<Sprite>> pictures, TKey key, Func<Sprite> make) where TKey : notnull
+    {
+        var once = pictures.GetOrAdd(key, static (_, m) => new Lazy<Sprite>(m, LazyThreadSafetyMode.ExecutionAndPublication), make);
+        try
+        {
+            return once.Value;
+        }
+        catch
+        {
+            pictures.TryRemove(new KeyValuePair<TKey, Lazy<Sprite>>(key, once));
+            throw;
+        }
+    }
 
     /// <summary>
     /// The sound of <paramref name="key"/>, synthesised the first time it is asked for. The cache holds a sound only
@@ -103,6 +127,6 @@ public static class ArtCache
 
     private static class Typed<TKey> where TKey : notnull, IEquatable<TKey>
     {
-        public static readonly ConcurrentDictionary<TKey, Sprite> Pictures = new();
+        public static readonly ConcurrentDictionary<TKey, Lazy<Sprite>> Pictures = new();
     }
 }

@@ -7,7 +7,7 @@ namespace Kucheh.Game.World;
 
 /// <summary>
 /// The street's loops (its ambience and its music), made on workers. Synthesising one takes a twentieth to a tenth of
-/// a second, so the street starts making the ones of the mood it opens in as its load begins, and a loop asked for
+/// a second, so the street starts making the ones of the mood it opens in as its build ends, and a loop asked for
 /// later (a checkpoint's new mood) is made on a worker too; its source starts it when it arrives, a moment late at
 /// most, inside its fade-in. A loop made here is the one <see cref="ArtCache.Sound"/> hands out: the same samples as one
 /// made on the spot. A headless run makes no loops at all (nobody hears them), so its frames and its log do not depend

@@ -116,6 +116,56 @@ public sealed class ArtCacheTests
         GC.KeepAlive(held);
     }
 
+    [Fact]
+    public async Task A_picture_asked_for_on_several_threads_at_once_is_painted_once_and_a_failed_painting_is_tried_again()
+    {
+        const string key = "test:asked-at-once";
+        ArtCache.Forget(key);
+        var paints = 0;
+        using var painting = new ManualResetEventSlim();
+        using var go = new ManualResetEventSlim();
+        Sprite Paint()
+        {
+            Interlocked.Increment(ref paints);
+            painting.Set();
+            go.Wait(TimeSpan.FromSeconds(10));
+            var p = new Painter(8, 8);
+            p.FillRect(0, 0, 8, 8, Color.White);
+            return p.ToSprite(8f);
+        }
+        var first = Task.Run(() => ArtCache.Picture(key, Paint));
+        Assert.True(painting.Wait(TimeSpan.FromSeconds(10)));
+        var others = Enumerable.Range(0, 4).Select(_ => Task.Run(() => ArtCache.Picture(key, Paint))).ToArray();
+        go.Set();
+        var sprites = await Task.WhenAll([first, .. others]);
+        Assert.Equal(1, paints);
+        Assert.All(sprites, s => Assert.Same(sprites[0], s));
+
+        const string failing = "test:fails-once";
+        ArtCache.Forget(failing);
+        Assert.Throws<InvalidOperationException>(() => ArtCache.Picture(failing, static () => throw new InvalidOperationException("no paint")));
+        Assert.Same(sprites[0], ArtCache.Picture(failing, () => sprites[0]));
+        ArtCache.Forget(key);
+        ArtCache.Forget(failing);
+    }
+
+    [Fact]
+    public async Task A_sound_being_made_holds_up_only_those_asking_for_that_sound()
+    {
+        using var go = new ManualResetEventSlim();
+        var slow = Task.Run(() => ArtCache.Sound("test:slow-loop", () =>
+        {
+            go.Wait(TimeSpan.FromSeconds(10));
+            return SoundRecipes.Bell(440f);
+        }));
+        var other = Task.Run(() => ArtCache.Sound("test:quick-bell", () => SoundRecipes.Bell(880f)));
+        Assert.Same(other, await Task.WhenAny(other, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.False(slow.IsCompleted);
+        go.Set();
+        GC.KeepAlive(await slow);
+        GC.KeepAlive(await other);
+    }
+
     // The clip is only looked at in here, so nothing of the caller's frame keeps it alive.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static short[] Steps(string key, Func<AudioClip> make) => ArtCache.Sound(key, make).Pcm.ToArray();

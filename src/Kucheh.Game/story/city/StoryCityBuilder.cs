@@ -176,9 +176,8 @@ public static class StoryCityBuilder
         Story_CustomScene.RegisterRooms(host.Scenes);
 
         // Events and story data first: their first frame restores the checkpoint before any trigger looks.
+        if (Drawn.IsShown(host)) WarmPeople(content);
         var story = BuildStoryManagers();
-        // The loops of the mood the street opens in are made on workers while it builds.
-        StreetSounds.Warm(host, StreetMood.For(story.CurrentEpisode, story.CurrentCheckPoint));
         var canvases = new SceneObject("Canvases");
         StoryLook.DressConversation(ConversationSystem.Create(null));
         var roots = BuildEnvironments(content);
@@ -198,7 +197,25 @@ public static class StoryCityBuilder
         ResolveCalls(city);
         AddTriggers(city);
         StoryWorldParts.AddStreet(city);
+        // The loops of the mood the street opens in are made on workers from here, once the build's own painting is
+        // done (started with it, they slowed it): they come in a moment after the first frame, inside their fade-in.
+        StreetSounds.Warm(host, StreetMood.For(story.CurrentEpisode, story.CurrentCheckPoint));
         return city;
+    }
+
+    /// <summary>
+    /// On a first start, painting the standing poses of the street's people and passers-by is most of its build: in a
+    /// window they are painted on workers, side by side, from here on, and the build waits only for a pose it reaches
+    /// before a worker is done with it (the same pixels: the cache paints a picture once, whoever asks). A headless run
+    /// paints each as it asks for it.
+    /// </summary>
+    private static void WarmPeople(CityContent content)
+    {
+        var looks = new List<ConversationCharacter> { ConversationCharacters.All[HeroCharacter] };
+        foreach (var person in content.People)
+            if (ConversationCharacters.All.TryGetValue(person.Character, out var look)) looks.Add(look);
+        looks.AddRange(Kucheh.Game.World.Street.StreetLife.PasserLooks(Kucheh.Game.World.Street.StreetLifeContent.Load()));
+        foreach (var look in looks) _ = Task.Run(() => StoryArt.Person(look, StoryArt.StandFrame));
     }
 
     private static StoryData BuildStoryManagers()

@@ -399,6 +399,11 @@ public static class StreetLife
         return move;
     }
 
+    /// <summary>The looks of the passers-by the street's lanes dress, each once.</summary>
+    public static IEnumerable<ConversationCharacter> PasserLooks(StreetLifeContent content) =>
+        content.Passers.SelectMany(l => l.Walkers).Distinct(StringComparer.Ordinal)
+            .Select(name => content.Walkers.First(w => w.Name == name)).Where(w => w.IsPerson).Select(LookOf);
+
     private static ConversationCharacter LookOf(StreetLifeContent.Walker w) => new()
     {
         CharacterName = "Passer_" + w.Name,
