@@ -239,24 +239,7 @@ public sealed class TweenTests
             .Append(Tweens.Scale(holder.Transform, 1f, 0.2f))
             .SetLoops(-1, LoopMode.Restart);
         t.Frames(20);
-        // Counted frame by frame (reading the counter allocates nothing), so a failure names the frames that allocated.
-        var perFrame = new long[100];
-        var gcs = new int[100];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var last = before;
-        for (var f = 0; f < perFrame.Length; f++)
-        {
-            var c0 = GC.CollectionCount(0);
-            t.Host.Tick(TestHost.Step);
-            var now = GC.GetAllocatedBytesForCurrentThread();
-            gcs[f] = GC.CollectionCount(0) - c0;
-            perFrame[f] = now - last;
-            last = now;
-        }
-        var allocated = last - before;
-        Assert.True(allocated == 0, $"{allocated} bytes allocated; frame: bytes = "
-            + string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(p => p.b != 0).Select(p => $"{p.f}: {p.b} (collections during it {gcs[p.f]})"))
-            + $"; frames with collections {gcs.Count(g => g > 0)}");
+        Assert.Null(SteadyAllocation.Check(_ => t.Host.Tick(TestHost.Step)));
         Assert.True(sum > 0f);
     }
 }

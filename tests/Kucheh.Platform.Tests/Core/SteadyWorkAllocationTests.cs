@@ -88,4 +88,17 @@ public sealed class SteadyWorkAllocationTests
         Assert.Equal(60, child.Enables - enables);
         Assert.Equal(3, f.Found);
     }
+
+    [Fact]
+    public void The_steady_allocation_check_names_a_frame_that_allocates()
+    {
+        var kept = new List<byte[]>();
+        Assert.Null(SteadyAllocation.Check(_ => kept.Clear()));
+        var report = SteadyAllocation.Check(f =>
+        {
+            if (f == 7) kept.Add(new byte[100]);
+        }, frames: 10);
+        Assert.NotNull(report);
+        Assert.Matches(@"\(attempt 3 of 3\); frame: bytes = 7: \d+$", report);
+    }
 }
