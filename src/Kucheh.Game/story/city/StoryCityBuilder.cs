@@ -204,8 +204,8 @@ public static class StoryCityBuilder
     }
 
     /// <summary>
-    /// On a first start, painting the standing poses of the street's people and passers-by is most of its build: in a
-    /// window they are painted on workers, side by side, from here on, and the build waits only for a pose it reaches
+    /// On a first start, painting the standing poses of the street's people and passers-by (and its cars and animals) is
+    /// most of its build: in a window they are painted on workers, side by side, from here on, and the build waits only for a pose it reaches
     /// before a worker is done with it (the same pixels: the cache paints a picture once, whoever asks). A headless run
     /// paints each as it asks for it.
     /// </summary>
@@ -214,8 +214,10 @@ public static class StoryCityBuilder
         var looks = new List<ConversationCharacter> { ConversationCharacters.All[HeroCharacter] };
         foreach (var person in content.People)
             if (ConversationCharacters.All.TryGetValue(person.Character, out var look)) looks.Add(look);
-        looks.AddRange(Kucheh.Game.World.Street.StreetLife.PasserLooks(Kucheh.Game.World.Street.StreetLifeContent.Load()));
+        var life = Kucheh.Game.World.Street.StreetLifeContent.Load();
+        looks.AddRange(Kucheh.Game.World.Street.StreetLife.PasserLooks(life));
         foreach (var look in looks) _ = Task.Run(() => StoryArt.Person(look, StoryArt.StandFrame));
+        Kucheh.Game.World.Street.StreetLife.WarmPictures(life);
     }
 
     private static StoryData BuildStoryManagers()

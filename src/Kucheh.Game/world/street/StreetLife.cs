@@ -399,6 +399,21 @@ public static class StreetLife
         return move;
     }
 
+    /// <summary>
+    /// Starts painting, on workers side by side, the street's cars and animals (the pictures its traffic and lanes are
+    /// dressed in, each once) and its decor, so a first start's build finds them painted or being painted.
+    /// </summary>
+    public static void WarmPictures(StreetLifeContent content)
+    {
+        foreach (var look in content.Traffic.SelectMany(t => t.Cars).Select(c => c.Look).Distinct(StringComparer.Ordinal))
+            _ = Task.Run(() => Story_MovingCars.Picture(look));
+        _ = Task.Run(() => Story_MovingCars.Wheel);
+        foreach (var kind in content.Passers.SelectMany(l => l.Walkers).Distinct(StringComparer.Ordinal)
+                     .Select(name => content.Walkers.First(w => w.Name == name)).Where(w => !w.IsPerson).Select(w => w.Kind).Distinct(StringComparer.Ordinal))
+            _ = Task.Run(() => Story_Passers.PaintCritter(kind));
+        StreetDecor.WarmPictures();
+    }
+
     /// <summary>The looks of the passers-by the street's lanes dress, each once.</summary>
     public static IEnumerable<ConversationCharacter> PasserLooks(StreetLifeContent content) =>
         content.Passers.SelectMany(l => l.Walkers).Distinct(StringComparer.Ordinal)

@@ -27,6 +27,12 @@ public sealed partial class Story_Passers
 
     public static bool IsCritter(string kind) => Critters.ContainsKey(kind);
 
+    /// <summary>Paints every picture of an animal of <paramref name="kind"/> (its walk cycle and its standing pose).</summary>
+    internal static void PaintCritter(string kind)
+    {
+        for (var i = 0; i <= Critters[kind].Frames; i++) CritterPicture(kind, i);
+    }
+
     /// <summary>An animal under <paramref name="lane"/>, facing right with its feet on the lane's line, in its walk cycle.</summary>
     internal static SceneObject BuildCritter(SceneObject lane, string name, string kind, int sortingOrder)
     {

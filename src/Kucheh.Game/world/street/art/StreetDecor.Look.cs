@@ -18,6 +18,23 @@ public static partial class StreetDecor
         (-1.75f, "Sheet", 0f), (-0.55f, "Shirt", 0.31f), (0.45f, "Scarf", 0.57f), (1.5f, "Towel", 0.83f),
     ];
 
+    /// <summary>
+    /// Starts painting every picture of the street's decor on workers, side by side (a first start's build then finds
+    /// them painted or being painted).
+    /// </summary>
+    public static void WarmPictures()
+    {
+        _ = Task.Run(static () => WashingLine);
+        foreach (var (_, piece, _) in Hanging) _ = Task.Run(() => Washing(piece));
+        _ = Task.Run(static () => Flames);
+        _ = Task.Run(static () => Blossom);
+        _ = Task.Run(static () =>
+        {
+            foreach (var small in (ReadOnlySpan<Func<Sprite>>)[static () => Sabzeh, static () => RibbonTails, static () => Bowl, static () => BowlGlass, static () => Fish])
+                small();
+        });
+    }
+
     /// <summary>Two poles, the line between them and four pieces of washing pegged on it, each swinging out of step.</summary>
     private static void BuildWashing(SceneObject root)
     {
