@@ -25,24 +25,19 @@ internal static class MemoryMeter
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
 
-    private const int ArenaMaxOption = -8, MmapThresholdOption = -3;  // M_ARENA_MAX, M_MMAP_THRESHOLD
+    private const int ArenaMaxOption = -8;  // M_ARENA_MAX
 
     /// <summary>C heap arenas: the main thread's and one more for all the others.</summary>
     public const int NativeArenas = 2;
 
-    /// <summary>C heap blocks of this size or more get pages of their own, which go back to the system when freed.</summary>
-    public const int NativeMapThreshold = 512 * 1024;
-
     /// <summary>
     /// Called first thing in the process, before the game starts threads of its own; glibc only, and a player who
-    /// set the C heap's options (MALLOC_ARENA_MAX, MALLOC_MMAP_THRESHOLD_, GLIBC_TUNABLES) keeps their choice.
-    /// Large blocks keep their own pages: glibc starts so (from 128 KB), but raises that threshold to the size of
-    /// every large block freed, up to 32 MB, after which the software GL's textures, framebuffers and read-back copies
-    /// (0.5–4 MB each, made and freed as pictures are kept, uploaded and let go) are cut from the heap instead and
-    /// their freed room stays resident between live blocks. 512 KB, not glibc's 128 KB: the GL driver's vertex
-    /// buffers of a large batch (a few hundred KB, made and freed at every draw) stay in the heap, where they cost
-    /// no system call and no fresh pages each frame. And two arenas: glibc gives each thread that allocates an arena of its
-    /// own, up to eight for each core, and a block freed there stays in that arena; the window has fifty threads.
+    /// set the number of C heap arenas (MALLOC_ARENA_MAX, GLIBC_TUNABLES) keeps their choice. Two arenas: glibc gives
+    /// each thread that allocates an arena of its own, up to eight for each core, and a block freed there stays in that
+    /// arena; the window has fifty threads.
+    /// glibc's own threshold for large blocks is kept: it rises to the largest block freed, so the software GL's
+    /// buffers, made and freed at every draw, stay in the heap. Fixed at 512 KB it saved 12-19 MB of the window's peak,
+    /// but the street's tick went from 1.3-1.5 to 2.1-2.8 ms (fresh pages for those buffers at every frame).
     /// </summary>
     public static void TuneNativeHeap()
     {
@@ -52,8 +47,6 @@ internal static class MemoryMeter
         {
             if (Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") is null && !tunables.Contains("arena_max", StringComparison.Ordinal))
                 MallOpt(ArenaMaxOption, NativeArenas);
-            if (Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_") is null && !tunables.Contains("mmap_threshold", StringComparison.Ordinal))
-                MallOpt(MmapThresholdOption, NativeMapThreshold);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
