@@ -24,16 +24,16 @@ internal static class AdminRoutes
         });
 
         admin.MapGet("/title-data", async (string? title, ServerState s, HttpContext ctx) =>
-            Results.Json(await s.Store.GetTitleDataAsync(title ?? s.DefaultTitle, null, ctx.RequestAborted), ServerJson.Options));
+            ServerJson.Reply(await s.Store.GetTitleDataAsync(title ?? s.DefaultTitle, null, ctx.RequestAborted)));
         admin.MapPut("/title-data/{key}", (string key, string? title, ServerState s, HttpContext ctx) => SetTitleData(key, title, s, ctx, delete: false));
         admin.MapDelete("/title-data/{key}", (string key, string? title, ServerState s, HttpContext ctx) => SetTitleData(key, title, s, ctx, delete: true));
 
         admin.MapGet("/remote-config", async (ServerState s, HttpContext ctx) =>
-            Results.Json(await s.Store.GetRemoteConfigAsync(ctx.RequestAborted), ServerJson.Options));
+            ServerJson.Reply(await s.Store.GetRemoteConfigAsync(ctx.RequestAborted)));
         admin.MapPut("/remote-config/{key}", (string key, ServerState s, HttpContext ctx) => SetRemoteConfig(key, s, ctx, delete: false));
         admin.MapDelete("/remote-config/{key}", (string key, ServerState s, HttpContext ctx) => SetRemoteConfig(key, s, ctx, delete: true));
 
-        admin.MapGet("/gifts", async (ServerState s, HttpContext ctx) => Results.Json(await s.Store.GetGiftsAsync(ctx.RequestAborted), ServerJson.Options));
+        admin.MapGet("/gifts", async (ServerState s, HttpContext ctx) => ServerJson.Reply(await s.Store.GetGiftsAsync(ctx.RequestAborted)));
         admin.MapPut("/gifts/{code}", PutGift);
         admin.MapDelete("/gifts/{code}", async (string code, ServerState s, HttpContext ctx) =>
             Validation.NormalizeCode(code) is { } c && await s.Store.RemoveGiftAsync(c, ctx.RequestAborted) ? Results.NoContent() : Results.NotFound());
@@ -47,7 +47,7 @@ internal static class AdminRoutes
             var n = limit ?? 100;
             if (n is < 1 or > 10000)
                 return Http.BadRequest("limit is 1 to 10000");
-            return Results.Json(await s.Store.GetEventsAsync(user, n, ctx.RequestAborted), ServerJson.Options);
+            return ServerJson.Reply(await s.Store.GetEventsAsync(user, n, ctx.RequestAborted));
         });
     }
 

@@ -13,9 +13,13 @@ internal static class AnalyticsRoutes
     public static void Map(WebApplication app)
     {
         app.MapGet("/analytics/remote-config", async (ServerState s, HttpContext ctx) =>
-            Results.Json(new { configs = await s.Store.GetRemoteConfigAsync(ctx.RequestAborted) }, ServerJson.Options));
+            ServerJson.Reply(new RemoteConfigReply(await s.Store.GetRemoteConfigAsync(ctx.RequestAborted))));
         app.MapPost("/analytics/events", Events);
     }
+
+    internal sealed record RemoteConfigReply(IReadOnlyDictionary<string, string> Configs);
+
+    internal sealed record EventsReply(int Accepted);
 
     private static async Task<IResult> Events(HttpContext ctx, ServerState s)
     {
@@ -44,7 +48,7 @@ internal static class AnalyticsRoutes
                 events.Add(ok);
             }
             await s.Store.AddEventsAsync(user!, events, s.NowMs, ctx.RequestAborted);
-            return Results.Json(new { accepted = events.Count }, ServerJson.Options);
+            return ServerJson.Reply(new EventsReply(events.Count));
         }
     }
 

@@ -54,11 +54,11 @@ internal static class BackendRoutes
             await s.Store.AddSessionAsync(ServerState.HashTicket(ticket), titleId, outcome.PlayerId, now, now + (long)s_ticketLife.TotalMilliseconds, ctx.RequestAborted);
             if (outcome.Created)
                 log.LogInformation("New player {PlayerId} in title {TitleId}", outcome.PlayerId, titleId);
-            return Results.Json(new LoginReply(outcome.PlayerId, ticket, outcome.Created), ServerJson.Options);
+            return ServerJson.Reply(new LoginReply(outcome.PlayerId, ticket, outcome.Created));
         }
     }
 
-    private sealed record LoginReply(string PlayerId, string SessionTicket, bool NewlyCreated);
+    internal sealed record LoginReply(string PlayerId, string SessionTicket, bool NewlyCreated);
 
     /// <summary>The player behind the request's ticket, or the 401 to send.</summary>
     private static async Task<(string? Player, IResult? Error)> AuthenticateAsync(HttpContext ctx, ServerState s, string titleId)
@@ -107,10 +107,10 @@ internal static class BackendRoutes
             }
         }
         var data = await s.Store.GetTitleDataAsync(titleId, keys?.Distinct(StringComparer.Ordinal).ToList(), ctx.RequestAborted);
-        return Results.Json(new TitleDataReply(data), ServerJson.Options);
+        return ServerJson.Reply(new TitleDataReply(data));
     });
 
-    private sealed record TitleDataReply(IReadOnlyDictionary<string, string> Data);
+    internal sealed record TitleDataReply(IReadOnlyDictionary<string, string> Data);
 
     private static Task<IResult> CloudScript(string titleId, HttpContext ctx, ServerState s) => WithSessionAsync(titleId, ctx, s, root =>
     {
@@ -120,10 +120,15 @@ internal static class BackendRoutes
             return Task.FromResult(Http.BadRequest("\"functionName\" must be a string"));
         return Task.FromResult(f.GetString() switch
         {
-            "getUTC" => Results.Json(new { functionResult = new { messageValue = s.NowMs } }, ServerJson.Options),
+            "getUTC" => ServerJson.Reply(new CloudScriptReply(new CloudScriptReply.Result(s.NowMs))),
             _ => Http.Error(StatusCodes.Status404NotFound, "FunctionNotFound", "no cloud script function of this name"),
         });
     });
+
+    internal sealed record CloudScriptReply(CloudScriptReply.Result FunctionResult)
+    {
+        internal sealed record Result(long MessageValue);
+    }
 
     private static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');

@@ -146,6 +146,8 @@ public static class KuchehServer
         // The process's signals belong to whoever runs the server (the game, or kucheh-server's own main): the
         // host's console lifetime would take SIGTERM from the process and stop nothing.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
+        // Whatever the framework itself writes as JSON uses the server's generated types too.
+        builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(new ServerState(store, options, titles));

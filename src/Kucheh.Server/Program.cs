@@ -159,7 +159,7 @@ namespace Kucheh.Server
                     Done();
                     break;
                 case "get title-data":
-                    Console.WriteLine(JsonSerializer.Serialize(await store.GetTitleDataAsync(title, null, default), json));
+                    Console.WriteLine(JsonSerializer.Serialize(await store.GetTitleDataAsync(title, null, default), ServerJson.Info<IReadOnlyDictionary<string, string>>(json)));
                     break;
                 case "set remote-config":
                     Check(Validation.Key(Arg(2)) ?? Validation.Value(Arg(3)));
@@ -172,7 +172,7 @@ namespace Kucheh.Server
                     Done();
                     break;
                 case "get remote-config":
-                    Console.WriteLine(JsonSerializer.Serialize(await store.GetRemoteConfigAsync(default), json));
+                    Console.WriteLine(JsonSerializer.Serialize(await store.GetRemoteConfigAsync(default), ServerJson.Info<IReadOnlyDictionary<string, string>>(json)));
                     break;
                 case "gift add":
                     {
@@ -193,7 +193,7 @@ namespace Kucheh.Server
                         break;
                     }
                 case "gift list":
-                    Console.WriteLine(JsonSerializer.Serialize(await store.GetGiftsAsync(default), json));
+                    Console.WriteLine(JsonSerializer.Serialize(await store.GetGiftsAsync(default), ServerJson.Info<IReadOnlyList<GiftCode>>(json)));
                     break;
                 case "gift remove":
                     Console.WriteLine(Validation.NormalizeCode(Arg(2)) is { } c && await store.RemoveGiftAsync(c, default) ? "ok" : "no such code");

@@ -20,10 +20,10 @@ internal sealed record Promotion(string File, Promotion.BannerRecord Banner, IRe
 
     public const string Separator = "*****";
 
-    public string ToJson() => JsonSerializer.Serialize(this, ServerJson.Options);
+    public string ToJson() => JsonSerializer.Serialize(this, ServerJson.Info<Promotion>());
 
     public static Promotion? FromStored(string? json) =>
-        json is null ? null : JsonSerializer.Deserialize<Promotion>(json, ServerJson.Options);
+        json is null ? null : JsonSerializer.Deserialize(json, ServerJson.Info<Promotion>());
 
     public Poster? FindPoster(string name) => Posters.FirstOrDefault(p => p.Name == name);
 

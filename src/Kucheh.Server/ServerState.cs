@@ -30,7 +30,7 @@ internal sealed class ServerState(IServerStore store, KuchehServerOptions option
 internal static class Http
 {
     public static IResult Error(int status, string code, string message) =>
-        Results.Json(new ErrorReply(code, message), ServerJson.Options, statusCode: status);
+        ServerJson.Reply(new ErrorReply(code, message), status);
 
     public static IResult BadRequest(string message) => Error(StatusCodes.Status400BadRequest, "InvalidRequest", message);
 

@@ -10,7 +10,9 @@ public sealed class PostgresStore : SqlStore
 
     public PostgresStore(string connectionString)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        // The slim builder brings only the plain types the store's SQL uses (text, integers), none of the JSON, array or
+        // reflection-based mappings, so the server stays whole when the program is trimmed and compiled ahead of time.
+        _source = new NpgsqlSlimDataSourceBuilder(connectionString).Build();
     }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);

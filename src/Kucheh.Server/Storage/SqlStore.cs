@@ -235,7 +235,7 @@ public abstract class SqlStore : IServerStore
 
     private static Task<int> PutGiftAsync(DbConnection c, DbTransaction? tx, GiftCode gift, CancellationToken ct) =>
         ExecAsync(c, tx, "INSERT INTO gifts (code, max_uses, used, rewards) VALUES (@c, @m, @u, @r) ON CONFLICT (code) DO UPDATE SET max_uses = excluded.max_uses, rewards = excluded.rewards", ct,
-            ("c", gift.Code), ("m", (long)gift.Limit), ("u", (long)gift.Used), ("r", JsonSerializer.Serialize(gift.Rewards, ServerJson.Options)));
+            ("c", gift.Code), ("m", (long)gift.Limit), ("u", (long)gift.Used), ("r", JsonSerializer.Serialize(gift.Rewards, ServerJson.Info<IReadOnlyList<GiftReward>>())));
 
     public async Task<bool> RemoveGiftAsync(string code, CancellationToken ct)
     {
@@ -269,7 +269,7 @@ public abstract class SqlStore : IServerStore
     }
 
     private static IReadOnlyList<GiftReward> ParseRewards(string json) =>
-        JsonSerializer.Deserialize<List<GiftReward>>(json, ServerJson.Options) ?? [];
+        JsonSerializer.Deserialize(json, ServerJson.Info<List<GiftReward>>()) ?? [];
 
     private static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
 
