@@ -124,6 +124,13 @@ public sealed class AssemblyIndexGenerator : IIncrementalGenerator
             b.AppendLine($"            scenes.Register({Literal(m.Key)}, {m.Type}.{m.Method});");
         b.AppendLine($"            return {scenes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)};");
         b.AppendLine("        }");
+        b.AppendLine();
+        b.AppendLine("        /// <summary>The names of the [SceneBuilder] scenes, sorted.</summary>");
+        b.AppendLine("        public static string[] SceneNames() =>");
+        b.AppendLine("        [");
+        foreach (var name in scenes.Select(m => m.Key).Distinct(System.StringComparer.Ordinal).OrderBy(k => k, System.StringComparer.Ordinal))
+            b.AppendLine($"            {Literal(name)},");
+        b.AppendLine("        ];");
         if (services.Length > 0)
         {
             b.AppendLine();

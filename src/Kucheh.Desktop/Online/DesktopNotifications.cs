@@ -85,14 +85,14 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         foreach (var n in due) _outlet.Show(n);
     }
 
-    private sealed record Stored(int Id, string Title, string Text, string FireTime, string SmallIcon, string LargeIcon, string ChannelId);
+    internal sealed record Stored(int Id, string Title, string Text, string FireTime, string SmallIcon, string LargeIcon, string ChannelId);
 
     private void Load()
     {
         try
         {
             if (!File.Exists(_file)) return;
-            var rows = JsonSerializer.Deserialize<Stored[]>(File.ReadAllBytes(_file)) ?? [];
+            var rows = JsonSerializer.Deserialize(File.ReadAllBytes(_file), RemindersJsonContext.Default.StoredArray) ?? [];
             foreach (var r in rows)
             {
                 if (r is null || !DateTime.TryParse(r.FireTime, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at)) continue;
@@ -115,7 +115,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
             var temp = _file + ".tmp";
-            File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(rows));
+            File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(rows, RemindersJsonContext.Default.StoredArray));
             File.Move(temp, _file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -180,3 +180,7 @@ public sealed class SessionBusOutlet(ILog log) : INotificationOutlet
         return writer.CreateMessage();
     }
 }
+
+/// <summary>The reminders file's rows, described at compile time.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(DesktopNotifications.Stored[]))]
+internal sealed partial class RemindersJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

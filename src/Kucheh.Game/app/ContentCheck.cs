@@ -69,7 +69,7 @@ public static class ContentCheck
         }
     }
 
-    private sealed class StringTableFile
+    internal sealed class StringTableFile
     {
         [System.Text.Json.Serialization.JsonPropertyName("entries")]
         public Dictionary<string, Dictionary<string, string>>? Entries { get; init; }

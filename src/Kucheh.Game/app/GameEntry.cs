@@ -27,16 +27,10 @@ public static class GameEntry
     }
 
     /// <summary>
-    /// The names of the game's scenes, sorted: what <c>--scene</c> accepts. Read from the builders' marks when asked
-    /// (only a <c>--scene</c> run asks), so an ordinary start pays nothing for it.
+    /// The names of the game's scenes, sorted: what <c>--scene</c> accepts (the builders' marks, listed when the game
+    /// was compiled).
     /// </summary>
-    public static IReadOnlyList<string> SceneNames => typeof(GameEntry).Assembly.GetTypes()
-        .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-        .SelectMany(m => m.GetCustomAttributes(typeof(SceneBuilderAttribute), false).Cast<SceneBuilderAttribute>())
-        .Select(a => a.SceneName)
-        .Distinct(StringComparer.Ordinal)
-        .Order(StringComparer.Ordinal)
-        .ToArray();
+    public static IReadOnlyList<string> SceneNames => AssemblyIndex.SceneNames();
 
     /// <summary>Registers every <see cref="SceneBuilderAttribute"/> builder of the game.</summary>
     public static void RegisterScenes(GameHost host) => AssemblyIndex.RegisterScenes(host.Scenes);

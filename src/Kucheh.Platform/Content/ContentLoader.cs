@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Kucheh.Platform.Content;
 
@@ -28,15 +29,27 @@ public static class ContentFiles
         set => _root = value;
     }
 
-    /// <summary>JSON rules for all content: member names as in code, fields included, enums by name or number.</summary>
+    private static readonly ContentTypes Types = new(PlatformJsonContext.Default);
+
+    /// <summary>
+    /// JSON rules for all content: member names as in code, fields included, enums by name or number. Only the types of
+    /// the contexts given to <see cref="AddTypes"/> can be read (their code is made at compile time, so the program reads
+    /// the same with or without a JIT); any other type fails at once, saying which.
+    /// </summary>
     public static readonly JsonSerializerOptions Json = new()
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         WriteIndented = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
+        TypeInfoResolver = Types,
     };
+
+    /// <summary>
+    /// Lets content be read into the types of <paramref name="context"/>: a source-generated context with the rules of
+    /// <see cref="PlatformJsonContext"/> (fields included, enums as strings), one per assembly that reads content.
+    /// </summary>
+    public static void AddTypes(JsonSerializerContext context) => Types.Add(context);
 
     public static string PathOf(string relative) => System.IO.Path.Combine(Root, relative);
 
@@ -65,13 +78,18 @@ public static class ContentFiles
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Json) ?? throw new ContentException(fileName, "", "the file holds null");
+            return JsonSerializer.Deserialize(json, TypeInfo<T>()) ?? throw new ContentException(fileName, "", "the file holds null");
         }
         catch (JsonException e)
         {
             throw new ContentException(fileName, e.Path ?? "", $"{e.Message.Split(" Path:")[0]} (line {e.LineNumber + 1})", e);
         }
     }
+
+    /// <summary>How content is read into T; throws <see cref="NotSupportedException"/> for a type no context lists.</summary>
+    public static JsonTypeInfo<T> TypeInfo<T>()
+        => Json.TryGetTypeInfo(typeof(T), out var info) ? (JsonTypeInfo<T>)info
+            : throw new NotSupportedException($"content cannot be read into {typeof(T)}: no content JSON context lists it (add it to its assembly's context)");
 
     private static string FindRoot()
     {
@@ -85,6 +103,28 @@ public static class ContentFiles
             if (Directory.Exists(c) && System.IO.File.Exists(System.IO.Path.Combine(dir.FullName, "Kucheh.slnx"))) return c;
         }
         return beside;
+    }
+}
+
+/// <summary>The registered contexts in the order given; the first that knows a type describes it.</summary>
+internal sealed class ContentTypes(JsonSerializerContext first) : IJsonTypeInfoResolver
+{
+    private volatile IJsonTypeInfoResolver[] _resolvers = [first];
+    private readonly Lock _gate = new();
+
+    public void Add(JsonSerializerContext context)
+    {
+        lock (_gate)
+        {
+            if (Array.IndexOf(_resolvers, context) < 0) _resolvers = [.. _resolvers, context];
+        }
+    }
+
+    public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+    {
+        foreach (var r in _resolvers)
+            if (r.GetTypeInfo(type, options) is { } info) return info;
+        return null;
     }
 }
 

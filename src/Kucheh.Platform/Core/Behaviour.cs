@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Kucheh.Platform.Physics;
 using Kucheh.Platform.Timing;
 
@@ -7,8 +8,10 @@ namespace Kucheh.Platform.Core;
 /// <summary>
 /// A component with frame callbacks: Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy,
 /// trigger contacts, delayed calls and routines. Delayed calls and routines belong to the behaviour
-/// and are dropped when it is destroyed.
+/// and are dropped when it is destroyed. Every behaviour type keeps its methods' descriptions in a trimmed build: the
+/// engine looks up which frame callbacks a type overrides.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     internal bool Started;
@@ -181,10 +184,18 @@ internal sealed class BehaviourList
     {
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Known = new();
 
-        public static (bool Update, bool LateUpdate) Of(Type type)
-            => Known.GetOrAdd(type, static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+        public static (bool Update, bool LateUpdate) Of(
+            [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+        {
+            if (Known.TryGetValue(type, out var known)) return known;
+            known = (Overrides(type, "Update"), Overrides(type, "LateUpdate"));
+            Known.TryAdd(type, known);
+            return known;
+        }
 
-        private static bool Overrides(Type type, string name)
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type walked derives from Behaviour, whose annotation keeps the methods of each subclass.")]
+        private static bool Overrides(
+            [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
         {
             const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
                 | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly;

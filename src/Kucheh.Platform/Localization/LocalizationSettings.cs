@@ -200,7 +200,7 @@ public sealed class LocalizationSettings
         return tables.ToFrozenDictionary(StringComparer.Ordinal);
     }
 
-    private sealed class TableFile
+    internal sealed class TableFile
     {
         [JsonPropertyName("entries")]
         public Dictionary<string, Dictionary<string, string>>? Entries { get; set; }

@@ -23,7 +23,7 @@ public sealed class HttpBackendClient(GameHost host, ServerEndpoint server) : IB
 
     public void LoginWithCustomId(string customId, bool createAccount, Action<string> onSuccess, Action<BackendError> onError)
     {
-        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["customId"] = customId ?? "", ["createAccount"] = createAccount });
+        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["customId"] = customId ?? "", ["createAccount"] = createAccount }, WebJsonContext.Default.DictionaryStringObject);
         Post("login", body, withTicket: false, onError, root =>
         {
             if (Str(root, "playerId") is not { Length: > 0 } player || Str(root, "sessionTicket") is not { Length: > 0 } ticket)
@@ -36,7 +36,7 @@ public sealed class HttpBackendClient(GameHost host, ServerEndpoint server) : IB
 
     public void GetTitleData(IReadOnlyList<string>? keys, Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError> onError)
     {
-        var body = keys is null ? "{}"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["keys"] = keys });
+        var body = keys is null ? "{}"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["keys"] = keys.ToArray() }, WebJsonContext.Default.DictionaryStringObject);
         Post("title-data", body, withTicket: true, onError, root =>
         {
             var data = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -56,7 +56,7 @@ public sealed class HttpBackendClient(GameHost host, ServerEndpoint server) : IB
 
     public void ExecuteCloudScript(string functionName, Action<string> onSuccess, Action<BackendError> onError)
     {
-        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["functionName"] = functionName ?? "" });
+        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["functionName"] = functionName ?? "" }, WebJsonContext.Default.DictionaryStringObject);
         Post("cloud-script", body, withTicket: true, onError, root =>
         {
             if (!root.TryGetProperty("functionResult", out var result)) return BackendError.Of("the script reply has no result");
@@ -204,7 +204,7 @@ public sealed class HttpAnalyticsClient : IAnalyticsClient
     {
         if (!float.IsFinite(e.TryGetValue("amount", out var a) && a is float f ? f : 0f)) return;
         e["clientTime"] = new DateTimeOffset(_host.Device.UtcNow, TimeSpan.Zero).ToUnixTimeMilliseconds();
-        var text = JsonSerializer.Serialize(e);
+        var text = JsonSerializer.Serialize(e, WebJsonContext.Default.DictionaryStringObject);
         lock (_queue)
         {
             // A long run without a server keeps only the newest events.
@@ -255,7 +255,7 @@ public sealed class HttpAnalyticsClient : IAnalyticsClient
             batch = _queue.GetRange(0, n);
             _queue.RemoveRange(0, n);
         }
-        return (Encoding.UTF8.GetBytes("{\"user\":" + JsonSerializer.Serialize(_user) + ",\"events\":[" + string.Join(",", batch) + "]}"), batch.Count);
+        return (Encoding.UTF8.GetBytes("{\"user\":" + JsonSerializer.Serialize(_user, WebJsonContext.Default.String) + ",\"events\":[" + string.Join(",", batch) + "]}"), batch.Count);
     }
 
     /// <summary>

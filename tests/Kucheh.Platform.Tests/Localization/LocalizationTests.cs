@@ -110,7 +110,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Hello", loc.StringDatabase.GetLocalizedString("Messages", "Hello"));
     }
 
-    private sealed class LanguageRecord
+    internal sealed class LanguageRecord
     {
         public LocaleIdentifier LI = default;
         public LocalizedString Text = new();
@@ -119,6 +119,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void References_and_locale_codes_read_from_content_json()
     {
+        ContentFiles.AddTypes(LocalizationTestJson.Default);
         var rec = ContentFiles.ParseJson<LanguageRecord>("""{ "LI": "tr", "Text": { "table": "Messages", "entry": "Hello" } }"""u8.ToArray(), "test.json");
         Assert.Equal(new LocaleIdentifier("TR"), rec.LI);
         var loc = Ready();
@@ -126,3 +127,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Merhaba", rec.Text.GetLocalizedString());
     }
 }
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(LocalizationTests.LanguageRecord))]
+internal sealed partial class LocalizationTestJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -164,7 +164,7 @@ public static class StoryCityBuilder
         return file.Episodes;
     }
 
-    private sealed class StoryFile
+    internal sealed class StoryFile
     {
         public string SaveName = "Story";
         public StoryData.Episode[] Episodes = [];
