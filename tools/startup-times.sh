@@ -2,13 +2,14 @@
 # Start-up times of the window build, read from the game's own log lines: when the first frame was on screen
 # (and the main thread's processor time to it), and when a returning player's menu had loaded.
 #
-#   tools/startup-times.sh [-n RUNS] [-v] [--cold] [--exe PATH] [--keep DIR] [-- more game options]
+#   tools/startup-times.sh [-n RUNS] [-v] [--cold] [--exe PATH | --game DIR] [--keep DIR] [-- more game options]
 #
 # -n RUNS     runs to make (default 5)
 # --cold      every run is a first start of this build: the painted-art cache is emptied before each run
 #             (the default keeps it, as any later start finds it)
 # --exe PATH  the program to time (default: the Release build; a published one, e.g.
 #             src/Kucheh.Desktop/bin/Release/net10.0/linux-x64/publish/Kucheh, times ReadyToRun)
+# --game DIR  the program in DIR (DIR/Kucheh), e.g. the Native AOT one of tools/publish.sh: --game artifacts/aot
 # -v          also print each run's steps to the first frame (the log's "start-up:" line)
 # --keep DIR  use DIR as the player's data folder and keep it (default: a fresh one, deleted at the end)
 #
@@ -26,6 +27,7 @@ while (($#)); do
         --cold) cold=1; shift ;;
         -v) verbose=1; shift ;;
         --exe) exe="$2"; shift 2 ;;
+        --game) exe="$2/Kucheh"; shift 2 ;;
         --keep) keep="$2"; shift 2 ;;
         --) shift; extra=("$@"); break ;;
         *) echo "startup-times: unknown option $1" >&2; exit 2 ;;
