@@ -92,10 +92,12 @@ public static class DesktopApp
 
             // After a scene has loaded, the memory the last one freed in the C heap goes back to the system.
             var trimDue = false;
+            var loadedName = "";
             var frames = new FrameMeter();
-            host.Scenes.SceneLoaded += (_, _) =>
+            host.Scenes.SceneLoaded += (scene, _) =>
             {
                 trimDue = true;
+                loadedName = scene.Name;
                 frames.SceneLoaded();
             };
             var screenshotDue = options.ScreenshotPath is not null;
@@ -145,7 +147,9 @@ public static class DesktopApp
                 if (trimDue)
                 {
                     trimDue = false;
+                    var before = MemoryMeter.ResidentNow();
                     MemoryMeter.ReleaseAfterSceneLoad();
+                    MemoryMeter.Point(log, loadedName, before, backend.UploadedBytes);
                 }
                 // With the game keeping the beat, the frame is finished before the wait, so it is shown at its moment.
                 if (pacer.Pacing) FinishDrawing();

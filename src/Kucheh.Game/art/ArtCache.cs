@@ -100,17 +100,31 @@ public static class ArtCache
     /// <summary>Whether the sound of <paramref name="key"/> is held now (made and not yet let go).</summary>
     internal static bool HoldsSound(string key) => Sounds.TryGetValue(key, out var kept) && kept.TryGetTarget(out _);
 
+    private static int _held;
+    private static long _heldBytes;
+
+    /// <summary>How many pictures the cache has made in this process, and their bytes as it keeps them (packed).</summary>
+    public static (int Count, long Bytes) Held() => (Volatile.Read(ref _held), Interlocked.Read(ref _heldBytes));
+
+    private static Sprite Counted(Sprite made)
+    {
+        var t = made.Texture;
+        Interlocked.Increment(ref _held);
+        Interlocked.Add(ref _heldBytes, t.PackedPixels?.Length ?? (long)t.Width * t.Height * 4);
+        return made;
+    }
+
     /// <summary>Forgets one picture of this process, as a new process would not have it (for tests).</summary>
     internal static void Forget(string key) => Pictures.TryRemove(key, out _);
 
     private static Sprite Make(string key, Func<Sprite> paint)
     {
         var store = Store;
-        if (store?.TryLoad(key) is { } kept) return kept;
+        if (store?.TryLoad(key) is { } kept) return Counted(kept);
         var painted = paint();
         painted.Texture.Pack();
         store?.Save(key, painted);
-        return painted;
+        return Counted(painted);
     }
 
     // A typed key is named for the store by its type and its fields (the keys are records of plain values).
@@ -118,11 +132,11 @@ public static class ArtCache
     {
         var store = Store;
         var name = store is null ? null : typeof(TKey).Name + ":" + key;
-        if (name is not null && store!.TryLoad(name) is { } kept) return kept;
+        if (name is not null && store!.TryLoad(name) is { } kept) return Counted(kept);
         var painted = paint(key);
         painted.Texture.Pack();
         if (name is not null) store!.Save(name, painted);
-        return painted;
+        return Counted(painted);
     }
 
     private static class Typed<TKey> where TKey : notnull, IEquatable<TKey>
