@@ -223,22 +223,24 @@ internal static class StoryArt
         return ArtCache.HasPicture(key) ? ArtCache.Picture(key, PaintPortrait) : null;
     }
 
-    private static readonly ConcurrentDictionary<LookKey, Task> PortraitWarmups = new();
+    private static readonly ConcurrentDictionary<(LookKey, FaceMode), Task> PortraitWarmups = new();
 
     /// <summary>
-    /// Paints every face of a speaker off the main thread, so a conversation does not stop to paint a
-    /// 256×256 picture each time a face, a blink or an open mouth first shows. Painting is pure managed work
-    /// and the caches are concurrent; textures still reach the screen on the main thread when first drawn.
-    /// A face the conversation asks for before the warm-up got to it is painted on the spot as before.
+    /// Paints a speaker's face <paramref name="face"/> (mouth shut and open, eyes open and shut) off the main thread, so
+    /// a conversation does not stop to paint a 256×256 picture each time a face, a blink or an open mouth first shows.
+    /// A conversation warms the faces its lines show, not all five of each speaker: each is 256 KB of pixels painted
+    /// and dropped once packed, and a talk of four people painted 80 of them at its start (16 MB more managed heap
+    /// at once). Painting is pure managed work and the caches are concurrent; textures still reach the screen on the
+    /// main thread when first drawn. A face the conversation asks for before the warm-up got to it is painted on the
+    /// spot as before.
     /// </summary>
-    public static void WarmPortraits(ConversationCharacter look)
+    public static void WarmPortraits(ConversationCharacter look, FaceMode face)
     {
-        var warmup = PortraitWarmups.GetOrAdd(LookKey.Of(look), static key => Task.Run(() =>
+        var warmup = PortraitWarmups.GetOrAdd((LookKey.Of(look), face), static key => Task.Run(() =>
         {
-            foreach (var face in Enum.GetValues<FaceMode>())
             foreach (var mouthOpen in (ReadOnlySpan<bool>)[false, true])
             foreach (var blink in (ReadOnlySpan<bool>)[false, true])
-                ArtCache.Picture(new PortraitKey(key, face, mouthOpen, blink), PaintPortrait);
+                ArtCache.Picture(new PortraitKey(key.Item1, key.Item2, mouthOpen, blink), PaintPortrait);
         }));
         // A headless run waits for the faces at the frame boundary, so each run draws the same frames.
         Kucheh.Platform.Core.GameHost.CurrentOrNull?.Awaited.Add(warmup);

@@ -117,7 +117,6 @@ public sealed class ConversationSystem : Behaviour
         for (var i = 0; i < names.Length; i++)
         {
             log.Info("Avatars " + i + " , " + names[i]);
-            StoryArt.WarmPortraits(characters![data!.Avatars[i]]);
             var copy = ConversationAvatar.Instantiate(characters![data!.Avatars[i]], BaseGameObject);
             _currentAvatars.Add(copy);
         }
@@ -145,6 +144,7 @@ public sealed class ConversationSystem : Behaviour
             var avatar = _currentAvatars[line.AvatarIndex];
             if (avatar.Look is not { } look) continue;
             var face = avatar.ModeNamed(line.FaceModeAnim);
+            StoryArt.WarmPortraits(look, face);
             foreach (var (mouthOpen, blink) in (ReadOnlySpan<(bool, bool)>)[(false, false), (true, false), (false, true), (true, true)])
             {
                 var wanted = (look, face, mouthOpen, blink);
