@@ -45,15 +45,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly MeshStream _meshes;
     private sealed class Picture
     {
-        public Texture2D Texture;
-        // Still the framebuffer it was drawn in, until it is copied (0 then).
-        public uint Framebuffer;
-        public long Bytes;
+        public uint Texture;
+        public int Width, Height;
+        // Still in the bake target, until it is copied into its texture at the start of the next frame.
+        public bool Unread;
     }
 
+    // Pictures of still art are drawn in one kept target and copied from there into textures kept for reuse: a picture
+    // let go leaves its texture for the next one of its size, so walking the street makes and frees no texture storage
+    // (on a software GL, blocks of the process's C heap). Target and spare textures go when no picture is kept (the
+    // scene with still art closed).
     private readonly Dictionary<int, Picture> _pictures = new();
-    private readonly List<int> _unread = new();
-    private RenderTexture2D _target;
+    private readonly List<(uint Id, int Width, int Height)> _spare = new();
+    // A walk lets go of a picture behind the view about as often as it makes one ahead: a few spares are enough, and
+    // more (a layer let go at once) would only keep memory.
+    private const int SparePictures = 3;
+    private uint _bakeFramebuffer, _bakeTexture;
+    private int _bakeWidth, _bakeHeight;
+    private Picture? _unread;
     private int _lastPicture;
     private bool _baking, _drawingBaked;
     private bool _inFrame;
@@ -98,7 +107,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         if (_frame % SweepEveryFrames == 0) ReleaseIdle();
         Glyphs.BeginFrame();
-        if (_unread.Count > 0) CopyUnread();
+        if (_unread is not null) CopyUnread();
+        if (_pictures.Count == 0 && (_spare.Count > 0 || _bakeFramebuffer != 0)) LetSpareGo();
         RL.ClearBackground(background.ToRaylib());
         _meshes.BeginFrame(_frame % SweepEveryFrames == 0);
         _frameDrawn = true;
@@ -231,7 +241,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>False draws still art piece by piece, as every other backend does.</summary>
     public bool BakesLayers { get; set; } = true;
 
-    /// <summary>Bytes of the kept pictures of still art on the GPU now (counted in <see cref="UploadedBytes"/> too).</summary>
+    /// <summary>Bytes of the kept pictures of still art on the GPU now, with the target they are drawn in and the spare
+    /// textures kept for the next ones (counted in <see cref="UploadedBytes"/> too).</summary>
     public long BakedBytes { get; private set; }
 
     /// <summary>Pictures of still art made so far.</summary>
@@ -245,16 +256,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int BeginBake(int width, int height, Vector2 offset)
     {
         FlushAll();
-        // Colour only: the world is drawn without depth, and a depth buffer would double the picture's memory.
-        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var fbo = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        _target = new RenderTexture2D
+        // One picture waits in the target at a time; a second one in a frame copies the first now (which waits for the
+        // GL to draw it: the engine makes one a frame).
+        if (_unread is not null) CopyUnread();
+        UseBakeTarget(width, height);
+        // The target is drawn into from its bottom-left corner, the picture's size only.
+        RL.BeginTextureMode(new RenderTexture2D
         {
-            Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-        RL.BeginTextureMode(_target);
+            Id = _bakeFramebuffer,
+            Texture = new Texture2D { Id = _bakeTexture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        });
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
         // Colour over as on the screen; coverage added up, so the picture holds premultiplied colour and drawing it with
@@ -264,6 +275,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f)));
         _baking = true;
         var id = ++_lastPicture;
+        _pictures[id] = new Picture { Texture = TakeSpare(width, height), Width = width, Height = height, Unread = true };
         PicturesBaked++;
         return id;
     }
@@ -275,67 +287,122 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.EndBlendMode();
         RL.EndTextureMode();
         _baking = false;
-        var bytes = (long)_target.Texture.Width * _target.Texture.Height * 4;
-        _pictures[_lastPicture] = new Picture { Texture = _target.Texture, Framebuffer = _target.Id, Bytes = bytes };
-        _unread.Add(_lastPicture);
-        BakedBytes += bytes;
-        UploadedBytes += bytes;
-        PeakUploadedBytes = Math.Max(PeakUploadedBytes, UploadedBytes);
+        _unread = _pictures[_lastPicture];
     }
 
+    /// <summary>The kept target, at least this large (colour only: the world is drawn without depth, and a depth buffer
+    /// would double its memory).</summary>
+    private void UseBakeTarget(int width, int height)
+    {
+        if (_bakeFramebuffer != 0 && width <= _bakeWidth && height <= _bakeHeight) return;
+        (width, height) = (Math.Max(width, _bakeWidth), Math.Max(height, _bakeHeight));
+        if (_bakeFramebuffer != 0) LetBakeTargetGo();
+        (_bakeWidth, _bakeHeight) = (width, height);
+        _bakeTexture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        _bakeFramebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(_bakeFramebuffer, _bakeTexture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Counted((long)width * height * 4);
+    }
+
+    private void LetBakeTargetGo()
+    {
+        Rlgl.UnloadFramebuffer(_bakeFramebuffer);
+        Rlgl.UnloadTexture(_bakeTexture);
+        Counted(-(long)_bakeWidth * _bakeHeight * 4);
+        _bakeFramebuffer = _bakeTexture = 0;
+        _bakeWidth = _bakeHeight = 0;
+    }
+
+    private const int GlTexture2D = 0x0DE1;
+
+    [DllImport("libGL.so.1", EntryPoint = "glCopyTexSubImage2D")]
+    private static extern void GlCopyTexSubImage2D(int target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
+
     /// <summary>
-    /// The software GL waits for the whole frame drawn so far at every draw that samples a texture which was drawn
-    /// into, every frame it is drawn: a picture goes to the screen from a plain copy of it instead, read back at the
-    /// start of the next frame (its drawing is finished by then, so the reading does not wait).
+    /// The software GL waits for the whole frame drawn so far at every draw that samples a texture which was ever drawn
+    /// into: a picture goes to the screen from a texture that never was, copied from the target inside the GL at the
+    /// start of the next frame (the picture's drawing is finished by then, so the copy does not wait).
     /// </summary>
     private void CopyUnread()
     {
-        foreach (var id in _unread)
-        {
-            if (!_pictures.TryGetValue(id, out var p)) continue;
-            var image = RL.LoadImageFromTexture(p.Texture);
-            uint copy;
-            try { copy = Rlgl.LoadTexture(image.Data, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1); }
-            finally { RL.UnloadImage(image); }
-            Rlgl.UnloadFramebuffer(p.Framebuffer);
-            Rlgl.UnloadTexture(p.Texture.Id);
-            p.Framebuffer = 0;
-            p.Texture = p.Texture with { Id = copy };
-            RL.SetTextureFilter(p.Texture, Raylib_cs.TextureFilter.Point);
-            RL.SetTextureWrap(p.Texture, TextureWrap.Clamp);
-        }
-        _unread.Clear();
+        var p = _unread!;
+        _unread = null;
+        p.Unread = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_bakeFramebuffer);
+        Rlgl.EnableTexture(p.Texture);
+        GlCopyTexSubImage2D(GlTexture2D, 0, 0, 0, 0, 0, p.Width, p.Height);
+        Rlgl.DisableTexture();
+        Rlgl.DisableFramebuffer();
     }
 
-    public bool BakedReady(int picture) => _pictures.TryGetValue(picture, out var p) && p.Framebuffer == 0;
+    /// <summary>A texture for a picture of this size: a spare one of it, else a new one (a spare of another size goes:
+    /// the pictures kept now are of other sizes).</summary>
+    private uint TakeSpare(int width, int height)
+    {
+        for (var i = _spare.Count - 1; i >= 0; i--)
+        {
+            if (_spare[i].Width != width || _spare[i].Height != height) continue;
+            var id = _spare[i].Id;
+            _spare.RemoveAt(i);
+            return id;
+        }
+        if (_spare.Count > 0)
+        {
+            var (old, w, h) = _spare[0];
+            _spare.RemoveAt(0);
+            UnloadPictureTexture(old, w, h);
+        }
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var t = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Point);
+        RL.SetTextureWrap(t, TextureWrap.Clamp);
+        Counted((long)width * height * 4);
+        return texture;
+    }
+
+    public bool BakedReady(int picture) => _pictures.TryGetValue(picture, out var p) && !p.Unread;
 
     public void DrawBaked(int picture, int x, int y)
     {
-        if (!_pictures.TryGetValue(picture, out var p) || p.Framebuffer != 0) return;
+        if (!_pictures.TryGetValue(picture, out var p) || p.Unread) return;
         _meshes.Flush();
         if (!_drawingBaked)
         {
             RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
             _drawingBaked = true;
         }
-        var t = p.Texture;
+        var t = new Texture2D { Id = p.Texture, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // A picture is stored bottom row first: read it upside down.
-        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(x, y, t.Width, t.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.DrawTexturePro(t, new Rectangle(0, 0, p.Width, -p.Height), new Rectangle(x, y, p.Width, p.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     public void ReleaseBaked(int picture)
     {
         if (!_pictures.Remove(picture, out var p)) return;
-        Unload(p);
+        if (ReferenceEquals(p, _unread)) _unread = null;
+        if (_spare.Count < SparePictures) _spare.Add((p.Texture, p.Width, p.Height));
+        else UnloadPictureTexture(p.Texture, p.Width, p.Height);
     }
 
-    private void Unload(Picture p)
+    private void LetSpareGo()
     {
-        if (p.Framebuffer != 0) Rlgl.UnloadFramebuffer(p.Framebuffer);
-        Rlgl.UnloadTexture(p.Texture.Id);
-        var bytes = p.Bytes;
-        BakedBytes -= bytes;
-        UploadedBytes -= bytes;
+        foreach (var (id, w, h) in _spare) UnloadPictureTexture(id, w, h);
+        _spare.Clear();
+        if (_bakeFramebuffer != 0) LetBakeTargetGo();
+    }
+
+    private void UnloadPictureTexture(uint id, int width, int height)
+    {
+        Rlgl.UnloadTexture(id);
+        Counted(-(long)width * height * 4);
+    }
+
+    private void Counted(long bytes)
+    {
+        BakedBytes += bytes;
+        UploadedBytes += bytes;
+        PeakUploadedBytes = Math.Max(PeakUploadedBytes, UploadedBytes);
     }
 
     /// <summary>Kept pictures go to the screen with premultiplied blending; anything else drawn after them, with the usual.</summary>
@@ -436,8 +503,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         foreach (var t in _textures.Values) Unload(t);
         _textures.Clear();
-        foreach (var p in _pictures.Values) Unload(p);
+        foreach (var p in _pictures.Values) UnloadPictureTexture(p.Texture, p.Width, p.Height);
         _pictures.Clear();
+        _unread = null;
+        LetSpareGo();
         _meshes.Dispose();
         Glyphs.Dispose();
     }

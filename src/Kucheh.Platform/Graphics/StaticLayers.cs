@@ -7,7 +7,7 @@ namespace Kucheh.Platform.Graphics;
 /// Keeps runs of still art as pictures, for a backend that bakes (<see cref="IRenderBackend.BakesLayers"/>). A layer is
 /// a run of <see cref="Renderer.Static"/> pieces next to each other in the draw order and still in the same frame; it is
 /// drawn into pictures of about half a screen's width and the screen's height (only where the layer has art and the view
-/// comes, and a little ahead of it), each then drawn as one quad at whole pixels, until the layer changes: a piece shown, hidden, moved, re-tinted,
+/// comes, and a little ahead of it; one is made in a frame), each then drawn as one quad at whole pixels, until the layer changes: a piece shown, hidden, moved, re-tinted,
 /// its mesh, sprite, text or texture given a new version, the frame turned or scaled, the zoom or the screen's size
 /// changed. A changed layer lets its pictures go and is drawn piece by piece until it has held still for
 /// <see cref="SettleFrames"/> frames (a zoom or a fade changes it every frame). A picture not drawn for
@@ -152,11 +152,18 @@ internal sealed class StaticLayers
         int column0 = FloorDiv(left, layer.ChunkWidth), column1 = FloorDiv(right - 1, layer.ChunkWidth);
         // Every picture in view first: one just made may not be drawable until the next frame, and then the layer is
         // drawn piece by piece this once (never half from pictures and half not: the pieces overlap cells).
+        // One picture is made in a frame (the window draws them all in one kept target): a layer that needs more waits.
         var ready = true;
         for (var row = row0; row <= row1; row++)
         for (var column = column0; column <= column1; column++)
         {
-            var chunk = Find(layer, column, row) ?? Bake(system, ctx, layer, column, row, shift);
+            var chunk = Find(layer, column, row);
+            if (chunk is null && _bakedFrame == _frame)
+            {
+                if (Cell(layer, column, row, out _, out _, out _, out _)) ready = false;
+                continue;
+            }
+            chunk ??= Bake(system, ctx, layer, column, row, shift);
             if (chunk is null) continue;
             chunk.LastDrawn = _frame;
             ready &= ctx.Backend.BakedReady(chunk.Picture);
@@ -228,6 +235,16 @@ internal sealed class StaticLayers
         layer.ChunkHeight = Math.Max(16, (int)MathF.Ceiling(ctx.ScreenHeight));
     }
 
+    /// <summary>Where a cell of the grid holds art of the layer, in layer pixels; false if it holds none.</summary>
+    private static bool Cell(Layer layer, int column, int row, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = Math.Max(layer.Left, column * layer.ChunkWidth);
+        x1 = Math.Min(layer.Right, (column + 1) * layer.ChunkWidth);
+        y0 = Math.Max(layer.Top, row * layer.ChunkHeight);
+        y1 = Math.Min(layer.Bottom, (row + 1) * layer.ChunkHeight);
+        return x0 < x1 && y0 < y1;
+    }
+
     private static Chunk? Find(Layer layer, int column, int row)
     {
         foreach (var c in layer.Chunks)
@@ -239,11 +256,7 @@ internal sealed class StaticLayers
     /// <paramref name="shift"/> (where the layer's frame went since the grid was laid).</summary>
     private Chunk? Bake(RenderSystem system, WorldDrawContext ctx, Layer layer, int column, int row, Vector2 shift)
     {
-        var x0 = Math.Max(layer.Left, column * layer.ChunkWidth);
-        var x1 = Math.Min(layer.Right, (column + 1) * layer.ChunkWidth);
-        var y0 = Math.Max(layer.Top, row * layer.ChunkHeight);
-        var y1 = Math.Min(layer.Bottom, (row + 1) * layer.ChunkHeight);
-        if (x0 >= x1 || y0 >= y1) return null;
+        if (!Cell(layer, column, row, out var x0, out var y0, out var x1, out var y1)) return null;
         var backend = ctx.Backend;
         var picture = backend.BeginBake(x1 - x0, y1 - y0, new Vector2(-x0 - shift.X, -y0 - shift.Y));
         var (vl, vt, vr, vb) = (ctx.ViewLeft, ctx.ViewTop, ctx.ViewRight, ctx.ViewBottom);

@@ -112,8 +112,8 @@ public class BakedLayerTests
             return r;
         }
 
-        /// <summary>Enough frames for a changed layer to be baked again.</summary>
-        public void Settle() => T.Frames(StaticLayers.SettleFrames + 1);
+        /// <summary>Enough frames for a changed layer to be baked again (one picture a frame: these streets need at most four).</summary>
+        public void Settle() => T.Frames(StaticLayers.SettleFrames + 1 + 4);
 
         public void Dispose() => T.Dispose();
     }
@@ -150,11 +150,18 @@ public class BakedLayerTests
     {
         using var s = new Street();
         s.Backend.ReadyNextFrame = true;
-        s.Settle();
-        Assert.NotEmpty(s.Backend.Made);
-        Assert.Equal(["facadeA", "facadeB", "walker", "lamp"], s.Backend.Screen);
-        s.T.Frames(1);
-        Assert.Empty(s.Backend.Made);
+        s.T.Frames(StaticLayers.SettleFrames + 1);
+        // One picture a frame (two for the facades, one for the lamp); a layer is drawn from its pictures only once all
+        // of those in view can be drawn, never half from pictures and half piece by piece.
+        var frames = 0;
+        for (; s.Backend.Made.Count > 0 && frames < 10; frames++)
+        {
+            Assert.Single(s.Backend.Made);
+            Assert.Contains("lamp", s.Backend.Screen);
+            Assert.True(s.Backend.Screen.Contains("facadeA") == s.Backend.Screen.Contains("facadeB"));
+            s.T.Frames(1);
+        }
+        Assert.Equal(3, frames);
         Assert.Equal(["baked facadeA", "baked facadeB", "walker", "baked lamp"], s.Backend.Expanded());
     }
 
