@@ -49,7 +49,8 @@ internal sealed class FrameMeter(int settleFrames = 60)
 
     /// <summary>The longest frames of a run are listed one by one, this many at most.</summary>
     public const int ListedLongFrames = 12;
-    private readonly List<LongFrame> _long = new(256);
+    // Only the longest are kept: under load most frames are long, and a list of them all grew by ~1 MB in a run.
+    private readonly List<LongFrame> _long = new(ListedLongFrames);
 
     public void BeforeTick()
     {
@@ -110,10 +111,23 @@ internal sealed class FrameMeter(int settleFrames = 60)
             if (interval > LongFrameMs)
             {
                 var finish = (float)Stopwatch.GetElapsedTime(_afterTick, drawn).TotalMilliseconds;
-                _long.Add(new LongFrame((float)Stopwatch.GetElapsedTime(_start, now).TotalSeconds, interval, _tick, _cpu, finish, wait, present, pause, index, happened));
+                KeepIfLongest(new LongFrame((float)Stopwatch.GetElapsedTime(_start, now).TotalSeconds, interval, _tick, _cpu, finish, wait, present, pause, index, happened));
             }
         }
         _lastPresent = at;
+    }
+
+    private void KeepIfLongest(LongFrame f)
+    {
+        if (_long.Count < ListedLongFrames)
+        {
+            _long.Add(f);
+            return;
+        }
+        var shortest = 0;
+        for (var i = 1; i < _long.Count; i++)
+            if (_long[i].Interval < _long[shortest].Interval) shortest = i;
+        if (f.Interval > _long[shortest].Interval) _long[shortest] = f;
     }
 
     private byte SceneIndex(string scene)
