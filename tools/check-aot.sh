@@ -24,7 +24,7 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 status=0
 for mode in "${modes[@]}"; do
-  args=(--headless --autoplay)
+  args=(--headless --autoplay --verbose)
   [ "$mode" = offline ] && args+=(--offline)
   for build in jit aot; do
     if [ "$build" = jit ]; then game=(dotnet src/Kucheh.Desktop/bin/Release/net10.0/Kucheh.dll); else game=("$game_dir/Kucheh"); fi
@@ -36,6 +36,12 @@ for mode in "${modes[@]}"; do
       continue
     fi
     echo "check-aot: $build, $mode: $(tail -n 1 "$work/$mode-$build.out" | cut -c1-100) ($((SECONDS - started)) s)"
+    # Online, the story plays the same with no server as well: the run must say its server came up.
+    if [ "$mode" = online ] && ! grep -q 'online: the game server is up' "$work/$mode-$build.err"; then
+      echo "check-aot: the $build build's stand-in server did not start:" >&2
+      grep 'online:' "$work/$mode-$build.err" >&2 || true
+      status=1
+    fi
   done
   if [ -s "$work/$mode-jit.out" ] && [ -s "$work/$mode-aot.out" ] && ! diff "$work/$mode-jit.out" "$work/$mode-aot.out" >&2; then
     echo "check-aot: the AOT build's $mode autoplay (>) played otherwise than the JIT build's (<)" >&2
