@@ -105,6 +105,8 @@ public static class DesktopApp
             var meter = new AllocationMeter();
             var pacer = FramePacer.ForWindow(RefreshRate());
             var pacingTold = false;
+            var listEvery = TextureListSeconds();
+            var listedAt = 0.0;
             while (!RL.WindowShouldClose() && !host.QuitRequested)
             {
                 if (RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
@@ -172,6 +174,12 @@ public static class DesktopApp
                 // The embedded server starts once the first frame is on screen, so it never delays the window.
                 if (host.Clock.FrameCount == 1) session.Online.StartInBackground();
 
+                if (listEvery > 0 && host.Clock.RealTimeSinceStart >= listedAt + listEvery)
+                {
+                    listedAt = host.Clock.RealTimeSinceStart;
+                    log.Info($"at {listedAt:0} s in {host.Scenes.Active.Name}, {backend.ListTextures()}");
+                }
+
                 meter.AfterFrame(host.Clock.FrameCount);
                 if (options.Frames is { } f && host.Clock.FrameCount >= f) break;
                 if (options.Seconds is { } s && host.Clock.RealTimeSinceStart >= s) break;
@@ -179,6 +187,7 @@ public static class DesktopApp
             meter.Report(log);
             frames.Report(log);
             MemoryMeter.Report(log, backend.UploadedBytes, backend.PeakUploadedBytes);
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"font atlases on the GPU {backend.Glyphs.AtlasBytes / 1048576.0:0.0} MB (at most {backend.Glyphs.PeakAtlasBytes / 1048576.0:0.0} MB)"));
             // A run asked for a picture fails when it has none to show for it.
             if (screenshotDue)
                 screenshotError = $"the run ended at {host.Clock.RealTimeSinceStart.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} s, before the screenshot at {options.ScreenshotSeconds?.ToString(System.Globalization.CultureInfo.InvariantCulture)} s";
@@ -197,6 +206,13 @@ public static class DesktopApp
         // The game could not go on (a content error at start-up): its reason is the program's one line.
         if (host.QuitReason is { } why) throw new RunFailedException(why);
         return host.ExitCode;
+    }
+
+    // KUCHEH_TEXTURE_LIST=S lists what is on the GPU every S seconds (10 when it is no number); unset, never.
+    private static double TextureListSeconds()
+    {
+        if (!RaylibRenderBackend.Listing) return 0;
+        return double.TryParse(Environment.GetEnvironmentVariable("KUCHEH_TEXTURE_LIST"), System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 10;
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]

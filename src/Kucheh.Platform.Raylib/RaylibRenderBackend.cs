@@ -32,7 +32,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public Graphics.TextureFilter Filter;
         public long LastDrawn;
         public long Bytes;
+        public string? Name;
+        public int Width, Height;
+        // The most screen pixels a texture pixel was drawn over (counted only while textures are listed: see ListTextures).
+        public float MostScale;
     }
+
+    /// <summary>
+    /// Set from the environment (KUCHEH_TEXTURE_LIST, any value): the window then notes how large each texture is drawn,
+    /// for <see cref="ListTextures"/>. Off, nothing of it runs.
+    /// </summary>
+    public static readonly bool Listing = Environment.GetEnvironmentVariable("KUCHEH_TEXTURE_LIST") is not null;
 
     /// <summary>Frames a texture may go undrawn before it leaves the GPU (ten seconds at 60 frames a second).</summary>
     public const int IdleFramesBeforeRelease = 600;
@@ -143,6 +153,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
         var native = Upload(texture);
+        if (Listing) NoteScale(texture, Math.Abs(destination.Width) / Math.Max(1f, Math.Abs(source.Width)), Math.Abs(destination.Height) / Math.Max(1f, Math.Abs(source.Height)));
         RL.DrawTexturePro(native, source.ToRaylib(), destination.ToRaylib(), origin, rotation, tint.ToRaylib());
     }
 
@@ -150,6 +161,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> triangles)
     {
         EndBakedDraws();
+        if (Listing && texture is not null) NoteScale(texture, positions, uvs);
         _meshes.Draw(null, 0, texture, positions, uvs, colors, triangles);
     }
 
@@ -157,6 +169,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> triangles)
     {
         EndBakedDraws();
+        if (Listing && texture is not null) NoteScale(texture, positions, uvs);
         _meshes.Draw(owner, version, texture, positions, uvs, colors, triangles);
     }
 
@@ -476,7 +489,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         Uploads++;
         RL.SetTextureWrap(native, TextureWrap.Clamp);
-        up = new Uploaded { Native = native, Version = texture.Version, Filter = (Graphics.TextureFilter)(-1), LastDrawn = _frame, Bytes = (long)texture.Width * texture.Height * 4 };
+        up = new Uploaded
+        {
+            Native = native, Version = texture.Version, Filter = (Graphics.TextureFilter)(-1), LastDrawn = _frame,
+            Bytes = (long)texture.Width * texture.Height * 4, Name = texture.Name, Width = texture.Width, Height = texture.Height,
+        };
         UploadedBytes += up.Bytes;
         PeakUploadedBytes = Math.Max(PeakUploadedBytes, UploadedBytes);
         SetFilter(up, texture.Filter);
@@ -497,6 +514,54 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         RL.SetTextureFilter(up.Native, filter == Graphics.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         up.Filter = filter;
+    }
+
+    private void NoteScale(EngineTexture texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs)
+    {
+        if (uvs.Length < positions.Length || positions.IsEmpty) return;
+        Vector2 lo = positions[0], hi = positions[0], uvLo = uvs[0], uvHi = uvs[0];
+        for (var i = 1; i < positions.Length; i++)
+        {
+            lo = Vector2.Min(lo, positions[i]);
+            hi = Vector2.Max(hi, positions[i]);
+            uvLo = Vector2.Min(uvLo, uvs[i]);
+            uvHi = Vector2.Max(uvHi, uvs[i]);
+        }
+        var texels = (uvHi - uvLo) * texture.Size;
+        NoteScale(texture, (hi.X - lo.X) / Math.Max(1f, texels.X), (hi.Y - lo.Y) / Math.Max(1f, texels.Y));
+    }
+
+    private void NoteScale(EngineTexture texture, float x, float y)
+    {
+        if (_textures.TryGetValue(texture.Id, out var up)) up.MostScale = Math.Max(up.MostScale, Math.Max(x, y));
+    }
+
+    /// <summary>
+    /// What is on the GPU now, largest first, one line each: painted art and other textures (name, size, bytes, and the
+    /// most screen pixels one of its pixels was drawn over, when <see cref="Listing"/> is on), kept pictures of still art,
+    /// and the font atlases. For finding what the window's memory goes to.
+    /// </summary>
+    public string ListTextures()
+    {
+        var mb = 1024.0 * 1024.0;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var lines = new List<(long Bytes, string Line)>();
+        foreach (var up in _textures.Values)
+        {
+            var drawn = up.MostScale > 0 ? string.Create(c, $" drawn at most x{up.MostScale:0.00}") : " not drawn (prepared)";
+            lines.Add((up.Bytes, string.Create(c, $"  {up.Bytes / mb,6:0.000} MB  {up.Width}x{up.Height} RGBA  {up.Name ?? "(unnamed)"}{drawn}, idle {_frame - up.LastDrawn} frames")));
+        }
+        long pictures = 0;
+        foreach (var p in _pictures.Values)
+        {
+            pictures += p.Bytes;
+            lines.Add((p.Bytes, string.Create(c, $"  {p.Bytes / mb,6:0.000} MB  {p.Texture.Width}x{p.Texture.Height} RGBA  kept picture of still art")));
+        }
+        foreach (var (bytes, line) in Glyphs.ListAtlases()) lines.Add((bytes, line));
+        lines.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+        var art = UploadedBytes - BakedBytes;
+        var head = string.Create(c, $"textures on the GPU: {(UploadedBytes + Glyphs.AtlasBytes) / mb:0.0} MB: art {_textures.Count} = {art / mb:0.0} MB, kept pictures {_pictures.Count} = {pictures / mb:0.0} MB, font atlases {Glyphs.AtlasCount} = {Glyphs.AtlasBytes / mb:0.0} MB");
+        return head + "\n" + string.Join("\n", lines.Select(l => l.Line));
     }
 
     public void Dispose()

@@ -81,6 +81,33 @@ public sealed unsafe class GlyphCache : IDisposable
     /// <summary>Atlases alive now (all faces and sizes).</summary>
     public int AtlasCount => _atlases.Count;
 
+    /// <summary>Bytes of the atlases on the GPU now (those replaced and not yet freed too).</summary>
+    public long AtlasBytes { get; private set; }
+
+    /// <summary>The most bytes of atlases the GPU held at once in this run.</summary>
+    public long PeakAtlasBytes { get; private set; }
+
+    /// <summary>One line for each atlas on the GPU now, with its bytes (see <see cref="RaylibRenderBackend.ListTextures"/>).</summary>
+    public IEnumerable<(long Bytes, string Line)> ListAtlases()
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var ((face, size), atlas) in _atlases)
+        {
+            var t = atlas.Font.Texture;
+            if (t.Id == 0) continue;
+            var bytes = BytesOf(t);
+            yield return (bytes, string.Create(c, $"  {bytes / 1048576.0,6:0.000} MB  {t.Width}x{t.Height} {t.Format}  font atlas {face.Name} {size} px, {atlas.Index.Count} glyphs{(atlas.Sparse ? " (sparse)" : "")}, idle {_frame - atlas.LastUsedFrame} frames"));
+        }
+    }
+
+    private static long BytesOf(Texture2D t) => (long)t.Width * t.Height * (t.Format == PixelFormat.UncompressedGrayscale ? 1 : t.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
+
+    private void Unload(Font font)
+    {
+        AtlasBytes -= BytesOf(font.Texture);
+        RL.UnloadFont(font);
+    }
+
     /// <summary>Atlases built so far, rebuilds included.</summary>
     public int Builds { get; private set; }
 
@@ -116,7 +143,7 @@ public sealed unsafe class GlyphCache : IDisposable
     /// <summary>Frees atlases replaced during the last frame. Call at the start of a frame.</summary>
     public void BeginFrame()
     {
-        foreach (var f in _toUnload) RL.UnloadFont(f);
+        foreach (var f in _toUnload) Unload(f);
         _toUnload.Clear();
         if (++_frame % 120 != 0) return;
         foreach (var (key, atlas) in _atlases)
@@ -337,6 +364,8 @@ public sealed unsafe class GlyphCache : IDisposable
             return;
         }
         RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        AtlasBytes += BytesOf(texture);
+        PeakAtlasBytes = Math.Max(PeakAtlasBytes, AtlasBytes);
         if (atlas.Font.Texture.Id != 0) _toUnload.Add(atlas.Font);
         atlas.Font = font;
         atlas.Index.Clear();
@@ -354,7 +383,7 @@ public sealed unsafe class GlyphCache : IDisposable
     }
 
     // Frees an atlas, and one still on a worker once it is done, so nothing it holds is left behind.
-    private static void Drop(Atlas atlas)
+    private void Drop(Atlas atlas)
     {
         if (atlas.Pending is { } pending)
         {
@@ -364,7 +393,7 @@ public sealed unsafe class GlyphCache : IDisposable
             if (done.Recs != null) RL.MemFree(done.Recs);
             if (done.Image.Data != null) RL.UnloadImage(done.Image);
         }
-        if (atlas.Font.Texture.Id != 0) RL.UnloadFont(atlas.Font);
+        if (atlas.Font.Texture.Id != 0) Unload(atlas.Font);
     }
 
     public void Dispose()
