@@ -282,8 +282,8 @@ public sealed unsafe class GlyphCache : IDisposable
     /// size and the glyphs' widths alone, which for a few large letters (a number of two digits) comes out shorter
     /// than one letter is tall, and it then writes the letter past the end of its buffer. Here every glyph is placed on
     /// a shelf by its real size, and the atlas is a power of two wide and exactly as tall as its shelves (desktop GL
-    /// takes any size; a power of two would make the 31–38 px atlases 1024×1024 for 600 rows). Grey-alpha as raylib
-    /// makes it: white everywhere, the glyph's coverage in the alpha.
+    /// takes any size; a power of two would make the 31–38 px atlases 1024×1024 for 600 rows). One byte a pixel, the
+    /// glyph's coverage: the GL reads it as white with that coverage in the alpha (see <see cref="Upload"/>).
     /// </summary>
     private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* placed)
     {
@@ -316,8 +316,8 @@ public sealed unsafe class GlyphCache : IDisposable
         }
         var height = Math.Max(1, y + shelf);
 
-        var pixels = (byte*)RL.MemAlloc((uint)(width * height * 2));
-        for (var p = 0; p < width * height; p++) pixels[p * 2] = 255;
+        // MemAlloc clears: the room between glyphs is no coverage.
+        var pixels = (byte*)RL.MemAlloc((uint)(width * height));
         for (var i = 0; i < count; i++)
         {
             var im = glyphs[i].Image;
@@ -325,11 +325,61 @@ public sealed unsafe class GlyphCache : IDisposable
             var src = (byte*)im.Data;
             int left = (int)recs[i].X, top = (int)recs[i].Y;
             for (var row = 0; row < im.Height; row++)
-                for (var col = 0; col < im.Width; col++)
-                    pixels[((top + row) * width + left + col) * 2 + 1] = src[row * im.Width + col];
+                new ReadOnlySpan<byte>(src + row * im.Width, im.Width).CopyTo(new Span<byte>(pixels + (top + row) * width + left, im.Width));
         }
         placed = recs;
-        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45, GlOne = 1, GlRed = 0x1903;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void GlBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void GlTexParameteri(int target, int name, int value);
+
+    private static bool _noSwizzle = !OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Sends an atlas of coverage bytes to the GPU. Kept at one byte a pixel, read through a swizzle as white with the
+    /// coverage in the alpha: what raylib's grey-alpha format with white in the grey gives the default shader, at half
+    /// the memory (a software GL keeps every texture in the process's heap). Where the GL's own calls cannot be reached,
+    /// the atlas goes up as grey-alpha.
+    /// </summary>
+    private static Texture2D Upload(Image coverage)
+    {
+        if (!_noSwizzle)
+        {
+            var texture = RL.LoadTextureFromImage(coverage);
+            if (texture.Id == 0) return texture;
+            try
+            {
+                GlBindTexture(GlTexture2D, texture.Id);
+                GlTexParameteri(GlTexture2D, GlSwizzleR, GlOne);
+                GlTexParameteri(GlTexture2D, GlSwizzleG, GlOne);
+                GlTexParameteri(GlTexture2D, GlSwizzleB, GlOne);
+                GlTexParameteri(GlTexture2D, GlSwizzleA, GlRed);
+                GlBindTexture(GlTexture2D, 0);
+                return texture;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _noSwizzle = true;
+                RL.UnloadTexture(texture);
+            }
+        }
+        var n = coverage.Width * coverage.Height;
+        var greyAlpha = (byte*)RL.MemAlloc((uint)(n * 2));
+        var src = (byte*)coverage.Data;
+        for (var p = 0; p < n; p++)
+        {
+            greyAlpha[p * 2] = 255;
+            greyAlpha[p * 2 + 1] = src[p];
+        }
+        var image = coverage with { Data = greyAlpha, Format = PixelFormat.UncompressedGrayAlpha };
+        try { return RL.LoadTextureFromImage(image); }
+        finally { RL.MemFree(greyAlpha); }
     }
 
     // ASCII and Persian digits.
@@ -346,7 +396,7 @@ public sealed unsafe class GlyphCache : IDisposable
             _log.Error($"fonts: raylib could not load {face.Name} at {size} px");
             return;
         }
-        var texture = RL.LoadTextureFromImage(done.Image);
+        var texture = Upload(done.Image);
         RL.UnloadImage(done.Image);
         var font = new Font
         {
