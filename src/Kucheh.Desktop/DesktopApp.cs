@@ -80,7 +80,7 @@ public static class DesktopApp
         {
             AudioSystem.UseDevice(host, audio.GetAwaiter().GetResult());
 
-            backend = MakeBackend(FontLibrary.For(host), log);
+            backend = MakeBackend(log);
             RenderSystem.For(host).Backend = backend;
             host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             startup.Mark("sound joined and backend");
@@ -115,8 +115,6 @@ public static class DesktopApp
                 Platform.Device.WindowFocus.For(host).Set(RL.IsWindowFocused());
 
                 // A window that was dragged or restored can report a frame of seconds; the game never sees more than this.
-                // The frames just before a screenshot wait for any text atlas still being made, so the picture has its text.
-                backend.Glyphs.WaitForPending = screenshotDue && host.Clock.RealTimeSinceStart + 0.25 >= options.ScreenshotSeconds;
                 frames.BeforeTick();
                 host.Tick(MathF.Min(pacer.FrameSeconds, GameClock.MaxFrameSeconds));
                 frames.AfterTick();
@@ -275,14 +273,8 @@ public static class DesktopApp
         return refresh > 0 ? refresh : 60;
     }
 
-    /// <summary>The window's drawing with the game's two faces.</summary>
-    internal static RaylibRenderBackend MakeBackend(FontLibrary fonts, ILog log)
-    {
-        var glyphs = new GlyphCache(log);
-        glyphs.AddMainFace(fonts.Get(FontLibrary.Regular));
-        glyphs.AddMainFace(fonts.Get(FontLibrary.Bold));
-        return new RaylibRenderBackend(glyphs);
-    }
+    /// <summary>The window's drawing.</summary>
+    internal static RaylibRenderBackend MakeBackend(ILog log) => new(new GlyphCache(log));
 
     internal static void SaveLayout(GameHost host, string path, ILog log)
     {

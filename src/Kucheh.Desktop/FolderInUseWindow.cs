@@ -54,7 +54,7 @@ internal static class FolderInUseWindow
         RaylibRenderBackend? backend = null;
         try
         {
-            backend = DesktopApp.MakeBackend(fonts, log);
+            backend = DesktopApp.MakeBackend(log);
             RenderSystem.For(host).Backend = backend;
             host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             FolderInUseNotice.Install(host, reason);

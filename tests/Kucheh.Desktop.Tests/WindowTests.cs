@@ -64,21 +64,21 @@ public class WindowTests
     }
 
     [Fact]
-    public void A_large_text_size_gets_an_atlas_of_only_the_letters_drawn_at_it()
+    public void Every_text_size_gets_an_atlas_of_only_the_letters_drawn_at_it()
     {
         NeedDisplay();
         using var dir = new TempDir();
         var (code, _, err) = BuiltProgram.RunToEnd(Timeout, "--offline", "--data-dir", dir.Path, "--seconds", "3");
         Assert.True(code == 0, $"exit code {code}\n{err}");
 
-        // The splash's title (four letters and a space) and the language page's heading are the large texts: their
-        // atlases hold their letters, the small sizes the whole list. An atlas is built as its size is first drawn.
-        var atlases = System.Text.RegularExpressions.Regex.Matches(dir.Logs(), @"fonts: \S+ at (\d+) px, (\d+) glyphs")
-            .Select(m => (Size: int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), Glyphs: int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)))
-            .ToList();
-        Assert.Contains(atlases, a => a.Size >= 40);
-        Assert.All(atlases.Where(a => a.Size >= 40), a => Assert.InRange(a.Glyphs, 1, 30));
-        Assert.Contains(atlases, a => a.Size < 40 && a.Glyphs > 300);
+        // The splash and the language page: a title of four letters, a line or two, each language's name in its own
+        // letters. Every atlas, logged as it is made and as it grows, holds those (the face has 577 the texts could use).
+        var atlases = System.Text.RegularExpressions.Regex.Matches(dir.Logs(), @"fonts: (\S+) at (\d+) px, (\d+) letters")
+            .GroupBy(m => (m.Groups[1].Value, m.Groups[2].Value))
+            .ToDictionary(g => g.Key, g => int.Parse(g.Last().Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(atlases.Count >= 3, "atlases: " + string.Join(", ", atlases));
+        Assert.All(atlases, a => Assert.InRange(a.Value, 1, 80));
+        Assert.Contains(atlases, a => int.Parse(a.Key.Item2, System.Globalization.CultureInfo.InvariantCulture) >= 40 && a.Value <= 10);
     }
 
     [Fact]

@@ -13,7 +13,6 @@ public sealed class FontFace
     private readonly Dictionary<int, ushort>? _cmap;
     private readonly ushort[]? _advances;
     private int _glyf = -1, _loca = -1, _locaLong, _numGlyphs;
-    private readonly HashSet<int> _used = new();
 
     private FontFace(string name, string? path, byte[]? data, int unitsPerEm, int ascender, int descender, int lineGap,
         Dictionary<int, ushort>? cmap, ushort[]? advances)
@@ -50,9 +49,6 @@ public sealed class FontFace
     /// <summary>Number of code points the face maps to a glyph.</summary>
     public int CodePointCount => _cmap?.Count ?? int.MaxValue;
 
-    /// <summary>Code points laid out with this face so far; goes up when one is first used.</summary>
-    public int UsedCodePointsVersion { get; private set; }
-
     /// <summary>Pixels per font unit at a pixel size.</summary>
     public float ScaleFor(float pixelSize) => pixelSize / Math.Max(1, Ascender - Descender);
 
@@ -84,34 +80,6 @@ public sealed class FontFace
         var adv = _advances!;
         if (adv.Length == 0) return 0;
         return adv[Math.Min(glyph, adv.Length - 1)];
-    }
-
-    /// <summary>Records that a code point was laid out with this face, so backends can add it to their atlases.</summary>
-    /// <remarks>Faces are shared by every host of the process (tests run hosts side by side), hence the lock.</remarks>
-    public void NoteUsed(int codePoint)
-    {
-        lock (_used)
-        {
-            if (_used.Add(codePoint)) UsedCodePointsVersion++;
-        }
-    }
-
-    /// <summary>Adds every code point of <paramref name="text"/> this face has (preloading string tables).</summary>
-    public void NoteUsed(string text)
-    {
-        for (var i = 0; i < text.Length; i++)
-        {
-            var cp = NextCodePoint(text, ref i);
-            if (HasGlyph(cp)) NoteUsed(cp);
-        }
-    }
-
-    /// <summary>Copies the code points used so far into <paramref name="into"/> (cleared first), sorted.</summary>
-    public void CopyUsedCodePoints(List<int> into)
-    {
-        into.Clear();
-        lock (_used) into.AddRange(_used);
-        into.Sort();
     }
 
     /// <summary>The code point starting at <paramref name="i"/>; moves <paramref name="i"/> past a surrogate pair.</summary>

@@ -165,7 +165,6 @@ public sealed class TextLayout
             }
             var adv = cp is '\n' or '\r' ? 0f : Advance(cp, face, fallback, size, out _fb[_cpCount]);
             if (cp is '\n' or '\r') _fb[_cpCount] = false;
-            else if (cp != ' ') (_fb[_cpCount] ? fallback : face).NoteUsed(cp);
             _cps[_cpCount] = cp;
             _adv[_cpCount] = adv;
             _cpCount++;
