@@ -175,7 +175,9 @@ public static class DesktopApp
                 if (listEvery > 0 && host.Clock.RealTimeSinceStart >= listedAt + listEvery)
                 {
                     listedAt = host.Clock.RealTimeSinceStart;
-                    log.Info($"at {listedAt:0} s in {host.Scenes.Active.Name}, {backend.ListTextures()}");
+                    var (pictures, packed) = Kucheh.Game.Art.ArtCache.Held();
+                    log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"at {listedAt:0} s in {host.Scenes.Active.Name}, art cache {pictures} pictures, {packed / 1048576.0:0.0} MB packed; {backend.ListTextures()}"));
                 }
 
                 meter.AfterFrame(host.Clock.FrameCount);
