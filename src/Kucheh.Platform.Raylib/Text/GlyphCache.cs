@@ -39,10 +39,10 @@ public sealed unsafe class GlyphCache : IDisposable
     private const int GlyphPadding = 1;
 
     /// <summary>
-    /// An atlas not drawn for this many frames is freed (sizes left behind by a resize, a scene's titles once the scene
-    /// has gone). Ten seconds at 60 frames a second.
+    /// An atlas not drawn for this many frames is freed (sizes left behind by a resize or a zoom, a scene's titles once
+    /// the scene has gone). Three seconds at 60 frames a second: making one again costs microseconds a letter.
     /// </summary>
-    public const int IdleFramesBeforeFree = 600;
+    public const int IdleFramesBeforeFree = 180;
 
     private readonly Dictionary<(FontFace Face, int Size), Atlas> _atlases = new();
     private readonly List<Texture2D> _toUnload = new();
@@ -95,7 +95,7 @@ public sealed unsafe class GlyphCache : IDisposable
     {
         foreach (var t in _toUnload) Unload(t);
         _toUnload.Clear();
-        if (++_frame % 120 != 0) return;
+        if (++_frame % 60 != 0) return;
         foreach (var (key, atlas) in _atlases)
             if (_frame - atlas.LastUsedFrame > IdleFramesBeforeFree) _idle.Add(key);
         foreach (var key in _idle)
@@ -186,6 +186,9 @@ public sealed unsafe class GlyphCache : IDisposable
     private void Place(FontFace face, Atlas atlas, GlyphInfo* rasterised, int count)
     {
         var grew = false;
+        long area = 0;
+        for (var i = 0; i < count; i++)
+            area += (long)(rasterised[i].Image.Width + 2 * GlyphPadding) * (rasterised[i].Image.Height + 2 * GlyphPadding);
         for (var i = 0; i < count; i++)
         {
             var info = rasterised[i];
@@ -199,7 +202,7 @@ public sealed unsafe class GlyphCache : IDisposable
             int w = im.Width + 2 * GlyphPadding, h = im.Height + 2 * GlyphPadding;
             if (!Room(atlas, w, h, out var x, out var y))
             {
-                var made = Grow(face, atlas, w, h);
+                var made = Grow(face, atlas, w, h, area);
                 grew |= made;
                 if (!made || !Room(atlas, w, h, out x, out y))
                 {
@@ -235,18 +238,20 @@ public sealed unsafe class GlyphCache : IDisposable
 
     /// <summary>
     /// Makes the atlas's texture taller (a new atlas: a first one), with the letters it has copied over, so a box of
-    /// w × h fits. An atlas is as wide as about sixteen letters of its size, and half again as tall each time it grows.
+    /// w × h fits. A new atlas is sized for the letters that make it (<paramref name="area"/>), at most about eight
+    /// letters of its size wide; it grows half again as tall each time.
     /// </summary>
-    private bool Grow(FontFace face, Atlas atlas, int w, int h)
+    private bool Grow(FontFace face, Atlas atlas, int w, int h, long area)
     {
         var old = atlas.Texture;
         int width, height;
         if (old.Id == 0)
         {
             var cell = atlas.Size + 2 * GlyphPadding;
+            var wide = Math.Min(cell * 8, 2 * (int)Math.Sqrt(area));
             width = 64;
-            while (width < w || width < cell * 16) width *= 2;
-            height = Math.Max(h, cell * 2);
+            while (width < w || width < wide) width *= 2;
+            height = Math.Max(Math.Max(h, cell * 2), (int)(area * 5 / 4 / width) + cell);
         }
         else
         {
