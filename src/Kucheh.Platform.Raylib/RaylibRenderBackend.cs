@@ -551,16 +551,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var drawn = up.MostScale > 0 ? string.Create(c, $" drawn at most x{up.MostScale:0.00}") : " not drawn (prepared)";
             lines.Add((up.Bytes, string.Create(c, $"  {up.Bytes / mb,6:0.000} MB  {up.Width}x{up.Height} RGBA  {up.Name ?? "(unnamed)"}{drawn}, idle {_frame - up.LastDrawn} frames")));
         }
-        long pictures = 0;
         foreach (var p in _pictures.Values)
         {
-            pictures += p.Bytes;
-            lines.Add((p.Bytes, string.Create(c, $"  {p.Bytes / mb,6:0.000} MB  {p.Texture.Width}x{p.Texture.Height} RGBA  kept picture of still art")));
+            var bytes = (long)p.Width * p.Height * 4;
+            lines.Add((bytes, string.Create(c, $"  {bytes / mb,6:0.000} MB  {p.Width}x{p.Height} RGBA  kept picture of still art")));
         }
+        foreach (var (id, w, h) in _spare)
+            lines.Add(((long)w * h * 4, string.Create(c, $"  {(long)w * h * 4 / mb,6:0.000} MB  {w}x{h} RGBA  spare texture for a picture of still art")));
         foreach (var (bytes, line) in Glyphs.ListAtlases()) lines.Add((bytes, line));
         lines.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
         var art = UploadedBytes - BakedBytes;
-        var head = string.Create(c, $"textures on the GPU: {(UploadedBytes + Glyphs.AtlasBytes) / mb:0.0} MB: art {_textures.Count} = {art / mb:0.0} MB, kept pictures {_pictures.Count} = {pictures / mb:0.0} MB, font atlases {Glyphs.AtlasCount} = {Glyphs.AtlasBytes / mb:0.0} MB");
+        var head = string.Create(c, $"textures on the GPU: {(UploadedBytes + Glyphs.AtlasBytes) / mb:0.0} MB: art {_textures.Count} = {art / mb:0.0} MB, still art's pictures {_pictures.Count}, spares {_spare.Count} and target = {BakedBytes / mb:0.0} MB, font atlases {Glyphs.AtlasCount} = {Glyphs.AtlasBytes / mb:0.0} MB");
         return head + "\n" + string.Join("\n", lines.Select(l => l.Line));
     }
 
