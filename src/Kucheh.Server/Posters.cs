@@ -9,20 +9,23 @@ internal static class Posters
 {
     private static readonly ConcurrentDictionary<Promotion.Poster, byte[]> s_cache = new();
 
-    public static byte[] Get(Promotion.Poster poster) => s_cache.GetOrAdd(poster, p => Png.Encode(p.Width, p.Height, Paint(p)));
+    public static byte[] Get(Promotion.Poster poster) => s_cache.GetOrAdd(poster, p => Png.Encode(p.Width, p.Height, new Painter(p).Row));
 
-    /// <summary>A sky-to-ground gradient in the poster's hue, a sun and a row of houses, the same for the same poster every time.</summary>
-    internal static byte[] Paint(Promotion.Poster p)
+    /// <summary>
+    /// A sky-to-ground gradient in the poster's hue, a sun and a row of houses, the same for the same poster every time;
+    /// painted a row at a time, so a poster never needs its whole picture in memory (up to 16 MB at 2048×2048).
+    /// </summary>
+    private sealed class Painter(Promotion.Poster p)
     {
-        int w = p.Width, h = p.Height;
-        var rgba = new byte[w * h * 4];
-        var seed = Hash(p.Name);
-        var sunX = w * (0.2f + 0.6f * ((seed & 0xFF) / 255f));
-        var sunY = h * 0.35f;
-        var sunR = Math.Min(w, h) * 0.18f;
-        var houses = 4 + (int)(seed >> 8 & 3);
-        for (var y = 0; y < h; y++)
+        private readonly uint _seed = Hash(p.Name);
+
+        public void Row(int y, Span<byte> rgba)
         {
+            int w = p.Width, h = p.Height;
+            var sunX = w * (0.2f + 0.6f * ((_seed & 0xFF) / 255f));
+            var sunY = h * 0.35f;
+            var sunR = Math.Min(w, h) * 0.18f;
+            var houses = 4 + (int)(_seed >> 8 & 3);
             var t = y / (float)(h - 1);
             var (sr, sg, sb) = Hsv(p.Hue, 0.55f, 0.95f - 0.35f * t);
             for (var x = 0; x < w; x++)
@@ -33,19 +36,18 @@ internal static class Posters
                 if (dx * dx + dy * dy < sunR * sunR)
                     (r, g, b) = Hsv((p.Hue + 40) % 360, 0.6f, 1f);
                 var slot = x * houses / w;
-                var roof = h * (0.55f + 0.1f * ((seed >> (slot * 3 % 24) & 7) / 7f));
+                var roof = h * (0.55f + 0.1f * ((_seed >> (slot * 3 % 24) & 7) / 7f));
                 if (y > roof)
                     (r, g, b) = Hsv((p.Hue + 180 + slot * 17) % 360, 0.35f, 0.35f + 0.05f * slot);
                 if (x < 3 || y < 3 || x >= w - 3 || y >= h - 3)
                     (r, g, b) = (1f, 1f, 1f);
-                var i = (y * w + x) * 4;
+                var i = x * 4;
                 rgba[i] = (byte)(r * 255);
                 rgba[i + 1] = (byte)(g * 255);
                 rgba[i + 2] = (byte)(b * 255);
                 rgba[i + 3] = 255;
             }
         }
-        return rgba;
     }
 
     private static uint Hash(string s)
@@ -75,10 +77,13 @@ internal static class Posters
     }
 }
 
+/// <summary>Writes one row of a picture, <c>width × 4</c> bytes of RGBA.</summary>
+internal delegate void RowPainter(int y, Span<byte> rgba);
+
 /// <summary>A minimal PNG writer: 8-bit RGBA, filter 0 on every row, one zlib-compressed IDAT.</summary>
 internal static class Png
 {
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    public static byte[] Encode(int width, int height, RowPainter paint)
     {
         using var ms = new MemoryStream();
         ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -92,10 +97,12 @@ internal static class Png
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
             {
+                var row = new byte[width * 4];
                 for (var y = 0; y < height; y++)
                 {
+                    paint(y, row);
                     z.WriteByte(0);
-                    z.Write(rgba, y * width * 4, width * 4);
+                    z.Write(row);
                 }
             }
             Chunk(ms, "IDAT", raw.ToArray());
