@@ -131,8 +131,10 @@ public static class KuchehServer
 
     private static WebApplication Build(KuchehServerOptions options, IServerStore store, IReadOnlyList<string> titles)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
+        // The empty builder: no configuration files, variables or watchers, no default logging, only what is added here.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
         options.Logging?.Invoke(builder.Logging);
         var urls = options.Urls.Count > 0 ? options.Urls : ["http://127.0.0.1:0"];
         builder.WebHost.UseUrls([.. urls]);
