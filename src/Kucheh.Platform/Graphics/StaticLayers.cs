@@ -6,7 +6,7 @@ namespace Kucheh.Platform.Graphics;
 /// <summary>
 /// Keeps runs of still art as pictures, for a backend that bakes (<see cref="IRenderBackend.BakesLayers"/>). A layer is
 /// a run of <see cref="Renderer.Static"/> pieces next to each other in the draw order and still in the same frame; it is
-/// drawn into pictures of about half a screen's width and the screen's height (only where the layer has art and the view
+/// drawn into pictures of about a quarter of a screen's width and the screen's height (only where the layer has art and the view
 /// comes, and a little ahead of it; one is made in a frame), each then drawn as one quad at whole pixels, until the layer changes: a piece shown, hidden, moved, re-tinted,
 /// its mesh, sprite, text or texture given a new version, the frame turned or scaled, the zoom or the screen's size
 /// changed. A changed layer lets its pictures go and is drawn piece by piece until it has held still for
@@ -230,8 +230,9 @@ internal sealed class StaticLayers
             layer.Right = (int)MathF.Ceiling(max.X) + Margin;
             layer.Bottom = (int)MathF.Ceiling(max.Y) + Margin;
         }
-        // Half a screen wide, rounded up to 16 pixels: the view takes two or three of them across, and one row.
-        layer.ChunkWidth = Math.Max(16, ((int)MathF.Ceiling(ctx.ScreenWidth * 0.5f) + 15) / 16 * 16);
+        // A quarter of a screen wide, rounded up to 16 pixels: the view takes four or five of them across, and one row;
+        // narrower ones keep less beyond the view's edges, and every cell is one more quad to draw.
+        layer.ChunkWidth = Math.Max(16, ((int)MathF.Ceiling(ctx.ScreenWidth * 0.25f) + 15) / 16 * 16);
         layer.ChunkHeight = Math.Max(16, (int)MathF.Ceiling(ctx.ScreenHeight));
     }
 

@@ -112,8 +112,8 @@ public class BakedLayerTests
             return r;
         }
 
-        /// <summary>Enough frames for a changed layer to be baked again (one picture a frame: these streets need at most four).</summary>
-        public void Settle() => T.Frames(StaticLayers.SettleFrames + 1 + 4);
+        /// <summary>Enough frames for a changed layer to be baked again (one picture a frame: these streets need at most six).</summary>
+        public void Settle() => T.Frames(StaticLayers.SettleFrames + 1 + 6);
 
         public void Dispose() => T.Dispose();
     }
@@ -199,7 +199,7 @@ public class BakedLayerTests
         switch (change)
         {
             case "hidden": b.Visible = false; break;
-            case "another shown between": s.Add("door", 0, 3f, still: true); break;
+            case "another shown between": s.Add("door", 0, 3.5f, still: true); break;
             case "moved": b.Transform.Position += new Vector3(0.5f, 0f, 0f); break;
             case "re-tinted": b.Color = new Color(1f, 0.5f, 0.5f); break;
             case "mesh written in place": b.Mesh!.Vertices[1] = new Vector3(2, 0, 0); b.Mesh.MarkChanged(); break;
@@ -248,9 +248,10 @@ public class BakedLayerTests
         // A long street: facades every two units from -20 to 20.
         for (var i = 0; i < 20; i++) s.Add("far" + i, 0, -20f + i * 2f, still: true);
         s.Settle();
+        // A quarter of the screen wide: four across the view, and the lamp's.
         var made = s.Backend.Pictures.Count;
-        Assert.InRange(made, 2, 3);
-        Assert.All(s.Backend.Pictures.Values, p => Assert.InRange(p.Width, 1, 640));
+        Assert.InRange(made, 4, 6);
+        Assert.All(s.Backend.Pictures.Values, p => Assert.InRange(p.Width, 1, 320));
 
         // Walk right for 12 units (1,200 px): new pictures only for the new ground, one column at a time, made ahead of
         // the view once it is seen to walk that way, so even where a picture is drawable only from the frame after it was
@@ -267,7 +268,7 @@ public class BakedLayerTests
         }
         Assert.Equal(0, drawnFacades);
         // What the view left more than the idle frames ago is gone.
-        Assert.InRange(s.Backend.Pictures.Count, 2, 4);
+        Assert.InRange(s.Backend.Pictures.Count, 4, 7);
         Assert.NotEmpty(s.Backend.Released);
     }
 
