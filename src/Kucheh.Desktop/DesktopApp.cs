@@ -92,11 +92,13 @@ public static class DesktopApp
 
             // After a scene has loaded, the memory the last one freed in the C heap goes back to the system.
             var trimDue = false;
+            var replaced = false;
             var loadedName = "";
             var frames = new FrameMeter();
-            host.Scenes.SceneLoaded += (scene, _) =>
+            host.Scenes.SceneLoaded += (scene, mode) =>
             {
                 trimDue = true;
+                replaced |= mode == SceneLoadMode.Single;
                 loadedName = scene.Name;
                 frames.SceneLoaded();
             };
@@ -147,6 +149,14 @@ public static class DesktopApp
                 if (trimDue)
                 {
                     trimDue = false;
+                    // A scene replaced the last one, which drew its last frame: what it showed goes now, so its memory is
+                    // handed back with the rest and the new scene's textures take its room.
+                    if (replaced)
+                    {
+                        replaced = false;
+                        var gone = backend.ReleaseAll();
+                        log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"textures: {gone / 1048576.0:0.0} MB the last scene showed let go"));
+                    }
                     var before = MemoryMeter.ResidentNow();
                     MemoryMeter.ReleaseAfterSceneLoad();
                     MemoryMeter.Point(log, loadedName, before, backend.UploadedBytes);

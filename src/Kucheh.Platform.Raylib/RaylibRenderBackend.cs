@@ -433,6 +433,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _meshes.Flush();
     }
 
+    /// <summary>
+    /// Lets go of every texture and font atlas (not the kept pictures of still art): called when a scene has replaced
+    /// the one before, after the old one's last frame and before the memory is handed back, so what only the old scene
+    /// showed leaves at once rather than ten seconds later, and the new scene's textures take its room. The new scene
+    /// sends what it draws (the few textures both show, again). Gives the bytes let go.
+    /// </summary>
+    public long ReleaseAll()
+    {
+        var before = UploadedBytes + Glyphs.AtlasBytes;
+        // raylib's batch may still hold draws of them: they go to the GL first (which keeps what they read until drawn).
+        FlushAll();
+        Rlgl.DrawRenderBatchActive();
+        foreach (var up in _textures.Values) Unload(up);
+        _textures.Clear();
+        Glyphs.ReleaseAll();
+        return before - UploadedBytes - Glyphs.AtlasBytes;
+    }
+
     private void ReleaseIdle()
     {
         foreach (var (id, up) in _textures)

@@ -105,6 +105,16 @@ public sealed unsafe class GlyphCache : IDisposable
         _idle.Clear();
     }
 
+    /// <summary>Frees every atlas (see <see cref="RaylibRenderBackend.ReleaseAll"/>); the caller has sent raylib's batch to the GL.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var t in _toUnload) Unload(t);
+        _toUnload.Clear();
+        foreach (var atlas in _atlases.Values)
+            if (atlas.Texture.Id != 0) Unload(atlas.Texture);
+        _atlases.Clear();
+    }
+
     /// <summary>Draws glyphs placed by the engine: each at its pen position on the line top, rounded to whole pixels.</summary>
     public void Draw(FontFace face, float pixelSize, ReadOnlySpan<GlyphPlacement> glyphs, EngineColor color)
     {
@@ -369,8 +379,6 @@ public sealed unsafe class GlyphCache : IDisposable
     public void Dispose()
     {
         BeginFrame();
-        foreach (var a in _atlases.Values)
-            if (a.Texture.Id != 0) Unload(a.Texture);
-        _atlases.Clear();
+        ReleaseAll();
     }
 }

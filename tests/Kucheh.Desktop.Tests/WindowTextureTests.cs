@@ -7,9 +7,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Kucheh.Desktop.Tests;
 
-/// <summary>The window's font atlases, in a window of the test's own (the test command runs under Xvfb).</summary>
+/// <summary>The window's font atlases and textures, in a window of the test's own (the test command runs under Xvfb).</summary>
 [Collection("Window")]
-public class GlyphCacheTests
+public class WindowTextureTests
 {
     private const int W = 900, H = 520, Size = 28;
 
@@ -50,6 +50,52 @@ public class GlyphCacheTests
                 if (a.Pixels[i - 3] > 128) ink++;
             }
             Assert.True(ink > 5000, $"only {ink} pixels of letters");
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// What a replaced scene showed is let go at once (every texture and atlas), and whatever is drawn after it is sent
+    /// again: the next frame is the same picture.
+    /// </summary>
+    [Fact]
+    public void Textures_let_go_when_a_scene_is_replaced_come_back_when_drawn()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (bash test.sh runs under Xvfb)");
+        var face = FontFace.Load(Path.Combine(Path.GetDirectoryName(BuiltProgram.DllPath)!, "fonts", "Vazirmatn-Regular.ttf"));
+        var letters = Place([.. "Kucheh".Select(c => (int)c)]);
+        using var picture = new Texture(64, 32, "stripes");
+        for (var y = 0; y < 32; y++)
+            for (var x = 0; x < 64; x++)
+                picture.SetPixel(x, y, x % 8 < 4 ? new Color(0.9f, 0.3f, 0.1f) : new Color(0.1f, 0.4f, 0.9f, 0.5f));
+        picture.MarkChanged();
+
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(W, H, "texture release test");
+        try
+        {
+            using var backend = new RaylibRenderBackend(new GlyphCache(new NullLog()));
+            using var before = Draw();
+            var held = backend.UploadedBytes + backend.Glyphs.AtlasBytes;
+            Assert.Equal(held, backend.ReleaseAll());
+            Assert.Equal((0, 0L, 0, 0L), (backend.UploadedTextureCount, backend.UploadedBytes, backend.Glyphs.AtlasCount, backend.Glyphs.AtlasBytes));
+            using var after = Draw();
+            Assert.Equal(held, backend.UploadedBytes + backend.Glyphs.AtlasBytes);
+            Assert.Equal(before.Pixels, after.Pixels);
+
+            Texture Draw()
+            {
+                backend.BeginFrame(Color.Black);
+                backend.DrawQuad(picture, new Rect(0, 0, 64, 32), new Rect(300, 300, 128, 64), Vector2.Zero, 0f, Color.White);
+                backend.DrawGlyphs(face, Size, letters, Color.White);
+                var shot = backend.CaptureFrame();
+                backend.EndFrame();
+                backend.Present(Color.Black);
+                return shot;
+            }
         }
         finally
         {
