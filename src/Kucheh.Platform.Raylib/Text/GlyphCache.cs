@@ -317,16 +317,21 @@ public sealed unsafe class GlyphCache : IDisposable
             RL.UpdateTextureRec(atlas, rec, glyph.Data);
             return;
         }
-        var n = glyph.Width * glyph.Height;
-        var greyAlpha = (byte*)RL.MemAlloc((uint)(n * 2));
-        var src = (byte*)glyph.Data;
-        for (var p = 0; p < n; p++)
-        {
-            greyAlpha[p * 2] = 255;
-            greyAlpha[p * 2 + 1] = src[p];
-        }
+        var greyAlpha = GreyAlpha((byte*)glyph.Data, glyph.Width * glyph.Height);
         RL.UpdateTextureRec(atlas, rec, greyAlpha);
         RL.MemFree(greyAlpha);
+    }
+
+    // Coverage as raylib's grey-alpha: white, and the coverage in the alpha (freed with MemFree).
+    private static byte* GreyAlpha(byte* coverage, int pixels)
+    {
+        var greyAlpha = (byte*)RL.MemAlloc((uint)(pixels * 2));
+        for (var p = 0; p < pixels; p++)
+        {
+            greyAlpha[p * 2] = 255;
+            greyAlpha[p * 2 + 1] = coverage[p];
+        }
+        return greyAlpha;
     }
 
     private const int GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45, GlOne = 1, GlRed = 0x1903;
@@ -363,14 +368,7 @@ public sealed unsafe class GlyphCache : IDisposable
         {
             Swizzled = false;
             RL.UnloadTexture(texture);
-            var n = image.Width * image.Height;
-            var greyAlpha = (byte*)RL.MemAlloc((uint)(n * 2));
-            var src = (byte*)image.Data;
-            for (var p = 0; p < n; p++)
-            {
-                greyAlpha[p * 2] = 255;
-                greyAlpha[p * 2 + 1] = src[p];
-            }
+            var greyAlpha = GreyAlpha((byte*)image.Data, image.Width * image.Height);
             try { return RL.LoadTextureFromImage(image with { Data = greyAlpha, Format = PixelFormat.UncompressedGrayAlpha }); }
             finally { RL.MemFree(greyAlpha); }
         }
